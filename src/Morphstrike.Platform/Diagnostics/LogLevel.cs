@@ -1,0 +1,7 @@
+namespace Morphstrike.Platform.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}
