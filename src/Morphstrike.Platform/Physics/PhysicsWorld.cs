@@ -535,6 +535,26 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
         body.MassDirty = true;
+        UpdateBodyMaterial(body);
+    }
+
+    /// <summary>
+    /// Jitter starts each contact with the larger of the two bodies' values before our per-collider
+    /// rule replaces them, and it reads restitution only then; the body's largest bounciness gives
+    /// the right start for single-collider bodies.
+    /// </summary>
+    private static void UpdateBodyMaterial(PhysicsBody body)
+    {
+        var friction = float.MaxValue;
+        var bounciness = 0f;
+        foreach (var c in body.Colliders)
+        {
+            friction = Math.Min(friction, c.AppliedFriction);
+            bounciness = Math.Max(bounciness, c.AppliedBounciness);
+        }
+
+        body.Jitter.Friction = body.Colliders.Count == 0 ? PhysicsMaterial.DefaultFriction : friction;
+        body.Jitter.Restitution = bounciness;
     }
 
     /// <summary>Where a collider's shape sits on its body, in the body's axes.</summary>
@@ -572,6 +592,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         {
             c.AppliedFriction = SanitiseFriction(c);
             c.AppliedBounciness = SanitiseBounciness(c);
+            UpdateBodyMaterial(body);
             RefreshMaterials(body);
         }
 
