@@ -30,7 +30,7 @@ public sealed class BoxCollider : Collider
         return true;
     }
 
-    internal override bool ShapeFieldsChanged() => center != _builtCenter || size != _builtSize;
+    internal override bool ShapeFieldsChanged() => !Same(center, _builtCenter) || !Same(size, _builtSize);
 
     internal override void RememberShapeFields()
     {

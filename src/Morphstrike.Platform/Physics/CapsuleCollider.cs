@@ -58,7 +58,7 @@ public sealed class CapsuleCollider : Collider
     }
 
     internal override bool ShapeFieldsChanged() =>
-        center != _builtCenter || radius != _builtRadius || height != _builtHeight || direction != _builtDirection;
+        !Same(center, _builtCenter) || !radius.Equals(_builtRadius) || !height.Equals(_builtHeight) || direction != _builtDirection;
 
     internal override void RememberShapeFields()
     {

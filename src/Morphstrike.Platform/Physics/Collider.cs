@@ -37,6 +37,8 @@ public abstract class Collider : Component
     internal int AppliedLayer;
     internal bool AppliedTrigger;
     internal float AppliedFriction;
+    internal float AuthoredFriction = float.NaN;
+    internal float AuthoredBounciness = float.NaN;
     internal float AppliedBounciness;
     internal Vector3 AppliedScale;
     internal ShapeSpec AppliedSpec;
@@ -129,6 +131,9 @@ public abstract class Collider : Component
         log.Error($"{Describe()} has a centre of {centre}; it must be finite, so the collider takes no part in physics");
         return false;
     }
+
+    /// <summary>Equality that treats NaN as equal to NaN, so a bad value is reported once, not every step.</summary>
+    internal static bool Same(Vector3 a, Vector3 b) => a.X.Equals(b.X) && a.Y.Equals(b.Y) && a.Z.Equals(b.Z);
 
     internal static float MaxAbs(float a, float b) => Math.Max(MathF.Abs(a), MathF.Abs(b));
 }

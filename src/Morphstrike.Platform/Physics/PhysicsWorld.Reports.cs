@@ -168,9 +168,12 @@ public sealed partial class PhysicsWorld
         }
 
         _previousPairs.Clear();
-        _previousPairs.AddRange(_pairs);
         _previousKeys.Clear();
-        _previousKeys.UnionWith(_pairKeys);
+        foreach (var pair in _pairs)
+        {
+            _previousPairs.Add(pair);
+            _previousKeys.Add(pair.Key);
+        }
     }
 
     private static long PairKey(Collider a, Collider b) =>

@@ -87,7 +87,14 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     }
 
     /// <summary>Bodies (rigid and static) in the Jitter world, for diagnostics and the benchmark.</summary>
-    public int BodyCount => _bodies.Count + _statics.Count;
+    public int BodyCount
+    {
+        get
+        {
+            SyncForQuery();
+            return _bodies.Count + _statics.Count;
+        }
+    }
 
     internal World Jitter => _world;
 
@@ -588,7 +595,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             body.MassDirty = true;
         }
 
-        if (!c.friction.Equals(c.AppliedFriction) || !c.bounciness.Equals(c.AppliedBounciness))
+        if (!c.friction.Equals(c.AuthoredFriction) || !c.bounciness.Equals(c.AuthoredBounciness))
         {
             c.AppliedFriction = SanitiseFriction(c);
             c.AppliedBounciness = SanitiseBounciness(c);
@@ -604,13 +611,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         }
 
         c.SyncedVersion = version;
-        if (force || c.ShapeFieldsChanged() || t.LossyScale != c.AppliedScale || c.Shape is null)
+        if (force || c.ShapeFieldsChanged() || t.LossyScale != c.AppliedScale)
         {
             BuildShape(c);
             return;
         }
 
-        if (obj == body.Owner)
+        if (obj == body.Owner || c.Shape is null)
         {
             return;
         }
@@ -964,6 +971,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     private float SanitiseFriction(Collider c)
     {
+        c.AuthoredFriction = c.friction;
         if (c.friction >= 0f && float.IsFinite(c.friction))
         {
             return c.friction;
@@ -975,6 +983,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     private float SanitiseBounciness(Collider c)
     {
+        c.AuthoredBounciness = c.bounciness;
         if (c.bounciness is >= 0f and <= 1f)
         {
             return c.bounciness;

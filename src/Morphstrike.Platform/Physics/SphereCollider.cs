@@ -26,7 +26,7 @@ public sealed class SphereCollider : Collider
         return true;
     }
 
-    internal override bool ShapeFieldsChanged() => center != _builtCenter || radius != _builtRadius;
+    internal override bool ShapeFieldsChanged() => !Same(center, _builtCenter) || !radius.Equals(_builtRadius);
 
     internal override void RememberShapeFields()
     {
