@@ -302,6 +302,27 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void A_projectile_spawned_from_a_template_takes_an_impulse_in_its_first_step()
+    {
+        using var scene = new PhysicsTestScene();
+        var template = new SceneObject("Missile");
+        template.AddComponent<SphereCollider>().radius = 0.2f;
+        var templateBody = template.AddComponent<Rigidbody>();
+        templateBody.mass = 2f;
+        templateBody.useGravity = false;
+        template.AddComponent<LaunchOnFirstFrame>();
+        var muzzle = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+
+        var missile = scene.Runtime.Spawn(template, new Vector3(0, 1, 0), muzzle);
+        scene.Step(50);
+
+        // Speed 80 along the forward (+X after the turn) on a 2 kg body: 40 m/s for one second.
+        Assert.Equal(40f, missile.Transform.Position.X, 0.5f);
+        Assert.Equal(1f, missile.Transform.Position.Y, 3);
+        Assert.Null(templateBody.Body);
+    }
+
+    [Fact]
     public void Hiding_a_body_takes_it_out_and_showing_it_puts_it_back()
     {
         using var scene = new PhysicsTestScene();
@@ -316,6 +337,13 @@ public sealed class RigidbodyTests
         scene.Step(20);
         Assert.True(obj.Transform.Position.Y < 9.5f);
     }
+}
+
+/// <summary>Pushes its body forward with an impulse before its first frame, like a projectile.</summary>
+internal sealed class LaunchOnFirstFrame : Component
+{
+    protected internal override void OnFirstFrame() =>
+        GetComponent<Rigidbody>()!.AddForce(Transform.Forward * 80f, ForceMode.Impulse);
 }
 
 /// <summary>Runs an action in every physics step, like a component's walking code.</summary>

@@ -63,7 +63,6 @@ public sealed class RobustnessTests
         {
             Assert.InRange(p.Y, -1f, 2f);
         }
-
         Assert.True(scene.Physics.Raycast(new Vector3(30, 5, 30), -Vector3.UnitY, 10, out _), "the world still answers queries");
     }
 
@@ -157,7 +156,6 @@ public sealed class RobustnessTests
         Assert.Equal(0, scene.Physics.BodyCount);
         Assert.False(scene.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 100, out _));
         Assert.Empty(scene.Errors);
-        _ = new SceneObject("Unused");
     }
 }
 

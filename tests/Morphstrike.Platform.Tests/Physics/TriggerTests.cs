@@ -197,4 +197,27 @@ public sealed class TriggerTests
 
         Assert.Equal(new[] { "enter Ball @1", "stay Ball @2" }, log.Events);
     }
+
+    [Fact]
+    public void A_bullet_that_removes_itself_on_enter_is_reported_once_and_then_gone()
+    {
+        using var scene = new PhysicsTestScene();
+        var soldier = scene.Box("Soldier", new Vector3(0, 0, 5), new Vector3(1, 2, 1), body: false);
+        var soldierLog = soldier.AddComponent<ReportRecorder>();
+        var bullet = scene.Sphere("Bullet", Vector3.Zero, radius: 0.1f, gravity: false, trigger: true);
+        bullet.AddComponent<RemoveOnEnter>();
+        bullet.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 20);
+
+        scene.Step(30);
+
+        Assert.True(bullet.IsRemoved);
+        Assert.Equal(new[] { "enter Bullet" }, soldierLog.Events.Select(e => e.Split(" @")[0]));
+        Assert.Empty(scene.Errors);
+    }
+}
+
+/// <summary>Ends its object at the first trigger enter, like a soldier's bullet.</summary>
+internal sealed class RemoveOnEnter : Morphstrike.Platform.Scenes.Component
+{
+    protected internal override void OnTriggerEntered(Collider other) => Runtime!.Remove(SceneObject);
 }
