@@ -396,6 +396,14 @@ public sealed partial class PhysicsWorld
         }
 
         c.SyncedVersion = version;
+
+        // A new parent may put the collider under another body, or take it away from one.
+        if ((obj != body.Owner || body.IsStatic) && FindBody(obj) != (body.IsStatic ? null : body))
+        {
+            Reattach(c);
+            return;
+        }
+
         if (force || c.ShapeFieldsChanged() || t.LossyScale != c.AppliedScale)
         {
             BuildShape(c);

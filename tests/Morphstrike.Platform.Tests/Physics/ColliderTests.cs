@@ -132,4 +132,47 @@ public sealed class ColliderTests
         Assert.True(scene.Physics.Raycast(new Vector3(2, 10, 0), -Vector3.UnitY, 20, out hit));
         Assert.Equal(1.5f, hit.Point.Y, 0.01f);
     }
+
+    [Fact]
+    public void A_child_collider_moved_by_code_is_found_at_its_new_place_before_the_next_step()
+    {
+        using var scene = new PhysicsTestScene();
+        var robot = scene.Runtime.CreateObject("Robot");
+        robot.AddComponent<Rigidbody>().isKinematic = true;
+        var fist = scene.Runtime.CreateObject("Fist", robot);
+        fist.Transform.LocalPosition = new Vector3(1, 0, 0);
+        fist.AddComponent<SphereCollider>().radius = 0.25f;
+        scene.Step(5);
+
+        fist.Transform.LocalPosition = new Vector3(3, 0, 0);
+
+        Assert.True(scene.Physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, 10, out var hit));
+        Assert.Equal("Fist", hit.SceneObject.Name);
+        Assert.False(scene.Physics.Raycast(new Vector3(1, 5, 0), -Vector3.UnitY, 10, out _));
+    }
+
+    [Fact]
+    public void Reparenting_moves_a_collider_to_the_body_above_it_and_back_to_static()
+    {
+        using var scene = new PhysicsTestScene();
+        var car = scene.Box("Car", new Vector3(0, 10, 0), gravity: false);
+        var carBody = car.GetComponent<Rigidbody>()!;
+        var sign = scene.Box("Sign", new Vector3(3, 10, 0), body: false);
+        var collider = sign.GetComponent<Collider>()!;
+        scene.Step();
+        Assert.Null(collider.AttachedRigidbody);
+
+        sign.SetParent(car);
+        carBody.Velocity = new Vector3(0, 0, 5);
+        scene.Step(10);
+        Assert.Same(carBody, collider.AttachedRigidbody);
+        Assert.Equal(1f, sign.Transform.Position.Z, 0.01f);
+
+        sign.Detach();
+        scene.Step(10);
+        Assert.Null(collider.AttachedRigidbody);
+        Assert.Equal(1f, sign.Transform.Position.Z, 0.01f);
+        Assert.True(scene.Physics.Raycast(new Vector3(3, 20, 1), -Vector3.UnitY, 20, out var hit));
+        Assert.Equal("Sign", hit.SceneObject.Name);
+    }
 }
