@@ -6,13 +6,12 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Morphstrike.Platform.Headless;
 using Morphstrike.Platform.Physics;
-using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Bench.Physics;
 
 /// <summary>
-/// Our physics layer against bare Jitter2 with the same scene: 300 one-metre boxes in a 10 × 10 × 3
-/// grid falling onto a static 200 × 1 × 200 ground, stepped single-threaded at 50 Hz. Ours runs
+/// Our physics layer against bare Jitter2 with the same scene (<see cref="PhysicsDemo"/>): 300
+/// one-metre boxes in a 10 × 10 × 3 grid falling onto a static 200 × 1 × 200 ground, stepped single-threaded at 50 Hz. Ours runs
 /// the whole frame of a headless runtime at 50 frames per second (one step per frame: sync, step,
 /// pose write-back, trigger pass, reports). Runs alternate between the two; each figure is the
 /// median over the runs of the mean milliseconds per step. Arguments: --runs N (default 7),
@@ -60,27 +59,6 @@ public static class PhysicsBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics: {what}: bare Jitter2 {bare:0.000} ms/step, ours {ours:0.000} ms/step, ratio {ours / bare:0.00}"));
     }
 
-    /// <summary>The benchmark scene on a runtime: a static ground and <paramref name="count"/> falling boxes (also a demo scene).</summary>
-    public static List<SceneObject> BuildFallingBoxes(Runtime runtime, int count)
-    {
-        var ground = runtime.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().size = new Vector3(200, 1, 200);
-        var boxes = new List<SceneObject>(count);
-        for (var i = 0; i < count; i++)
-        {
-            var box = runtime.CreateObject($"Box{i}");
-            box.Transform.Position = GridPosition(i);
-            box.AddComponent<BoxCollider>();
-            box.AddComponent<Rigidbody>();
-            boxes.Add(box);
-        }
-
-        return boxes;
-    }
-
-    private static Vector3 GridPosition(int i) => new((((i % 10) * 2) - 9), 2 + ((i / 100) * 1.5f), ((((i / 10) % 10) * 2) - 9));
-
     private static (double All, double Falling) RunBare(int bodies, int steps, int falling)
     {
         using var world = new World();
@@ -91,7 +69,7 @@ public static class PhysicsBench
         for (var i = 0; i < bodies; i++)
         {
             var box = world.CreateRigidBody();
-            box.Position = GridPosition(i);
+            box.Position = PhysicsDemo.GridPosition(i);
             box.AddShape(new BoxShape(1));
         }
 
@@ -101,7 +79,7 @@ public static class PhysicsBench
     private static (double All, double Falling) RunOurs(int bodies, int steps, int falling)
     {
         var sim = new Simulation(framesPerSecond: 50);
-        BuildFallingBoxes(sim.Runtime, bodies);
+        PhysicsDemo.BuildFallingBoxes(sim.Runtime, bodies);
         using var physics = PhysicsWorld.For(sim.Runtime);
         sim.Step();
         return Time(steps, falling, () => sim.Step());
