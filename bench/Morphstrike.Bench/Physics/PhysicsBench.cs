@@ -37,20 +37,29 @@ public static class PhysicsBench
         var bareFalling = new List<double>();
         var oursAll = new List<double>();
         var oursFalling = new List<double>();
+        var bareResting = new List<double>();
+        var oursResting = new List<double>();
         for (var r = 0; r < runs; r++)
         {
             var bare = RunBare(bodies, steps, falling);
             bareAll.Add(bare.All);
             bareFalling.Add(bare.Falling);
+            bareResting.Add(bare.Resting);
             var ours = RunOurs(bodies, steps, falling);
             oursAll.Add(ours.All);
             oursFalling.Add(ours.Falling);
+            oursResting.Add(ours.Resting);
         }
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"physics: {bodies} boxes falling onto a ground, {steps} steps of 0.02 s, single-threaded, median of {runs} runs"));
         Report("whole run", Median(bareAll), Median(oursAll));
         Report($"first {falling} steps (falling, landing)", Median(bareFalling), Median(oursFalling));
+        if (steps > falling)
+        {
+            Report($"last {steps - falling} steps (mostly asleep)", Median(bareResting), Median(oursResting));
+        }
+
         var ratio = Median(oursAll) / Median(bareAll);
         Console.WriteLine(string.Create(inv, $"physics: goal ratio <= {Goal:0.0}: {(ratio <= Goal ? "met" : "NOT met")} ({ratio:0.00})"));
         return 0;
@@ -59,7 +68,7 @@ public static class PhysicsBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics: {what}: bare Jitter2 {bare:0.000} ms/step, ours {ours:0.000} ms/step, ratio {ours / bare:0.00}"));
     }
 
-    private static (double All, double Falling) RunBare(int bodies, int steps, int falling)
+    private static (double All, double Falling, double Resting) RunBare(int bodies, int steps, int falling)
     {
         using var world = new World();
         var ground = world.CreateRigidBody();
@@ -76,7 +85,7 @@ public static class PhysicsBench
         return Time(steps, falling, () => world.Step(0.02f, multiThread: false));
     }
 
-    private static (double All, double Falling) RunOurs(int bodies, int steps, int falling)
+    private static (double All, double Falling, double Resting) RunOurs(int bodies, int steps, int falling)
     {
         var sim = new Simulation(framesPerSecond: 50);
         PhysicsDemo.BuildFallingBoxes(sim.Runtime, bodies);
@@ -85,7 +94,7 @@ public static class PhysicsBench
         return Time(steps, falling, () => sim.Step());
     }
 
-    private static (double All, double Falling) Time(int steps, int falling, Action step)
+    private static (double All, double Falling, double Resting) Time(int steps, int falling, Action step)
     {
         var watch = new Stopwatch();
         double fallingMs = 0;
@@ -100,7 +109,9 @@ public static class PhysicsBench
             }
         }
 
-        return (watch.Elapsed.TotalMilliseconds / steps, fallingMs / falling);
+        var total = watch.Elapsed.TotalMilliseconds;
+        var resting = steps > falling ? (total - fallingMs) / (steps - falling) : 0;
+        return (total / steps, fallingMs / falling, resting);
     }
 
     private static double Median(List<double> values)

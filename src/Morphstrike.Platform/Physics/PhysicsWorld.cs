@@ -175,18 +175,24 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             return;
         }
 
-        // Code may have moved bodies since the last step; those moves win over the interpolation.
+        // An interpolated body that code moved since the last step shows that move, not the blend.
         SyncStructure();
-        SyncPoses();
         var f = float.IsFinite(stepFraction) ? Math.Clamp(stepFraction, 0f, 1f) : 1f;
         foreach (var body in _bodies)
         {
-            if (body.Component!.interpolate)
+            if (!body.Component!.interpolate)
             {
-                var position = Vector3.Lerp(body.PreviousPosition, body.CurrentPosition, f);
-                var rotation = Quaternion.Slerp(body.PreviousRotation, body.CurrentRotation, f);
-                WritePose(body, position, rotation);
+                continue;
             }
+
+            if (body.Owner.Transform.Version != body.SyncedVersion)
+            {
+                TeleportFromTransform(body);
+            }
+
+            var position = Vector3.Lerp(body.PreviousPosition, body.CurrentPosition, f);
+            var rotation = Quaternion.Slerp(body.PreviousRotation, body.CurrentRotation, f);
+            WritePose(body, position, rotation);
         }
     }
 
