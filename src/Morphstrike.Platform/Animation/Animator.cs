@@ -148,7 +148,8 @@ public sealed class Animator : Component
     /// <summary>Restarts the default state from its beginning and clears the triggers.</summary>
     public void Restart()
     {
-        if (!EnsureBound())
+        // Components are often added first and given their controller after, so no warning here.
+        if (!EnsureBound(warn: false))
         {
             return;
         }
@@ -232,12 +233,16 @@ public sealed class Animator : Component
         RaiseEvents();
     }
 
-    private bool EnsureBound()
+    private bool EnsureBound(bool warn = true)
     {
         if (controller is null)
         {
             _bound = null;
-            WarnOnce("no controller", "has no controller; it does nothing");
+            if (warn)
+            {
+                WarnOnce("no controller", "has no controller; it does nothing");
+            }
+
             return false;
         }
 

@@ -296,9 +296,6 @@ public static class PrimitiveFigure
         var arm = Design(keys, 2f, -45f, -70f, -50f, -15f);
         var elbow = Design(keys, -12f, -25f, -30f, -25f, -15f);
         var head = Design(keys, 0f, 12f, 20f, 12f, 0f);
-        var footZ = Design(keys, 0f, 0f, 0f, 0.02f, 0.28f);
-        var footY = Design(keys, AnkleHeight, AnkleHeight, AnkleHeight, AnkleHeight, 0.14f);
-        var footPitch = Design(keys, 0f, 0f, 0f, 0f, -90f);
 
         var b = new ClipBuilder("fall", length, loop: false);
         for (var i = 0; i <= samples; i++)
@@ -307,6 +304,14 @@ public static class PrimitiveFigure
             var hy = hipsY.Evaluate(t);
             var hz = hipsZ.Evaluate(t);
             var hp = hipsPitch.Evaluate(t);
+
+            // The feet stay flat on the ground until the back lands, then slide out as the legs lie down.
+            // Eased without overshoot, so the toes never dig in.
+            var s = Math.Clamp((t - 1.0f) / (length - 1.0f), 0f, 1f);
+            s = s * s * (3f - (2f * s));
+            var footZ = 0.28f * s;
+            var footY = AnkleHeight + ((0.14f - AnkleHeight) * s);
+            var footPitch = -90f * s;
             b.Position(Hips, t, new Vector3(0f, hy, hz));
             b.Pitch(Hips, t, hp);
             b.Pitch(Spine, t, spine.Evaluate(t));
@@ -315,8 +320,8 @@ public static class PrimitiveFigure
             b.Pitch(RightUpperArm, t, arm.Evaluate(t));
             b.Pitch(LeftLowerArm, t, elbow.Evaluate(t));
             b.Pitch(RightLowerArm, t, elbow.Evaluate(t));
-            PlantedLeg(b, t, LeftUpperLeg, LeftLowerLeg, LeftFoot, footZ.Evaluate(t) + 0.03f, footY.Evaluate(t), hy, hz, footPitch.Evaluate(t), hp);
-            PlantedLeg(b, t, RightUpperLeg, RightLowerLeg, RightFoot, footZ.Evaluate(t) - 0.03f, footY.Evaluate(t), hy, hz, footPitch.Evaluate(t), hp);
+            PlantedLeg(b, t, LeftUpperLeg, LeftLowerLeg, LeftFoot, footZ + 0.03f, footY, hy, hz, footPitch, hp);
+            PlantedLeg(b, t, RightUpperLeg, RightLowerLeg, RightFoot, footZ - 0.03f, footY, hy, hz, footPitch, hp);
         }
 
         return b.Clip;
