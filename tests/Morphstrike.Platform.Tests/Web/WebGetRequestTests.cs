@@ -56,6 +56,7 @@ public sealed class WebGetRequestTests
     {
         { "not found", "404" },
         { "cut short", "ended after 40 of 100 bytes" },
+        { "chunks cut short", "ended after" },
         { "stall before head", "Timed out" },
         { "stall in body", "Timed out" },
     };
@@ -74,6 +75,9 @@ public sealed class WebGetRequestTests
                 case "cut short":
                     await LoopbackServer.WriteAsync(stream, Head(100), cancel);
                     await LoopbackServer.WriteAsync(stream, LoopbackServer.Body(40), cancel);
+                    break;
+                case "chunks cut short":
+                    await LoopbackServer.WriteAsync(stream, "HTTP/1.1 200 OK\r\nConnection: close\r\nTransfer-Encoding: chunked\r\n\r\n5\r\nhello\r\n", cancel);
                     break;
                 case "stall before head":
                     await Task.Delay(Timeout.Infinite, cancel);
