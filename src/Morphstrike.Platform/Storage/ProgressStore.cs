@@ -144,16 +144,17 @@ public sealed class ProgressStore : IProgressStore
         }
     }
 
-    private static Dictionary<string, int> Parse(ReadOnlySpan<byte> bytes)
+    private static Dictionary<string, int> Parse(byte[] bytes)
     {
-        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
-        if (bytes.StartsWith(bom))
+        // A hand-edited file may start with a byte-order mark, which the JSON reader does not accept.
+        ReadOnlyMemory<byte> text = bytes;
+        if (text.Span.StartsWith("\uFEFF"u8))
         {
-            bytes = bytes[bom.Length..];
+            text = text[3..];
         }
 
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
-        using JsonDocument document = JsonDocument.Parse(bytes.ToArray());
+        using JsonDocument document = JsonDocument.Parse(text);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
         {
             throw new FormatException("the file does not hold a JSON object");

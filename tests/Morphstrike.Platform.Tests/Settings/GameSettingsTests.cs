@@ -170,6 +170,15 @@ public sealed class GameSettingsTests : IDisposable
         Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void A_settings_file_saved_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllText(_folder.File(GameSettings.FileName), "{ \"mute\": true }", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        Assert.True(Resolve(NoCommandLine).Mute);
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
     [Theory]
     [InlineData("volume", "abc")]
     [InlineData("volume", "-0.1")]

@@ -84,6 +84,15 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(1, ProgressStore.Open(nested, _log).GetInt("Start", 0));
     }
 
+    [Fact]
+    public void A_hand_edited_file_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllText(_folder.File(ProgressStore.FileName), "{ \"score\": 250 }", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        Assert.Equal(250, ProgressStore.Open(_folder.Path, _log).GetInt("score", 0));
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
     public static TheoryData<string, string> UnreadableFiles => new()
     {
         { "empty file", "" },
