@@ -1,4 +1,5 @@
 using System.Globalization;
+using Morphstrike.Platform.Settings;
 
 namespace Morphstrike;
 
@@ -96,9 +97,9 @@ public sealed class AppOptions
                 case "--script": o.ScriptFile = Next(); break;
                 case "--reachability": o.Reachability = OneOf(arg, Next(), "none", "carrier", "lan"); break;
                 case "--write-content": o.WriteContentFolder = Next(); break;
-                case "--data-dir": o.Settings["dataFolder"] = Next(); break;
-                case "--dlc-url": o.Settings["dlcUrl"] = Next(); break;
-                case "--platform": o.Settings["platform"] = OneOf(arg, Next(), "desktop", "android", "iphone"); break;
+                case "--data-dir": o.Settings[SettingNames.DataFolder] = Next(); break;
+                case "--dlc-url": o.Settings[SettingNames.PackUrl] = Next(); break;
+                case "--platform": o.Settings[SettingNames.Platform] = OneOf(arg, Next(), "desktop", "android", "iphone"); break;
                 case "--window":
                     var size = Next().Split('x', 'X');
                     if (size.Length != 2)
@@ -106,13 +107,13 @@ public sealed class AppOptions
                         throw new ArgumentException("--window expects WxH, for example 1280x720");
                     }
 
-                    o.Settings["windowWidth"] = PositiveInt(arg, size[0]).ToString(CultureInfo.InvariantCulture);
-                    o.Settings["windowHeight"] = PositiveInt(arg, size[1]).ToString(CultureInfo.InvariantCulture);
+                    o.Settings[SettingNames.WindowWidth] = PositiveInt(arg, size[0]).ToString(CultureInfo.InvariantCulture);
+                    o.Settings[SettingNames.WindowHeight] = PositiveInt(arg, size[1]).ToString(CultureInfo.InvariantCulture);
                     break;
-                case "--fullscreen": o.Settings["fullscreen"] = "true"; break;
-                case "--volume": o.Settings["volume"] = Next(); break;
-                case "--mute": o.Settings["mute"] = "true"; break;
-                case "--reset-progress": o.Settings["resetProgress"] = "true"; break;
+                case "--fullscreen": o.Settings[SettingNames.Fullscreen] = "true"; break;
+                case "--volume": o.Settings[SettingNames.Volume] = Next(); break;
+                case "--mute": o.Settings[SettingNames.Mute] = "true"; break;
+                case "--reset-progress": o.Settings[SettingNames.ResetProgress] = "true"; break;
                 case "--set":
                     var pair = Next();
                     var eq = pair.IndexOf('=', StringComparison.Ordinal);
