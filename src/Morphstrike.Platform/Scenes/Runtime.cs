@@ -273,7 +273,7 @@ public sealed class Runtime
         for (var i = 0; i < steps; i++)
         {
             FlushStarts();
-            _stepCalls.Run(static c => c.OnPhysicsStep(), Log, "OnPhysicsStep");
+            _stepCalls.Run(FramePhase.Physics, Log);
             foreach (var system in _systems)
             {
                 GuardStep(system);
@@ -295,7 +295,7 @@ public sealed class Runtime
 
         Phase = FramePhase.Frame;
         FlushStarts();
-        _frameCalls.Run(static c => c.OnFrame(), Log, "OnFrame");
+        _frameCalls.Run(FramePhase.Frame, Log);
 
         Phase = FramePhase.Timeline;
         Scheduler.RunDue();
@@ -317,7 +317,7 @@ public sealed class Runtime
 
         Phase = FramePhase.AfterFrame;
         FlushStarts();
-        _afterFrameCalls.Run(static c => c.OnAfterFrame(), Log, "OnAfterFrame");
+        _afterFrameCalls.Run(FramePhase.AfterFrame, Log);
 
         Phase = FramePhase.EndOfFrame;
         RunRemovals();
