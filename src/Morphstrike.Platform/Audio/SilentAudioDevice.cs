@@ -81,12 +81,25 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
         if (_voices.TryGetValue(voice.Id, out var v))
         {
-            state = new SilentVoiceState(v.Clip!, v.Volume, v.Pitch, v.Loop, v.Paused, v.Position);
+            state = new SilentVoiceState(voice, v.Clip!, v.Volume, v.Pitch, v.Loop, v.Paused, v.Position);
             return true;
         }
 
         state = default;
         return false;
+    }
+
+    /// <summary>Every voice now playing, oldest first: what a listener would hear.</summary>
+    public IReadOnlyList<SilentVoiceState> Voices()
+    {
+        var voices = new List<SilentVoiceState>(_voices.Count);
+        foreach (var (id, v) in _voices)
+        {
+            voices.Add(new SilentVoiceState(new AudioVoice(id), v.Clip!, v.Volume, v.Pitch, v.Loop, v.Paused, v.Position));
+        }
+
+        voices.Sort(static (a, b) => a.Voice.Id.CompareTo(b.Voice.Id));
+        return voices;
     }
 
     public void Update(float realDeltaSeconds)
