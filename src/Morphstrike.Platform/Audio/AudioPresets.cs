@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Morphstrike.Platform.Audio.Synthesis;
 
 namespace Morphstrike.Platform.Audio;
@@ -80,7 +81,7 @@ public static class AudioPresets
         return recipe();
     }
 
-    public static bool TryCreate(string name, out AudioClip? clip)
+    public static bool TryCreate(string name, [NotNullWhen(true)] out AudioClip? clip)
     {
         clip = name is not null && Recipes.TryGetValue(name, out var recipe) ? recipe() : null;
         return clip is not null;
@@ -211,7 +212,7 @@ public static class AudioPresets
 
     private static AudioClip MakeEngineLoop()
     {
-        // 1 s of a 55 Hz engine with a 27.5 Hz firing throb: whole periods, so the tones join in phase.
+        // 1 s of a 56 Hz engine with a 28 Hz firing throb: whole periods, so the tones join in phase.
         const float Seconds = 1f;
         var loopFrames = Frames(Seconds);
         var fadeFrames = Frames(0.12f);
@@ -224,8 +225,8 @@ public static class AudioPresets
         {
             var t = T(i);
             rumble.Process(noise.Next());
-            var throb = 0.75f + (0.25f * MathF.Sin(2f * MathF.PI * 27.5f * t));
-            var sample = (tone.Harmonics(55f, 14, 1.2f) * 0.8f) + (second.Harmonics(110f, 8, 1.6f, oddOnly: true) * 0.35f);
+            var throb = 0.75f + (0.25f * MathF.Sin(2f * MathF.PI * 28f * t));
+            var sample = (tone.Harmonics(56f, 14, 1.2f) * 0.8f) + (second.Harmonics(112f, 8, 1.6f, oddOnly: true) * 0.35f);
             rendered[i] = (sample * throb) + (rumble.Band * 0.9f);
         }
 
