@@ -78,13 +78,20 @@ public static class AudioPresets
             throw new ArgumentException($"Unknown audio preset '{name}'. Known presets: {string.Join(", ", Names)}.", nameof(name));
         }
 
-        return recipe();
+        return Named(name, recipe());
     }
 
     public static bool TryCreate(string name, [NotNullWhen(true)] out AudioClip? clip)
     {
-        clip = name is not null && Recipes.TryGetValue(name, out var recipe) ? recipe() : null;
+        clip = name is not null && Recipes.TryGetValue(name, out var recipe) ? Named(name, recipe()) : null;
         return clip is not null;
+    }
+
+    /// <summary>Records the preset on the clip, so a scene that uses it saves the name, not the samples.</summary>
+    private static AudioClip Named(string name, AudioClip clip)
+    {
+        clip.preset = name;
+        return clip;
     }
 
     private static AudioClip MakeClick()

@@ -202,6 +202,16 @@ public sealed class AudioSource : Component
             return false;
         }
 
+        if (candidate.LoadError is { } error)
+        {
+            if (candidate.TakeErrorReport())
+            {
+                Runtime?.Log.Error($"AudioSource on '{SceneObject.Name}' cannot play clip '{candidate.name}': {error}.");
+            }
+
+            return false;
+        }
+
         return true;
     }
 

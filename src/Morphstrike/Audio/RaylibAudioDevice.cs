@@ -393,7 +393,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 if (!_warnedFull)
                 {
                     _warnedFull = true;
-                    _log.Info($"Audio: more than {MaxSoundsPerClip} overlapping plays of '{_clip.Name}'; the extra ones are not heard.");
+                    _log.Info($"Audio: more than {MaxSoundsPerClip} overlapping plays of '{_clip.name}'; the extra ones are not heard.");
                 }
 
                 return false;
@@ -425,7 +425,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             if (!IsMusicValid(music))
             {
                 _loopFailed = true;
-                _log.Error($"Audio: clip '{_clip.Name}' cannot loop: its stream could not be opened.");
+                _log.Error($"Audio: clip '{_clip.name}' cannot loop: its stream could not be opened.");
                 return false;
             }
 
@@ -522,7 +522,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         private void Fail(string reason)
         {
             _failed = true;
-            _log.Error($"Audio: clip '{_clip.Name}' cannot be played: {reason}.");
+            _log.Error($"Audio: clip '{_clip.name}' cannot be played: {reason}.");
         }
     }
 }

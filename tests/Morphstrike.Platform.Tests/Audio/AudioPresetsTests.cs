@@ -53,7 +53,8 @@ public class AudioPresetsTests
     {
         var clip = AudioPresets.Create(name);
 
-        Assert.Equal(name, clip.Name);
+        Assert.Equal(name, clip.name);
+        Assert.Equal(name, clip.preset);
         Assert.Equal(Sr, clip.SampleRate);
         Assert.InRange(clip.LengthSeconds, min, max);
     }
