@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Morphstrike.Platform.Audio.Synthesis;
+using Morphstrike.Platform.Content;
 
 namespace Morphstrike.Platform.Audio;
 
@@ -68,6 +69,16 @@ public static class AudioPresets
     public static IReadOnlyList<string> Names { get; } = Array.AsReadOnly(Table.Select(entry => entry.Name).ToArray());
 
     public static bool Contains(string name) => Recipes.ContainsKey(name);
+
+    /// <summary>Makes every preset a built-in asset, so scenes refer to it as "AudioClip/name" and share one clip.</summary>
+    public static void AddTo(AssetLibrary library)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        foreach (var name in Names)
+        {
+            library.Add(Create(name));
+        }
+    }
 
     /// <summary>Synthesises a fresh clip; callers that play a preset often should keep the clip.</summary>
     public static AudioClip Create(string name)

@@ -21,6 +21,17 @@ public class AudioClipAssetTests
     }
 
     [Fact]
+    public void Every_preset_becomes_a_built_in_asset_under_its_name()
+    {
+        var library = new AssetLibrary();
+
+        AudioPresets.AddTo(library);
+
+        Assert.Equal(AudioPresets.Names.Count, library.Count);
+        Assert.All(AudioPresets.Names, name => Assert.Equal(name, library.Get<AudioClip>(name)?.preset));
+    }
+
+    [Fact]
     public void Authored_wav_data_decodes_with_its_rate_and_loop_flag()
     {
         var wav = WavFile.Encode(new AudioClip("ramp", 11025, Ramp));
@@ -74,7 +85,7 @@ public class AudioClipAssetTests
     public void Wav_bytes_kept_by_a_clip_survive_a_scene_written_and_read_back()
     {
         var library = new AssetLibrary();
-        library.Add(AudioPresets.Create(AudioPresets.Click));
+        AudioPresets.AddTo(library);
         var wavClip = AudioClip.FromWav("ramp", WavFile.Encode(new AudioClip("ramp", 8000, Ramp)));
         var speaker = new SceneObject("speaker");
         var source = speaker.AddComponent<AudioSource>();
