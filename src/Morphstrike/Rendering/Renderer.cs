@@ -13,8 +13,9 @@ namespace Morphstrike.Rendering;
 /// and draws its screen UI afterwards. The per-frame path allocates nothing.
 /// </summary>
 /// <remarks>
-/// Static level geometry is meant to be merged into a few meshes per chunk at load; those meshes
-/// would be drawn right after the opaque items, through the same material and shader.
+/// Level geometry that never moves goes in a <see cref="StaticBatch"/> (a few merged meshes per chunk);
+/// only moving models come through the item list part by part. See-through items (alpha below 1) are
+/// drawn last, in list order, without writing depth.
 /// </remarks>
 public sealed class Renderer : IDisposable
 {
@@ -62,7 +63,7 @@ public sealed class Renderer : IDisposable
 
     internal Mesh MeshFor(PrimitiveShape shape) => _meshes[(int)shape];
 
-    public void Render(in CameraView camera, ReadOnlySpan<DrawItem> items, in SceneLighting lighting, int width, int height)
+    public void Render(in CameraView camera, ReadOnlySpan<DrawItem> items, in SceneLighting lighting, int width, int height, StaticBatch? statics = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ClearBackground(lighting.SkyHorizon.ToRaylib());
@@ -98,6 +99,13 @@ public sealed class Renderer : IDisposable
 
             Draw(_meshes[(int)item.Shape], item.World, item.Color.ToRaylib());
             drawn++;
+        }
+
+        if (statics is not null)
+        {
+            var (chunksDrawn, chunksCulled) = statics.Draw(camera, aspect, _material);
+            drawn += chunksDrawn;
+            culled += chunksCulled;
         }
 
         Rlgl.DisableDepthMask();
@@ -191,7 +199,18 @@ public sealed class Renderer : IDisposable
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         }
 
+        // A mirroring scale turns the mesh inside out; culling the other side shows it right way round.
+        var mirrored = gameWorld.GetDeterminant() < 0f;
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(0);
+        }
+
         DrawMesh(mesh, _material, RenderSpace.ToRaylib(gameWorld));
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(1);
+        }
     }
 
     private void Defer(ref int count, int index)

@@ -181,6 +181,43 @@ public sealed class RendererWindowTests
     }
 
     [Fact]
+    public void A_static_batch_looks_the_same_as_the_items_drawn_one_by_one()
+    {
+        if (Skipped())
+        {
+            return;
+        }
+
+        var camera = CameraView.LookAt(new Vector3(-3f, 4f, -2f), new Vector3(0f, 0f, 8f), 60f, 0.1f, 200f);
+        var lighting = new SceneLighting(new Vector3(-0.4f, -1f, 0.3f), Grey(0.6f), Grey(0.35f), Fog, Sky, Fog);
+        DrawItem[] items =
+        [
+            new(PrimitiveShape.Cube, Matrix4x4.CreateScale(2f, 1f, 1f) * Matrix4x4.CreateRotationY(0.5f) * Matrix4x4.CreateTranslation(-2f, 0f, 8f), GameColor.FromBytes(200, 90, 60)),
+            new(PrimitiveShape.Cylinder, Matrix4x4.CreateRotationX(0.4f) * Matrix4x4.CreateTranslation(2f, 0f, 9f), GameColor.FromBytes(60, 170, 160)),
+            new(PrimitiveShape.Sphere, Matrix4x4.CreateScale(-1.5f, 1.5f, 1.5f) * Matrix4x4.CreateTranslation(0f, 1f, 14f), GameColor.FromBytes(70, 130, 190)),
+        ];
+        var probes = items.Select(i => Projection.WorldToScreen(camera, i.Position, W, H).Position).ToArray();
+
+        Raylib_cs.Color[] Probe(Image img) => probes.Select(p => Read(img, p)).ToArray();
+
+        var empty = Frame(r => r.Render(camera, ReadOnlySpan<DrawItem>.Empty, lighting, W, H), Probe);
+        var one = Frame(r => r.Render(camera, items, lighting, W, H), Probe);
+        var baked = Frame(
+            r =>
+            {
+                using var batch = StaticBatch.Build(items);
+                r.Render(camera, ReadOnlySpan<DrawItem>.Empty, lighting, W, H, batch);
+            },
+            Probe);
+
+        for (var i = 0; i < items.Length; i++)
+        {
+            Assert.True(Math.Abs(one[i].R - empty[i].R) + Math.Abs(one[i].B - empty[i].B) > 30, $"item {i} is not on screen");
+            AssertColour(new GameColor(one[i].R / 255f, one[i].G / 255f, one[i].B / 255f), baked[i], 2);
+        }
+    }
+
+    [Fact]
     public void A_screenshot_lands_at_the_exact_path_with_the_last_drawing_in_it()
     {
         if (Skipped())
