@@ -1,0 +1,810 @@
+using System.Numerics;
+using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Platform.Mathematics;
+using Morphstrike.Platform.Timing;
+
+namespace Morphstrike.Platform.Scenes;
+
+/// <summary>
+/// Runs the game: scene objects, their components and the frame. Every frame follows one order:
+/// <list type="number">
+/// <item>input is sampled (devices or a script) and pointer events reach the interface;</item>
+/// <item>created steps (<c>OnCreated</c>) run when an object is first active, at scene load or spawn,
+/// each object of a load or spawn placed first and then called in document order;</item>
+/// <item>enabled and disabled steps (<c>OnEnabled</c>/<c>OnDisabled</c>) run inside the call that changes the
+/// enabled or active state;</item>
+/// <item>before-first-frame steps (<c>OnFirstFrame</c>) run once per component, in creation order, before its
+/// first per-step or per-frame call (checked before the physics steps, before the per-frame calls and
+/// before the after-frame calls);</item>
+/// <item>for each fixed physics step due this frame: per-step calls (<c>OnPhysicsStep</c>), then the
+/// simulation with its contact reports (<c>OnTriggerEntered</c>/<c>Staying</c>/<c>Exited</c>, <c>OnContact</c>,
+/// <c>OnParticleHit</c>); then interpolated poses are written;</item>
+/// <item>per-frame calls (<c>OnFrame</c>);</item>
+/// <item>delayed calls due this frame, then timed routines resumed;</item>
+/// <item>animation: evaluation, root motion (<c>OnRootMotion</c>), animation events;</item>
+/// <item>after-frame calls (<c>OnAfterFrame</c>);</item>
+/// <item>end of frame: pending removals take effect, then a requested scene switch happens.</item>
+/// </list>
+/// Ties are broken by document order, then creation order. Only components whose type overrides a
+/// per-step, per-frame or after-frame call sit on that call's list, and only while enabled and active.
+/// </summary>
+public sealed class Runtime
+{
+    private static readonly List<Action> StaticResets = new();
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _pendingStarts = new();
+    private readonly List<SceneObject> _pendingRemovals = new();
+    private readonly CallList _stepCalls = new();
+    private readonly CallList _frameCalls = new();
+    private readonly CallList _afterFrameCalls = new();
+    private readonly List<IRuntimeSystem> _systems = new();
+    private readonly List<Component> _activationBuffer = new();
+    private long _sequence;
+
+    public Runtime(IRealTimeSource? timeSource = null, ILog? log = null, int seed = 0)
+    {
+        lock (StaticResets)
+        {
+            foreach (var reset in StaticResets)
+            {
+                reset();
+            }
+        }
+
+        TimeSource = timeSource ?? new ManualTimeSource();
+        Log = log ?? new RecordingLog();
+        Clock = new GameClock(TimeSource);
+        Scheduler = new Scheduler(Clock, Log);
+        Routines = new RoutineRunner(Clock, Log);
+        Random = new GameRandom(seed);
+        Scenes = new SceneManager(this, Log);
+    }
+
+    public IRealTimeSource TimeSource { get; }
+
+    public ILog Log { get; }
+
+    public GameClock Clock { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public GameRandom Random { get; }
+
+    public SceneManager Scenes { get; }
+
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Top-level objects of the running scene, in document then creation order.</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>The phase the frame is in; tests and diagnostics read it.</summary>
+    public FramePhase Phase { get; private set; } = FramePhase.Idle;
+
+    /// <summary>
+    /// Registers code that clears a class-wide slot (a static instance, a menu flag). Every new runtime
+    /// runs them all, so no test sees another's state.
+    /// </summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        lock (StaticResets)
+        {
+            StaticResets.Add(reset);
+        }
+    }
+
+    public void AddSystem(IRuntimeSystem system) => _systems.Add(system);
+
+    public T? GetSystem<T>()
+        where T : class, IRuntimeSystem
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Creates an empty live object, top level or under a parent.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(name);
+        Adopt(obj, parent, Scenes.ActiveScene?.Origin);
+        CommitActivation(obj);
+        return obj;
+    }
+
+    /// <summary>
+    /// Makes a live copy of a template at a world pose. References inside the template point to the
+    /// copy; the copy's created and enabled steps run before this returns.
+    /// </summary>
+    public SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var copy = ObjectCloner.Clone(template);
+        Adopt(copy, parent, Scenes.ActiveScene?.Origin);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        CommitActivation(copy);
+        return copy;
+    }
+
+    /// <summary>A live copy at the template's own pose, under a parent.</summary>
+    public SceneObject Spawn(SceneObject template, SceneObject? parent = null)
+    {
+        var copy = ObjectCloner.Clone(template);
+        Adopt(copy, parent, Scenes.ActiveScene?.Origin);
+        CommitActivation(copy);
+        return copy;
+    }
+
+    /// <summary>
+    /// Removes an object at the end of this frame, or after a delay of game time. When several
+    /// removals are asked for, the earliest wins. Until then the object is present and counted.
+    /// </summary>
+    public void Remove(SceneObject? obj, double delaySeconds = 0)
+    {
+        if (obj is null || !obj.IsLive)
+        {
+            return;
+        }
+
+        var due = delaySeconds > 0 ? Clock.TimelineNow + delaySeconds : double.NegativeInfinity;
+        if (obj.RemovalDue is { } existing)
+        {
+            if (due < existing)
+            {
+                obj.RemovalDue = due;
+            }
+
+            return;
+        }
+
+        obj.RemovalDue = due;
+        _pendingRemovals.Add(obj);
+    }
+
+    /// <summary>Removes every live object that came from <paramref name="origin"/> at once (unloading a pack).</summary>
+    public void RemoveAllFrom(object origin)
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i < _roots.Count && ReferenceEquals(_roots[i].Origin, origin))
+            {
+                Destroy(_roots[i]);
+            }
+        }
+    }
+
+    /// <summary>The first active object with the tag, in scene order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindTagged(root, tag);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var results = new List<SceneObject>();
+        foreach (var root in _roots)
+        {
+            CollectTagged(root, tag, results);
+        }
+
+        return results;
+    }
+
+    /// <summary>The first active object with the name, in scene order.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in _roots)
+        {
+            if (root.ActiveInHierarchy && root.Name == name)
+            {
+                return root;
+            }
+
+            var deeper = root.FindChild(name);
+            if (deeper is { ActiveInHierarchy: true })
+            {
+                return deeper;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every enabled component of a type on active objects, in scene order.</summary>
+    public void FindComponents<T>(List<T> results)
+        where T : class
+    {
+        foreach (var root in _roots)
+        {
+            Collect(root, results);
+        }
+
+        static void Collect(SceneObject o, List<T> results)
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            foreach (var c in o.ComponentList)
+            {
+                if (c is T t && c.EnabledRaw)
+                {
+                    results.Add(t);
+                }
+            }
+
+            foreach (var child in o.ChildrenList)
+            {
+                Collect(child, results);
+            }
+        }
+    }
+
+    /// <summary>Runs one frame in the order written on this class.</summary>
+    public void Frame()
+    {
+        var steps = Clock.BeginFrame();
+
+        Phase = FramePhase.Input;
+        foreach (var system in _systems)
+        {
+            Guard(system, static s => s.SampleInput());
+        }
+
+        Phase = FramePhase.Physics;
+        for (var i = 0; i < steps; i++)
+        {
+            FlushStarts();
+            _stepCalls.Run(static c => c.OnPhysicsStep(), Log, "OnPhysicsStep");
+            foreach (var system in _systems)
+            {
+                GuardStep(system);
+            }
+        }
+
+        var fraction = Clock.StepFraction;
+        foreach (var system in _systems)
+        {
+            try
+            {
+                system.AfterPhysics(fraction);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{system.GetType().Name} failed after physics: {e}");
+            }
+        }
+
+        Phase = FramePhase.Frame;
+        FlushStarts();
+        _frameCalls.Run(static c => c.OnFrame(), Log, "OnFrame");
+
+        Phase = FramePhase.Timeline;
+        Scheduler.RunDue();
+        Routines.ResumeDue();
+
+        Phase = FramePhase.Animation;
+        var delta = Clock.DeltaTime;
+        foreach (var system in _systems)
+        {
+            try
+            {
+                system.Animate(delta);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{system.GetType().Name} failed to animate: {e}");
+            }
+        }
+
+        Phase = FramePhase.AfterFrame;
+        FlushStarts();
+        _afterFrameCalls.Run(static c => c.OnAfterFrame(), Log, "OnAfterFrame");
+
+        Phase = FramePhase.EndOfFrame;
+        RunRemovals();
+        _stepCalls.Compact();
+        _frameCalls.Compact();
+        _afterFrameCalls.Compact();
+        Scenes.EndOfFrame();
+        foreach (var system in _systems)
+        {
+            Guard(system, static s => s.EndFrame());
+        }
+
+        Phase = FramePhase.Idle;
+    }
+
+    internal void ClearScene()
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i < _roots.Count)
+            {
+                Destroy(_roots[i]);
+            }
+        }
+
+        _pendingRemovals.Clear();
+    }
+
+    /// <summary>Instantiates prototypes as live objects: all placed first, then their steps run in document order.</summary>
+    internal void Instantiate(IReadOnlyList<SceneObject> prototypes, object? origin)
+    {
+        var copies = ObjectCloner.Clone(prototypes);
+        foreach (var copy in copies)
+        {
+            Adopt(copy, null, origin);
+        }
+
+        _activationBuffer.Clear();
+        foreach (var copy in copies)
+        {
+            MarkActivation(copy, parentActive: true, _activationBuffer);
+        }
+
+        RunActivation(_activationBuffer);
+    }
+
+    internal void RootAttached(SceneObject obj)
+    {
+        if (!obj.IsRemoved && !_roots.Contains(obj))
+        {
+            _roots.Add(obj);
+        }
+    }
+
+    internal void RootDetached(SceneObject obj) => _roots.Remove(obj);
+
+    internal void ComponentAdded(Component component)
+    {
+        component.Sequence = ++_sequence;
+        if (!component.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        RunCreated(component);
+        if (component.EnabledRaw)
+        {
+            RunEnabled(component);
+        }
+    }
+
+    internal void ComponentEnabledChanged(Component component)
+    {
+        if (!component.SceneObject.ActiveInHierarchy || component.SceneObject.IsRemoved)
+        {
+            return;
+        }
+
+        if (component.EnabledRaw)
+        {
+            RunEnabled(component);
+        }
+        else
+        {
+            RunDisabled(component);
+        }
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below <paramref name="obj"/> after SetActive or a change of parent.</summary>
+    internal void RefreshActivation(SceneObject obj)
+    {
+        if (obj.IsRemoved)
+        {
+            return;
+        }
+
+        var parentActive = obj.Parent is null ? obj.Runtime is not null : obj.Parent.ActiveInHierarchy;
+        var nowActive = parentActive && obj.ActiveSelf;
+        if (nowActive == obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (nowActive)
+        {
+            var buffer = new List<Component>();
+            MarkActivation(obj, parentActive, buffer);
+            RunActivation(buffer);
+        }
+        else
+        {
+            Deactivate(obj);
+        }
+    }
+
+    private void Adopt(SceneObject root, SceneObject? parent, object? origin)
+    {
+        SetLive(root, origin);
+        if (parent is not null && parent.IsLive)
+        {
+            root.SetParentRaw(parent);
+            root.Transform.MarkDirty();
+        }
+        else
+        {
+            _roots.Add(root);
+        }
+    }
+
+    private void SetLive(SceneObject obj, object? origin)
+    {
+        obj.Runtime = this;
+        obj.Origin = origin;
+        obj.Sequence = ++_sequence;
+        foreach (var c in obj.ComponentList)
+        {
+            c.SceneObject = obj;
+            c.Sequence = ++_sequence;
+        }
+
+        foreach (var child in obj.ChildrenList)
+        {
+            SetLive(child, origin);
+        }
+    }
+
+    private void CommitActivation(SceneObject obj)
+    {
+        var parentActive = obj.Parent?.ActiveInHierarchy ?? true;
+        var buffer = new List<Component>();
+        MarkActivation(obj, parentActive, buffer);
+        RunActivation(buffer);
+    }
+
+    /// <summary>Marks the subtree's new active state and collects the components that just became active.</summary>
+    private static void MarkActivation(SceneObject obj, bool parentActive, List<Component> becameActive)
+    {
+        var active = parentActive && obj.ActiveSelf && !obj.IsRemoved;
+        if (active && !obj.ActiveInHierarchy)
+        {
+            obj.ActiveInHierarchy = true;
+            becameActive.AddRange(obj.ComponentList);
+        }
+
+        if (!active)
+        {
+            return;
+        }
+
+        foreach (var child in obj.ChildrenList)
+        {
+            MarkActivation(child, true, becameActive);
+        }
+    }
+
+    private void RunActivation(List<Component> components)
+    {
+        // Every created step first, so enabled steps can find siblings that are set up.
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (components[i].SceneObject.ActiveInHierarchy)
+            {
+                RunCreated(components[i]);
+            }
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c.EnabledRaw && c.SceneObject.ActiveInHierarchy && !c.EnabledCalled)
+            {
+                RunEnabled(c);
+            }
+        }
+    }
+
+    private void Deactivate(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        obj.ActiveInHierarchy = false;
+        foreach (var c in obj.ComponentList)
+        {
+            RunDisabled(c);
+            c.StopAllRoutines();
+        }
+
+        foreach (var child in obj.ChildrenList)
+        {
+            Deactivate(child);
+        }
+    }
+
+    private void RunCreated(Component c)
+    {
+        if (c.Created)
+        {
+            return;
+        }
+
+        c.Created = true;
+        Call(c, static x => x.OnCreated(), "OnCreated");
+    }
+
+    private void RunEnabled(Component c)
+    {
+        if (c.EnabledCalled)
+        {
+            return;
+        }
+
+        c.EnabledCalled = true;
+        Call(c, static x => x.OnEnabled(), "OnEnabled");
+
+        // The enabled step may have disabled or hidden it again.
+        if (!c.EnabledCalled || !c.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        if (c.Started)
+        {
+            Register(c);
+        }
+        else if (!c.PendingStart)
+        {
+            c.PendingStart = true;
+            _pendingStarts.Add(c);
+        }
+    }
+
+    private void RunDisabled(Component c)
+    {
+        c.PendingStart = false;
+        Unregister(c);
+        if (!c.EnabledCalled)
+        {
+            return;
+        }
+
+        c.EnabledCalled = false;
+        Call(c, static x => x.OnDisabled(), "OnDisabled");
+    }
+
+    private void FlushStarts()
+    {
+        if (_pendingStarts.Count == 0)
+        {
+            return;
+        }
+
+        // Components that become pending during this pass start in the same pass.
+        for (var i = 0; i < _pendingStarts.Count; i++)
+        {
+            var c = _pendingStarts[i];
+            if (!c.PendingStart || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            c.PendingStart = false;
+            c.Started = true;
+            Call(c, static x => x.OnFirstFrame(), "OnFirstFrame");
+            if (c.IsActiveAndEnabled && c.EnabledCalled)
+            {
+                Register(c);
+            }
+        }
+
+        _pendingStarts.Clear();
+    }
+
+    private void Register(Component c)
+    {
+        var info = ComponentTypeInfo.Of(c.GetType());
+        if (info.HasPhysicsStep && c.StepSlot < 0)
+        {
+            c.StepSlot = _stepCalls.Add(c, static (x, slot) => x.StepSlot = slot);
+        }
+
+        if (info.HasFrame && c.FrameSlot < 0)
+        {
+            c.FrameSlot = _frameCalls.Add(c, static (x, slot) => x.FrameSlot = slot);
+        }
+
+        if (info.HasAfterFrame && c.AfterFrameSlot < 0)
+        {
+            c.AfterFrameSlot = _afterFrameCalls.Add(c, static (x, slot) => x.AfterFrameSlot = slot);
+        }
+    }
+
+    private void Unregister(Component c)
+    {
+        if (c.StepSlot >= 0)
+        {
+            _stepCalls.Clear(c.StepSlot);
+            c.StepSlot = -1;
+        }
+
+        if (c.FrameSlot >= 0)
+        {
+            _frameCalls.Clear(c.FrameSlot);
+            c.FrameSlot = -1;
+        }
+
+        if (c.AfterFrameSlot >= 0)
+        {
+            _afterFrameCalls.Clear(c.AfterFrameSlot);
+            c.AfterFrameSlot = -1;
+        }
+    }
+
+    private void RunRemovals()
+    {
+        if (_pendingRemovals.Count == 0)
+        {
+            return;
+        }
+
+        var now = Clock.Time + 1e-9;
+        var count = _pendingRemovals.Count;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var obj = _pendingRemovals[i];
+            if (obj.IsRemoved)
+            {
+                continue;
+            }
+
+            if (obj.RemovalDue <= now)
+            {
+                Destroy(obj);
+            }
+            else
+            {
+                _pendingRemovals[kept++] = obj;
+            }
+        }
+
+        // Removals requested by removal steps themselves stay for the next frame.
+        for (var i = count; i < _pendingRemovals.Count; i++)
+        {
+            _pendingRemovals[kept++] = _pendingRemovals[i];
+        }
+
+        _pendingRemovals.RemoveRange(kept, _pendingRemovals.Count - kept);
+    }
+
+    /// <summary>Takes an object and its subtree out of the game at once, with their calls, routines and services.</summary>
+    private void Destroy(SceneObject obj)
+    {
+        if (obj.IsRemoved)
+        {
+            return;
+        }
+
+        Deactivate(obj);
+        MarkRemoved(obj);
+        if (obj.Parent is { } parent)
+        {
+            parent.RemoveChildRaw(obj);
+        }
+        else
+        {
+            _roots.Remove(obj);
+        }
+    }
+
+    private void MarkRemoved(SceneObject obj)
+    {
+        foreach (var child in obj.ChildrenList)
+        {
+            MarkRemoved(child);
+        }
+
+        obj.IsRemoved = true;
+        obj.ActiveInHierarchy = false;
+        foreach (var c in obj.ComponentList)
+        {
+            c.CancelAllScheduled();
+            c.StopAllRoutines();
+            c.PendingStart = false;
+            Unregister(c);
+            Call(c, static x => x.OnRemoved(), "OnRemoved");
+        }
+    }
+
+    private static SceneObject? FindTagged(SceneObject obj, string tag)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (obj.CompareTag(tag))
+        {
+            return obj;
+        }
+
+        foreach (var child in obj.ChildrenList)
+        {
+            var found = FindTagged(child, tag);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static void CollectTagged(SceneObject obj, string tag, List<SceneObject> results)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (obj.CompareTag(tag))
+        {
+            results.Add(obj);
+        }
+
+        foreach (var child in obj.ChildrenList)
+        {
+            CollectTagged(child, tag, results);
+        }
+    }
+
+    private void Call(Component c, Action<Component> step, string phase)
+    {
+        try
+        {
+            step(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{phase} on '{c.SceneObject.Name}' failed: {e}");
+        }
+    }
+
+    private void Guard(IRuntimeSystem system, Action<IRuntimeSystem> phase)
+    {
+        try
+        {
+            phase(system);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{system.GetType().Name} failed in {Phase}: {e}");
+        }
+    }
+
+    private void GuardStep(IRuntimeSystem system)
+    {
+        try
+        {
+            system.PhysicsStep(GameClock.FixedStep);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{system.GetType().Name} failed in a physics step: {e}");
+        }
+    }
+}

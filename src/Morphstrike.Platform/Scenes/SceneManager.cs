@@ -1,0 +1,189 @@
+using Morphstrike.Platform.Diagnostics;
+
+namespace Morphstrike.Platform.Scenes;
+
+/// <summary>
+/// Knows every scene the game can open: the build list by index and name, and the scenes of loaded
+/// content packs by name. Single loads switch at the end of the frame; asynchronous loads report
+/// progress and switch at the end of the frame in which they complete, which takes a fixed number of
+/// frames so that runs repeat exactly.
+/// </summary>
+public sealed class SceneManager
+{
+    /// <summary>Frames an asynchronous scene load takes before it completes.</summary>
+    public const int AsyncLoadFrames = 3;
+
+    private readonly List<SceneDefinition> _buildList = new();
+    private readonly List<ISceneSource> _sources = new();
+    private readonly List<SceneLoadOperation> _asyncLoads = new();
+    private readonly Runtime _runtime;
+    private readonly ILog _log;
+    private (SceneDefinition Definition, int BuildIndex)? _requested;
+
+    internal SceneManager(Runtime runtime, ILog log)
+    {
+        _runtime = runtime;
+        _log = log;
+    }
+
+    /// <summary>Raised after a scene switch, with the new scene.</summary>
+    public event Action<Scene>? SceneOpened;
+
+    public Scene? ActiveScene { get; private set; }
+
+    public int BuildCount => _buildList.Count;
+
+    /// <summary>Appends a built-in scene; its build index is its position.</summary>
+    public int AddToBuild(SceneDefinition scene)
+    {
+        _buildList.Add(scene);
+        return _buildList.Count - 1;
+    }
+
+    public void AddSource(ISceneSource source)
+    {
+        if (!_sources.Contains(source))
+        {
+            _sources.Add(source);
+        }
+    }
+
+    public void RemoveSource(ISceneSource source) => _sources.Remove(source);
+
+    /// <summary>Finds a scene by name: built-in first, then loaded packs in the order they were loaded.</summary>
+    public bool TryFind(string name, out SceneDefinition scene, out int buildIndex)
+    {
+        for (var i = 0; i < _buildList.Count; i++)
+        {
+            if (_buildList[i].Name == name)
+            {
+                scene = _buildList[i];
+                buildIndex = i;
+                return true;
+            }
+        }
+
+        foreach (var source in _sources)
+        {
+            if (source.TryGetScene(name, out scene))
+            {
+                buildIndex = -1;
+                return true;
+            }
+        }
+
+        scene = null!;
+        buildIndex = -1;
+        return false;
+    }
+
+    /// <summary>Replaces the running scene at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (TryFind(name, out var scene, out var index))
+        {
+            _requested = (scene, index);
+        }
+        else
+        {
+            _log.Error($"Scene '{name}' couldn't be loaded: it is neither built in nor in a loaded content pack");
+        }
+    }
+
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex >= 0 && buildIndex < _buildList.Count)
+        {
+            _requested = (_buildList[buildIndex], buildIndex);
+        }
+        else
+        {
+            _log.Error($"Scene with build index {buildIndex} couldn't be loaded: the build has {_buildList.Count} scenes");
+        }
+    }
+
+    /// <summary>Starts an asynchronous load. A second request for a scene already loading returns the same operation.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name)
+    {
+        foreach (var op in _asyncLoads)
+        {
+            if (op.SceneName == name)
+            {
+                return op;
+            }
+        }
+
+        if (!TryFind(name, out var scene, out var index))
+        {
+            _log.Error($"Scene '{name}' couldn't be loaded: it is neither built in nor in a loaded content pack");
+            return new SceneLoadOperation(name, null, -1, 0);
+        }
+
+        var load = new SceneLoadOperation(name, scene, index, AsyncLoadFrames);
+        _asyncLoads.Add(load);
+        return load;
+    }
+
+    public SceneLoadOperation LoadSceneAsync(int buildIndex) =>
+        buildIndex >= 0 && buildIndex < _buildList.Count
+            ? LoadSceneAsync(_buildList[buildIndex].Name)
+            : new SceneLoadOperation($"#{buildIndex}", null, buildIndex, 0);
+
+    /// <summary>Opens a scene at once, outside the frame (app start, tests).</summary>
+    public void Open(string name)
+    {
+        if (!TryFind(name, out var scene, out var index))
+        {
+            throw new InvalidOperationException($"no scene named '{name}'");
+        }
+
+        Switch(scene, index);
+    }
+
+    public void Open(int buildIndex) => Switch(_buildList[buildIndex], buildIndex);
+
+    /// <summary>Asynchronous loads advance and a requested switch happens; called by the runtime at the end of a frame.</summary>
+    internal void EndOfFrame()
+    {
+        SceneLoadOperation? completed = null;
+        for (var i = 0; i < _asyncLoads.Count; i++)
+        {
+            var op = _asyncLoads[i];
+            op.FramesLeft--;
+            if (op.FramesLeft <= 0)
+            {
+                op.Progress = 1f;
+                op.IsDone = true;
+                completed ??= op;
+            }
+            else
+            {
+                op.Progress = 0.9f * (op.TotalFrames - op.FramesLeft) / op.TotalFrames;
+            }
+        }
+
+        if (completed is not null)
+        {
+            _asyncLoads.RemoveAll(static o => o.IsDone);
+            Switch(completed.Definition!, completed.BuildIndex);
+            return;
+        }
+
+        if (_requested is { } request)
+        {
+            _requested = null;
+            Switch(request.Definition, request.BuildIndex);
+        }
+    }
+
+    private void Switch(SceneDefinition scene, int buildIndex)
+    {
+        _requested = null;
+        _runtime.ClearScene();
+        var active = new Scene(scene.Name, buildIndex, scene.Origin);
+        ActiveScene = active;
+        _runtime.Instantiate(scene.Roots, scene.Origin);
+        _log.Info($"Scene opened: {scene.Name}" + (buildIndex >= 0 ? $" (build index {buildIndex})" : string.Empty));
+        SceneOpened?.Invoke(active);
+    }
+}

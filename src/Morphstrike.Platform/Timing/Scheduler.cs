@@ -1,0 +1,127 @@
+using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Platform.Scenes;
+
+namespace Morphstrike.Platform.Timing;
+
+/// <summary>
+/// Delayed calls by name on an absolute game-time timeline. Each call carries its due time and a
+/// sequence number; calls due this frame run in (due time, sequence) order. A repeating call is
+/// rescheduled from its due time, never from "now", and catches up within a long frame so every
+/// repetition runs once. A call scheduled with delay 0 while calls are running runs next frame.
+/// Calls ignore the enabled and active state of their component and end only with its object.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly PriorityQueue<DelayedCall, (double Due, long Sequence)> _queue = new();
+    private readonly GameClock _clock;
+    private readonly ILog _log;
+    private long _sequence;
+    private bool _running;
+    private readonly List<DelayedCall> _deferred = new();
+
+    internal Scheduler(GameClock clock, ILog log)
+    {
+        _clock = clock;
+        _log = log;
+    }
+
+    /// <summary>Pending calls, cancelled ones excluded.</summary>
+    public int PendingCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var (call, _) in _queue.UnorderedItems)
+            {
+                if (!call.Cancelled)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    internal void Schedule(Component target, string name, double delay, double interval)
+    {
+        var operation = ComponentTypeInfo.Of(target.GetType()).FindOwnOperation(name);
+        if (operation is null)
+        {
+            _log.Error($"{target.GetType().Name} on '{target.SceneObject.Name}' has no operation named '{name}' to call later");
+            return;
+        }
+
+        if (target.SceneObject.IsRemoved)
+        {
+            return;
+        }
+
+        delay = double.IsFinite(delay) ? Math.Max(0, delay) : 0;
+        interval = interval > 0 ? Math.Max(interval, 0.001) : 0;
+        var call = new DelayedCall(target, name, operation, _clock.TimelineNow + delay, interval, ++_sequence)
+        {
+            WaitsForNextFrame = _running && delay == 0,
+        };
+        target.TrackCall(call);
+        _queue.Enqueue(call, (call.Due, call.Sequence));
+    }
+
+    /// <summary>Runs every call due by the current game time.</summary>
+    internal void RunDue()
+    {
+        var now = _clock.Time;
+        _running = true;
+        try
+        {
+            while (_queue.TryPeek(out var call, out var key) && key.Due <= now + 1e-9)
+            {
+                _queue.Dequeue();
+                if (call.Cancelled || call.Target.SceneObject.IsRemoved)
+                {
+                    call.Target.UntrackCall(call);
+                    continue;
+                }
+
+                if (call.WaitsForNextFrame)
+                {
+                    _deferred.Add(call);
+                    continue;
+                }
+
+                _clock.TimelineNow = call.Due;
+                if (call.Interval > 0)
+                {
+                    call.Due += call.Interval;
+                    call.Sequence = ++_sequence;
+                    _queue.Enqueue(call, (call.Due, call.Sequence));
+                }
+                else
+                {
+                    call.Target.UntrackCall(call);
+                }
+
+                try
+                {
+                    call.Operation(call.Target);
+                }
+                catch (Exception e)
+                {
+                    _log.Error($"{call.Target.GetType().Name}.{call.Name} on '{call.Target.SceneObject.Name}' failed: {e}");
+                }
+            }
+        }
+        finally
+        {
+            _clock.TimelineNow = _clock.Time;
+            _running = false;
+            foreach (var call in _deferred)
+            {
+                call.WaitsForNextFrame = false;
+                _queue.Enqueue(call, (call.Due, call.Sequence));
+            }
+
+            _deferred.Clear();
+        }
+    }
+}
