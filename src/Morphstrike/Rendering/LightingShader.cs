@@ -47,6 +47,7 @@ internal sealed class LightingShader : IDisposable
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform int shadowPass;
+        uniform float glow;
         out vec4 finalColor;
         void main()
         {
@@ -62,7 +63,7 @@ internal sealed class LightingShader : IDisposable
             float sun = max(dot(n, -sunTravel), 0.0);
             // Faces turned to the ground see less sky; this keeps the sides of shapes apart in shade.
             float sky = 0.7 + 0.3 * n.y;
-            vec3 lit = albedo.rgb * (ambientColor * sky + sunColor * sun);
+            vec3 lit = mix(albedo.rgb * (ambientColor * sky + sunColor * sun), albedo.rgb, glow);
             finalColor = vec4(mix(fogColor, lit, visible), albedo.a);
         }
         """;
@@ -74,6 +75,8 @@ internal sealed class LightingShader : IDisposable
     private readonly int _fogColor;
     private readonly int _fogDensity;
     private readonly int _shadowPass;
+    private readonly int _glow;
+    private float _lastGlow = -1f;
     private readonly bool _owned;
 
     public LightingShader(ILog? log)
@@ -97,6 +100,7 @@ internal sealed class LightingShader : IDisposable
         _fogColor = Location("fogColor");
         _fogDensity = Location("fogDensity");
         _shadowPass = Location("shadowPass");
+        _glow = Location("glow");
     }
 
     public Shader Shader { get; }
@@ -126,6 +130,17 @@ internal sealed class LightingShader : IDisposable
         if (_owned)
         {
             SetShaderValue(Shader, _shadowPass, on ? 1 : 0, ShaderUniformDataType.Int);
+        }
+    }
+
+    /// <summary>Sets the glow of the next draws; skipped when unchanged, as most items do not glow.</summary>
+    public void SetGlow(float glow)
+    {
+        glow = Math.Clamp(glow, 0f, 1f);
+        if (_owned && glow != _lastGlow)
+        {
+            SetShaderValue(Shader, _glow, glow, ShaderUniformDataType.Float);
+            _lastGlow = glow;
         }
     }
 

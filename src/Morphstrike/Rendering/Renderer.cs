@@ -3,6 +3,7 @@ using Morphstrike.Platform.Diagnostics;
 using Morphstrike.Platform.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Material = Raylib_cs.Material;
 
 namespace Morphstrike.Rendering;
 
@@ -97,10 +98,12 @@ public sealed class Renderer : IDisposable
                 continue;
             }
 
+            _shader.SetGlow(item.Glow);
             Draw(_meshes[(int)item.Shape], item.World, item.Color.ToRaylib());
             drawn++;
         }
 
+        _shader.SetGlow(0f);
         if (statics is not null)
         {
             var (chunksDrawn, chunksCulled) = statics.Draw(camera, aspect, _material);
@@ -113,9 +116,11 @@ public sealed class Renderer : IDisposable
         for (var k = 0; k < deferred; k++)
         {
             ref readonly var item = ref items[_deferred[k]];
+            _shader.SetGlow(item.Glow);
             Draw(_meshes[(int)item.Shape], item.World, item.Color.ToRaylib());
         }
 
+        _shader.SetGlow(0f);
         Rlgl.EnableDepthMask();
         EndMode3D();
         LastFrame = new RenderStats(drawn + deferred, culled, shadows);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Morphstrike.Platform.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Material = Raylib_cs.Material;
 
 namespace Morphstrike.Rendering;
 

@@ -77,6 +77,27 @@ public sealed class RendererWindowTests
     }
 
     [Theory]
+    [InlineData(0f, 0.2f)]
+    [InlineData(0.5f, 0.6f)]
+    [InlineData(1f, 1f)]
+    public void Glow_shows_the_colour_whatever_the_light(float glow, float factor)
+    {
+        if (Skipped())
+        {
+            return;
+        }
+
+        var camera = new CameraView(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, 1000f);
+        var albedo = GameColor.FromBytes(250, 180, 60);
+        var dim = new SceneLighting(-Vector3.UnitY, GameColor.Black, Grey(0.2f / 0.7f), Fog, Sky, Fog);
+        var items = new[] { new DrawItem(PrimitiveShape.Cube, Matrix4x4.CreateTranslation(0f, 0f, 6f), albedo, Glow: glow) };
+
+        var pixel = Frame(r => r.Render(camera, items, dim, W, H), img => Read(img, new Vector2(W / 2f, H / 2f)));
+
+        AssertColour(Scale(albedo, factor), pixel, 3);
+    }
+
+    [Theory]
     [InlineData(10f)]
     [InlineData(50f)]
     [InlineData(90f)]
@@ -215,6 +236,54 @@ public sealed class RendererWindowTests
             Assert.True(Math.Abs(one[i].R - empty[i].R) + Math.Abs(one[i].B - empty[i].B) > 30, $"item {i} is not on screen");
             AssertColour(new GameColor(one[i].R / 255f, one[i].G / 255f, one[i].B / 255f), baked[i], 2);
         }
+    }
+
+    [Fact]
+    public void A_running_scene_is_drawn_through_its_active_camera_with_static_parts_baked()
+    {
+        if (Skipped())
+        {
+            return;
+        }
+
+        var runtime = new Morphstrike.Platform.Scenes.Runtime();
+        var cameraObject = runtime.CreateObject("Main Camera");
+        cameraObject.AddComponent<Morphstrike.Platform.Rendering.Camera>();
+        var atmosphere = runtime.CreateObject("Sky").AddComponent<Atmosphere>();
+        atmosphere.sunColor = GameColor.Black;
+        atmosphere.ambientColor = GameColor.White;
+        var moving = runtime.CreateObject("crate").AddComponent<MeshRenderer>();
+        moving.color = GameColor.FromBytes(220, 60, 60);
+        moving.Transform.Position = new Vector3(-2f, 0f, 8f);
+        var wall = new Morphstrike.Platform.Scenes.SceneObject("wall");
+        var wallRenderer = wall.AddComponent<MeshRenderer>();
+        wallRenderer.isStatic = true;
+        wallRenderer.color = GameColor.FromBytes(60, 60, 220);
+        runtime.Spawn(wall, new Vector3(2f, 0f, 8f), Quaternion.Identity);
+        var view = new CameraView(Vector3.Zero, Quaternion.Identity, 60f, 0.3f, 1000f);
+        var left = Projection.WorldToScreen(view, moving.Transform.Position, W, H).Position;
+        var right = Projection.WorldToScreen(view, new Vector3(2f, 0f, 8f), W, H).Position;
+
+        var (drawn, pixels) = _window.Run(() =>
+        {
+            using var renderer = new Renderer();
+            using var drawer = new SceneDrawer(renderer);
+            BeginDrawing();
+            var ok = drawer.Draw(runtime, W, H);
+            var image = LoadImageFromScreen();
+            var read = (Read(image, left), Read(image, right));
+            UnloadImage(image);
+            EndDrawing();
+            cameraObject.SetActive(false);
+            BeginDrawing();
+            ok = ok && !drawer.Draw(runtime, W, H);
+            EndDrawing();
+            return (ok, read);
+        });
+
+        Assert.True(drawn, "the first frame should draw and the camera-less one should not");
+        AssertColour(Scale(moving.color, 0.7f), pixels.Item1, 3);
+        AssertColour(Scale(wallRenderer.color, 0.7f), pixels.Item2, 3);
     }
 
     [Fact]
