@@ -58,6 +58,11 @@ public static class RenderDemo
             Item(PrimitiveShape.Capsule, new Vector3(4.5f, 1f, -1f), new Vector3(1f), 0f, GameColor.FromBytes(240, 140, 40)),
             Item(PrimitiveShape.Cone, new Vector3(0.8f, 0.75f, -3f), new Vector3(1.4f, 1.5f, 1.4f), 0f, GameColor.FromBytes(236, 200, 60)),
             Item(PrimitiveShape.Sphere, new Vector3(1.5f, 4.5f, 4f), new Vector3(1.2f), 0f, GameColor.FromBytes(245, 245, 240)),
+            new(
+                PrimitiveShape.Cone,
+                Matrix4x4.CreateScale(0.6f, 0.8f, 0.6f) * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(1.5f, 3.6f, 4f),
+                GameColor.FromBytes(255, 170, 40),
+                Glow: 1f),
         };
 
         // A row of white blocks running off into the haze shows the fog reaching the far clip.
