@@ -1,11 +1,12 @@
 using Morphstrike.Bench.Frame;
+using Morphstrike.Bench.Rendering;
 
 namespace Morphstrike.Bench;
 
 /// <summary>
 /// Benchmarks of the engine layer and the game. Each prints medians over several rounds and the
 /// ratio against a baseline measured in the same run. Usage: dotnet run -c Release --project
-/// bench/Morphstrike.Bench -- [frame|all]
+/// bench/Morphstrike.Bench -- [frame|render|all] (render needs a display, e.g. under xvfb-run)
 /// </summary>
 public static class Program
 {
@@ -17,11 +18,13 @@ public static class Program
             case "frame":
                 FrameLoopBench.Run();
                 break;
+            case "render":
+                return RenderBench.Run(args.Skip(1).ToArray());
             case "all":
                 FrameLoopBench.Run();
-                break;
+                return RenderBench.Run(Array.Empty<string>());
             default:
-                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame or all");
+                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, render or all");
                 return 2;
         }
 

@@ -1,4 +1,5 @@
 using Morphstrike.Content.Scenes;
+using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Scenes;
 
@@ -11,6 +12,14 @@ namespace Morphstrike.Content;
 public static class BuiltInContent
 {
     public const string BuildListFile = "build.json";
+
+    /// <summary>The assets every build has: synthesised sounds and the shared materials.</summary>
+    public static AssetLibrary Assets()
+    {
+        var library = new AssetLibrary();
+        AudioPresets.AddTo(library);
+        return library;
+    }
 
     public static IReadOnlyList<SceneDefinition> Scenes(AssetLibrary assets) => new[]
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Morphstrike.Content;
+using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Diagnostics;
@@ -32,7 +33,7 @@ public sealed class GameHost : IDisposable
         Directory.CreateDirectory(Settings.DataFolder);
         _logFile = OpenLogFile(Settings.DataFolder);
         Store = ProgressStore.Open(Settings.DataFolder, log, Settings.ResetProgress);
-        Assets = new AssetLibrary();
+        Assets = BuiltInContent.Assets();
         Registry = ComponentRegistry.FromAssemblies(typeof(Runtime).Assembly, typeof(Game.Progress.SavedProgress).Assembly);
         _web = new WebAccess(log);
         var platform = DeviceSettingParser.TryParsePlatform(Settings.Platform, out var p) ? p : DevicePlatform.Desktop;
@@ -68,9 +69,10 @@ public sealed class GameHost : IDisposable
     public string ContentFolder { get; }
 
     /// <summary>Registers the services on a runtime and loads the built-in scenes into its build list.</summary>
-    public void Install(Runtime runtime)
+    public void Install(Runtime runtime, IAudioDevice audio)
     {
         _runtime = runtime;
+        AudioSystem.Install(runtime, audio);
         runtime.Services.Register<GameSettings>(Settings);
         runtime.Services.Register<IProgressStore>(Store);
         runtime.Services.Register<DeviceServices>(Device);

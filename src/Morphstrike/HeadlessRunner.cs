@@ -1,4 +1,4 @@
-using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Headless;
 
 namespace Morphstrike;
@@ -13,7 +13,12 @@ public static class HeadlessRunner
     {
         var options = host.Options;
         var sim = new Simulation(options.FramesPerSecond, options.Seed, host.Log);
-        host.Install(sim.Runtime);
+        var audio = new SilentAudioDevice
+        {
+            MasterVolume = host.Settings.Volume,
+            Muted = host.Settings.Mute,
+        };
+        host.Install(sim.Runtime, audio);
         host.OpenStartScene(sim.Runtime);
 
         var limit = options.FrameLimit;

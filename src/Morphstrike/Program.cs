@@ -34,7 +34,7 @@ public static class Program
 
         if (options.WriteContentFolder is { } folder)
         {
-            var files = BuiltInContent.Export(folder, new AssetLibrary());
+            var files = BuiltInContent.Export(folder, BuiltInContent.Assets());
             Console.WriteLine($"wrote {files.Count} scenes to {folder}");
             return 0;
         }
