@@ -52,6 +52,7 @@ internal static class PackReader
 
         var manifest = PackManifest.Parse(ReadBounded(manifestEntry, limits.MaxManifestBytes, "the manifest"));
         var listed = manifest.ScenePaths.Concat(manifest.AssetPaths).ToList();
+        var listedSet = new HashSet<string>(listed, StringComparer.Ordinal);
         foreach (var path in listed)
         {
             if (!entries.ContainsKey(path))
@@ -62,7 +63,7 @@ internal static class PackReader
 
         foreach (var path in entries.Keys)
         {
-            if (path != PackFormat.ManifestEntryName && !listed.Contains(path, StringComparer.Ordinal))
+            if (path != PackFormat.ManifestEntryName && !listedSet.Contains(path))
             {
                 throw new PackRefusedException($"entry '{path}' is not listed in the manifest");
             }
