@@ -2,6 +2,8 @@ using System.Globalization;
 using Morphstrike.Content;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
+using Morphstrike.Platform.Content.Packs;
+using Morphstrike.Platform.Services.Ads;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Diagnostics;
 using Morphstrike.Platform.Scenes;
@@ -65,6 +67,9 @@ public sealed class GameHost : IDisposable
 
     public FileAnalyticsService Analytics { get; }
 
+    /// <summary>The advertising stand-in of the current runtime.</summary>
+    public AdStandIn? Ads { get; private set; }
+
     /// <summary>Where the build wrote the built-in scene documents.</summary>
     public string ContentFolder { get; }
 
@@ -81,6 +86,10 @@ public sealed class GameHost : IDisposable
         runtime.Services.Register<AssetLibrary>(Assets);
         var reader = new SceneDocumentReader(Registry, Assets, Settings.Get);
         runtime.Services.Register<ISceneDocumentReader>(reader);
+
+        // Headless runs finish pack loads on a fixed frame so that they repeat exactly.
+        ContentPackLoader.Install(runtime, reader, Options.Headless ? 1 : null);
+        Ads = AdStandIn.Install(runtime);
         foreach (var scene in LoadBuiltInScenes(reader))
         {
             runtime.Scenes.AddToBuild(scene);

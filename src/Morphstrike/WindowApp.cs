@@ -1,3 +1,4 @@
+using Morphstrike.Ads;
 using Morphstrike.Audio;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Device;
@@ -50,12 +51,22 @@ public static class WindowApp
                     ToggleFullscreen();
                 }
 
+                // A press on an advert card belongs to the card, not to the game.
+                if (host.Ads is { } adsInput)
+                {
+                    AdOverlayPainter.HandlePointer(adsInput, GetMousePosition(), IsMouseButtonPressed(MouseButton.Left), GetScreenWidth(), GetScreenHeight());
+                }
+
                 runtime.Frame();
 
                 BeginDrawing();
                 var width = GetScreenWidth();
                 var height = GetScreenHeight();
                 drawer.Draw(runtime, width, height);
+                if (host.Ads is { } ads)
+                {
+                    AdOverlayPainter.Draw(ads, width, height);
+                }
                 var shotDue = host.Options.ScreenshotFile is not null && runtime.Clock.FrameCount >= host.Options.ScreenshotFrame;
                 if (shotDue)
                 {
