@@ -1,3 +1,4 @@
+using Morphstrike.Content.Packs;
 using Morphstrike.Content.Scenes;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
@@ -26,7 +27,19 @@ public static class BuiltInContent
         DemoScene.Build(assets),
     };
 
-    /// <summary>Writes every built-in scene and the build list into <paramref name="folder"/>.</summary>
+    /// <summary>The folder under the content folder that holds the packs the build makes.</summary>
+    public const string PacksFolder = "packs";
+
+    /// <summary>Where a pack's scenes sit inside the archive.</summary>
+    public static string ScenePath(string sceneName) => $"Assets/Scenes/{sceneName}.scene";
+
+    /// <summary>The content packs every build makes. Until the game's own packs exist this list may be empty.</summary>
+    public static IReadOnlyList<PackContent> Packs(AssetLibrary assets) => Array.Empty<PackContent>();
+
+    /// <summary>
+    /// Writes every built-in scene and the build list into <paramref name="folder"/>, and every pack
+    /// into its packs folder. Returns the scene files written.
+    /// </summary>
     public static IReadOnlyList<string> Export(string folder, AssetLibrary assets)
     {
         Directory.CreateDirectory(folder);
@@ -34,18 +47,32 @@ public static class BuiltInContent
         foreach (var scene in Scenes(assets))
         {
             var file = scene.Name + ".scene";
-            WriteAtomically(Path.Combine(folder, file), SceneDocumentWriter.Write(scene, assets));
+            WriteAtomically(Path.Combine(folder, file), System.Text.Encoding.UTF8.GetBytes(SceneDocumentWriter.Write(scene, assets)));
             files.Add(file);
         }
 
-        WriteAtomically(Path.Combine(folder, BuildListFile), System.Text.Json.JsonSerializer.Serialize(files));
+        WriteAtomically(Path.Combine(folder, BuildListFile), System.Text.Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(files)));
+
+        var packs = Path.Combine(folder, PacksFolder);
+        Directory.CreateDirectory(packs);
+        foreach (var pack in Packs(assets))
+        {
+            var builder = new PackBuilder(pack.PackName);
+            foreach (var scene in pack.Scenes)
+            {
+                builder.AddScene(ScenePath(scene.Name), SceneDocumentWriter.Write(scene, assets));
+            }
+
+            WriteAtomically(Path.Combine(packs, pack.FileName), builder.Build());
+        }
+
         return files;
     }
 
-    private static void WriteAtomically(string path, string text)
+    private static void WriteAtomically(string path, byte[] bytes)
     {
         var temp = path + ".tmp";
-        File.WriteAllText(temp, text);
+        File.WriteAllBytes(temp, bytes);
         File.Move(temp, path, overwrite: true);
     }
 }
