@@ -78,7 +78,7 @@ public static class UIPainter
 
     private static void DrawObject(Runtime runtime, SceneObject obj, RectF rect, float scale)
     {
-        var selectable = obj.GetComponent<Selectable>();
+        var selectable = obj.GetComponentInParent<Selectable>();
         foreach (var c in obj.Components)
         {
             if (!c.Enabled)
