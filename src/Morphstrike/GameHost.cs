@@ -3,6 +3,8 @@ using Morphstrike.Content;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Content.Packs;
+using Morphstrike.Platform.Input;
+using Morphstrike.Platform.UI;
 using Morphstrike.Platform.Services.Ads;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Diagnostics;
@@ -78,6 +80,7 @@ public sealed class GameHost : IDisposable
     {
         _runtime = runtime;
         AudioSystem.Install(runtime, audio);
+        UISystem.Install(runtime);
         runtime.Services.Register<GameSettings>(Settings);
         runtime.Services.Register<IProgressStore>(Store);
         runtime.Services.Register<DeviceServices>(Device);
@@ -93,6 +96,29 @@ public sealed class GameHost : IDisposable
         foreach (var scene in LoadBuiltInScenes(reader))
         {
             runtime.Scenes.AddToBuild(scene);
+        }
+    }
+
+    /// <summary>Attaches the --script file, if any; a script that does not parse stops the start with its message.</summary>
+    public InputScript? AttachScript(Runtime runtime)
+    {
+        if (Options.ScriptFile is not { } file)
+        {
+            return null;
+        }
+
+        if (!File.Exists(file))
+        {
+            throw new ArgumentException($"--script {file}: no such file");
+        }
+
+        try
+        {
+            return InputScript.Attach(runtime, File.ReadAllText(file), Path.GetFileName(file));
+        }
+        catch (InputScriptException e)
+        {
+            throw new ArgumentException(e.Message, e);
         }
     }
 

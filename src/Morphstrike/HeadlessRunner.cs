@@ -1,5 +1,6 @@
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Headless;
+using Morphstrike.Platform.UI;
 
 namespace Morphstrike;
 
@@ -19,16 +20,35 @@ public static class HeadlessRunner
             Muted = host.Settings.Mute,
         };
         host.Install(sim.Runtime, audio);
+        var script = host.AttachScript(sim.Runtime);
+        if (script is not null)
+        {
+            script.ScreenshotHook = file => host.Log.Info($"Screenshot '{file}' skipped: a headless run has no window");
+        }
+
+        UISystem.Install(sim.Runtime).SetScreenSize(1280, 720);
         host.OpenStartScene(sim.Runtime);
 
         var limit = options.FrameLimit;
+        var code = 0;
         while (limit is null || sim.Frame < limit)
         {
             sim.Step();
+            if (script is { Error: { } error })
+            {
+                host.Log.Error(error);
+                code = 4;
+                break;
+            }
+
+            if (script is { QuitRequested: true } || (limit is null && script is { IsFinished: true }))
+            {
+                break;
+            }
         }
 
         host.Log.Info($"Headless run ended after {sim.Frame} frames");
         host.Shutdown();
-        return 0;
+        return code;
     }
 }

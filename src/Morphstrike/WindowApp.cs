@@ -1,5 +1,7 @@
 using Morphstrike.Ads;
 using Morphstrike.Audio;
+using Morphstrike.Input;
+using Morphstrike.UI;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Scenes;
@@ -37,6 +39,14 @@ public static class WindowApp
         ApplyFrameRate(host.Device);
         host.Device.TargetFrameRateChanged += _ => ApplyFrameRate(host.Device);
 
+        var script = host.AttachScript(runtime);
+        string? scriptShot = null;
+        if (script is not null)
+        {
+            script.ScreenshotHook = file => scriptShot = file;
+        }
+
+        var input = new DesktopInput();
         using var renderer = new Renderer(host.Log);
         using var drawer = new SceneDrawer(renderer);
         var code = 0;
@@ -57,15 +67,25 @@ public static class WindowApp
                     AdOverlayPainter.HandlePointer(adsInput, GetMousePosition(), IsMouseButtonPressed(MouseButton.Left), GetScreenWidth(), GetScreenHeight());
                 }
 
+                input.Sample(runtime);
                 runtime.Frame();
 
                 BeginDrawing();
                 var width = GetScreenWidth();
                 var height = GetScreenHeight();
                 drawer.Draw(runtime, width, height);
+                UIPainter.Draw(runtime, width, height);
                 if (host.Ads is { } ads)
                 {
                     AdOverlayPainter.Draw(ads, width, height);
+                }
+
+                if (scriptShot is not null)
+                {
+                    var path = Path.GetFullPath(scriptShot);
+                    Screenshot.Save(path);
+                    host.Log.Info($"Screenshot saved to {path}");
+                    scriptShot = null;
                 }
                 var shotDue = host.Options.ScreenshotFile is not null && runtime.Clock.FrameCount >= host.Options.ScreenshotFrame;
                 if (shotDue)
@@ -76,7 +96,14 @@ public static class WindowApp
                 }
 
                 EndDrawing();
-                if (shotDue || (limit is not null && runtime.Clock.FrameCount >= limit))
+                if (script is { Error: { } error })
+                {
+                    host.Log.Error(error);
+                    code = 4;
+                    break;
+                }
+
+                if (shotDue || script is { QuitRequested: true } || (limit is not null && runtime.Clock.FrameCount >= limit))
                 {
                     break;
                 }
@@ -90,6 +117,7 @@ public static class WindowApp
         finally
         {
             host.Shutdown();
+            UIPainter.Unload();
             (audio as IDisposable)?.Dispose();
             CloseWindow();
         }

@@ -3,6 +3,7 @@ using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Mathematics;
 using Morphstrike.Platform.Rendering;
 using Morphstrike.Platform.Scenes;
+using Morphstrike.Platform.UI;
 
 namespace Morphstrike.Content.Scenes;
 
@@ -50,6 +51,24 @@ public static class DemoScene
         {
             Shape(b, "Post " + i, PrimitiveShape.Cube, new Vector3(-12 + (i * 5), 1, 20 + (i * 12)), new Vector3(1.5f, 2, 1.5f), Terracotta, shadow: true, isStatic: true);
         }
+
+        var canvas = b.Add("Canvas");
+        canvas.Add<Canvas>();
+        var heading = b.Add("Heading", parent: canvas);
+        heading.Add<UIRect>(r => r.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(900, 64), new Vector2(0.5f, 0f)));
+        heading.Add<Text>(t =>
+        {
+            t.text = "MORPHSTRIKE";
+            t.fontSize = 56f;
+            t.color = Orange;
+        });
+        var subtitle = b.Add("Subtitle", parent: canvas);
+        subtitle.Add<UIRect>(r => r.Place(new Vector2(0.5f, 0f), new Vector2(0, 108), new Vector2(900, 36), new Vector2(0.5f, 0f)));
+        subtitle.Add<Text>(t =>
+        {
+            t.text = "Engine demo: authored in code, loaded from scene data";
+            t.fontSize = 26f;
+        });
 
         return b.Build();
     }
