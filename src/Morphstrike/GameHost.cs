@@ -38,7 +38,7 @@ public sealed class GameHost : IDisposable
         _logFile = OpenLogFile(Settings.DataFolder);
         Store = ProgressStore.Open(Settings.DataFolder, log, Settings.ResetProgress);
         Assets = BuiltInContent.Assets();
-        Registry = ComponentRegistry.FromAssemblies(typeof(Runtime).Assembly, typeof(Game.Progress.SavedProgress).Assembly);
+        Registry = GameServices.DefaultRegistry();
         _web = new WebAccess(log);
         var platform = DeviceSettingParser.TryParsePlatform(Settings.Platform, out var p) ? p : DevicePlatform.Desktop;
         if (!DeviceSettingParser.TryCreateReachability(options.Reachability, out var reachability))
@@ -79,20 +79,19 @@ public sealed class GameHost : IDisposable
     public void Install(Runtime runtime, IAudioDevice audio)
     {
         _runtime = runtime;
-        AudioSystem.Install(runtime, audio);
-        UISystem.Install(runtime);
-        runtime.Services.Register<GameSettings>(Settings);
-        runtime.Services.Register<IProgressStore>(Store);
-        runtime.Services.Register<DeviceServices>(Device);
-        runtime.Services.Register<WebAccess>(_web);
-        runtime.Services.Register<IAnalyticsService>(Analytics);
-        runtime.Services.Register<AssetLibrary>(Assets);
-        var reader = new SceneDocumentReader(Registry, Assets, Settings.Get);
-        runtime.Services.Register<ISceneDocumentReader>(reader);
-
-        // Headless runs finish pack loads on a fixed frame so that they repeat exactly.
-        ContentPackLoader.Install(runtime, reader, Options.Headless ? 1 : null);
-        Ads = AdStandIn.Install(runtime);
+        var services = new GameServices
+        {
+            Settings = Settings,
+            Store = Store,
+            Device = Device,
+            Web = _web,
+            Analytics = Analytics,
+            Assets = Assets,
+            Registry = Registry,
+            DeterministicLoads = Options.Headless,
+        };
+        Ads = services.Install(runtime, audio);
+        var reader = runtime.Services.Require<ISceneDocumentReader>();
         foreach (var scene in LoadBuiltInScenes(reader))
         {
             runtime.Scenes.AddToBuild(scene);
@@ -173,7 +172,7 @@ public sealed class GameHost : IDisposable
 
     public void WriteToLogFile(string line) => _logFile?.WriteLine(line);
 
-    private IEnumerable<SceneDefinition> LoadBuiltInScenes(SceneDocumentReader reader)
+    private IEnumerable<SceneDefinition> LoadBuiltInScenes(ISceneDocumentReader reader)
     {
         var list = Path.Combine(ContentFolder, BuiltInContent.BuildListFile);
         if (!File.Exists(list))
