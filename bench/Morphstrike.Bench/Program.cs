@@ -1,9 +1,33 @@
+using Morphstrike.Bench.Frame;
+using Morphstrike.Bench.Rendering;
+
 namespace Morphstrike.Bench;
 
+/// <summary>
+/// Benchmarks of the engine layer and the game. Each prints medians over several rounds and the
+/// ratio against a baseline measured in the same run. Usage: dotnet run -c Release --project
+/// bench/Morphstrike.Bench -- [frame|render|all] (render needs a display, e.g. under xvfb-run)
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        var which = args.Length > 0 ? args[0] : "all";
+        switch (which)
+        {
+            case "frame":
+                FrameLoopBench.Run();
+                break;
+            case "render":
+                return RenderBench.Run(args.Skip(1).ToArray());
+            case "all":
+                FrameLoopBench.Run();
+                return RenderBench.Run(Array.Empty<string>());
+            default:
+                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, render or all");
+                return 2;
+        }
+
         return 0;
     }
 }
