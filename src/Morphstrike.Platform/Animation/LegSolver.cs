@@ -1,3 +1,5 @@
+using Morphstrike.Platform.Mathematics;
+
 namespace Morphstrike.Platform.Animation;
 
 /// <summary>
@@ -22,6 +24,6 @@ internal static class LegSolver
         var cosKnee = ((upper * upper) + (lower * lower) - (d * d)) / (2f * upper * lower);
         var hip = MathF.Acos(Math.Clamp(cosHip, -1f, 1f));
         var knee = MathF.PI - MathF.Acos(Math.Clamp(cosKnee, -1f, 1f));
-        return ((towards - hip) * 180f / MathF.PI, knee * 180f / MathF.PI);
+        return ((towards - hip) * Mathx.Rad2Deg, knee * Mathx.Rad2Deg);
     }
 }

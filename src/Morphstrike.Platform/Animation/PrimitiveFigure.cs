@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morphstrike.Platform.Mathematics;
+using Morphstrike.Platform.Rendering;
 using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Platform.Animation;
@@ -89,6 +90,30 @@ public static class PrimitiveFigure
         }
 
         return root;
+    }
+
+    /// <summary>
+    /// Hangs a drawn box for every <see cref="Parts"/> entry under its bone. The boxes are children
+    /// named "&lt;bone&gt;Box", so clips, which address bones by name, never touch them.
+    /// </summary>
+    public static void AddVisuals(SceneObject root)
+    {
+        foreach (var part in Parts)
+        {
+            var bone = root;
+            foreach (var name in part.Path.Split('/'))
+            {
+                bone = bone.Children.First(c => c.Name == name);
+            }
+
+            var box = new SceneObject(bone.Name + "Box");
+            box.SetParent(bone, keepWorldPose: false);
+            box.Transform.LocalPosition = part.Center;
+            box.Transform.LocalScale = part.Size;
+            var renderer = box.AddComponent<MeshRenderer>();
+            renderer.shape = PrimitiveShape.Cube;
+            renderer.color = part.Color;
+        }
     }
 
     /// <summary>A figure with an animator playing <see cref="CreateController"/> (not live).</summary>

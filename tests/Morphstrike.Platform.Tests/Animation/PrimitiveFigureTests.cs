@@ -175,6 +175,25 @@ public class PrimitiveFigureTests
         Assert.True(head.Position.Z < -0.5f, "the head falls backwards");
     }
 
+    [Fact]
+    public void Visual_boxes_follow_their_bones_and_leave_the_clips_alone()
+    {
+        var sim = new Simulation();
+        var template = PrimitiveFigure.CreateTemplate(PrimitiveFigure.CreateClips());
+        PrimitiveFigure.AddVisuals(template);
+        var figure = sim.Runtime.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        var animator = figure.GetComponent<Animator>()!;
+        animator.SetFloat(PrimitiveFigure.ForwardParameter, 1f);
+        sim.StepSeconds(1);
+
+        var renderers = figure.GetComponentsInChildren<Morphstrike.Platform.Rendering.MeshRenderer>();
+        Assert.Equal(PrimitiveFigure.Parts.Count, renderers.Count);
+        var foot = Bone(animator, PrimitiveFigure.LeftFoot);
+        var box = foot.SceneObject.Children.Single(c => c.Name == "LeftFootBox").Transform;
+        Assert.True(Vector3.Distance(foot.TransformPoint(new Vector3(0f, -0.04f, 0.06f)), box.Position) < 1e-4f);
+        Assert.DoesNotContain(((Morphstrike.Platform.Diagnostics.RecordingLog)sim.Log).Lines, l => l.Message.Contains("not a child", StringComparison.Ordinal));
+    }
+
     /// <summary>Receives the figure's clip events, as the game's characters will.</summary>
     public sealed class FigureWatcher : Component
     {
