@@ -10,7 +10,7 @@ internal sealed class HitTally : Component
 
     public int Hits { get; private set; }
 
-    protected internal override void OnParticleHit(SceneObject other)
+    protected override void OnParticleHit(SceneObject other)
     {
         Hits++;
         GetComponent<ParticleSystem>()!.GetCollisionEvents(other, _events);

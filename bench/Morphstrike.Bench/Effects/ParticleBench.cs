@@ -64,7 +64,7 @@ public static class ParticleBench
         Print("emitters (50, collisions)", emitterTimes);
         Print("plain loop baseline", baselineTimes);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"live particles: {live}, reports over the run: {hits}, baseline casts per step: {baseline.Count}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio emitters / baseline: median {Median(emitterTimes) / Median(baselineTimes):0.00}x, mean {emitterTimes.Average() / baselineTimes.Average():0.00}x"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio emitters / baseline: median {Stats.Median(emitterTimes) / Stats.Median(baselineTimes):0.00}x, mean {emitterTimes.Average() / baselineTimes.Average():0.00}x"));
     }
 
     private static (Simulation Sim, List<ParticleSystem> Systems, BenchBoxWorld World) Build()
@@ -102,15 +102,8 @@ public static class ParticleBench
         return (sim, systems, world);
     }
 
-    private static double Median(double[] values)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
-    }
-
     private static void Print(string name, double[] times) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-28} median {Median(times):0.000} ms/frame, mean {times.Average():0.000} ms/frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-28} median {Stats.Median(times):0.000} ms/frame, mean {times.Average():0.000} ms/frame"));
 
     /// <summary>The same work without components: arrays of particles moved, cast and respawned in a loop.</summary>
     private sealed class PlainParticles
