@@ -20,6 +20,9 @@ public sealed class ParticleSystemManager : IRuntimeSystem
 
     public int SystemCount => _systems.Count;
 
+    /// <summary>The emitters being simulated, for drawing their particles.</summary>
+    public IReadOnlyList<ParticleSystem> Systems => _systems;
+
     /// <summary>The runtime's manager, added on first use.</summary>
     public static ParticleSystemManager For(Runtime runtime)
     {
