@@ -1,9 +1,38 @@
+using Morphstrike.Bench.Effects;
+using Morphstrike.Bench.Frame;
+using Morphstrike.Bench.Rendering;
+
 namespace Morphstrike.Bench;
 
+/// <summary>
+/// Benchmarks of the engine layer and the game. Each prints medians over several rounds and the
+/// ratio against a baseline measured in the same run. Usage: dotnet run -c Release --project
+/// bench/Morphstrike.Bench -- [frame|particles|render|all] (render needs a display, e.g. under xvfb-run)
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        var which = args.Length > 0 ? args[0] : "all";
+        switch (which)
+        {
+            case "frame":
+                FrameLoopBench.Run();
+                break;
+            case "particles":
+                ParticleBench.Run(args.Skip(1).ToArray());
+                break;
+            case "render":
+                return RenderBench.Run(args.Skip(1).ToArray());
+            case "all":
+                FrameLoopBench.Run();
+                ParticleBench.Run(Array.Empty<string>());
+                return RenderBench.Run(Array.Empty<string>());
+            default:
+                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, particles, render or all");
+                return 2;
+        }
+
         return 0;
     }
 }

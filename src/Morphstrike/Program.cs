@@ -1,9 +1,75 @@
+using System.Globalization;
+using Morphstrike.Content;
+using Morphstrike.Platform.Content;
+using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Platform.Settings;
+
 namespace Morphstrike;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        return 0;
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"morphstrike: {e.Message}");
+            return 2;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        if (options.WriteContentFolder is { } folder)
+        {
+            var files = BuiltInContent.Export(folder, BuiltInContent.Assets());
+            Console.WriteLine($"wrote {files.Count} scenes to {folder}");
+            return 0;
+        }
+
+        if (!options.Headless && !DisplayCheck.HasDisplay(out var why))
+        {
+            Console.Error.WriteLine($"morphstrike: cannot open a window: {why}. Run with --headless to play without one (see --help).");
+            return 3;
+        }
+
+        var log = new RecordingLog();
+        GameHost? host = null;
+        log.Sink = (level, message) =>
+        {
+            var line = host?.TraceLine(level, message) ?? $"[frame 0 t=0.000] {message}";
+            host?.WriteToLogFile(line);
+            if (options.Trace || level == LogLevel.Error || !options.Headless)
+            {
+                (level == LogLevel.Error && !options.Trace ? Console.Error : Console.Out).WriteLine(line);
+            }
+        };
+
+        try
+        {
+            host = new GameHost(options, log);
+            return options.Headless ? HeadlessRunner.Run(host) : WindowApp.Run(host);
+        }
+        catch (Exception e) when (e is SettingsException or ArgumentException or InvalidOperationException or SceneDataException)
+        {
+            Console.Error.WriteLine($"morphstrike: {e.Message}");
+            return 2;
+        }
+        finally
+        {
+            host?.Dispose();
+        }
     }
 }

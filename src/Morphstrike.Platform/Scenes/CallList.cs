@@ -31,13 +31,14 @@ internal sealed class CallList
         }
     }
 
-    public void Run(Action<Component> call, ILog log, string phase)
+    /// <summary>Calls every listed component once; components added during the pass wait for the next one.</summary>
+    public void Run(FramePhase phase, ILog log)
     {
-        // Components added during the pass wait for the next one.
-        var count = _items.Count;
+        var items = _items;
+        var count = items.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _items[i];
+            var c = items[i];
             if (c is null)
             {
                 continue;
@@ -45,14 +46,33 @@ internal sealed class CallList
 
             try
             {
-                call(c);
+                // A direct virtual call per phase: this loop is the hottest in the game.
+                switch (phase)
+                {
+                    case FramePhase.Physics:
+                        c.OnPhysicsStep();
+                        break;
+                    case FramePhase.Frame:
+                        c.OnFrame();
+                        break;
+                    default:
+                        c.OnAfterFrame();
+                        break;
+                }
             }
             catch (Exception e)
             {
-                log.Error($"{c.GetType().Name}.{phase} on '{c.SceneObject.Name}' failed: {e}");
+                log.Error($"{c.GetType().Name}.{PhaseName(phase)} on '{c.SceneObject.Name}' failed: {e}");
             }
         }
     }
+
+    private static string PhaseName(FramePhase phase) => phase switch
+    {
+        FramePhase.Physics => nameof(Component.OnPhysicsStep),
+        FramePhase.Frame => nameof(Component.OnFrame),
+        _ => nameof(Component.OnAfterFrame),
+    };
 
     public void Compact()
     {

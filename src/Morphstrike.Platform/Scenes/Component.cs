@@ -46,13 +46,13 @@ public abstract class Component
     /// <summary>True when the component is enabled and its object is active in the running scene.</summary>
     public bool IsActiveAndEnabled => _enabled && SceneObject is { ActiveInHierarchy: true };
 
-    internal bool Created { get; set; }
+    internal bool CreatedStepRun { get; set; }
 
-    internal bool Started { get; set; }
+    internal bool FirstFrameRun { get; set; }
 
-    internal bool EnabledCalled { get; set; }
+    internal bool EnabledStepRun { get; set; }
 
-    internal bool PendingStart { get; set; }
+    internal bool FirstFramePending { get; set; }
 
     internal int FrameSlot { get; set; } = -1;
 

@@ -273,7 +273,7 @@ public sealed class Runtime
         for (var i = 0; i < steps; i++)
         {
             FlushStarts();
-            _stepCalls.Run(static c => c.OnPhysicsStep(), Log, "OnPhysicsStep");
+            _stepCalls.Run(FramePhase.Physics, Log);
             foreach (var system in _systems)
             {
                 GuardStep(system);
@@ -295,7 +295,7 @@ public sealed class Runtime
 
         Phase = FramePhase.Frame;
         FlushStarts();
-        _frameCalls.Run(static c => c.OnFrame(), Log, "OnFrame");
+        _frameCalls.Run(FramePhase.Frame, Log);
 
         Phase = FramePhase.Timeline;
         Scheduler.RunDue();
@@ -317,7 +317,7 @@ public sealed class Runtime
 
         Phase = FramePhase.AfterFrame;
         FlushStarts();
-        _afterFrameCalls.Run(static c => c.OnAfterFrame(), Log, "OnAfterFrame");
+        _afterFrameCalls.Run(FramePhase.AfterFrame, Log);
 
         Phase = FramePhase.EndOfFrame;
         RunRemovals();
@@ -508,7 +508,7 @@ public sealed class Runtime
         for (var i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.EnabledRaw && c.SceneObject.ActiveInHierarchy && !c.EnabledCalled)
+            if (c.EnabledRaw && c.SceneObject.ActiveInHierarchy && !c.EnabledStepRun)
             {
                 RunEnabled(c);
             }
@@ -537,52 +537,52 @@ public sealed class Runtime
 
     private void RunCreated(Component c)
     {
-        if (c.Created)
+        if (c.CreatedStepRun)
         {
             return;
         }
 
-        c.Created = true;
+        c.CreatedStepRun = true;
         Call(c, static x => x.OnCreated(), "OnCreated");
     }
 
     private void RunEnabled(Component c)
     {
-        if (c.EnabledCalled)
+        if (c.EnabledStepRun)
         {
             return;
         }
 
-        c.EnabledCalled = true;
+        c.EnabledStepRun = true;
         Call(c, static x => x.OnEnabled(), "OnEnabled");
 
         // The enabled step may have disabled or hidden it again.
-        if (!c.EnabledCalled || !c.IsActiveAndEnabled)
+        if (!c.EnabledStepRun || !c.IsActiveAndEnabled)
         {
             return;
         }
 
-        if (c.Started)
+        if (c.FirstFrameRun)
         {
             Register(c);
         }
-        else if (!c.PendingStart)
+        else if (!c.FirstFramePending)
         {
-            c.PendingStart = true;
+            c.FirstFramePending = true;
             _pendingStarts.Add(c);
         }
     }
 
     private void RunDisabled(Component c)
     {
-        c.PendingStart = false;
+        c.FirstFramePending = false;
         Unregister(c);
-        if (!c.EnabledCalled)
+        if (!c.EnabledStepRun)
         {
             return;
         }
 
-        c.EnabledCalled = false;
+        c.EnabledStepRun = false;
         Call(c, static x => x.OnDisabled(), "OnDisabled");
     }
 
@@ -597,15 +597,15 @@ public sealed class Runtime
         for (var i = 0; i < _pendingStarts.Count; i++)
         {
             var c = _pendingStarts[i];
-            if (!c.PendingStart || !c.IsActiveAndEnabled)
+            if (!c.FirstFramePending || !c.IsActiveAndEnabled)
             {
                 continue;
             }
 
-            c.PendingStart = false;
-            c.Started = true;
+            c.FirstFramePending = false;
+            c.FirstFrameRun = true;
             Call(c, static x => x.OnFirstFrame(), "OnFirstFrame");
-            if (c.IsActiveAndEnabled && c.EnabledCalled)
+            if (c.IsActiveAndEnabled && c.EnabledStepRun)
             {
                 Register(c);
             }
@@ -724,7 +724,7 @@ public sealed class Runtime
         {
             c.CancelAllScheduled();
             c.StopAllRoutines();
-            c.PendingStart = false;
+            c.FirstFramePending = false;
             Unregister(c);
             Call(c, static x => x.OnRemoved(), "OnRemoved");
         }

@@ -20,6 +20,12 @@ public sealed class SceneDefinition
 
     public IReadOnlyList<SceneObject> Templates { get; }
 
+    /// <summary>
+    /// Fields whose value is a setting (the pack address, the store pages): component and field name
+    /// to setting name. Scene data keeps the setting's name, so a changed setting takes effect at the next load.
+    /// </summary>
+    public Dictionary<(Component Component, string Field), string> SettingFields { get; } = new();
+
     /// <summary>The content pack (or other source) this scene belongs to; null for built-in scenes.</summary>
     public object? Origin { get; }
 }

@@ -26,6 +26,7 @@ public sealed class GameClock
     private double _smoothedReal;
     private bool _started;
     private float _timeScale = 1f;
+    private int _holds;
 
     public GameClock(IRealTimeSource source)
     {
@@ -68,6 +69,25 @@ public sealed class GameClock
         set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
+    /// <summary>
+    /// True while something outside the game (an advert card) holds game time. Held frames have a
+    /// scaled delta of 0, but <see cref="TimeScale"/> keeps whatever the game set, so the game finds its
+    /// own value again when the hold ends.
+    /// </summary>
+    public bool IsHeld => _holds > 0;
+
+    /// <summary>Starts holding game time from the next frame on; holds nest and each needs a <see cref="Release"/>.</summary>
+    public void Hold() => _holds++;
+
+    /// <summary>Ends one hold; game time runs again from the next frame once no hold is left.</summary>
+    public void Release()
+    {
+        if (_holds > 0)
+        {
+            _holds--;
+        }
+    }
+
     /// <summary>Samples real time and advances game time; returns the number of physics steps due this frame.</summary>
     public int BeginFrame()
     {
@@ -80,9 +100,10 @@ public sealed class GameClock
 
         UnscaledDeltaTime = (float)real;
         UnscaledTime += real;
-        var scaled = real * _timeScale;
+        var scale = IsHeld ? 0.0 : _timeScale;
+        var scaled = real * scale;
         DeltaTime = (float)scaled;
-        SmoothDeltaTime = (float)(_smoothedReal * _timeScale);
+        SmoothDeltaTime = (float)(_smoothedReal * scale);
         Time += scaled;
         TimelineNow = Time;
         FrameCount++;

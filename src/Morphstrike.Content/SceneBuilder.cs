@@ -1,0 +1,65 @@
+using System.Numerics;
+using Morphstrike.Platform.Mathematics;
+using Morphstrike.Platform.Scenes;
+
+namespace Morphstrike.Content;
+
+/// <summary>
+/// Authors a scene in code: objects, their components and field values, templates, and fields that
+/// take their value from a setting. What it builds is plain data; the scene document writer turns it
+/// into the JSON the game loads.
+/// </summary>
+public sealed class SceneBuilder
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _templates = new();
+    private readonly List<(Component Component, string Field, string Setting)> _settings = new();
+
+    public SceneBuilder(string name) => Name = name;
+
+    public string Name { get; }
+
+    /// <summary>A new object at a local position (and Euler angles), top level or under a parent.</summary>
+    public SceneObject Add(string name, Vector3 position = default, SceneObject? parent = null, Vector3 euler = default)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.LocalPosition = position;
+        if (euler != Vector3.Zero)
+        {
+            obj.Transform.LocalRotation = Rotation.Euler(euler);
+        }
+
+        if (parent is null)
+        {
+            _roots.Add(obj);
+        }
+        else
+        {
+            obj.SetParent(parent, keepWorldPose: false);
+        }
+
+        return obj;
+    }
+
+    /// <summary>A template: an object subtree outside the running scene that components spawn copies of.</summary>
+    public SceneObject Template(string name)
+    {
+        var obj = new SceneObject(name);
+        _templates.Add(obj);
+        return obj;
+    }
+
+    /// <summary>Marks a field whose value is read from a setting each time the scene loads.</summary>
+    public void FromSetting(Component component, string field, string setting) => _settings.Add((component, field, setting));
+
+    public SceneDefinition Build()
+    {
+        var scene = new SceneDefinition(Name, _roots.ToArray(), _templates.ToArray());
+        foreach (var (component, field, setting) in _settings)
+        {
+            scene.SettingFields[(component, field)] = setting;
+        }
+
+        return scene;
+    }
+}

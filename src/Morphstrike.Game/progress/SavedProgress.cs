@@ -1,0 +1,25 @@
+using Morphstrike.Platform.Storage;
+
+namespace Morphstrike.Game.Progress;
+
+/// <summary>
+/// What the components see of the saved-progress store: a key that was never written reads 0, so a
+/// fresh install means no coins, no upgrades and nothing unlocked.
+/// </summary>
+public sealed class SavedProgress
+{
+    private readonly IProgressStore _store;
+
+    public SavedProgress(IProgressStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        _store = store;
+    }
+
+    public int GetInt(string key) => _store.GetInt(key, 0);
+
+    public void SetInt(string key, int value) => _store.SetInt(key, value);
+
+    /// <summary>Makes every write so far durable; the game calls it only right after the writes that must survive a crash.</summary>
+    public void Flush() => _store.Flush();
+}

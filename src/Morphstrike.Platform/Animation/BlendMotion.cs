@@ -1,0 +1,8 @@
+namespace Morphstrike.Platform.Animation;
+
+/// <summary>One clip of a blend tree and the parameter value at which it plays alone.</summary>
+public sealed class BlendMotion
+{
+    public float threshold;
+    public AnimationClip? clip;
+}

@@ -1,0 +1,8 @@
+namespace Morphstrike.Platform.Animation;
+
+/// <summary>A curve that writes an animator float parameter while its clip plays (a soldier's "WalkSpeed").</summary>
+public sealed class ParameterCurve
+{
+    public string parameter = "";
+    public FloatCurve curve = new();
+}

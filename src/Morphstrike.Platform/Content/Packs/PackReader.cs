@@ -1,0 +1,187 @@
+using System.IO.Compression;
+using System.Text;
+
+namespace Morphstrike.Platform.Content.Packs;
+
+/// <summary>
+/// Reads and checks one pack file completely in memory, then parses every scene, so a pack is either
+/// loaded whole or refused whole. Nothing is ever written to disk. Runs on a worker thread.
+/// </summary>
+internal static class PackReader
+{
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    public static ContentPack Read(string fullPath, ISceneDocumentReader reader, PackLimits limits, Action<float> progress)
+    {
+        try
+        {
+            return ReadChecked(fullPath, reader, limits, progress);
+        }
+        catch (PackRefusedException)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new PackRefusedException("the file does not exist");
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
+        {
+            throw new PackRefusedException($"the file is not a readable pack archive ({e.Message})");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new PackRefusedException($"the file cannot be read ({e.Message})");
+        }
+    }
+
+    private static ContentPack ReadChecked(string fullPath, ISceneDocumentReader reader, PackLimits limits, Action<float> progress)
+    {
+        using var file = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (file.Length > limits.MaxFileBytes)
+        {
+            throw new PackRefusedException($"the file is {file.Length} bytes, more than the {limits.MaxFileBytes} a pack may have");
+        }
+
+        using var archive = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
+        var entries = IndexEntries(archive, limits);
+        if (!entries.TryGetValue(PackFormat.ManifestEntryName, out var manifestEntry))
+        {
+            throw new PackRefusedException($"the archive has no {PackFormat.ManifestEntryName}");
+        }
+
+        var manifest = PackManifest.Parse(ReadBounded(manifestEntry, limits.MaxManifestBytes, "the manifest"));
+        var listed = manifest.ScenePaths.Concat(manifest.AssetPaths).ToList();
+        var listedSet = new HashSet<string>(listed, StringComparer.Ordinal);
+        foreach (var path in listed)
+        {
+            if (!entries.ContainsKey(path))
+            {
+                throw new PackRefusedException($"the manifest lists '{path}', which the archive does not hold");
+            }
+        }
+
+        foreach (var path in entries.Keys)
+        {
+            if (path != PackFormat.ManifestEntryName && !listedSet.Contains(path))
+            {
+                throw new PackRefusedException($"entry '{path}' is not listed in the manifest");
+            }
+        }
+
+        // Reading is the larger half of the work before the scenes are parsed.
+        var contents = new List<(string Path, ReadOnlyMemory<byte> Bytes)>(listed.Count);
+        long total = 0;
+        foreach (var path in listed)
+        {
+            var bytes = ReadBounded(entries[path], limits.MaxEntryBytes, $"entry '{path}'");
+            total += bytes.Length;
+            if (total > limits.MaxTotalBytes)
+            {
+                throw new PackRefusedException($"the entries add up to more than the {limits.MaxTotalBytes} bytes a pack may hold");
+            }
+
+            contents.Add((path, bytes));
+            progress(0.6f * contents.Count / listed.Count);
+        }
+
+        var actualHash = PackFormat.ComputeContentHash(contents);
+        if (actualHash != manifest.ContentHash)
+        {
+            throw new PackRefusedException($"the content hash does not match (manifest {manifest.ContentHash}, entries {actualHash})");
+        }
+
+        var pack = new ContentPack(fullPath, manifest);
+        for (var i = 0; i < manifest.ScenePaths.Count; i++)
+        {
+            var path = manifest.ScenePaths[i];
+            string json;
+            try
+            {
+                json = StrictUtf8.GetString(contents[i].Bytes.Span);
+            }
+            catch (DecoderFallbackException)
+            {
+                throw new PackRefusedException($"scene '{path}' is not UTF-8 text");
+            }
+
+            var name = PackFormat.SceneNameOf(path);
+            try
+            {
+                pack.AddScene(name, reader.Read(name, json, pack));
+            }
+            catch (SceneDataException e)
+            {
+                throw new PackRefusedException($"scene '{path}' was refused: {e.Message}");
+            }
+
+            progress(0.6f + (0.4f * (i + 1) / manifest.ScenePaths.Count));
+        }
+
+        for (var i = manifest.ScenePaths.Count; i < contents.Count; i++)
+        {
+            pack.AddAsset(contents[i].Path, contents[i].Bytes.ToArray());
+        }
+
+        return pack;
+    }
+
+    private static Dictionary<string, ZipArchiveEntry> IndexEntries(ZipArchive archive, PackLimits limits)
+    {
+        var entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
+        var count = 0;
+        foreach (var entry in archive.Entries)
+        {
+            if (++count > limits.MaxEntries)
+            {
+                throw new PackRefusedException($"the archive has more than {limits.MaxEntries} entries");
+            }
+
+            var name = entry.FullName;
+            var isFolder = name.EndsWith('/');
+            if (PackFormat.CheckEntryPath(isFolder ? name[..^1] : name) is { } problem)
+            {
+                throw new PackRefusedException(problem);
+            }
+
+            if (isFolder)
+            {
+                continue;
+            }
+
+            if (!entries.TryAdd(name, entry))
+            {
+                throw new PackRefusedException($"entry '{name}' is in the archive twice");
+            }
+        }
+
+        return entries;
+    }
+
+    /// <summary>Decompresses an entry, stopping one byte past the cap whatever its header claims.</summary>
+    private static byte[] ReadBounded(ZipArchiveEntry entry, long cap, string what)
+    {
+        if (entry.Length > cap)
+        {
+            throw new PackRefusedException($"{what} is larger than the {cap} bytes allowed");
+        }
+
+        using var source = entry.Open();
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        long read = 0;
+        int n;
+        while ((n = source.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            read += n;
+            if (read > cap)
+            {
+                throw new PackRefusedException($"{what} is larger than the {cap} bytes allowed");
+            }
+
+            buffer.Write(chunk, 0, n);
+        }
+
+        return buffer.ToArray();
+    }
+}

@@ -1,0 +1,10 @@
+namespace Morphstrike.Platform.Content;
+
+/// <summary>Names shared by the scene document writer and reader.</summary>
+internal static class SceneDocumentFormat
+{
+    public const int Version = 1;
+
+    public static bool IsSupportedValueType(Type t) =>
+        t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal);
+}

@@ -1,0 +1,16 @@
+using Morphstrike.Platform.Mathematics;
+
+namespace Morphstrike.Platform.Effects;
+
+/// <summary>A colour at a point 0..1 of a particle's life.</summary>
+public struct GradientKey
+{
+    public float time;
+    public Color color;
+
+    public GradientKey(float time, Color color)
+    {
+        this.time = time;
+        this.color = color;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Morphstrike.Platform.Input;
+
+/// <summary>One parsed line of an input script: its verb, its arguments and, when given, the frame it waits for.</summary>
+public sealed record ScriptStep(int Line, string Verb, IReadOnlyList<string> Args, long AtFrame)
+{
+    public string Arg(int i) => Args[i];
+
+    public float Number(int i) => float.Parse(Args[i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture);
+
+    public int Count(int i, int fallback) => i < Args.Count ? int.Parse(Args[i], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+}

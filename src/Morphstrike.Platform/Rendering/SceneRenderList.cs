@@ -1,0 +1,133 @@
+using Morphstrike.Platform.Scenes;
+
+namespace Morphstrike.Platform.Rendering;
+
+/// <summary>
+/// What a runtime has to draw: its enabled mesh renderers and cameras on active objects, kept up to
+/// date by their enabled and disabled steps. Collecting a frame walks only these lists and fills a
+/// reused buffer, so drawing allocates nothing in steady play. One per runtime, kept in its services.
+/// </summary>
+public sealed class SceneRenderList
+{
+    private readonly List<MeshRenderer> _moving = new();
+    private readonly List<MeshRenderer> _static = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Atmosphere> _atmospheres = new();
+    private DrawItem[] _movingItems = new DrawItem[64];
+    private DrawItem[] _staticItems = new DrawItem[64];
+
+    public int MovingCount => _moving.Count;
+
+    public int StaticCount => _static.Count;
+
+    /// <summary>Changes whenever a static renderer comes or goes, so a baked copy knows it is stale.</summary>
+    public int StaticVersion { get; private set; }
+
+    /// <summary>The camera to draw with now, or null when the scene has none.</summary>
+    public Camera? ActiveCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var camera in _cameras)
+            {
+                if (best is null || camera.priority >= best.priority)
+                {
+                    best = camera;
+                }
+            }
+
+            return best;
+        }
+    }
+
+    /// <summary>The scene's sun and sky, or null to leave the choice to the renderer.</summary>
+    public Atmosphere? ActiveAtmosphere => _atmospheres.Count > 0 ? _atmospheres[^1] : null;
+
+    /// <summary>The runtime's list, created on first use.</summary>
+    public static SceneRenderList Of(Runtime runtime)
+    {
+        var list = runtime.Services.Get<SceneRenderList>();
+        if (list is null)
+        {
+            list = new SceneRenderList();
+            runtime.Services.Register(list);
+        }
+
+        return list;
+    }
+
+    /// <summary>This frame's moving renderers as draw items, in the order they were enabled (ties for see-through items).</summary>
+    public ReadOnlySpan<DrawItem> CollectMoving() => Collect(_moving, ref _movingItems);
+
+    /// <summary>The static renderers as draw items, for baking.</summary>
+    public ReadOnlySpan<DrawItem> CollectStatic() => Collect(_static, ref _staticItems);
+
+    internal void Add(MeshRenderer renderer)
+    {
+        var list = renderer.isStatic ? _static : _moving;
+        if (renderer.isStatic)
+        {
+            StaticVersion++;
+        }
+
+        renderer.ListSlot = list.Count;
+        list.Add(renderer);
+    }
+
+    internal void Remove(MeshRenderer renderer)
+    {
+        var slot = renderer.ListSlot;
+        var list = slot >= 0 && slot < _static.Count && ReferenceEquals(_static[slot], renderer) ? _static : _moving;
+        if (slot < 0 || slot >= list.Count || !ReferenceEquals(list[slot], renderer))
+        {
+            return;
+        }
+
+        if (list == _static)
+        {
+            // Static order is baked once, so keeping it costs nothing per frame.
+            list.RemoveAt(slot);
+            for (var i = slot; i < list.Count; i++)
+            {
+                list[i].ListSlot = i;
+            }
+
+            StaticVersion++;
+        }
+        else
+        {
+            // Order among moving renderers only matters between see-through items; swap out in O(1).
+            var last = list[^1];
+            list[slot] = last;
+            last.ListSlot = slot;
+            list.RemoveAt(list.Count - 1);
+        }
+
+        renderer.ListSlot = -1;
+    }
+
+    internal void Add(Camera camera) => _cameras.Add(camera);
+
+    internal void Remove(Camera camera) => _cameras.Remove(camera);
+
+    internal void Add(Atmosphere atmosphere) => _atmospheres.Add(atmosphere);
+
+    internal void Remove(Atmosphere atmosphere) => _atmospheres.Remove(atmosphere);
+
+    /// <summary>Fills a buffer that only grows, so a span from one call stays valid until the next call for the same list.</summary>
+    private static ReadOnlySpan<DrawItem> Collect(List<MeshRenderer> renderers, ref DrawItem[] buffer)
+    {
+        if (buffer.Length < renderers.Count)
+        {
+            Array.Resize(ref buffer, Math.Max(renderers.Count, buffer.Length * 2));
+        }
+
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            buffer[i] = renderers[i].ToDrawItem();
+        }
+
+        return buffer.AsSpan(0, renderers.Count);
+    }
+}

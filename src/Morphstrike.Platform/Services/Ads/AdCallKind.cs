@@ -1,0 +1,12 @@
+namespace Morphstrike.Platform.Services.Ads;
+
+public enum AdCallKind
+{
+    Initialize,
+    ShowBanner,
+    HideBanner,
+    ShowInterstitial,
+    ShowRewardedVideo,
+    Subscribe,
+    Unsubscribe,
+}

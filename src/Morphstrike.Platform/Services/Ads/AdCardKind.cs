@@ -1,0 +1,7 @@
+namespace Morphstrike.Platform.Services.Ads;
+
+public enum AdCardKind
+{
+    Interstitial,
+    RewardedVideo,
+}

@@ -1,0 +1,7 @@
+namespace Morphstrike.Platform.Services.Ads;
+
+public enum BannerPosition
+{
+    Top,
+    Bottom,
+}

@@ -1,0 +1,43 @@
+using Morphstrike.Platform.Diagnostics;
+
+namespace Morphstrike.Platform.Web;
+
+/// <summary>
+/// Entry point for everything that fetches by address: http, https and local file addresses. One
+/// instance per runtime shares its connection pool and timeouts between all requests.
+/// </summary>
+public sealed class WebAccess : IDisposable
+{
+    private readonly WebTransport _transport;
+    private readonly ILog _log;
+
+    public WebAccess(ILog log, WebTimeouts? timeouts = null)
+    {
+        _log = log;
+        _transport = new WebTransport(timeouts ?? WebTimeouts.Default);
+    }
+
+    public WebTimeouts Timeouts => _transport.Timeouts;
+
+    /// <summary>Starts a GET in the background; poll the request or wait on it from a routine.</summary>
+    public WebGetRequest Get(string address) => new(_transport, address);
+
+    /// <summary>Starts a HEAD in the background.</summary>
+    public WebHeadRequest Head(string address) => new(_transport, address);
+
+    /// <summary>
+    /// Sends a HEAD and blocks until the answer (or a timeout). Meant for the size check that stalls
+    /// the frame on purpose; everything else should poll.
+    /// </summary>
+    public WebHeadRequest SendHead(string address)
+    {
+        var request = new WebHeadRequest(_transport, address);
+        request.Wait();
+        return request;
+    }
+
+    /// <summary>A download to a file whose events arrive on a worker thread.</summary>
+    public FileDownload CreateDownload() => new(_transport, _log);
+
+    public void Dispose() => _transport.Dispose();
+}

@@ -1,0 +1,54 @@
+using Morphstrike.Platform.Audio;
+using Morphstrike.Platform.Headless;
+using Morphstrike.Platform.UI;
+
+namespace Morphstrike;
+
+/// <summary>
+/// Runs the game without a window: exact frames of 1/fps seconds, silent devices, single-threaded
+/// services, so two runs with the same seed and script do exactly the same thing.
+/// </summary>
+public static class HeadlessRunner
+{
+    public static int Run(GameHost host)
+    {
+        var options = host.Options;
+        var sim = new Simulation(options.FramesPerSecond, options.Seed, host.Log);
+        var audio = new SilentAudioDevice
+        {
+            MasterVolume = host.Settings.Volume,
+            Muted = host.Settings.Mute,
+        };
+        host.Install(sim.Runtime, audio);
+        var script = host.AttachScript(sim.Runtime);
+        if (script is not null)
+        {
+            script.ScreenshotHook = file => host.Log.Info($"Screenshot '{file}' skipped: a headless run has no window");
+        }
+
+        UISystem.Install(sim.Runtime).SetScreenSize(1280, 720);
+        host.OpenStartScene(sim.Runtime);
+
+        var limit = options.FrameLimit;
+        var code = 0;
+        while (limit is null || sim.Frame < limit)
+        {
+            sim.Step();
+            if (script is { Error: { } error })
+            {
+                host.Log.Error(error);
+                code = 4;
+                break;
+            }
+
+            if (script is { QuitRequested: true } || (limit is null && script is { IsFinished: true }))
+            {
+                break;
+            }
+        }
+
+        host.Log.Info($"Headless run ended after {sim.Frame} frames");
+        host.Shutdown();
+        return code;
+    }
+}

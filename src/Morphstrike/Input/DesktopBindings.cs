@@ -1,0 +1,76 @@
+using Morphstrike.Platform.UI;
+using GamepadButton = Raylib_cs.GamepadButton;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+
+namespace Morphstrike.Input;
+
+/// <summary>
+/// The default desktop controls, in one table so the README and the device code cannot disagree.
+/// Keys and pad buttons act through on-screen controls (<see cref="UIActions"/>); movement keys and
+/// sticks feed the axes directly.
+/// </summary>
+public static class DesktopBindings
+{
+    public static readonly IReadOnlyList<(KeyboardKey Key, string Action)> ActionKeys = new[]
+    {
+        (KeyboardKey.J, UIActions.Kick),
+        (KeyboardKey.K, UIActions.Punch),
+        (KeyboardKey.L, UIActions.Stomp),
+        (KeyboardKey.Q, UIActions.Aim),
+        (KeyboardKey.Space, UIActions.Fire),
+        (KeyboardKey.E, UIActions.Missile),
+        (KeyboardKey.One, UIActions.Shark),
+        (KeyboardKey.Two, UIActions.Plane),
+        (KeyboardKey.Three, UIActions.Robot),
+        (KeyboardKey.Escape, UIActions.Escape),
+    };
+
+    /// <summary>Movement keys: the virtual button each holds and its contribution to the axes (x right, y forward).</summary>
+    public static readonly IReadOnlyList<(KeyboardKey Key, string Button, float X, float Y)> MoveKeys = new[]
+    {
+        (KeyboardKey.W, "Forward", 0f, 1f),
+        (KeyboardKey.Up, "Forward", 0f, 1f),
+        (KeyboardKey.S, "Back", 0f, -1f),
+        (KeyboardKey.Down, "Back", 0f, -1f),
+        (KeyboardKey.A, "Left", -1f, 0f),
+        (KeyboardKey.Left, "Left", -1f, 0f),
+        (KeyboardKey.D, "Right", 1f, 0f),
+        (KeyboardKey.Right, "Right", 1f, 0f),
+    };
+
+    /// <summary>Throttle keys: fraction of the throttle slider's range per second while held.</summary>
+    public static readonly IReadOnlyList<(KeyboardKey Key, float RatePerSecond)> ThrottleKeys = new[]
+    {
+        (KeyboardKey.LeftShift, 1f),
+        (KeyboardKey.RightShift, 1f),
+        (KeyboardKey.LeftControl, -1f),
+        (KeyboardKey.RightControl, -1f),
+    };
+
+    public static readonly IReadOnlyList<(GamepadButton Button, string Action)> PadButtons = new[]
+    {
+        (GamepadButton.RightFaceLeft, UIActions.Kick),
+        (GamepadButton.RightFaceUp, UIActions.Punch),
+        (GamepadButton.RightFaceRight, UIActions.Stomp),
+        (GamepadButton.LeftTrigger1, UIActions.Aim),
+        (GamepadButton.RightTrigger1, UIActions.Missile),
+        (GamepadButton.LeftFaceLeft, UIActions.Shark),
+        (GamepadButton.LeftFaceUp, UIActions.Plane),
+        (GamepadButton.LeftFaceRight, UIActions.Robot),
+        (GamepadButton.MiddleRight, UIActions.Escape),
+    };
+
+    /// <summary>Left mouse button: a pointer for the interface, or this action when the interface does not take it (or the cursor is locked).</summary>
+    public const string LeftMouseAction = UIActions.Fire;
+
+    /// <summary>Right mouse button: always this action.</summary>
+    public const string RightMouseAction = UIActions.Aim;
+
+    /// <summary>The right trigger presses this action once pulled past <see cref="TriggerPress"/>, and both triggers move the throttle.</summary>
+    public const string RightTriggerAction = UIActions.Fire;
+
+    public const float TriggerPress = 0.5f;
+
+    /// <summary>Stick dead zone, applied before the axes so a resting pad reads exactly 0.</summary>
+    public const float StickDeadZone = 0.2f;
+}

@@ -1,0 +1,61 @@
+using Morphstrike.Platform.Effects;
+using Morphstrike.Platform.Rendering;
+using Morphstrike.Platform.Scenes;
+using static Raylib_cs.Raylib;
+
+namespace Morphstrike.Rendering;
+
+/// <summary>
+/// Draws a running scene: its active camera, its atmosphere, its moving renderers item by item and its
+/// static renderers baked into a <see cref="StaticBatch"/>, rebaked whenever static renderers come or go
+/// (in practice once per scene load). Call between BeginDrawing and the screen UI.
+/// </summary>
+public sealed class SceneDrawer : IDisposable
+{
+    private readonly Renderer _renderer;
+    private StaticBatch? _batch;
+    private SceneRenderList? _bakedFrom;
+    private int _bakedVersion = -1;
+
+    public SceneDrawer(Renderer renderer) => _renderer = renderer;
+
+    /// <summary>Used when the scene has no atmosphere of its own.</summary>
+    public SceneLighting DefaultLighting { get; set; } = SceneLighting.Midday;
+
+    /// <summary>The view of the last frame drawn, for projecting markers in the UI pass.</summary>
+    public CameraView? LastView { get; private set; }
+
+    /// <summary>Draws the frame; false (and just the default sky colour) when the scene has no active camera.</summary>
+    public bool Draw(Runtime runtime, int width, int height)
+    {
+        var list = SceneRenderList.Of(runtime);
+        var lighting = list.ActiveAtmosphere?.Lighting ?? DefaultLighting;
+        var camera = list.ActiveCamera;
+        if (camera is null)
+        {
+            ClearBackground(lighting.SkyHorizon.ToRaylib());
+            LastView = null;
+            return false;
+        }
+
+        if (!ReferenceEquals(list, _bakedFrom) || list.StaticVersion != _bakedVersion)
+        {
+            _batch?.Dispose();
+            _batch = list.StaticCount > 0 ? StaticBatch.Build(list.CollectStatic()) : null;
+            _bakedFrom = list;
+            _bakedVersion = list.StaticVersion;
+        }
+
+        var view = camera.View;
+        var particles = runtime.GetSystem<ParticleSystemManager>()?.Systems;
+        _renderer.Render(view, list.CollectMoving(), lighting, width, height, _batch, particles);
+        LastView = view;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _batch?.Dispose();
+        _batch = null;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Morphstrike.Platform.Mathematics;
+using Morphstrike.Platform.Rendering;
+using static Raylib_cs.Raylib;
+
+namespace Morphstrike.Rendering;
+
+/// <summary>
+/// Paints the sky as a gradient by elevation angle rather than by screen row, so the horizon colour
+/// sits on the true horizon whichever way the camera pitches, and meets the fog there.
+/// </summary>
+internal static class SkyPainter
+{
+    /// <summary>Elevation, in radians, at which the sky reaches its top colour (about 35°).</summary>
+    private const float TopElevation = 0.61f;
+
+    private const int Bands = 12;
+
+    public static void Draw(in CameraView camera, in SceneLighting lighting, int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        var y0 = 0;
+        var c0 = ColorAt(camera, lighting, 0, width, height);
+        for (var band = 1; band <= Bands; band++)
+        {
+            var y1 = band * height / Bands;
+            var c1 = ColorAt(camera, lighting, y1, width, height);
+            DrawRectangleGradientV(0, y0, width, y1 - y0, c0.ToRaylib(), c1.ToRaylib());
+            y0 = y1;
+            c0 = c1;
+        }
+    }
+
+    /// <summary>The sky colour seen through a screen row (taken at the centre column).</summary>
+    public static Color ColorAt(in CameraView camera, in SceneLighting lighting, int row, int width, int height)
+    {
+        var dir = Projection.ScreenToWorldDirection(camera, new Vector2(width * 0.5f, row), width, height);
+        var elevation = MathF.Asin(Math.Clamp(dir.Y, -1f, 1f));
+        var t = Math.Clamp(elevation / TopElevation, 0f, 1f);
+
+        // Ease out: the haze is a thin band just above the horizon, the rest is clear sky.
+        t = 1f - ((1f - t) * (1f - t));
+        return Color.Lerp(lighting.SkyHorizon, lighting.SkyTop, t);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Morphstrike.Platform.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Material = Raylib_cs.Material;
+
+namespace Morphstrike.Rendering;
+
+/// <summary>
+/// Level geometry that never moves, merged at load into one mesh per chunk so a whole street costs a
+/// few draw calls instead of one per part. Opaque only (alpha is ignored) and without blob shadows:
+/// buildings and ground are what shadows fall on, not what casts them. Build it on the window's thread
+/// and hand it to <see cref="Renderer.Render"/> every frame.
+/// </summary>
+public sealed class StaticBatch : IDisposable
+{
+    /// <summary>Side of a chunk in metres: big enough for few draw calls, small enough to cull.</summary>
+    public const float DefaultChunkSize = 32f;
+
+    private readonly Mesh[] _meshes;
+    private readonly Vector3[] _centres;
+    private readonly float[] _radii;
+    private bool _disposed;
+
+    private StaticBatch(List<StaticMerge.Chunk> chunks)
+    {
+        _meshes = new Mesh[chunks.Count];
+        _centres = new Vector3[chunks.Count];
+        _radii = new float[chunks.Count];
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            _meshes[i] = MeshUpload.Upload(chunks[i].Mesh);
+            _centres[i] = chunks[i].Centre;
+            _radii[i] = chunks[i].Radius;
+            TriangleCount += chunks[i].Mesh.TriangleCount;
+        }
+    }
+
+    public int ChunkCount => _meshes.Length;
+
+    public int TriangleCount { get; }
+
+    public static StaticBatch Build(ReadOnlySpan<DrawItem> items, float chunkSize = DefaultChunkSize) =>
+        new(StaticMerge.Merge(items, chunkSize));
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        foreach (var mesh in _meshes)
+        {
+            UnloadMesh(mesh);
+        }
+    }
+
+    /// <summary>Draws the chunks that may be in view; the colours live in the vertices.</summary>
+    internal (int Drawn, int Culled) Draw(in CameraView camera, float aspect, Material material)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        int drawn = 0, culled = 0;
+        unsafe
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        }
+
+        for (var i = 0; i < _meshes.Length; i++)
+        {
+            if (!Projection.MayBeVisible(camera, _centres[i], _radii[i], aspect))
+            {
+                culled++;
+                continue;
+            }
+
+            DrawMesh(_meshes[i], material, Matrix4x4.Identity);
+            drawn++;
+        }
+
+        return (drawn, culled);
+    }
+}

@@ -1,0 +1,352 @@
+using System.Numerics;
+using Morphstrike.Platform.Scenes;
+using Morphstrike.Platform.Services.Minimap;
+using Morphstrike.Platform.UI;
+using static Raylib_cs.Raylib;
+using Font = Raylib_cs.Font;
+using RlColor = Raylib_cs.Color;
+using Rectangle = Raylib_cs.Rectangle;
+using Texture2D = Raylib_cs.Texture2D;
+using TextureFilter = Raylib_cs.TextureFilter;
+using UIImage = Morphstrike.Platform.UI.Image;
+using UIColor = Morphstrike.Platform.Mathematics.Color;
+
+namespace Morphstrike.UI;
+
+/// <summary>
+/// Draws the interface with Raylib 2D, after the 3D pass: world canvases as billboards at their
+/// projected position (so they read the right way round from any side), then screen canvases in draw
+/// order. Fonts and sprite textures are loaded on first use on the window's thread.
+/// </summary>
+public static class UIPainter
+{
+    private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    private const int FontLoadSize = 64;
+
+    private static readonly Dictionary<Sprite, Texture2D> Textures = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<MinimapMarker> Markers = new();
+    private static Font? _font;
+
+    public static void Draw(Runtime runtime, int width, int height)
+    {
+        var ui = runtime.GetSystem<UISystem>();
+        if (ui is null)
+        {
+            return;
+        }
+
+        ui.SetScreenSize(width, height);
+        ui.Layout();
+        foreach (var item in ui.DrawList)
+        {
+            if (item.Canvas.mode == CanvasMode.World)
+            {
+                if (ui.Projector is not { } projector || !projector.Project(item.Canvas.Transform.Position, out var origin, out var ppu))
+                {
+                    continue;
+                }
+
+                var s = ppu * item.Canvas.worldUnitsPerPixel;
+                var r = item.Rect;
+                DrawObject(runtime, item.Object, new RectF(origin.X + (r.X * s), origin.Y + (r.Y * s), r.Width * s, r.Height * s), s);
+            }
+            else
+            {
+                DrawObject(runtime, item.Object, item.Rect, item.Scale);
+            }
+        }
+    }
+
+    /// <summary>Frees what the painter loaded; call before closing the window.</summary>
+    public static void Unload()
+    {
+        foreach (var t in Textures.Values)
+        {
+            UnloadTexture(t);
+        }
+
+        Textures.Clear();
+        if (_font is { } f && f.Texture.Id != GetFontDefault().Texture.Id)
+        {
+            UnloadFont(f);
+        }
+
+        _font = null;
+    }
+
+    public static RlColor ToRaylib(UIColor c) => new(c.RByte, c.GByte, c.BByte, c.AByte);
+
+    private static void DrawObject(Runtime runtime, SceneObject obj, RectF rect, float scale)
+    {
+        var selectable = obj.GetComponentInParent<Selectable>();
+        foreach (var c in obj.Components)
+        {
+            if (!c.Enabled)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case UIImage image:
+                    DrawImage(image, rect, scale, selectable);
+                    break;
+                case Slider slider:
+                    DrawSlider(slider, rect);
+                    break;
+                case MoveStick stick:
+                    DrawStick(stick, rect);
+                    break;
+                case MinimapView view:
+                    DrawMinimap(runtime, view, rect, scale);
+                    break;
+                case Text text:
+                    DrawText(text, rect, scale, selectable);
+                    break;
+            }
+        }
+    }
+
+    private static RlColor Tint(UIColor c, Selectable? s)
+    {
+        if (s is null)
+        {
+            return ToRaylib(c);
+        }
+
+        if (!s.interactable)
+        {
+            var grey = (c.R + c.G + c.B) / 3f;
+            return ToRaylib(new UIColor(grey, grey, grey, c.A * 0.45f));
+        }
+
+        return s.IsPressed ? ToRaylib(new UIColor(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A)) : ToRaylib(c);
+    }
+
+    private static void DrawImage(UIImage image, RectF rect, float scale, Selectable? owner)
+    {
+        var color = Tint(image.color, owner);
+        var sprite = image.ActiveSprite;
+        var fill = image.FillAmount;
+        var area = image.fillMethod switch
+        {
+            ImageFill.Horizontal => rect with { Width = rect.Width * fill },
+            ImageFill.Vertical => new RectF(rect.X, rect.Bottom - (rect.Height * fill), rect.Width, rect.Height * fill),
+            _ => rect,
+        };
+
+        if (image.fillMethod == ImageFill.Radial)
+        {
+            var radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+            if (fill > 0f)
+            {
+                DrawCircleSector(rect.Center, radius, -90f, -90f + (360f * fill), 48, color);
+            }
+
+            return;
+        }
+
+        if (area.Width <= 0f || area.Height <= 0f)
+        {
+            return;
+        }
+
+        if (sprite is { IconName: { } icon })
+        {
+            IconPainter.Draw(icon, area, color);
+            return;
+        }
+
+        if (sprite is { ImageBytes: not null } && TextureOf(sprite) is { } tex)
+        {
+            var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            if (image.fillMethod == ImageFill.Horizontal)
+            {
+                src.Width *= fill;
+            }
+            else if (image.fillMethod == ImageFill.Vertical)
+            {
+                src.Y += tex.Height * (1f - fill);
+                src.Height *= fill;
+            }
+
+            DrawTexturePro(tex, src, Rect(area), Vector2.Zero, 0f, color);
+            return;
+        }
+
+        if (image is Panel panel)
+        {
+            var roundness = Math.Clamp(panel.roundness, 0f, 1f);
+            DrawRectangleRounded(Rect(area), roundness, 8, color);
+            if (panel.borderWidth > 0f && panel.borderColor.A > 0f)
+            {
+                DrawRectangleRoundedLinesEx(Rect(area), roundness, 8, panel.borderWidth * scale, Tint(panel.borderColor, owner));
+            }
+
+            return;
+        }
+
+        DrawRectangleRec(Rect(area), color);
+    }
+
+    private static void DrawSlider(Slider slider, RectF rect)
+    {
+        var trackH = MathF.Max(4f, rect.Height * 0.4f);
+        var track = new RectF(rect.X, rect.Center.Y - (trackH * 0.5f), rect.Width, trackH);
+        DrawRectangleRounded(Rect(track), 1f, 8, Tint(slider.backgroundColor, slider));
+        var t = slider.NormalizedValue;
+        if (t > 0f)
+        {
+            DrawRectangleRounded(Rect(track with { Width = track.Width * t }), 1f, 8, Tint(slider.fillColor, slider));
+        }
+
+        DrawCircleV(new Vector2(rect.X + (rect.Width * t), rect.Center.Y), rect.Height * 0.5f, Tint(slider.handleColor, slider));
+    }
+
+    private static void DrawStick(MoveStick stick, RectF rect)
+    {
+        var radius = MathF.Min(rect.Width, rect.Height) * 0.5f * stick.rimFraction;
+        var c = rect.Center;
+        DrawCircleV(c, radius, new RlColor(20, 24, 30, 110));
+        DrawRing(c, radius - 3f, radius, 0, 360, 48, new RlColor(255, 255, 255, 150));
+        var knob = c + (new Vector2(stick.StickValue.X, -stick.StickValue.Y) * radius * 0.6f);
+        DrawCircleV(knob, radius * 0.38f, stick.IsPressed ? new RlColor(255, 170, 60, 230) : new RlColor(235, 235, 240, 200));
+    }
+
+    private static void DrawMinimap(Runtime runtime, MinimapView view, RectF rect, float scale)
+    {
+        var c = rect.Center;
+        var radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        DrawCircleV(c, radius, ToRaylib(view.backgroundColor));
+        DrawRing(c, radius * 0.5f, radius * 0.5f + 1f, 0, 360, 48, new RlColor(255, 255, 255, 40));
+        Minimap.Of(runtime).Markers(Markers, view.range);
+        foreach (var m in Markers)
+        {
+            var p = c + (m.Position * (radius - (m.Size * scale * 0.5f)));
+            var size = m.Size * scale;
+            if (m.Icon.Length > 0 && IconPainter.CanDraw(m.Icon))
+            {
+                IconPainter.Draw(m.Icon, new RectF(p.X - size, p.Y - size, size * 2f, size * 2f), ToRaylib(m.Color));
+            }
+            else
+            {
+                DrawCircleV(p, size * 0.5f, ToRaylib(m.Color));
+            }
+        }
+
+        var tip = 9f * scale;
+        DrawTriangle(c + new Vector2(0, -tip), c + new Vector2(-tip * 0.7f, tip * 0.7f), c + new Vector2(tip * 0.7f, tip * 0.7f), ToRaylib(view.playerColor));
+        DrawRing(c, radius - (3f * scale), radius, 0, 360, 64, ToRaylib(view.borderColor));
+    }
+
+    private static void DrawText(Text text, RectF rect, float scale, Selectable? owner)
+    {
+        if (string.IsNullOrEmpty(text.text))
+        {
+            return;
+        }
+
+        var font = CurrentFont();
+        var size = MathF.Max(6f, text.fontSize * scale);
+        var spacing = size / 20f;
+        var lines = text.wrap ? Wrap(font, text.text, size, spacing, rect.Width) : text.text.Split('\n').ToList();
+        var lineH = size * 1.1f;
+        var total = lines.Count * lineH;
+        var col = (int)text.alignment % 3;
+        var row = (int)text.alignment / 3;
+        var y = row switch { 0 => rect.Y, 1 => rect.Center.Y - (total * 0.5f), _ => rect.Bottom - total };
+        var color = Tint(text.color, owner);
+        var effect = ToRaylib(text.effectColor with { A = text.effectColor.A * (color.A / 255f) });
+        var outline = MathF.Max(1f, size / 14f);
+        foreach (var line in lines)
+        {
+            var w = MeasureTextEx(font, line, size, spacing).X;
+            var x = col switch { 0 => rect.X, 1 => rect.Center.X - (w * 0.5f), _ => rect.Right - w };
+            var at = new Vector2(x, y);
+            if (text.effect == TextEffect.Outline)
+            {
+                for (var i = 0; i < 8; i++)
+                {
+                    var a = i * MathF.PI / 4f;
+                    DrawTextEx(font, line, at + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline), size, spacing, effect);
+                }
+            }
+            else if (text.effect == TextEffect.Shadow)
+            {
+                DrawTextEx(font, line, at + new Vector2(outline, outline) * 1.5f, size, spacing, effect);
+            }
+
+            DrawTextEx(font, line, at, size, spacing, color);
+            y += lineH;
+        }
+    }
+
+    private static List<string> Wrap(Font font, string text, float size, float spacing, float width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var current = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var attempt = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && MeasureTextEx(font, attempt, size, spacing).X > width)
+                {
+                    lines.Add(current);
+                    current = word;
+                }
+                else
+                {
+                    current = attempt;
+                }
+            }
+
+            lines.Add(current);
+        }
+
+        return lines;
+    }
+
+    private static Font CurrentFont()
+    {
+        if (_font is { } f)
+        {
+            return f;
+        }
+
+        var font = GetFontDefault();
+        if (File.Exists(FontPath))
+        {
+            var loaded = LoadFontFromMemory(".ttf", File.ReadAllBytes(FontPath), FontLoadSize, null!, 0);
+            if (loaded.Texture.Id != 0 && loaded.Texture.Id != font.Texture.Id)
+            {
+                SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+                font = loaded;
+            }
+        }
+
+        _font = font;
+        return font;
+    }
+
+    private static Texture2D? TextureOf(Sprite sprite)
+    {
+        if (Textures.TryGetValue(sprite, out var t))
+        {
+            return t.Id == 0 ? null : t;
+        }
+
+        var image = LoadImageFromMemory(".png", sprite.ImageBytes!);
+        t = image.Width > 0 ? LoadTextureFromImage(image) : default;
+        UnloadImage(image);
+        if (t.Id != 0)
+        {
+            SetTextureFilter(t, TextureFilter.Bilinear);
+        }
+
+        Textures[sprite] = t;
+        return t.Id == 0 ? null : t;
+    }
+
+    private static Rectangle Rect(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+}

@@ -1,0 +1,129 @@
+using Morphstrike.Ads;
+using Morphstrike.Audio;
+using Morphstrike.Input;
+using Morphstrike.UI;
+using Morphstrike.Platform.Audio;
+using Morphstrike.Platform.Device;
+using Morphstrike.Platform.Scenes;
+using Morphstrike.Platform.Timing;
+using Morphstrike.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Morphstrike;
+
+/// <summary>
+/// The windowed game: a resizable Raylib window around the same runtime the headless runner uses,
+/// with the real clock, the renderer, the input devices and the audio device. Esc belongs to the
+/// game; closing the window quits with progress saved. F11 toggles full screen.
+/// </summary>
+public static class WindowApp
+{
+    public static int Run(GameHost host)
+    {
+        var settings = host.Settings;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        InitWindow(settings.WindowWidth, settings.WindowHeight, "Morphstrike");
+        SetExitKey(KeyboardKey.Null);
+        if (settings.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+
+        var audio = RaylibAudioDevice.Open(host.Log);
+        audio.MasterVolume = settings.Volume;
+        audio.Muted = settings.Mute;
+        var runtime = new Runtime(new StopwatchTimeSource(), host.Log, host.Options.Seed);
+        host.Install(runtime, audio);
+        ApplyFrameRate(host.Device);
+        host.Device.TargetFrameRateChanged += _ => ApplyFrameRate(host.Device);
+
+        var script = host.AttachScript(runtime);
+        string? scriptShot = null;
+        if (script is not null)
+        {
+            script.ScreenshotHook = file => scriptShot = file;
+        }
+
+        var input = new DesktopInput();
+        using var renderer = new Renderer(host.Log);
+        using var drawer = new SceneDrawer(renderer);
+        var code = 0;
+        try
+        {
+            host.OpenStartScene(runtime);
+            var limit = host.Options.FrameLimit;
+            while (!WindowShouldClose())
+            {
+                if (IsKeyPressed(KeyboardKey.F11))
+                {
+                    ToggleFullscreen();
+                }
+
+                // A press on an advert card belongs to the card, not to the game.
+                if (host.Ads is { } adsInput)
+                {
+                    AdOverlayPainter.HandlePointer(adsInput, GetMousePosition(), IsMouseButtonPressed(MouseButton.Left), GetScreenWidth(), GetScreenHeight());
+                }
+
+                input.Sample(runtime);
+                runtime.Frame();
+
+                BeginDrawing();
+                var width = GetScreenWidth();
+                var height = GetScreenHeight();
+                drawer.Draw(runtime, width, height);
+                UIPainter.Draw(runtime, width, height);
+                if (host.Ads is { } ads)
+                {
+                    AdOverlayPainter.Draw(ads, width, height);
+                }
+
+                if (scriptShot is not null)
+                {
+                    var path = Path.GetFullPath(scriptShot);
+                    Screenshot.Save(path);
+                    host.Log.Info($"Screenshot saved to {path}");
+                    scriptShot = null;
+                }
+                var shotDue = host.Options.ScreenshotFile is not null && runtime.Clock.FrameCount >= host.Options.ScreenshotFrame;
+                if (shotDue)
+                {
+                    var path = Path.GetFullPath(host.Options.ScreenshotFile!);
+                    Screenshot.Save(path);
+                    host.Log.Info($"Screenshot saved to {path}");
+                }
+
+                EndDrawing();
+                if (script is { Error: { } error })
+                {
+                    host.Log.Error(error);
+                    code = 4;
+                    break;
+                }
+
+                if (shotDue || script is { QuitRequested: true } || (limit is not null && runtime.Clock.FrameCount >= limit))
+                {
+                    break;
+                }
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"morphstrike: {e.Message}");
+            code = 2;
+        }
+        finally
+        {
+            host.Shutdown();
+            UIPainter.Unload();
+            (audio as IDisposable)?.Dispose();
+            CloseWindow();
+        }
+
+        return code;
+    }
+
+    private static void ApplyFrameRate(DeviceServices device) => SetTargetFPS(device.TargetFrameRate > 0 ? device.TargetFrameRate : 0);
+}

@@ -1,0 +1,113 @@
+using Morphstrike.Platform.Audio;
+using Morphstrike.Platform.Content;
+using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Platform.Headless;
+using Morphstrike.Platform.Scenes;
+
+namespace Morphstrike.Platform.Tests.Audio;
+
+public class AudioClipAssetTests
+{
+    private static readonly float[] Ramp = [0f, 0.5f, -0.5f, 0.25f];
+
+    [Fact]
+    public void Authored_preset_name_makes_the_preset_samples_on_first_use()
+    {
+        var clip = new AudioClip { name = "boom", preset = AudioPresets.Explosion };
+
+        Assert.Null(clip.LoadError);
+        Assert.Equal(AudioPresets.Create(AudioPresets.Explosion).Samples.ToArray(), clip.Samples.ToArray());
+        Assert.True(new AudioClip { preset = AudioPresets.Jet }.IsLoopable);
+    }
+
+    [Fact]
+    public void Every_preset_becomes_a_built_in_asset_under_its_name()
+    {
+        var library = new AssetLibrary();
+
+        AudioPresets.AddTo(library);
+
+        Assert.Equal(AudioPresets.Names.Count, library.Count);
+        Assert.All(AudioPresets.Names, name => Assert.Equal(name, library.Get<AudioClip>(name)?.preset));
+    }
+
+    [Fact]
+    public void Authored_wav_data_decodes_with_its_rate_and_loop_flag()
+    {
+        var wav = WavFile.Encode(new AudioClip("ramp", 11025, Ramp));
+        var clip = new AudioClip { name = "ramp", wavData = Convert.ToBase64String(wav), loopable = true };
+
+        Assert.Equal(11025, clip.SampleRate);
+        Assert.True(clip.IsLoopable);
+        Assert.Equal(Ramp.Length, clip.FrameCount);
+        Assert.Equal(0.5f, clip.Samples[1], 1f / 30000f);
+    }
+
+    public static TheoryData<string, string, string> BrokenClips => new()
+    {
+        { "kazoo", "", "unknown preset 'kazoo'" },
+        { "", "not base64!", "not valid base64" },
+        { "", Convert.ToBase64String("RIFF....AVI "u8.ToArray()), "not a RIFF/WAVE" },
+        { "", "", "neither a preset nor WAV data" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenClips))]
+    public void Broken_authored_clip_is_silent_and_says_why(string preset, string wavData, string reason)
+    {
+        var clip = new AudioClip { name = "broken", preset = preset, wavData = wavData };
+
+        Assert.Contains(reason, clip.LoadError, StringComparison.Ordinal);
+        Assert.Equal(0, clip.FrameCount);
+        Assert.True(clip.SampleRate > 0);
+    }
+
+    [Fact]
+    public void Broken_clip_is_logged_once_and_never_plays()
+    {
+        var sim = new Simulation(64);
+        var broken = new AudioClip { name = "broken", wavData = "%%%" };
+        var template = new SceneObject("speaker");
+        template.AddComponent<AudioSource>().clip = broken;
+        var first = sim.Runtime.Spawn(template).GetComponent<AudioSource>()!;
+        var second = sim.Runtime.Spawn(template).GetComponent<AudioSource>()!;
+
+        first.Play();
+        second.Play();
+        first.PlayOneShot(broken);
+
+        Assert.False(first.IsPlaying);
+        Assert.False(second.IsPlaying);
+        Assert.Single(((RecordingLog)sim.Log).Lines, l => l.Message.Contains("cannot play clip 'broken'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Wav_bytes_kept_by_a_clip_survive_a_scene_written_and_read_back()
+    {
+        var library = new AssetLibrary();
+        AudioPresets.AddTo(library);
+        var wavClip = AudioClip.FromWav("ramp", WavFile.Encode(new AudioClip("ramp", 8000, Ramp)));
+        var speaker = new SceneObject("speaker");
+        var source = speaker.AddComponent<AudioSource>();
+        source.clip = library.Get<AudioClip>(AudioPresets.Click);
+        source.loop = true;
+        source.pitch = 1.3f;
+        source.playWhenEnabled = true;
+        var other = new SceneObject("other");
+        other.AddComponent<AudioSource>().clip = wavClip;
+
+        var json = SceneDocumentWriter.Write(new SceneDefinition("sounds", [speaker, other]), library);
+        var registry = ComponentRegistry.FromAssemblies(typeof(AudioSource).Assembly);
+        var read = new SceneDocumentReader(registry, library, _ => null).Read("sounds", json, null);
+
+        var readSource = read.Roots[0].GetComponent<AudioSource>()!;
+        Assert.Same(library.Get<AudioClip>(AudioPresets.Click), readSource.clip);
+        Assert.True(readSource.loop);
+        Assert.Equal(1.3f, readSource.pitch);
+        Assert.True(readSource.playWhenEnabled);
+        var readWav = read.Roots[1].GetComponent<AudioSource>()!.clip!;
+        Assert.NotSame(wavClip, readWav);
+        Assert.Null(readWav.LoadError);
+        Assert.Equal(wavClip.Samples.ToArray(), readWav.Samples.ToArray());
+    }
+}

@@ -1,0 +1,253 @@
+using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Platform.Settings;
+using Morphstrike.Platform.Tests.Storage;
+
+namespace Morphstrike.Platform.Tests.Settings;
+
+public sealed class GameSettingsTests : IDisposable
+{
+    private const string PackUrl = "file:///opt/morphstrike/packs/world.bundle";
+
+    private static readonly Dictionary<string, string> NoCommandLine = new();
+
+    private readonly TempFolder _folder = new();
+    private readonly RecordingLog _log = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Without_file_or_command_line_every_setting_has_its_default()
+    {
+        GameSettings settings = Resolve(NoCommandLine);
+
+        Assert.Equal(_folder.Path, settings.DataFolder);
+        Assert.Equal(PackUrl, settings.PackUrl);
+        Assert.Equal("desktop", settings.Platform);
+        Assert.Equal(1280, settings.WindowWidth);
+        Assert.Equal(720, settings.WindowHeight);
+        Assert.False(settings.Fullscreen);
+        Assert.Equal(1f, settings.Volume);
+        Assert.False(settings.Mute);
+        Assert.Equal("https://morphstrike.example/privacy", settings.PrivacyPolicyUrl);
+        Assert.Equal("https://morphstrike.example/terms", settings.TermsUrl);
+        Assert.Equal("https://morphstrike.example/apps", settings.MoreGamesUrl);
+        Assert.Equal("https://morphstrike.example/apps/velmora", settings.RateUsUrlVLM);
+        Assert.Equal("https://morphstrike.example/apps/quorixan", settings.RateUsUrlQRX);
+        Assert.False(settings.ResetProgress);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void Get_returns_each_setting_by_name_and_null_for_other_names()
+    {
+        GameSettings settings = Resolve(NoCommandLine);
+
+        Assert.Equal("dlcUrl", SettingNames.PackUrl);
+        Assert.Equal(PackUrl, settings.Get("dlcUrl"));
+        Assert.Equal("https://morphstrike.example/privacy", settings.Get("privacyPolicyUrl"));
+        Assert.Equal("1280", settings.Get("windowWidth"));
+        Assert.Equal("false", settings.Get("mute"));
+        Assert.All(GameSettings.Names, name => Assert.NotNull(settings.Get(name)));
+        Assert.Null(settings.Get("PrivacyPolicyUrl"));
+        Assert.Null(settings.Get("PrivacyPolicyLink"));
+    }
+
+    [Fact]
+    public void Command_line_wins_over_the_file_which_wins_over_the_defaults()
+    {
+        WriteSettingsFile("""
+            {
+              "volume": 0.5,
+              "platform": "android",
+              "windowWidth": 1600,
+              "fullscreen": true,
+              "privacyPolicyUrl": "https://file.example/privacy"
+            }
+            """);
+
+        GameSettings settings = Resolve(new Dictionary<string, string>
+        {
+            ["volume"] = "0.25",
+            ["privacyPolicyUrl"] = "https://cli.example/privacy",
+        });
+
+        Assert.Equal(0.25f, settings.Volume);
+        Assert.Equal("https://cli.example/privacy", settings.PrivacyPolicyUrl);
+        Assert.Equal("https://cli.example/privacy", settings.Get("privacyPolicyUrl"));
+        Assert.Equal("android", settings.Platform);
+        Assert.Equal(1600, settings.WindowWidth);
+        Assert.True(settings.Fullscreen);
+        Assert.Equal(720, settings.WindowHeight);
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("volume", ".5", "0.5")]
+    [InlineData("volume", "1e-1", "0.1")]
+    [InlineData("volume", "0", "0")]
+    [InlineData("fullscreen", "1", "true")]
+    [InlineData("mute", "TRUE", "true")]
+    [InlineData("resetProgress", "0", "false")]
+    [InlineData("platform", "iPhone", "iphone")]
+    [InlineData("windowHeight", " 1080 ", "1080")]
+    public void Values_are_kept_in_one_text_form(string name, string given, string expected)
+    {
+        GameSettings settings = Resolve(new Dictionary<string, string> { [name] = given });
+
+        Assert.Equal(expected, settings.Get(name));
+    }
+
+    public static TheoryData<string, string> BadFileEntries => new()
+    {
+        { "volume", "\"abc\"" },
+        { "volume", "1.5" },
+        { "volume", "\"0,5\"" },
+        { "platform", "\"xbox\"" },
+        { "windowWidth", "0" },
+        { "windowWidth", "\"wide\"" },
+        { "windowHeight", "720.5" },
+        { "fullscreen", "\"maybe\"" },
+        { "mute", "null" },
+        { "resetProgress", "[true]" },
+        { "privacyPolicyUrl", "\"javascript:alert(1)\"" },
+        { "termsUrl", "\"/etc/passwd\"" },
+        { "moreGamesUrl", "\"file:///etc/passwd\"" },
+        { "dlcUrl", "\"ftp://packs.example/world.bundle\"" },
+        { "rateUsUrlVLM", "\"\"" },
+        { "dataFolder", "\"/somewhere/else\"" },
+        { "noSuchSetting", "1" },
+        { "Volume", "0.5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFileEntries))]
+    public void A_bad_entry_in_the_file_is_logged_and_skipped_while_the_good_ones_apply(string name, string json)
+    {
+        WriteSettingsFile($$"""{ "mute": true, "{{name}}": {{json}}, "windowHeight": 900 }""");
+
+        GameSettings settings = Resolve(NoCommandLine);
+        GameSettings defaults = GameSettings.Resolve(NoCommandLine, Path.Combine(_folder.Path, "elsewhere"), PackUrl, new RecordingLog());
+
+        var error = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains($"\"{name}\"", error.Message, StringComparison.Ordinal);
+        Assert.True(settings.Mute);
+        Assert.Equal(900, settings.WindowHeight);
+
+        foreach (string setting in GameSettings.Names.Where(n => n is not "mute" and not "windowHeight" and not "dataFolder"))
+        {
+            Assert.Equal(defaults.Get(setting), settings.Get(setting));
+        }
+
+        Assert.Equal(_folder.Path, settings.DataFolder);
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("[\"volume\", 0.5]")]
+    [InlineData("{ \"volume\": 0.5 ")]
+    public void A_settings_file_that_is_not_a_json_object_is_logged_and_ignored(string contents)
+    {
+        WriteSettingsFile(contents);
+
+        GameSettings settings = Resolve(NoCommandLine);
+
+        Assert.Equal(1f, settings.Volume);
+        var error = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(GameSettings.FileName, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_file_may_carry_comments_and_trailing_commas()
+    {
+        WriteSettingsFile("""
+            {
+              // quieter while testing
+              "volume": 0.2,
+            }
+            """);
+
+        Assert.Equal(0.2f, Resolve(NoCommandLine).Volume);
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_settings_file_saved_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllText(_folder.File(GameSettings.FileName), "{ \"mute\": true }", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        Assert.True(Resolve(NoCommandLine).Mute);
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("volume", "abc")]
+    [InlineData("volume", "-0.1")]
+    [InlineData("platform", "xbox")]
+    [InlineData("windowHeight", "-5")]
+    [InlineData("windowWidth", "99999")]
+    [InlineData("mute", "yes please")]
+    [InlineData("dlcUrl", "not an address")]
+    [InlineData("rateUsUrlQRX", "file:///tmp/page.html")]
+    [InlineData("dataFolder", " ")]
+    [InlineData("noSuchSetting", "1")]
+    [InlineData("Volume", "0.5")]
+    public void A_bad_command_line_setting_stops_with_a_message_naming_it(string name, string value)
+    {
+        var problem = Assert.Throws<SettingsException>(() => Resolve(new Dictionary<string, string> { [name] = value }));
+
+        Assert.Equal(name, problem.SettingName);
+        Assert.Contains($"\"{name}\"", problem.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_settings_file_is_read_from_the_data_folder_given_on_the_command_line()
+    {
+        string other = Path.Combine(_folder.Path, "other");
+        Directory.CreateDirectory(other);
+        File.WriteAllText(Path.Combine(other, GameSettings.FileName), """{ "platform": "iphone" }""");
+        WriteSettingsFile("""{ "platform": "android" }""");
+
+        GameSettings settings = Resolve(new Dictionary<string, string> { ["dataFolder"] = other });
+
+        Assert.Equal(other, settings.DataFolder);
+        Assert.Equal("iphone", settings.Platform);
+    }
+
+    [Fact]
+    public void A_relative_data_folder_is_made_absolute()
+    {
+        GameSettings settings = Resolve(new Dictionary<string, string> { ["dataFolder"] = "saves" });
+
+        Assert.Equal(Path.GetFullPath("saves"), settings.DataFolder);
+        Assert.True(Path.IsPathFullyQualified(settings.DataFolder));
+    }
+
+    [Theory]
+    [InlineData("/xdg/data", "/home/player", "/xdg/data/Morphstrike")]
+    [InlineData(null, "/home/player", "/home/player/.local/share/Morphstrike")]
+    [InlineData("", "/home/player", "/home/player/.local/share/Morphstrike")]
+    [InlineData("relative/data", "/home/player", "/home/player/.local/share/Morphstrike")]
+    public void The_default_data_folder_follows_the_xdg_rules(string? xdgDataHome, string home, string expected)
+    {
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdgDataHome, ["HOME"] = home };
+
+        string folder = GameSettings.DefaultDataFolder(name => environment.GetValueOrDefault(name), windows: false);
+
+        Assert.Equal(expected, folder);
+    }
+
+    [Fact]
+    public void On_windows_the_default_data_folder_is_under_local_app_data()
+    {
+        var environment = new Dictionary<string, string?> { ["LOCALAPPDATA"] = "/local-app-data", ["XDG_DATA_HOME"] = "/xdg" };
+
+        string folder = GameSettings.DefaultDataFolder(name => environment.GetValueOrDefault(name), windows: true);
+
+        Assert.Equal(Path.Combine("/local-app-data", "Morphstrike"), folder);
+    }
+
+    private GameSettings Resolve(IReadOnlyDictionary<string, string> commandLine) =>
+        GameSettings.Resolve(commandLine, _folder.Path, PackUrl, _log);
+
+    private void WriteSettingsFile(string contents) => File.WriteAllText(_folder.File(GameSettings.FileName), contents);
+}

@@ -1,0 +1,187 @@
+using System.Collections;
+using Morphstrike.Platform.Headless;
+using Morphstrike.Platform.Scenes;
+using Morphstrike.Platform.Timing;
+
+namespace Morphstrike.Platform.Tests.Timing;
+
+public sealed class RoutineTests
+{
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    [InlineData(20)]
+    public void Chained_waits_do_not_drift_a_typewriter_of_n_characters_ends_at_two_hundredths_times_n_plus_one(int fps)
+    {
+        var sim = new Simulation(fps);
+        var typer = sim.Runtime.CreateObject("text").AddComponent<Typer>();
+        typer.Begin("Hello");
+        sim.StepUntil(() => typer.Finished, 100);
+        Assert.Equal(0.12, typer.FinishedAt, 6);
+    }
+
+    [Fact]
+    public void A_routine_runs_to_its_first_wait_inside_the_starting_call()
+    {
+        var sim = new Simulation();
+        var typer = sim.Runtime.CreateObject("text").AddComponent<Typer>();
+        typer.Begin("Hi");
+        Assert.Equal("H", typer.Shown);
+    }
+
+    [Fact]
+    public void A_routine_ends_when_its_object_is_hidden_and_does_not_resume_when_shown_again()
+    {
+        var sim = new Simulation();
+        var obj = sim.Runtime.CreateObject("text");
+        var typer = obj.AddComponent<Typer>();
+        typer.Begin("Hello world");
+        sim.StepSeconds(0.05);
+        var shown = typer.Shown;
+        obj.SetActive(false);
+        obj.SetActive(true);
+        sim.StepSeconds(1);
+        Assert.Equal(shown, typer.Shown);
+        Assert.False(typer.Finished);
+    }
+
+    [Fact]
+    public void A_routine_keeps_running_while_its_component_is_disabled()
+    {
+        var sim = new Simulation();
+        var typer = sim.Runtime.CreateObject("text").AddComponent<Typer>();
+        typer.Begin("abc");
+        typer.Enabled = false;
+        sim.StepSeconds(1);
+        Assert.True(typer.Finished);
+    }
+
+    [Fact]
+    public void Frame_waits_go_on_at_time_scale_zero_while_second_waits_do_not()
+    {
+        var sim = new Simulation();
+        var probe = sim.Runtime.CreateObject("p").AddComponent<Waiter>();
+        sim.Runtime.Clock.TimeScale = 0f;
+        probe.StartRoutine(probe.FramesThenSeconds());
+        sim.Step(10);
+        Assert.Equal(3, probe.Frames);
+        Assert.False(probe.SecondsDone);
+        sim.Runtime.Clock.TimeScale = 1f;
+        sim.StepSeconds(1.1);
+        Assert.True(probe.SecondsDone);
+    }
+
+    [Fact]
+    public void Waiting_for_an_operation_and_for_a_nested_routine()
+    {
+        var sim = new Simulation();
+        var probe = sim.Runtime.CreateObject("p").AddComponent<Waiter>();
+        var op = new FakeOperation();
+        probe.StartRoutine(probe.WaitFor(op));
+        sim.Step(5);
+        Assert.False(probe.OperationDone);
+        op.IsDone = true;
+        sim.Step();
+        Assert.True(probe.OperationDone);
+
+        probe.StartRoutine(probe.Outer());
+        sim.StepSeconds(0.45);
+        Assert.False(probe.OuterDone);
+        sim.StepSeconds(0.1);
+        Assert.True(probe.OuterDone);
+    }
+
+    [Fact]
+    public void A_routine_that_restarts_itself_keeps_its_cadence()
+    {
+        var sim = new Simulation();
+        var cycler = sim.Runtime.CreateObject("cycle").AddComponent<Cycler>();
+        cycler.StartRoutine(cycler.Cycle());
+        sim.StepSeconds(18.01);
+        Assert.Equal(new[] { 0.0, 6.0, 12.0, 18.0 }, cycler.Times.Select(t => Math.Round(t, 6)));
+    }
+
+    private sealed class FakeOperation : IAsyncOperation
+    {
+        public bool IsDone { get; set; }
+
+        public float Progress => IsDone ? 1f : 0f;
+    }
+
+    public sealed class Typer : Component
+    {
+        public string Shown { get; private set; } = "";
+
+        public bool Finished { get; private set; }
+
+        public double FinishedAt { get; private set; }
+
+        public void Begin(string text) => StartRoutine(Type(text));
+
+        private IEnumerator Type(string text)
+        {
+            foreach (var ch in text)
+            {
+                Shown += ch;
+                yield return Wait.Seconds(0.02);
+            }
+
+            yield return Wait.Seconds(0.02);
+            Finished = true;
+            FinishedAt = Runtime!.Clock.TimelineNow;
+        }
+    }
+
+    public sealed class Waiter : Component
+    {
+        public int Frames { get; private set; }
+
+        public bool SecondsDone { get; private set; }
+
+        public bool OperationDone { get; private set; }
+
+        public bool OuterDone { get; private set; }
+
+        public IEnumerator FramesThenSeconds()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                yield return null;
+                Frames++;
+            }
+
+            yield return Wait.Seconds(1);
+            SecondsDone = true;
+        }
+
+        public IEnumerator WaitFor(IAsyncOperation op)
+        {
+            yield return op;
+            OperationDone = true;
+        }
+
+        public IEnumerator Outer()
+        {
+            yield return Inner();
+            OuterDone = true;
+        }
+
+        private static IEnumerator Inner()
+        {
+            yield return Wait.Seconds(0.25);
+            yield return Wait.Seconds(0.25);
+        }
+    }
+
+    public sealed class Cycler : Component
+    {
+        public List<double> Times { get; } = new();
+
+        public IEnumerator Cycle()
+        {
+            Times.Add(Runtime!.Clock.TimelineNow);
+            yield return Wait.Seconds(6);
+            StartRoutine(Cycle());
+        }
+    }
+}

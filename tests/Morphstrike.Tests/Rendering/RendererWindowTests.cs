@@ -1,0 +1,409 @@
+using System.Numerics;
+using Morphstrike.Platform.Rendering;
+using Morphstrike.Rendering;
+using Raylib_cs;
+using Xunit.Abstractions;
+using static Raylib_cs.Raylib;
+using GameColor = Morphstrike.Platform.Mathematics.Color;
+
+namespace Morphstrike.Tests.Rendering;
+
+/// <summary>
+/// Draws real frames in a hidden window and reads pixels back. These need an X display (run the suite
+/// under xvfb-run); without one each test records that it was skipped and checks nothing else.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class RendererWindowTests
+{
+    private const int W = WindowFixture.Width;
+    private const int H = WindowFixture.Height;
+    private static readonly GameColor Fog = GameColor.FromBytes(150, 170, 190);
+    private static readonly GameColor Sky = GameColor.FromBytes(40, 90, 200);
+
+    private readonly WindowFixture _window;
+    private readonly ITestOutputHelper _output;
+
+    public RendererWindowTests(WindowFixture window, ITestOutputHelper output)
+    {
+        _window = window;
+        _output = output;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 200, 40, 40)]
+    [InlineData(2.5f, 0f, 40, 60, 200)]
+    [InlineData(-2.5f, 0f, 40, 180, 60)]
+    [InlineData(0f, 1.6f, 220, 200, 40)]
+    public void An_item_shows_its_colour_where_the_projection_puts_it(float x, float y, byte r, byte g, byte b)
+    {
+        if (Skipped())
+        {
+            return;
+        }
+
+        var camera = new CameraView(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, 1000f);
+        var colour = GameColor.FromBytes(r, g, b);
+        var centre = new Vector3(x, y, 8f);
+        var items = new[] { Cube(centre, colour), Cube(new Vector3(-x, -y - 2f, 8f), GameColor.White) };
+        var at = Projection.WorldToScreen(camera, centre, W, H).Position;
+
+        var pixel = Frame(renderer => renderer.Render(camera, items, AmbientOnly(), W, H), img => Read(img, at));
+
+        // Ambient only, a side-on face: the colour times the shader's 0.7 sky weight.
+        AssertColour(Scale(colour, 0.7f), pixel, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, -1f, 0f, 0.9f, 0.21f)]
+    [InlineData(0f, 0f, 1f, 0.3f, 0.81f)]
+    public void The_sun_lights_the_faces_turned_towards_it(float sx, float sy, float sz, float topFactor, float frontFactor)
+    {
+        if (Skipped())
+        {
+            return;
+        }
+
+        var camera = CameraView.LookAt(new Vector3(0f, 3f, 3f), new Vector3(0f, 0f, 8f), 60f, 0.1f, 1000f);
+        var albedo = GameColor.FromBytes(240, 200, 160);
+        var lighting = new SceneLighting(new Vector3(sx, sy, sz), Grey(0.6f), Grey(0.3f), Fog, Sky, Fog);
+        var items = new[] { Cube(new Vector3(0f, 0f, 8f), albedo) };
+        var top = Projection.WorldToScreen(camera, new Vector3(0f, 0.5f, 8f), W, H).Position;
+        var front = Projection.WorldToScreen(camera, new Vector3(0f, 0f, 7.5f), W, H).Position;
+
+        var (topPixel, frontPixel) = Frame(r => r.Render(camera, items, lighting, W, H), img => (Read(img, top), Read(img, front)));
+
+        AssertColour(Scale(albedo, topFactor), topPixel, 4);
+        AssertColour(Scale(albedo, frontFactor), frontPixel, 4);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.2f)]
+    [InlineData(0.5f, 0.6f)]
+    [InlineData(1f, 1f)]
+    public void Glow_shows_the_colour_whatever_the_light(float glow, float factor)
+    {
+        if (Skipped())
+        {
+            return;
+        }
+
+        var camera = new CameraView(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, 1000f);
+        var albedo = GameColor.FromBytes(250, 180, 60);
+        var dim = new SceneLighting(-Vector3.UnitY, GameColor.Black, Grey(0.2f / 0.7f), Fog, Sky, Fog);
+        var items = new[] { new DrawItem(PrimitiveShape.Cube, Matrix4x4.CreateTranslation(0f, 0f, 6f), albedo, Glow: glow) };
+
+        var pixel = Frame(r => r.Render(camera, items, dim, W, H), img => Read(img, new Vector2(W / 2f, H / 2f)));
+
+        AssertColour(Scale(albedo, factor), pixel, 3);
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(50f)]
+    [InlineData(90f)]
+    public void Fog_blends_an_item_towards_the_fog_colour_with_distance(float distance)
+    {
+        if (Skipped())
+        {
+            return;
+        }
+
+        const float far = 100f;
+        var camera = new CameraView(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, far);
+        var albedo = GameColor.FromBytes(230, 60, 40);
+        var items = new[] { new DrawItem(PrimitiveShape.Cube, Matrix4x4.CreateScale(6f) * Matrix4x4.CreateTranslation(0f, 0f, distance + 3f), albedo) };
+
+        var pixel = Frame(r => r.Render(camera, items, AmbientOnly(), W, H), img => Read(img, new Vector2(W / 2f, H / 2f)));
+
+        var expected = GameColor.Lerp(Fog, Scale(albedo, 0.7f), SceneLighting.FogVisibility(distance, far));
+        AssertColour(expected, pixel, 4);
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void A_shadow_caster_darkens_the_ground_below_it(bool castsShadow, bool groundFound, bool expectShadow)
+    {
+        if (Skipped())
+        {
+            return;
+        }
+
+        var camera = CameraView.LookAt(new Vector3(-6f, 5f, 8f), new Vector3(0f, 0f, 8f), 60f, 0.1f, 1000f);
+        var items = new[]
+        {
+            new DrawItem(PrimitiveShape.Plane, Matrix4x4.CreateScale(100f, 1f, 100f), GameColor.White),
+            new DrawItem(PrimitiveShape.Sphere, Matrix4x4.CreateTranslation(0f, 3f, 8f), GameColor.FromBytes(200, 40, 40), castsShadow),
+        };
+        var under = Projection.WorldToScreen(camera, new Vector3(0f, 0f, 8f), W, H).Position;
+        var aside = Projection.WorldToScreen(camera, new Vector3(0f, 0f, 12f), W, H).Position;
+
+        var ((shade, open), shadows) = Frame(
+            r =>
+            {
+                r.GroundHeight = _ => groundFound ? 0f : null;
+                r.Render(camera, items, AmbientOnly(), W, H);
+            },
+            img => (Read(img, under), Read(img, aside)),
+            r => r.LastFrame.Shadows);
+
+        AssertColour(GameColor.White, open, 3);
+        Assert.Equal(expectShadow ? 1 : 0, shadows);
+        if (expectShadow)
+        {
+            Assert.InRange(shade.R, 100, 200);
+        }
+        else
+        {
+            AssertColour(GameColor.White, shade, 3);
+        }
+    }
+
+    [Fact]
+    public void The_sky_runs_from_the_horizon_colour_at_eye_level_to_the_top_colour_above()
+    {
+        if (Skipped())
+        {
+            return;
+        }
+
+        var camera = CameraView.LookAt(Vector3.Zero, new Vector3(0f, 0.6f, 1f), 70f, 0.1f, 1000f);
+        var horizon = Projection.WorldToScreen(camera, new Vector3(0f, 0f, 500f), W, H).Position;
+
+        var (atHorizon, atTop) = Frame(
+            r => r.Render(camera, ReadOnlySpan<DrawItem>.Empty, AmbientOnly(), W, H),
+            img => (Read(img, horizon), Read(img, new Vector2(W / 2f, 1f))));
+
+        AssertColour(Fog, atHorizon, 6);
+        AssertColour(Sky, atTop, 6);
+    }
+
+    [Fact]
+    public void Items_outside_the_view_are_not_drawn()
+    {
+        if (Skipped())
+        {
+            return;
+        }
+
+        var camera = new CameraView(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, 100f);
+        var items = new[]
+        {
+            Cube(new Vector3(0f, 0f, 10f), GameColor.White),
+            Cube(new Vector3(0f, 0f, -10f), GameColor.White),
+            Cube(new Vector3(50f, 0f, 10f), GameColor.White),
+            Cube(new Vector3(0f, 0f, 300f), GameColor.White),
+        };
+
+        var stats = Frame(r => r.Render(camera, items, AmbientOnly(), W, H), _ => 0, r => r.LastFrame).Item2;
+
+        Assert.Equal(new RenderStats(1, 3, 0), stats);
+    }
+
+    [Fact]
+    public void A_static_batch_looks_the_same_as_the_items_drawn_one_by_one()
+    {
+        if (Skipped())
+        {
+            return;
+        }
+
+        var camera = CameraView.LookAt(new Vector3(-3f, 4f, -2f), new Vector3(0f, 0f, 8f), 60f, 0.1f, 200f);
+        var lighting = new SceneLighting(new Vector3(-0.4f, -1f, 0.3f), Grey(0.6f), Grey(0.35f), Fog, Sky, Fog);
+        DrawItem[] items =
+        [
+            new(PrimitiveShape.Cube, Matrix4x4.CreateScale(2f, 1f, 1f) * Matrix4x4.CreateRotationY(0.5f) * Matrix4x4.CreateTranslation(-2f, 0f, 8f), GameColor.FromBytes(200, 90, 60)),
+            new(PrimitiveShape.Cylinder, Matrix4x4.CreateRotationX(0.4f) * Matrix4x4.CreateTranslation(2f, 0f, 9f), GameColor.FromBytes(60, 170, 160)),
+            new(PrimitiveShape.Sphere, Matrix4x4.CreateScale(-1.5f, 1.5f, 1.5f) * Matrix4x4.CreateTranslation(0f, 1f, 14f), GameColor.FromBytes(70, 130, 190)),
+        ];
+        var probes = items.Select(i => Projection.WorldToScreen(camera, i.Position, W, H).Position).ToArray();
+
+        Raylib_cs.Color[] Probe(Image img) => probes.Select(p => Read(img, p)).ToArray();
+
+        var empty = Frame(r => r.Render(camera, ReadOnlySpan<DrawItem>.Empty, lighting, W, H), Probe);
+        var one = Frame(r => r.Render(camera, items, lighting, W, H), Probe);
+        var baked = Frame(
+            r =>
+            {
+                using var batch = StaticBatch.Build(items);
+                r.Render(camera, ReadOnlySpan<DrawItem>.Empty, lighting, W, H, batch);
+            },
+            Probe);
+
+        for (var i = 0; i < items.Length; i++)
+        {
+            Assert.True(Math.Abs(one[i].R - empty[i].R) + Math.Abs(one[i].B - empty[i].B) > 30, $"item {i} is not on screen");
+            AssertColour(new GameColor(one[i].R / 255f, one[i].G / 255f, one[i].B / 255f), baked[i], 2);
+        }
+    }
+
+    [Fact]
+    public void A_running_scene_is_drawn_through_its_active_camera_with_static_parts_baked()
+    {
+        if (Skipped())
+        {
+            return;
+        }
+
+        var runtime = new Morphstrike.Platform.Scenes.Runtime();
+        var cameraObject = runtime.CreateObject("Main Camera");
+        cameraObject.AddComponent<Morphstrike.Platform.Rendering.Camera>();
+        var atmosphere = runtime.CreateObject("Sky").AddComponent<Atmosphere>();
+        atmosphere.sunColor = GameColor.Black;
+        atmosphere.ambientColor = GameColor.White;
+        var moving = runtime.CreateObject("crate").AddComponent<MeshRenderer>();
+        moving.color = GameColor.FromBytes(220, 60, 60);
+        moving.Transform.Position = new Vector3(-2f, 0f, 8f);
+        var wall = new Morphstrike.Platform.Scenes.SceneObject("wall");
+        var wallRenderer = wall.AddComponent<MeshRenderer>();
+        wallRenderer.isStatic = true;
+        wallRenderer.color = GameColor.FromBytes(60, 60, 220);
+        runtime.Spawn(wall, new Vector3(2f, 0f, 8f), Quaternion.Identity);
+        var view = new CameraView(Vector3.Zero, Quaternion.Identity, 60f, 0.3f, 1000f);
+        var left = Projection.WorldToScreen(view, moving.Transform.Position, W, H).Position;
+        var right = Projection.WorldToScreen(view, new Vector3(2f, 0f, 8f), W, H).Position;
+
+        var (drawn, pixels) = _window.Run(() =>
+        {
+            using var renderer = new Renderer();
+            using var drawer = new SceneDrawer(renderer);
+            BeginDrawing();
+            var ok = drawer.Draw(runtime, W, H);
+            var image = LoadImageFromScreen();
+            var read = (Read(image, left), Read(image, right));
+            UnloadImage(image);
+            EndDrawing();
+            cameraObject.SetActive(false);
+            BeginDrawing();
+            ok = ok && !drawer.Draw(runtime, W, H);
+            EndDrawing();
+            return (ok, read);
+        });
+
+        Assert.True(drawn, "the first frame should draw and the camera-less one should not");
+        AssertColour(Scale(moving.color, 0.7f), pixels.Item1, 3);
+        AssertColour(Scale(wallRenderer.color, 0.7f), pixels.Item2, 3);
+    }
+
+    [Fact]
+    public void A_screenshot_lands_at_the_exact_path_with_the_last_drawing_in_it()
+    {
+        if (Skipped())
+        {
+            return;
+        }
+
+        var folder = Path.Combine(Path.GetTempPath(), "morphstrike-tests", Guid.NewGuid().ToString("N"), "nested");
+        var file = Path.Combine(folder, "shot.png");
+        try
+        {
+            var (saved, pixel) = _window.Run(() =>
+            {
+                BeginDrawing();
+                ClearBackground(new Raylib_cs.Color((byte)10, (byte)20, (byte)30, (byte)255));
+                DrawRectangle(100, 100, 50, 50, new Raylib_cs.Color((byte)250, (byte)120, (byte)0, (byte)255));
+                var ok = Screenshot.Save(file);
+                EndDrawing();
+                var image = LoadImage(file);
+                var c = GetImageColor(image, 120, 120);
+                UnloadImage(image);
+                return (ok, c);
+            });
+
+            Assert.True(saved);
+            Assert.True(File.Exists(file));
+            Assert.Equal((250, 120, 0), (pixel.R, pixel.G, pixel.B));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(TextDrawer.DefaultFontPath)]
+    [InlineData("/nonexistent/NoSuchFont.ttf")]
+    public void Text_draws_bright_glyphs_with_a_dark_outline_in_either_font(string fontPath)
+    {
+        if (Skipped())
+        {
+            return;
+        }
+
+        var (trueType, bright, dark) = _window.Run(() =>
+        {
+            using var text = new TextDrawer(null, fontPath);
+            BeginDrawing();
+            ClearBackground(new Raylib_cs.Color((byte)128, (byte)128, (byte)128, (byte)255));
+            var size = text.Measure("HUD 28", 40f);
+            text.Draw("HUD 28", new Vector2(20f, 20f), 40f, GameColor.White, TextEffect.Outline);
+            Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            int b = 0, d = 0;
+            for (var y = 15; y < 25 + (int)size.Y; y++)
+            {
+                for (var x = 15; x < 25 + (int)size.X; x++)
+                {
+                    var c = GetImageColor(image, x, y);
+                    b += c.R > 240 ? 1 : 0;
+                    d += c.R < 40 ? 1 : 0;
+                }
+            }
+
+            UnloadImage(image);
+            EndDrawing();
+            return (text.HasTrueType, b, d);
+        });
+
+        Assert.Equal(File.Exists(fontPath), trueType);
+        Assert.True(bright > 50, $"only {bright} bright pixels");
+        Assert.True(dark > 50, $"only {dark} outline pixels");
+    }
+
+    private static DrawItem Cube(Vector3 centre, GameColor colour) => new(PrimitiveShape.Cube, Matrix4x4.CreateTranslation(centre), colour);
+
+    private static SceneLighting AmbientOnly() => new(-Vector3.UnitY, GameColor.Black, GameColor.White, Fog, Sky, Fog);
+
+    private static GameColor Grey(float v) => new(v, v, v);
+
+    private static GameColor Scale(GameColor c, float f) => new(c.R * f, c.G * f, c.B * f);
+
+    private static Raylib_cs.Color Read(Image image, Vector2 at) => GetImageColor(image, (int)at.X, (int)at.Y);
+
+    private static void AssertColour(GameColor expected, Raylib_cs.Color actual, int tolerance)
+    {
+        var e = (expected.RByte, expected.GByte, expected.BByte);
+        var ok = Math.Abs(e.RByte - actual.R) <= tolerance && Math.Abs(e.GByte - actual.G) <= tolerance && Math.Abs(e.BByte - actual.B) <= tolerance;
+        Assert.True(ok, $"expected about {e} but read ({actual.R}, {actual.G}, {actual.B})");
+    }
+
+    private bool Skipped()
+    {
+        if (WindowFixture.HasDisplay())
+        {
+            Assert.True(_window.Available, "a display is set but the window did not open");
+            return false;
+        }
+
+        _output.WriteLine("SKIPPED: no DISPLAY or WAYLAND_DISPLAY; run the tests under xvfb-run to draw real frames");
+        return true;
+    }
+
+    private T Frame<T>(Action<Renderer> draw, Func<Image, T> read) => Frame(draw, read, _ => 0).Item1;
+
+    private (T, TStat) Frame<T, TStat>(Action<Renderer> draw, Func<Image, T> read, Func<Renderer, TStat> stat) =>
+        _window.Run(() =>
+        {
+            using var renderer = new Renderer();
+            Assert.True(renderer.IsLit, "the lighting shader did not compile");
+            BeginDrawing();
+            draw(renderer);
+            Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            var result = read(image);
+            UnloadImage(image);
+            EndDrawing();
+            return (result, stat(renderer));
+        });
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Morphstrike.Platform.Mathematics;
+using Morphstrike.Platform.Rendering;
+using Morphstrike.Platform.Scenes;
+
+namespace Morphstrike.Tests.Rendering;
+
+public class SceneRenderListTests
+{
+    [Fact]
+    public void Only_enabled_renderers_on_active_objects_are_collected_with_their_world_pose()
+    {
+        var runtime = new Runtime();
+        var parent = runtime.CreateObject("car");
+        parent.Transform.Position = new Vector3(10f, 0f, 5f);
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var wheel = Renderer(runtime, "wheel", parent, PrimitiveShape.Cylinder, Color.Black);
+        wheel.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        Renderer(runtime, "off", null, PrimitiveShape.Cube, Color.White).Enabled = false;
+        var hidden = Renderer(runtime, "hidden", null, PrimitiveShape.Sphere, Color.White);
+        hidden.SceneObject.SetActive(false);
+
+        var items = SceneRenderList.Of(runtime).CollectMoving();
+
+        var item = Assert.Single(items.ToArray());
+        Assert.Equal(PrimitiveShape.Cylinder, item.Shape);
+        Assert.Equal(wheel.Transform.LocalToWorld, item.World);
+
+        // Parent turned right by 90°: the wheel's local +Z lands on world +X.
+        Assert.Equal(12f, item.Position.X, 1e-4f);
+        Assert.Equal(5f, item.Position.Z, 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Removing_any_renderer_keeps_the_others_listed_once(int removed)
+    {
+        var runtime = new Runtime();
+        var colours = new[] { Color.FromBytes(255, 0, 0), Color.FromBytes(0, 255, 0), Color.FromBytes(0, 0, 255) };
+        var renderers = colours.Select((c, i) => Renderer(runtime, $"part{i}", null, PrimitiveShape.Cube, c)).ToArray();
+
+        renderers[removed].SceneObject.SetActive(false);
+        var afterHide = SceneRenderList.Of(runtime).CollectMoving().ToArray().Select(i => i.Color).ToHashSet();
+        renderers[removed].SceneObject.SetActive(true);
+        var afterShow = SceneRenderList.Of(runtime).CollectMoving().ToArray().Select(i => i.Color).ToList();
+
+        Assert.Equal(colours.Where((_, i) => i != removed).ToHashSet(), afterHide);
+        Assert.Equal(3, afterShow.Count);
+        Assert.Equal(colours.ToHashSet(), afterShow.ToHashSet());
+    }
+
+    [Fact]
+    public void A_material_replaces_the_renderer_colour_and_brings_its_glow()
+    {
+        var runtime = new Runtime();
+        var renderer = Renderer(runtime, "jet", null, PrimitiveShape.Cone, Color.White);
+        var wreck = new Material { name = "Wreck", color = Color.FromBytes(40, 40, 40), glow = 0.5f };
+
+        renderer.material = wreck;
+        var item = SceneRenderList.Of(runtime).CollectMoving()[0];
+
+        Assert.Equal(wreck.color, item.Color);
+        Assert.Equal(0.5f, item.Glow);
+    }
+
+    [Fact]
+    public void Static_renderers_are_kept_apart_and_their_changes_are_counted()
+    {
+        var runtime = new Runtime();
+        var list = SceneRenderList.Of(runtime);
+        var template = new SceneObject("wall");
+        var wall = template.AddComponent<MeshRenderer>();
+        wall.isStatic = true;
+        var before = list.StaticVersion;
+
+        var live = runtime.Spawn(template, new Vector3(3f, 0f, 0f), Quaternion.Identity);
+        var afterSpawn = list.StaticVersion;
+        runtime.Remove(live);
+        runtime.Frame();
+
+        Assert.NotEqual(before, afterSpawn);
+        Assert.NotEqual(afterSpawn, list.StaticVersion);
+        Assert.Equal(0, list.StaticCount);
+        Assert.Equal(0, list.MovingCount);
+    }
+
+    [Fact]
+    public void Collecting_a_steady_scene_allocates_nothing()
+    {
+        var runtime = new Runtime();
+        for (var i = 0; i < 200; i++)
+        {
+            Renderer(runtime, $"part{i}", null, PrimitiveShape.Cube, Color.White).Transform.Position = new Vector3(i, 0f, 0f);
+        }
+
+        var list = SceneRenderList.Of(runtime);
+        list.CollectMoving();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sum = 0f;
+        for (var frame = 0; frame < 100; frame++)
+        {
+            foreach (var item in list.CollectMoving())
+            {
+                sum += item.World.M41;
+            }
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100f * 199f * 200f / 2f, sum);
+    }
+
+    [Fact]
+    public void The_highest_priority_camera_wins_and_among_equals_the_one_shown_last()
+    {
+        var runtime = new Runtime();
+        var main = Camera(runtime, "Main Camera", 0);
+        var list = SceneRenderList.Of(runtime);
+        Assert.Same(main, list.ActiveCamera);
+
+        var orbit = Camera(runtime, "RotateCam", 0);
+        Assert.Same(orbit, list.ActiveCamera);
+
+        orbit.SceneObject.SetActive(false);
+        Assert.Same(main, list.ActiveCamera);
+
+        var cutscene = Camera(runtime, "Cutscene", 5);
+        orbit.SceneObject.SetActive(true);
+        Assert.Same(cutscene, list.ActiveCamera);
+
+        cutscene.Enabled = false;
+        main.Enabled = false;
+        Assert.Same(orbit, list.ActiveCamera);
+        orbit.Enabled = false;
+        Assert.Null(list.ActiveCamera);
+    }
+
+    [Fact]
+    public void A_camera_views_from_its_object_with_its_clip_planes()
+    {
+        var runtime = new Runtime();
+        var camera = Camera(runtime, "Main Camera", 0);
+        camera.Transform.Position = new Vector3(1f, 2f, 3f);
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        camera.fieldOfView = 50f;
+        camera.farClipPlane = 350f;
+
+        var view = camera.View;
+
+        Assert.Equal(new Vector3(1f, 2f, 3f), view.Position);
+        Assert.Equal(camera.Transform.Forward, view.Forward);
+        Assert.Equal((50f, 0.3f, 350f), (view.FieldOfView, view.Near, view.Far));
+        var ahead = camera.WorldToScreenPoint(view.Position + (view.Forward * 10f), 800, 600);
+        Assert.Equal(400f, ahead.Position.X, 1e-3f);
+        Assert.Equal(300f, ahead.Position.Y, 1e-3f);
+    }
+
+    [Fact]
+    public void The_sun_shines_along_the_atmosphere_object_forward()
+    {
+        var runtime = new Runtime();
+        var sun = runtime.CreateObject("Sun").AddComponent<Atmosphere>();
+        sun.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        sun.horizonColor = Color.FromBytes(90, 60, 120);
+
+        var lighting = SceneRenderList.Of(runtime).ActiveAtmosphere!.Lighting;
+
+        // A positive pitch about +X tilts forward down: a sun straight overhead.
+        Assert.Equal(-1f, lighting.SunTravel.Y, 1e-5f);
+        Assert.Equal(sun.horizonColor, lighting.FogColor);
+        Assert.Equal(sun.horizonColor, lighting.SkyHorizon);
+    }
+
+    private static MeshRenderer Renderer(Runtime runtime, string name, SceneObject? parent, PrimitiveShape shape, Color color)
+    {
+        var renderer = runtime.CreateObject(name, parent).AddComponent<MeshRenderer>();
+        renderer.shape = shape;
+        renderer.color = color;
+        return renderer;
+    }
+
+    private static Camera Camera(Runtime runtime, string name, int priority)
+    {
+        var camera = runtime.CreateObject(name).AddComponent<Camera>();
+        camera.priority = priority;
+        return camera;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Morphstrike.Platform.Rendering;
+using Morphstrike.Rendering;
+using GameColor = Morphstrike.Platform.Mathematics.Color;
+
+namespace Morphstrike.Tests.Rendering;
+
+public class StaticMergeTests
+{
+    [Fact]
+    public void Baked_corners_land_where_the_item_matrix_would_draw_them()
+    {
+        var world = Matrix4x4.CreateScale(2f, 3f, 1f) * Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(4f, 1f, 9f);
+        var item = new DrawItem(PrimitiveShape.Cone, world, GameColor.FromBytes(10, 200, 30));
+        var local = PrimitiveMeshes.Build(PrimitiveShape.Cone);
+
+        var chunk = Assert.Single(StaticMerge.Merge([item], 32f));
+
+        // What DrawMesh does with the raylib matrix, written in System.Numerics layout.
+        var drawn = RenderSpace.Mirror(world);
+        Assert.Equal(local.Positions.Length, chunk.Mesh.Positions.Length);
+        for (var i = 0; i < local.Positions.Length; i++)
+        {
+            var expected = Vector3.Transform(local.Positions[i], drawn);
+            Assert.True(Vector3.Distance(expected, chunk.Mesh.Positions[i]) < 1e-4f, $"corner {i} moved");
+            Assert.Equal((byte)200, chunk.Mesh.Colors![i].G);
+        }
+    }
+
+    [Fact]
+    public void Items_are_grouped_by_chunk_and_each_chunk_bounds_its_items()
+    {
+        DrawItem[] items =
+        [
+            new(PrimitiveShape.Cube, Matrix4x4.CreateTranslation(1f, 0f, 1f), GameColor.White),
+            new(PrimitiveShape.Cube, Matrix4x4.CreateTranslation(30f, 0f, 5f), GameColor.White),
+            new(PrimitiveShape.Sphere, Matrix4x4.CreateTranslation(40f, 0f, 5f), GameColor.White),
+            new(PrimitiveShape.Cube, Matrix4x4.CreateTranslation(5f, 0f, -70f), GameColor.White),
+        ];
+
+        var chunks = StaticMerge.Merge(items, 32f);
+
+        Assert.Equal(3, chunks.Count);
+        foreach (var item in items)
+        {
+            Assert.Contains(chunks, c => Vector3.Distance(c.Centre, item.Position) + 0.5f <= c.Radius + 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void A_mirrored_item_still_faces_outwards_once_baked()
+    {
+        var item = new DrawItem(PrimitiveShape.Cube, Matrix4x4.CreateScale(-1f, 1f, 1f), GameColor.White);
+
+        var mesh = Assert.Single(StaticMerge.Merge([item], 32f)).Mesh;
+
+        for (var i = 0; i < mesh.Positions.Length; i += 3)
+        {
+            var (a, b, c) = (mesh.Positions[i], mesh.Positions[i + 1], mesh.Positions[i + 2]);
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3f) > 0f, $"face {i / 3} winds inwards");
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), mesh.Normals[i]) > 0f, $"face {i / 3} normal points inwards");
+        }
+    }
+}
