@@ -2,16 +2,23 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Morphstrike.Platform.Effects;
+using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Platform.Physics;
 
-/// <summary>Ray casts, line casts and sphere overlaps against the colliders that take part.</summary>
+/// <summary>Ray casts, line casts, sphere overlaps and particle paths against the colliders that take part.</summary>
 public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private int _queryMask;
+    private bool _queryTriggers;
+    private long _syncEpoch;
+    private long _castEpoch = -1;
+    private long _castFrame = -1;
+    private FramePhase _castPhase;
 
     /// <summary>
     /// The nearest collider on a layer of <paramref name="layerMask"/> along the ray, within
@@ -31,35 +38,8 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        var length = direction.Length();
-        if (length < 1e-9f || !(maxDistance > 0f))
-        {
-            return false;
-        }
-
         SyncForQuery();
-        var unit = direction / length;
-        _queryMask = layerMask;
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
-        var found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(origin, unit, _rayPre, _rayPost, out proxy, out normal, out lambda)
-            : _world.DynamicTree.RayCast(origin, unit, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not IColliderShape { Collider: var collider })
-        {
-            return false;
-        }
-
-        hit = new RaycastHit
-        {
-            Point = origin + (unit * lambda),
-            Normal = normal,
-            Distance = lambda,
-            Collider = collider,
-            Rigidbody = collider.AttachedRigidbody,
-        };
-        return true;
+        return Cast(origin, direction, maxDistance, layerMask, triggers: true, out hit);
     }
 
     /// <summary>A ray cast on every layer.</summary>
@@ -135,8 +115,76 @@ public sealed partial class PhysicsWorld
 
     public int OverlapSphere(Vector3 centre, float radius, List<Collider> results) => OverlapSphere(centre, radius, AllLayers, results);
 
+    /// <summary>
+    /// A particle's path through one step (<see cref="IParticleCollisionWorld"/>): like a line cast,
+    /// but trigger volumes are never struck, and the struck object is the body's object (the
+    /// collider's own without a body). The particle pass casts many paths with no game code in
+    /// between, so the world is synced once per step for all of them.
+    /// </summary>
+    public bool CastSegment(Vector3 from, Vector3 to, int layerMask, out ParticleCastHit hit)
+    {
+        hit = default;
+        if (_disposed || !IsFinite(from) || !IsFinite(to))
+        {
+            return false;
+        }
+
+        var frame = Runtime.Clock.FrameCount;
+        if (_castEpoch != _syncEpoch || _castFrame != frame || _castPhase != Runtime.Phase)
+        {
+            SyncForQuery();
+            _castEpoch = _syncEpoch;
+            _castFrame = frame;
+            _castPhase = Runtime.Phase;
+        }
+
+        var delta = to - from;
+        if (!Cast(from, delta, delta.Length(), layerMask, triggers: false, out var found))
+        {
+            return false;
+        }
+
+        var struck = found.Rigidbody?.SceneObject ?? found.SceneObject;
+        hit = new ParticleCastHit(struck, found.Point, found.Normal, found.Distance);
+        return true;
+    }
+
+    private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool triggers, out RaycastHit hit)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (length < 1e-9f || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        var unit = direction / length;
+        _queryMask = layerMask;
+        _queryTriggers = triggers;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        var found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(origin, unit, _rayPre, _rayPost, out proxy, out normal, out lambda)
+            : _world.DynamicTree.RayCast(origin, unit, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        if (!found || proxy is not IColliderShape { Collider: var collider })
+        {
+            return false;
+        }
+
+        hit = new RaycastHit
+        {
+            Point = origin + (unit * lambda),
+            Normal = normal,
+            Distance = lambda,
+            Collider = collider,
+            Rigidbody = collider.AttachedRigidbody,
+        };
+        return true;
+    }
+
     private bool RayPre(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape { Collider: var c } && (_queryMask & (1 << c.AppliedLayer)) != 0;
+        proxy is IColliderShape { Collider: var c } && (_queryMask & (1 << c.AppliedLayer)) != 0 && (_queryTriggers || !c.AppliedTrigger);
 
     // Jitter reports a ray that starts inside a shape as a hit at 0 with no normal; skip it and go on.
     private static bool RayPost(DynamicTree.RayCastResult result) =>

@@ -4,6 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Platform.Effects;
 using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Platform.Physics;
@@ -11,7 +12,8 @@ namespace Morphstrike.Platform.Physics;
 /// <summary>
 /// The physics of one runtime, on a Jitter2 world stepped single-threaded at the fixed step.
 /// <see cref="For"/> creates it on first use (the first collider or rigid body to be enabled does
-/// so), registers it as a runtime system and as a service, and returns the same world afterwards.
+/// so), registers it as a runtime system, as a service and as the particles' collision world
+/// (<see cref="IParticleCollisionWorld"/>), and returns the same world afterwards.
 /// <para>
 /// Each fixed step, after the components' per-step calls: transforms moved by code since the last
 /// step are pushed into Jitter (teleports), as are changed fields; forces wait for this moment;
@@ -36,7 +38,7 @@ namespace Morphstrike.Platform.Physics;
 /// collider does not report that collider.
 /// </para>
 /// </summary>
-public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
+public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWorld, IDisposable
 {
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = -1;
@@ -98,7 +100,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     internal World Jitter => _world;
 
-    /// <summary>The physics world of a runtime, created and registered on first use.</summary>
+    /// <summary>The physics world of a runtime, created on first use and registered as a runtime system, a service and the particles' collision world.</summary>
     public static PhysicsWorld For(Runtime runtime)
     {
         var existing = runtime.GetSystem<PhysicsWorld>();
@@ -110,6 +112,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         var world = new PhysicsWorld(runtime);
         runtime.AddSystem(world);
         runtime.Services.Register(world);
+        runtime.Services.Register<IParticleCollisionWorld>(world);
         return world;
     }
 
@@ -152,7 +155,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
         _stepSeconds = stepSeconds;
         SyncStructure();
-        SyncPoses();
+        SyncPoses(settings: true);
         BeforeStep(stepSeconds);
         try
         {
@@ -166,6 +169,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         AfterStep();
         DetectTriggers();
         DeliverReports();
+
+        // Handlers may have moved things: the next particle cast syncs afresh.
+        _syncEpoch++;
     }
 
     public void AfterPhysics(float stepFraction)
@@ -194,6 +200,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             var rotation = Quaternion.Slerp(body.PreviousRotation, body.CurrentRotation, f);
             WritePose(body, position, rotation);
         }
+
+        _syncEpoch++;
     }
 
     public void Dispose()
@@ -230,15 +238,22 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         }
 
         SyncStructure();
-        SyncPoses();
+        SyncPoses(settings: false);
     }
 
-    /// <summary>Pushes code changes into Jitter: moved transforms, changed rigid body and collider fields.</summary>
-    private void SyncPoses()
+    /// <summary>
+    /// Pushes code changes into Jitter: moved transforms and changed collider fields, and with
+    /// <paramref name="settings"/> the rigid body fields and masses too (queries do not need those).
+    /// </summary>
+    private void SyncPoses(bool settings)
     {
         foreach (var body in _bodies)
         {
-            ApplySettings(body, body.Component!, force: false);
+            if (settings)
+            {
+                ApplySettings(body, body.Component!, force: false);
+            }
+
             var t = body.Owner.Transform;
             if (t.Version != body.SyncedVersion)
             {
@@ -261,6 +276,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             {
                 RefreshCollider(c, force: false);
             }
+        }
+
+        if (!settings)
+        {
+            SortBodies();
+            return;
         }
 
         var massChanged = false;
