@@ -2,6 +2,7 @@ using Morphstrike.Content.Packs;
 using Morphstrike.Content.Scenes;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
+using Morphstrike.Platform.UI;
 using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Content;
@@ -19,6 +20,7 @@ public static class BuiltInContent
     {
         var library = new AssetLibrary();
         AudioPresets.AddTo(library);
+        Sprite.AddIconsTo(library);
         return library;
     }
 
@@ -26,6 +28,7 @@ public static class BuiltInContent
     {
         DemoScene.Build(assets),
         WorldDemoScene.Build(assets),
+        UIDemoScene.Build(),
     };
 
     /// <summary>The folder under the content folder that holds the packs the build makes.</summary>
