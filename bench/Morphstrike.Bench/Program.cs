@@ -1,5 +1,6 @@
 using Morphstrike.Bench.Effects;
 using Morphstrike.Bench.Frame;
+using Morphstrike.Bench.Physics;
 using Morphstrike.Bench.Rendering;
 
 namespace Morphstrike.Bench;
@@ -7,7 +8,7 @@ namespace Morphstrike.Bench;
 /// <summary>
 /// Benchmarks of the engine layer and the game. Each prints medians over several rounds and the
 /// ratio against a baseline measured in the same run. Usage: dotnet run -c Release --project
-/// bench/Morphstrike.Bench -- [frame|particles|render|all] (render needs a display, e.g. under xvfb-run)
+/// bench/Morphstrike.Bench -- [frame|physics|particles|render|all] (render needs a display, e.g. under xvfb-run)
 /// </summary>
 public static class Program
 {
@@ -19,6 +20,9 @@ public static class Program
             case "frame":
                 FrameLoopBench.Run();
                 break;
+            case "physics":
+                PhysicsBench.Run(args.Skip(1).ToArray());
+                break;
             case "particles":
                 ParticleBench.Run(args.Skip(1).ToArray());
                 break;
@@ -26,10 +30,11 @@ public static class Program
                 return RenderBench.Run(args.Skip(1).ToArray());
             case "all":
                 FrameLoopBench.Run();
+                PhysicsBench.Run(Array.Empty<string>());
                 ParticleBench.Run(Array.Empty<string>());
                 return RenderBench.Run(Array.Empty<string>());
             default:
-                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, particles, render or all");
+                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render or all");
                 return 2;
         }
 

@@ -25,6 +25,7 @@ public static class BuiltInContent
     public static IReadOnlyList<SceneDefinition> Scenes(AssetLibrary assets) => new[]
     {
         DemoScene.Build(assets),
+        WorldDemoScene.Build(assets),
     };
 
     /// <summary>The folder under the content folder that holds the packs the build makes.</summary>

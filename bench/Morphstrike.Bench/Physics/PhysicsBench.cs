@@ -14,7 +14,7 @@ namespace Morphstrike.Bench.Physics;
 /// one-metre boxes in a 10 × 10 × 3 grid falling onto a static 200 × 1 × 200 ground, stepped single-threaded at 50 Hz. Ours runs
 /// the whole frame of a headless runtime at 50 frames per second (one step per frame: sync, step,
 /// pose write-back, trigger pass, reports). Runs alternate between the two; each figure is the
-/// median over the runs of the mean milliseconds per step. Arguments: --runs N (default 7),
+/// median over the runs of the mean milliseconds per step. Arguments: --runs N (default 11),
 /// --steps N (default 250), --bodies N (default 300).
 /// </summary>
 public static class PhysicsBench
@@ -24,7 +24,7 @@ public static class PhysicsBench
 
     public static int Run(string[] args)
     {
-        var runs = Option(args, "--runs", 7);
+        var runs = Option(args, "--runs", 11);
         var steps = Option(args, "--steps", 250);
         var bodies = Option(args, "--bodies", 300);
         var falling = Math.Min(100, steps);
@@ -80,6 +80,10 @@ public static class PhysicsBench
             var box = world.CreateRigidBody();
             box.Position = PhysicsDemo.GridPosition(i);
             box.AddShape(new BoxShape(1));
+
+            // The damping our layer derives from a rigid body's default drag (0) and angular drag (0.05),
+            // so both sides simulate the very same motion and only the layer's own cost differs.
+            box.Damping = (0f, 0.05f * 0.02f / (1f + (0.05f * 0.02f)));
         }
 
         return Time(steps, falling, () => world.Step(0.02f, multiThread: false));
@@ -96,6 +100,8 @@ public static class PhysicsBench
 
     private static (double All, double Falling, double Resting) Time(int steps, int falling, Action step)
     {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         var watch = new Stopwatch();
         double fallingMs = 0;
         for (var i = 0; i < steps; i++)

@@ -1,13 +1,13 @@
+using Morphstrike.Platform.Content;
+
 namespace Morphstrike.Platform.Animation;
 
 /// <summary>
 /// An authored clip, shared between animators and scenes by reference: curves that pose children,
 /// the root's displacement, curves that drive parameters, and events at clip times.
 /// </summary>
-public sealed class AnimationClip
+public sealed class AnimationClip : Asset
 {
-    public string name = "";
-
     /// <summary>Seconds; a clip of length 0 reads as a still pose.</summary>
     public float length = 1f;
 

@@ -1,3 +1,5 @@
+using Morphstrike.Platform.Scenes;
+
 namespace Morphstrike.Platform.Animation;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Morphstrike.Platform.Animation;
 /// the moment a kick lands). Only operations marked <c>[Bindable]</c> can be named, because clips are
 /// data and may arrive in content packs.
 /// </summary>
+[AuthoredData]
 public sealed class AnimationEvent
 {
     public float time;

@@ -1,6 +1,9 @@
+using Morphstrike.Platform.Scenes;
+
 namespace Morphstrike.Platform.Animation;
 
 /// <summary>One condition of a transition; all of a transition's conditions must hold.</summary>
+[AuthoredData]
 public sealed class AnimatorCondition
 {
     public AnimatorConditionMode mode;

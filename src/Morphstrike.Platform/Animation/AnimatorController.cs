@@ -1,3 +1,5 @@
+using Morphstrike.Platform.Content;
+
 namespace Morphstrike.Platform.Animation;
 
 /// <summary>
@@ -5,9 +7,8 @@ namespace Morphstrike.Platform.Animation;
 /// their defaults, states, transitions and the state that plays first. Any-state transitions are
 /// checked before the current state's, each group in list order; the first that holds is taken.
 /// </summary>
-public sealed class AnimatorController
+public sealed class AnimatorController : Asset
 {
-    public string name = "";
     public List<AnimatorParameter> parameters = new();
     public List<AnimatorState> states = new();
     public List<AnimatorTransition> transitions = new();

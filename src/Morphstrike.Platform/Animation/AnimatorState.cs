@@ -1,6 +1,9 @@
+using Morphstrike.Platform.Scenes;
+
 namespace Morphstrike.Platform.Animation;
 
 /// <summary>A state of a controller: one clip or a blend tree, with its own speed and loop flag.</summary>
+[AuthoredData]
 public sealed class AnimatorState
 {
     public string name = "";

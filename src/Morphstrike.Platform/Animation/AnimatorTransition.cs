@@ -1,3 +1,5 @@
+using Morphstrike.Platform.Scenes;
+
 namespace Morphstrike.Platform.Animation;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Morphstrike.Platform.Animation;
 /// <see cref="duration"/> seconds. With an exit time, it waits until the source state reaches that
 /// normalised time (for a looping state: each time a loop passes it).
 /// </summary>
+[AuthoredData]
 public sealed class AnimatorTransition
 {
     /// <summary>The source state's name; ignored when <see cref="fromAnyState"/> is set.</summary>

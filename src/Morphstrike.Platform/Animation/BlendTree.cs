@@ -1,3 +1,5 @@
+using Morphstrike.Platform.Scenes;
+
 namespace Morphstrike.Platform.Animation;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Morphstrike.Platform.Animation;
 /// outside the range the end clip plays alone. Clips play in step (by normalised time), so a walk
 /// and a run keep their feet in phase. Motions are listed in ascending threshold order.
 /// </summary>
+[AuthoredData]
 public sealed class BlendTree
 {
     public string parameter = "";

@@ -1,8 +1,10 @@
 using System.Runtime.InteropServices;
+using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Platform.Animation;
 
 /// <summary>A float over clip time (a root-motion channel, a parameter a clip drives, a size over a particle's life).</summary>
+[AuthoredData]
 public sealed class FloatCurve
 {
     public List<FloatKey> keys = new();

@@ -1,6 +1,9 @@
+using Morphstrike.Platform.Scenes;
+
 namespace Morphstrike.Platform.Animation;
 
 /// <summary>One key of a <see cref="FloatCurve"/>: a value at a clip time in seconds.</summary>
+[AuthoredData]
 public struct FloatKey : IKeyframe
 {
     public float time;

@@ -1,9 +1,12 @@
+using Morphstrike.Platform.Scenes;
+
 namespace Morphstrike.Platform.Animation;
 
 /// <summary>
 /// The curves of one child of the animated object, found by its path of child names
 /// ("Hips/LeftThigh/LeftShin"; empty for the object itself). A channel left null is not animated.
 /// </summary>
+[AuthoredData]
 public sealed class TransformCurve
 {
     public string path = "";

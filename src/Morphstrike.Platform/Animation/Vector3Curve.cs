@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Platform.Animation;
 
 /// <summary>A vector over clip time: a child's position, Euler rotation in degrees or scale, or the root's displacement.</summary>
+[AuthoredData]
 public sealed class Vector3Curve
 {
     public List<Vector3Key> keys = new();

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Platform.Animation;
 
 /// <summary>One key of a <see cref="Vector3Curve"/>: a value at a clip time in seconds.</summary>
+[AuthoredData]
 public struct Vector3Key : IKeyframe
 {
     public float time;
