@@ -167,5 +167,8 @@ internal sealed class MissionRig : IDisposable
         Click("AcceptButton");
     }
 
+    /// <summary>Steps until the mission text reads <paramref name="text"/>, at most a minute.</summary>
+    public void StepUntilTyped(string text) => Game.Sim.StepUntil(() => Manager.missionText!.text == text, 3000, "the mission text typed");
+
     public void Dispose() => Game.Dispose();
 }
