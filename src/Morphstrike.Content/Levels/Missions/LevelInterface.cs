@@ -65,7 +65,7 @@ public static class LevelInterface
         }
 
         var (loading, loadingCard, _) = kit.Dialog("LoadingDialog", canvas, new Vector2(360f, 120f));
-        kit.Label("LoadingText", loadingCard, Centre, Vector2.Zero, new Vector2(320f, 60f), "Loading…", 32f);
+        kit.Label("LoadingText", loadingCard, Centre, Vector2.Zero, new Vector2(320f, 60f), "Loading...", 32f);
         ui.LoadingDailog = loading;
     }
 

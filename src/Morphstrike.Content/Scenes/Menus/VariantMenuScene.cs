@@ -39,14 +39,14 @@ public static class VariantMenuScene
 
         var title = kit.Label("Title", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1000f, 110f), "MORPHSTRIKE", 96f, color: kit.Accent);
         title.effect = TextEffect.Shadow;
-        kit.Label("Subtitle", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 184f), new Vector2(900f, 50f), variant == GameVariant.VLM ? "Velmora — the coast at noon" : "Quorixan — the harbour at dusk", 36f);
+        kit.Label("Subtitle", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 184f), new Vector2(900f, 50f), variant == GameVariant.VLM ? "Velmora: the coast at noon" : "Quorixan: the harbour at dusk", 36f);
 
         kit.Button("PlayButton", canvas, Centre, new Vector2(0f, 60f), new Vector2(340f, 86f), "Play", primary: true, SpriteIcons.Play, Binding.To(menu, nameof(MainMenu.PlayButton)));
         kit.Button("MoreGamesButton", canvas, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(260f, 64f), "More games", primary: false, null, Binding.To(menu, nameof(MainMenu.MoreGamesButton)));
         kit.Button("RateUsButton", canvas, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(260f, 64f), "Rate us", primary: false, null, Binding.To(menu, nameof(MainMenu.RateUsButton)));
 
         var (loading, card, _) = kit.Dialog("LoadingDialog", canvas, new Vector2(520f, 180f));
-        kit.Label("LoadingText", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(480f, 50f), "Loading the city…", 32f);
+        kit.Label("LoadingText", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(480f, 50f), "Loading the city...", 32f);
         var (_, bar) = kit.Bar("LoadingBar", card, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(440f, 30f), kit.Accent);
         bar.FillAmount = 0f;
         menu.LoadingDailog = loading;
@@ -76,7 +76,7 @@ public static class VariantMenuScene
             a.horizonColor = style.Horizon;
         });
         var camera = b.Add("Main Camera", new Vector3(0f, 6f, -16f)).Tagged("MainCamera");
-        camera.Transform.LookAt(new Vector3(0f, 4f, 10f));
+        camera.Transform.LookAt(new Vector3(0f, 7f, 30f));
         camera.Add<Camera>(c => c.farClipPlane = 200f);
         Shape(b, "Shore", PrimitiveShape.Cube, new Vector3(0f, -1f, 0f), new Vector3(120f, 2f, 30f), style.Shore);
         Shape(b, "Sea", PrimitiveShape.Plane, new Vector3(0f, -0.4f, 60f), new Vector3(200f, 1f, 90f), style.Sea);
@@ -85,7 +85,7 @@ public static class VariantMenuScene
         while (x < 30f)
         {
             var height = 6f + (i * 7 % 11);
-            Shape(b, "Building", PrimitiveShape.Cube, new Vector3(x, height / 2f, 8f), new Vector3(7f, height, 7f), style.Buildings[i % style.Buildings.Length]);
+            Shape(b, "Building", PrimitiveShape.Cube, new Vector3(x * 1.6f, height / 2f, 34f), new Vector3(7f, height, 7f), style.Buildings[i % style.Buildings.Length]);
             x += 9f;
             i++;
         }
