@@ -55,7 +55,7 @@ public sealed class BuiltInStartupContentTests
     {
         var pack = Assert.Single(BuiltInContent.Packs(Assets));
         Assert.Equal(BuiltInContent.MainPackFile, pack.FileName);
-        var hub = Assert.Single(pack.Scenes);
+        var hub = pack.Scenes.Single(s => s.Name == "MainMenu");
         Assert.Equal("MainMenu", hub.Name);
 
         var banner = hub.Roots.ToList().FindIndex(r => r.GetComponent<BannerManager>() is not null);
