@@ -1,4 +1,6 @@
+using Morphstrike.Bench.Effects;
 using Morphstrike.Bench.Frame;
+using Morphstrike.Bench.Physics;
 using Morphstrike.Bench.Rendering;
 
 namespace Morphstrike.Bench;
@@ -6,7 +8,7 @@ namespace Morphstrike.Bench;
 /// <summary>
 /// Benchmarks of the engine layer and the game. Each prints medians over several rounds and the
 /// ratio against a baseline measured in the same run. Usage: dotnet run -c Release --project
-/// bench/Morphstrike.Bench -- [frame|render|all] (render needs a display, e.g. under xvfb-run)
+/// bench/Morphstrike.Bench -- [frame|physics|particles|render|all] (render needs a display, e.g. under xvfb-run)
 /// </summary>
 public static class Program
 {
@@ -18,13 +20,21 @@ public static class Program
             case "frame":
                 FrameLoopBench.Run();
                 break;
+            case "physics":
+                PhysicsBench.Run(args.Skip(1).ToArray());
+                break;
+            case "particles":
+                ParticleBench.Run(args.Skip(1).ToArray());
+                break;
             case "render":
                 return RenderBench.Run(args.Skip(1).ToArray());
             case "all":
                 FrameLoopBench.Run();
+                PhysicsBench.Run(Array.Empty<string>());
+                ParticleBench.Run(Array.Empty<string>());
                 return RenderBench.Run(Array.Empty<string>());
             default:
-                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, render or all");
+                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render or all");
                 return 2;
         }
 

@@ -7,6 +7,7 @@ using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Content.Packs;
 using Morphstrike.Platform.Scenes;
+using Morphstrike.Platform.UI;
 
 namespace Morphstrike.Content;
 
@@ -23,6 +24,7 @@ public static class BuiltInContent
     {
         var library = new AssetLibrary();
         AudioPresets.AddTo(library);
+        Sprite.AddIconsTo(library);
         return library;
     }
 
@@ -46,6 +48,8 @@ public static class BuiltInContent
         ConsentScene.Build(LoaderIndex),
         LoaderScene.Build(),
         DemoScene.Build(assets),
+        WorldDemoScene.Build(assets),
+        UIDemoScene.Build(),
     };
 
     /// <summary>The folder under the content folder that holds the packs the build makes.</summary>

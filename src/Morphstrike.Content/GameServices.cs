@@ -2,6 +2,7 @@ using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Content.Packs;
 using Morphstrike.Platform.Device;
+using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.Services.Ads;
 using Morphstrike.Platform.Services.Analytics;
@@ -54,6 +55,9 @@ public sealed class GameServices
         runtime.Services.Register(Assets);
         var reader = Reader;
         runtime.Services.Register(reader);
+        // Physics first among the world systems: its place in the frame's system order is fixed here,
+        // and it is the particles' collision world from the start.
+        PhysicsWorld.For(runtime);
         AudioSystem.Install(runtime, audio);
         UISystem.Install(runtime);
         ContentPackLoader.Install(runtime, reader, DeterministicLoads ? 1 : null);

@@ -41,6 +41,22 @@ public sealed class SceneBuilder
         return obj;
     }
 
+    /// <summary>Puts an object built elsewhere (a figure, a prop) into the scene, top level or under a parent.</summary>
+    public SceneObject Adopt(SceneObject obj, Vector3 position, SceneObject? parent = null)
+    {
+        obj.Transform.LocalPosition = position;
+        if (parent is null)
+        {
+            _roots.Add(obj);
+        }
+        else
+        {
+            obj.SetParent(parent, keepWorldPose: false);
+        }
+
+        return obj;
+    }
+
     /// <summary>A template: an object subtree outside the running scene that components spawn copies of.</summary>
     public SceneObject Template(string name)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Platform.Effects;
 using Morphstrike.Platform.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -28,6 +29,7 @@ public sealed class Renderer : IDisposable
 
     private readonly Mesh[] _meshes;
     private readonly Mesh _shadowDisc;
+    private ParticlePainter? _particles;
     private readonly LightingShader _shader;
     private Material _material;
     private int[] _deferred = new int[32];
@@ -64,7 +66,7 @@ public sealed class Renderer : IDisposable
 
     internal Mesh MeshFor(PrimitiveShape shape) => _meshes[(int)shape];
 
-    public void Render(in CameraView camera, ReadOnlySpan<DrawItem> items, in SceneLighting lighting, int width, int height, StaticBatch? statics = null)
+    public void Render(in CameraView camera, ReadOnlySpan<DrawItem> items, in SceneLighting lighting, int width, int height, StaticBatch? statics = null, IReadOnlyList<ParticleSystem>? particles = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ClearBackground(lighting.SkyHorizon.ToRaylib());
@@ -122,6 +124,12 @@ public sealed class Renderer : IDisposable
 
         _shader.SetGlow(0f);
         Rlgl.EnableDepthMask();
+        if (particles is { Count: > 0 })
+        {
+            _particles ??= new ParticlePainter();
+            _particles.Draw(camera, particles);
+        }
+
         EndMode3D();
         LastFrame = new RenderStats(drawn + deferred, culled, shadows);
     }
@@ -132,6 +140,8 @@ public sealed class Renderer : IDisposable
         {
             return;
         }
+
+        _particles?.Dispose();
 
         _disposed = true;
         foreach (var mesh in _meshes)

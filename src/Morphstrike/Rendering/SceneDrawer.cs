@@ -1,3 +1,4 @@
+using Morphstrike.Platform.Effects;
 using Morphstrike.Platform.Rendering;
 using Morphstrike.Platform.Scenes;
 using static Raylib_cs.Raylib;
@@ -46,7 +47,8 @@ public sealed class SceneDrawer : IDisposable
         }
 
         var view = camera.View;
-        _renderer.Render(view, list.CollectMoving(), lighting, width, height, _batch);
+        var particles = runtime.GetSystem<ParticleSystemManager>()?.Systems;
+        _renderer.Render(view, list.CollectMoving(), lighting, width, height, _batch, particles);
         LastView = view;
         return true;
     }

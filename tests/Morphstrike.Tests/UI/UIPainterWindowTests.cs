@@ -1,5 +1,7 @@
 using Morphstrike.Input;
-using Morphstrike.Platform.Headless;
+using Morphstrike.Content;
+using Morphstrike.Content.Scenes;
+using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Input;
 using Morphstrike.Platform.UI;
 using Morphstrike.UI;
@@ -22,8 +24,13 @@ public class UIPainterWindowTests
             return;
         }
 
-        var sim = new Simulation(60);
-        var canvas = UIDemo.Build(sim.Runtime);
+        using var game = new HeadlessGame();
+        var sim = game.Sim;
+        var assets = BuiltInContent.Assets();
+        var scene = game.Services.Reader.Read(UIDemoScene.Name, SceneDocumentWriter.Write(UIDemoScene.Build(), assets), null);
+        sim.Runtime.Scenes.AddToBuild(scene);
+        sim.Runtime.Scenes.Open(UIDemoScene.Name);
+        var canvas = sim.Runtime.Find("DemoCanvas");
         var script = InputScript.Attach(sim.Runtime, "wait 2\nclick DemoButton\nwait 2\n");
         sim.StepUntil(() => script.IsFinished, 30);
         Assert.Null(script.Error);

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Morphstrike.Platform.Headless;
+using Morphstrike.Platform.Physics;
+
+namespace Morphstrike.Bench.Physics;
+
+/// <summary>
+/// Our physics layer against bare Jitter2 with the same scene (<see cref="PhysicsDemo"/>): 300
+/// one-metre boxes in a 10 × 10 × 3 grid falling onto a static 200 × 1 × 200 ground, stepped single-threaded at 50 Hz. Ours runs
+/// the whole frame of a headless runtime at 50 frames per second (one step per frame: sync, step,
+/// pose write-back, trigger pass, reports). Runs alternate between the two; each figure is the
+/// median over the runs of the mean milliseconds per step. Arguments: --runs N (default 11),
+/// --steps N (default 250), --bodies N (default 300).
+/// </summary>
+public static class PhysicsBench
+{
+    /// <summary>The ratio ours / bare that the layer should stay within.</summary>
+    public const double Goal = 1.1;
+
+    public static int Run(string[] args)
+    {
+        var runs = Option(args, "--runs", 11);
+        var steps = Option(args, "--steps", 250);
+        var bodies = Option(args, "--bodies", 300);
+        var falling = Math.Min(100, steps);
+
+        // Warm-up so both sides are jitted before anything is timed.
+        RunBare(bodies, Math.Min(steps, 50), falling);
+        RunOurs(bodies, Math.Min(steps, 50), falling);
+
+        var bareAll = new List<double>();
+        var bareFalling = new List<double>();
+        var oursAll = new List<double>();
+        var oursFalling = new List<double>();
+        var bareResting = new List<double>();
+        var oursResting = new List<double>();
+        for (var r = 0; r < runs; r++)
+        {
+            var bare = RunBare(bodies, steps, falling);
+            bareAll.Add(bare.All);
+            bareFalling.Add(bare.Falling);
+            bareResting.Add(bare.Resting);
+            var ours = RunOurs(bodies, steps, falling);
+            oursAll.Add(ours.All);
+            oursFalling.Add(ours.Falling);
+            oursResting.Add(ours.Resting);
+        }
+
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"physics: {bodies} boxes falling onto a ground, {steps} steps of 0.02 s, single-threaded, median of {runs} runs"));
+        Report("whole run", Median(bareAll), Median(oursAll));
+        Report($"first {falling} steps (falling, landing)", Median(bareFalling), Median(oursFalling));
+        if (steps > falling)
+        {
+            Report($"last {steps - falling} steps (mostly asleep)", Median(bareResting), Median(oursResting));
+        }
+
+        var ratio = Median(oursAll) / Median(bareAll);
+        Console.WriteLine(string.Create(inv, $"physics: goal ratio <= {Goal:0.0}: {(ratio <= Goal ? "met" : "NOT met")} ({ratio:0.00})"));
+        return 0;
+
+        static void Report(string what, double bare, double ours) =>
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics: {what}: bare Jitter2 {bare:0.000} ms/step, ours {ours:0.000} ms/step, ratio {ours / bare:0.00}"));
+    }
+
+    private static (double All, double Falling, double Resting) RunBare(int bodies, int steps, int falling)
+    {
+        using var world = new World();
+        var ground = world.CreateRigidBody();
+        ground.Position = new Vector3(0, -0.5f, 0);
+        ground.AddShape(new BoxShape(200, 1, 200));
+        ground.MotionType = MotionType.Static;
+        for (var i = 0; i < bodies; i++)
+        {
+            var box = world.CreateRigidBody();
+            box.Position = PhysicsDemo.GridPosition(i);
+            box.AddShape(new BoxShape(1));
+
+            // The damping our layer derives from a rigid body's default drag (0) and angular drag (0.05),
+            // so both sides simulate the very same motion and only the layer's own cost differs.
+            box.Damping = (0f, 0.05f * 0.02f / (1f + (0.05f * 0.02f)));
+        }
+
+        return Time(steps, falling, () => world.Step(0.02f, multiThread: false));
+    }
+
+    private static (double All, double Falling, double Resting) RunOurs(int bodies, int steps, int falling)
+    {
+        var sim = new Simulation(framesPerSecond: 50);
+        PhysicsDemo.BuildFallingBoxes(sim.Runtime, bodies);
+        using var physics = PhysicsWorld.For(sim.Runtime);
+        sim.Step();
+        return Time(steps, falling, () => sim.Step());
+    }
+
+    private static (double All, double Falling, double Resting) Time(int steps, int falling, Action step)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var watch = new Stopwatch();
+        double fallingMs = 0;
+        for (var i = 0; i < steps; i++)
+        {
+            watch.Start();
+            step();
+            watch.Stop();
+            if (i + 1 == falling)
+            {
+                fallingMs = watch.Elapsed.TotalMilliseconds;
+            }
+        }
+
+        var total = watch.Elapsed.TotalMilliseconds;
+        var resting = steps > falling ? (total - fallingMs) / (steps - falling) : 0;
+        return (total / steps, fallingMs / falling, resting);
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        var mid = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+    }
+}

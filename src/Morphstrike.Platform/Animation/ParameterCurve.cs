@@ -1,0 +1,11 @@
+using Morphstrike.Platform.Scenes;
+
+namespace Morphstrike.Platform.Animation;
+
+/// <summary>A curve that writes an animator float parameter while its clip plays (a soldier's "WalkSpeed").</summary>
+[AuthoredData]
+public sealed class ParameterCurve
+{
+    public string parameter = "";
+    public FloatCurve curve = new();
+}

@@ -1,0 +1,287 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Morphstrike.Platform.Scenes;
+
+namespace Morphstrike.Platform.Physics;
+
+/// <summary>Trigger overlaps and solid contact starts, worked out each step and delivered after it.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<ContactReport> _contactReports = new();
+    private readonly List<TriggerReport> _triggerReports = new();
+    private readonly List<TriggerPair> _pairs = new();
+    private readonly List<TriggerPair> _previousPairs = new();
+    private readonly HashSet<long> _pairKeys = new();
+    private readonly HashSet<long> _previousKeys = new();
+    private readonly List<IDynamicTreeProxy> _triggerCandidates = new();
+    private readonly Collision _collision = new();
+
+    /// <summary>
+    /// Called by Jitter inside the step when a shape pair starts touching. Only the first body of
+    /// the pair records it, so each contact is reported once; the points are copied now because
+    /// Jitter recycles the arbiter.
+    /// </summary>
+    private void OnBeginCollide(PhysicsBody me, Arbiter arbiter)
+    {
+        if (arbiter.Body1 != me.Jitter || !FindColliders(arbiter, out var a, out var b))
+        {
+            return;
+        }
+
+        ref var data = ref arbiter.Handle.Data;
+        data.Friction = PhysicsMaterial.CombineFriction(a.AppliedFriction, b.AppliedFriction);
+        data.Restitution = PhysicsMaterial.CombineBounciness(a.AppliedBounciness, b.AppliedBounciness);
+
+        var report = new ContactReport
+        {
+            A = a,
+            B = b,
+            VelocityA = arbiter.Body1.Velocity,
+            VelocityB = arbiter.Body2.Velocity,
+        };
+        Vector3 origin = arbiter.Body1.Position;
+        var mask = data.UsageMask;
+        if ((mask & 1u) != 0)
+        {
+            AddPoint(ref report, origin, data.Contact0);
+        }
+
+        if ((mask & 2u) != 0)
+        {
+            AddPoint(ref report, origin, data.Contact1);
+        }
+
+        if ((mask & 4u) != 0)
+        {
+            AddPoint(ref report, origin, data.Contact2);
+        }
+
+        if ((mask & 8u) != 0)
+        {
+            AddPoint(ref report, origin, data.Contact3);
+        }
+
+        _contactReports.Add(report);
+    }
+
+    private static void AddPoint(ref ContactReport report, Vector3 origin, in ContactData.Contact contact)
+    {
+        if (report.Count == 0)
+        {
+            report.Normal = contact.Normal;
+        }
+
+        report.Add(origin + (Vector3)contact.RelativePosition1);
+    }
+
+    /// <summary>The colliders of an arbiter's two shapes, in body order.</summary>
+    private static bool FindColliders(Arbiter arbiter, out Collider a, out Collider b)
+    {
+        var key = arbiter.Handle.Data.Key;
+        var first = FindShape(arbiter.Body1, key.Key1) ?? FindShape(arbiter.Body1, key.Key2);
+        var second = FindShape(arbiter.Body2, key.Key2) ?? FindShape(arbiter.Body2, key.Key1);
+        a = first!;
+        b = second!;
+        return first is not null && second is not null;
+
+        static Collider? FindShape(RigidBody body, ulong id)
+        {
+            var shapes = body.Shapes;
+            for (var i = 0; i < shapes.Count; i++)
+            {
+                if (shapes[i].ShapeId == id && shapes[i] is IColliderShape s)
+                {
+                    return s.Collider;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>Finds every trigger pair overlapping now and turns the difference with the last step into reports.</summary>
+    private void DetectTriggers()
+    {
+        _pairs.Clear();
+        _pairKeys.Clear();
+        var tree = _world.DynamicTree;
+        foreach (var trigger in _colliders)
+        {
+            if (!trigger.AppliedTrigger || trigger.Shape is not { } shapeA)
+            {
+                continue;
+            }
+
+            var bodyA = trigger.Body!;
+            var jitterA = bodyA.Jitter;
+            _triggerCandidates.Clear();
+            tree.Query(_triggerCandidates, shapeA.WorldBoundingBox);
+            foreach (var proxy in _triggerCandidates)
+            {
+                if (proxy is not IColliderShape { Collider: var other } || other == trigger || other.Shape is null)
+                {
+                    continue;
+                }
+
+                var bodyB = other.Body!;
+                if (bodyB == bodyA || (bodyA.IsStatic && bodyB.IsStatic) || (other.AppliedTrigger && other.Id < trigger.Id))
+                {
+                    continue;
+                }
+
+                if ((_layerCollides[trigger.AppliedLayer] & (1u << other.AppliedLayer)) == 0)
+                {
+                    continue;
+                }
+
+                var shapeB = (RigidBodyShape)proxy;
+                var jitterB = bodyB.Jitter;
+                if (!NarrowPhase.Overlap(shapeA, shapeB, jitterA.Orientation, jitterB.Orientation, jitterA.Position, jitterB.Position))
+                {
+                    continue;
+                }
+
+                var key = PairKey(trigger, other);
+                if (_pairKeys.Add(key))
+                {
+                    _pairs.Add(new TriggerPair(trigger, other, key));
+                }
+            }
+        }
+
+        _triggerCandidates.Clear();
+        foreach (var pair in _pairs)
+        {
+            var phase = _previousKeys.Contains(pair.Key) ? TriggerPhase.Staying : TriggerPhase.Entered;
+            _triggerReports.Add(new TriggerReport(phase, pair.A, pair.B));
+        }
+
+        foreach (var pair in _previousPairs)
+        {
+            // A pair whose collider left the physics ends silently.
+            if (!_pairKeys.Contains(pair.Key) && pair.A.Shape is not null && pair.B.Shape is not null)
+            {
+                _triggerReports.Add(new TriggerReport(TriggerPhase.Exited, pair.A, pair.B));
+            }
+        }
+
+        _previousPairs.Clear();
+        _previousKeys.Clear();
+        foreach (var pair in _pairs)
+        {
+            _previousPairs.Add(pair);
+            _previousKeys.Add(pair.Key);
+        }
+    }
+
+    private static long PairKey(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    /// <summary>Triggers first, then solid contacts; each side of a pair hears about the other.</summary>
+    private void DeliverReports()
+    {
+        // Handlers may cause more reports only through later steps, so the lists stay put here.
+        for (var i = 0; i < _triggerReports.Count; i++)
+        {
+            var report = _triggerReports[i];
+            DeliverTrigger(report.Phase, report.A, report.B);
+            DeliverTrigger(report.Phase, report.B, report.A);
+        }
+
+        _triggerReports.Clear();
+        for (var i = 0; i < _contactReports.Count; i++)
+        {
+            var report = _contactReports[i];
+            DeliverContact(report, report.A, report.B, -report.Normal, report.VelocityA - report.VelocityB);
+            DeliverContact(report, report.B, report.A, report.Normal, report.VelocityB - report.VelocityA);
+        }
+
+        _contactReports.Clear();
+    }
+
+    private void DeliverTrigger(TriggerPhase phase, Collider self, Collider other)
+    {
+        var own = self.SceneObject;
+        NotifyTrigger(own, phase, other);
+        if (self.AttachedRigidbody?.SceneObject is { } bodyObject && bodyObject != own)
+        {
+            NotifyTrigger(bodyObject, phase, other);
+        }
+    }
+
+    private void NotifyTrigger(SceneObject obj, TriggerPhase phase, Collider other)
+    {
+        if (obj.IsRemoved)
+        {
+            return;
+        }
+
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            try
+            {
+                switch (phase)
+                {
+                    case TriggerPhase.Entered:
+                        c.OnTriggerEntered(other);
+                        break;
+                    case TriggerPhase.Staying:
+                        c.OnTriggerStaying(other);
+                        break;
+                    default:
+                        c.OnTriggerExited(other);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c.GetType().Name} trigger handler on '{obj.Name}' failed: {e}");
+            }
+        }
+    }
+
+    private void DeliverContact(in ContactReport report, Collider self, Collider other, Vector3 normal, Vector3 relativeVelocity)
+    {
+        var struck = other.AttachedRigidbody?.SceneObject ?? other.SceneObject;
+        var own = self.SceneObject;
+        NotifyContact(own, report, self, other, struck, normal, relativeVelocity);
+        if (self.AttachedRigidbody?.SceneObject is { } bodyObject && bodyObject != own)
+        {
+            NotifyContact(bodyObject, report, self, other, struck, normal, relativeVelocity);
+        }
+    }
+
+    private void NotifyContact(SceneObject obj, in ContactReport report, Collider self, Collider other, SceneObject struck, Vector3 normal, Vector3 relativeVelocity)
+    {
+        if (obj.IsRemoved)
+        {
+            return;
+        }
+
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+
+            // Each handler gets a freshly filled report, so one handler cannot spoil the next one's.
+            _collision.Reset(self, other, struck, relativeVelocity);
+            for (var p = 0; p < report.Count; p++)
+            {
+                _collision.AddContact(report.Point(p), normal);
+            }
+
+            try
+            {
+                c.OnContact(_collision);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c.GetType().Name}.OnContact on '{obj.Name}' failed: {e}");
+            }
+        }
+    }
+}

@@ -1,0 +1,438 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Morphstrike.Platform.Scenes;
+
+namespace Morphstrike.Platform.Physics;
+
+/// <summary>
+/// Which Jitter bodies and shapes exist: rigid bodies and colliders register when enabled, and the
+/// next sync creates, removes and re-attaches them, so enable order within a load never matters.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    internal void Register(Collider collider)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        collider.World = this;
+        if (collider.Id == 0)
+        {
+            collider.Id = ++_nextColliderId;
+        }
+
+        if (!collider.Registered)
+        {
+            collider.Registered = true;
+            _colliders.Add(collider);
+        }
+
+        MarkDirty(collider);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (_disposed || !collider.Registered)
+        {
+            return;
+        }
+
+        collider.Registered = false;
+        _colliders.Remove(collider);
+        MarkDirty(collider);
+    }
+
+    internal void Register(Rigidbody rigidbody)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        rigidbody.World = this;
+        rigidbody.Registered = true;
+        MarkDirty(rigidbody);
+    }
+
+    internal void Unregister(Rigidbody rigidbody)
+    {
+        if (_disposed || !rigidbody.Registered)
+        {
+            return;
+        }
+
+        rigidbody.Registered = false;
+        MarkDirty(rigidbody);
+    }
+
+    private void MarkDirty(Collider collider)
+    {
+        _structureDirty = true;
+        if (!collider.Dirty)
+        {
+            collider.Dirty = true;
+            _dirtyColliders.Add(collider);
+        }
+    }
+
+    private void MarkDirty(Rigidbody rigidbody)
+    {
+        _structureDirty = true;
+        if (!rigidbody.Dirty)
+        {
+            rigidbody.Dirty = true;
+            _dirtyRigidbodies.Add(rigidbody);
+        }
+    }
+
+    /// <summary>Creates and removes bodies, and (re)attaches colliders, for everything enabled, disabled, shown or hidden since the last sync.</summary>
+    private void SyncStructure()
+    {
+        if (!_structureDirty)
+        {
+            return;
+        }
+
+        _structureDirty = false;
+        for (var i = 0; i < _dirtyRigidbodies.Count; i++)
+        {
+            var rb = _dirtyRigidbodies[i];
+            rb.Dirty = false;
+            var wanted = rb.Registered && rb.IsActiveAndEnabled && !rb.SceneObject.IsRemoved;
+            if (wanted && rb.Body is null)
+            {
+                CreateBody(rb);
+            }
+            else if (!wanted && rb.Body is not null)
+            {
+                DestroyBody(rb.Body);
+            }
+        }
+
+        _dirtyRigidbodies.Clear();
+        for (var i = 0; i < _dirtyColliders.Count; i++)
+        {
+            var c = _dirtyColliders[i];
+            c.Dirty = false;
+            Reattach(c);
+        }
+
+        _dirtyColliders.Clear();
+        foreach (var body in _bodies)
+        {
+            if (body.MassDirty)
+            {
+                UpdateMass(body);
+            }
+        }
+
+        SortBodies();
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var jitter = _world.CreateRigidBody();
+        jitter.Position = t.Position;
+        jitter.Orientation = t.Rotation;
+        var body = new PhysicsBody(jitter, rb.SceneObject, rb) { Depth = DepthOf(rb.SceneObject) };
+        jitter.Tag = body;
+        body.BeginCollide = arbiter => OnBeginCollide(body, arbiter);
+        jitter.BeginCollide += body.BeginCollide;
+        body.ResetInterpolation(t.Position, t.Rotation);
+        body.SyncedVersion = t.Version;
+        rb.Body = body;
+        ApplySettings(body, rb, force: true);
+        _bodies.Add(body);
+        _orderDirty = true;
+        MarkCollidersBelow(rb.SceneObject);
+    }
+
+    private void DestroyBody(PhysicsBody body)
+    {
+        foreach (var c in body.Colliders)
+        {
+            c.Body = null;
+            c.Shape = null;
+            MarkDirty(c);
+        }
+
+        body.Colliders.Clear();
+        _bodies.Remove(body);
+        _pending.Remove(body);
+        if (body.Component is { } rb)
+        {
+            rb.Body = null;
+            MarkCollidersBelow(rb.SceneObject);
+        }
+
+        RemoveJitterBody(body);
+    }
+
+    private void RemoveJitterBody(PhysicsBody body)
+    {
+        if (body.BeginCollide is not null)
+        {
+            body.Jitter.BeginCollide -= body.BeginCollide;
+        }
+
+        if (body.Jitter.IsValid)
+        {
+            _world.Remove(body.Jitter);
+        }
+    }
+
+    private void MarkCollidersBelow(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Registered: true } c)
+            {
+                MarkDirty(c);
+            }
+        }
+
+        var children = obj.ChildrenList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            MarkCollidersBelow(children[i]);
+        }
+    }
+
+    /// <summary>Puts a collider where it belongs now: on the nearest body above it, on its own static body, or nowhere.</summary>
+    private void Reattach(Collider c)
+    {
+        var participates = c.Registered && c.IsActiveAndEnabled && !c.SceneObject.IsRemoved;
+        var target = participates ? FindBody(c.SceneObject) : null;
+        if (c.Body is { } current)
+        {
+            var same = participates && (target is null ? current.IsStatic : current == target);
+            if (same)
+            {
+                RefreshCollider(c, force: false);
+                return;
+            }
+
+            Detach(c);
+        }
+
+        if (!participates)
+        {
+            return;
+        }
+
+        var body = target ?? CreateStaticBody(c);
+        c.Body = body;
+        body.Colliders.Add(c);
+        BuildShape(c);
+    }
+
+    private static PhysicsBody? FindBody(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var components = o.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody { Body: { } body })
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private PhysicsBody CreateStaticBody(Collider c)
+    {
+        var t = c.Transform;
+        var jitter = _world.CreateRigidBody();
+        jitter.Position = t.Position;
+        jitter.Orientation = t.Rotation;
+        jitter.MotionType = MotionType.Static;
+        var body = new PhysicsBody(jitter, c.SceneObject, null);
+        jitter.Tag = body;
+        body.BeginCollide = arbiter => OnBeginCollide(body, arbiter);
+        jitter.BeginCollide += body.BeginCollide;
+        body.SyncedVersion = t.Version;
+        _statics.Add(body);
+        return body;
+    }
+
+    private void Detach(Collider c)
+    {
+        var body = c.Body!;
+        body.Colliders.Remove(c);
+        if (body.IsStatic)
+        {
+            _statics.Remove(body);
+            RemoveJitterBody(body);
+        }
+        else if (c.Shape is not null && body.Jitter.IsValid)
+        {
+            body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            body.MassDirty = true;
+        }
+
+        c.Body = null;
+        c.Shape = null;
+    }
+
+    /// <summary>Builds the collider's Jitter shape from its fields and adds it to its body; logs and leaves it out when the fields are bad.</summary>
+    private void BuildShape(Collider c)
+    {
+        var body = c.Body!;
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        c.RememberShapeFields();
+        c.AppliedScale = scale;
+        c.AppliedTrigger = c.isTrigger;
+        c.AppliedLayer = c.SceneObject.Layer;
+        c.AppliedFriction = SanitiseFriction(c);
+        c.AppliedBounciness = SanitiseBounciness(c);
+        c.SyncedVersion = t.Version;
+        if (c.Shape is not null)
+        {
+            body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            c.Shape = null;
+        }
+
+        if (!c.TryDescribe(scale, Log, out var spec))
+        {
+            body.MassDirty = true;
+            return;
+        }
+
+        Place(c, body, spec, out var offset, out var rotation);
+        c.AppliedSpec = spec;
+        c.AppliedOffset = offset;
+        c.AppliedRotation = rotation;
+        var plain = offset.LengthSquared() < 1e-12f && IsIdentity(rotation);
+        RigidBodyShape shape = spec.Kind switch
+        {
+            ShapeKind.Box when plain => new ColliderBoxShape(c, spec.Size),
+            ShapeKind.Sphere when plain => new ColliderSphereShape(c, spec.Radius),
+            ShapeKind.Capsule when plain => new ColliderCapsuleShape(c, spec.Radius, spec.Length),
+            ShapeKind.Box => new ColliderTransformedShape(c, new BoxShape(spec.Size), offset, JMatrix.CreateFromQuaternion(rotation)),
+            ShapeKind.Sphere => new ColliderTransformedShape(c, new SphereShape(spec.Radius), offset, JMatrix.CreateFromQuaternion(rotation)),
+            _ => new ColliderTransformedShape(c, new CapsuleShape(spec.Radius, spec.Length), offset, JMatrix.CreateFromQuaternion(rotation)),
+        };
+
+        body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.Shape = shape;
+        body.MassDirty = true;
+        UpdateBodyMaterial(body);
+    }
+
+    /// <summary>
+    /// Jitter starts each contact with the larger of the two bodies' values before our per-collider
+    /// rule replaces them, and it reads restitution only then; the body's largest bounciness gives
+    /// the right start for single-collider bodies.
+    /// </summary>
+    private static void UpdateBodyMaterial(PhysicsBody body)
+    {
+        var friction = float.MaxValue;
+        var bounciness = 0f;
+        foreach (var c in body.Colliders)
+        {
+            friction = Math.Min(friction, c.AppliedFriction);
+            bounciness = Math.Max(bounciness, c.AppliedBounciness);
+        }
+
+        body.Jitter.Friction = body.Colliders.Count == 0 ? PhysicsMaterial.DefaultFriction : friction;
+        body.Jitter.Restitution = bounciness;
+    }
+
+    /// <summary>Where a collider's shape sits on its body, in the body's axes.</summary>
+    private static void Place(Collider c, PhysicsBody body, in ShapeSpec spec, out Vector3 offset, out Quaternion rotation)
+    {
+        if (c.SceneObject == body.Owner)
+        {
+            offset = spec.Centre;
+            rotation = spec.AxisRotation;
+            return;
+        }
+
+        var t = c.Transform;
+        var owner = body.Owner.Transform;
+        var inverse = Quaternion.Inverse(owner.Rotation);
+        var worldCentre = t.Position + Vector3.Transform(spec.Centre, t.Rotation);
+        offset = Vector3.Transform(worldCentre - owner.Position, inverse);
+        rotation = Quaternion.Normalize(inverse * t.Rotation * spec.AxisRotation);
+    }
+
+    /// <summary>Picks up changes of a collider's fields, scale or place on its body.</summary>
+    private void RefreshCollider(Collider c, bool force)
+    {
+        var body = c.Body!;
+        var obj = c.SceneObject;
+        if (c.isTrigger != c.AppliedTrigger || obj.Layer != c.AppliedLayer)
+        {
+            c.AppliedTrigger = c.isTrigger;
+            c.AppliedLayer = obj.Layer;
+            body.Jitter.ClearContactCache();
+            body.MassDirty = true;
+        }
+
+        if (!c.friction.Equals(c.AuthoredFriction) || !c.bounciness.Equals(c.AuthoredBounciness))
+        {
+            c.AppliedFriction = SanitiseFriction(c);
+            c.AppliedBounciness = SanitiseBounciness(c);
+            UpdateBodyMaterial(body);
+            RefreshMaterials(body);
+        }
+
+        var t = c.Transform;
+        var version = t.Version;
+        if (!force && version == c.SyncedVersion && !c.ShapeFieldsChanged())
+        {
+            return;
+        }
+
+        c.SyncedVersion = version;
+
+        // A new parent may put the collider under another body, or take it away from one.
+        if ((obj != body.Owner || body.IsStatic) && FindBody(obj) != (body.IsStatic ? null : body))
+        {
+            Reattach(c);
+            return;
+        }
+
+        if (force || c.ShapeFieldsChanged() || t.LossyScale != c.AppliedScale)
+        {
+            BuildShape(c);
+            return;
+        }
+
+        if (obj == body.Owner || c.Shape is null)
+        {
+            return;
+        }
+
+        // A child collider that moved against its body: move the shape, keeping its contacts.
+        Place(c, body, c.AppliedSpec, out var offset, out var rotation);
+        if (Vector3.DistanceSquared(offset, c.AppliedOffset) < 1e-10f && MathF.Abs(Quaternion.Dot(rotation, c.AppliedRotation)) > 0.999999f)
+        {
+            return;
+        }
+
+        if (c.Shape is ColliderTransformedShape moved)
+        {
+            moved.Translation = offset;
+            moved.Transformation = JMatrix.CreateFromQuaternion(rotation);
+            c.AppliedOffset = offset;
+            c.AppliedRotation = rotation;
+            body.MassDirty = true;
+        }
+        else
+        {
+            BuildShape(c);
+        }
+    }
+}
