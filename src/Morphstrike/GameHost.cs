@@ -32,8 +32,10 @@ public sealed class GameHost : IDisposable
         Options = options;
         Log = log;
         ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
-        var defaultPack = new Uri(Path.Combine(ContentFolder, "packs", "main")).AbsoluteUri;
-        Settings = GameSettings.Resolve(options.Settings, GameSettings.DefaultDataFolder(), defaultPack, log);
+        var packs = Path.Combine(ContentFolder, BuiltInContent.PacksFolder);
+        var defaultPack = new Uri(Path.Combine(packs, BuiltInContent.MainPackFile)).AbsoluteUri;
+        var builtPackHash = BuiltInContent.RecordedHash(packs, BuiltInContent.MainPackFile);
+        Settings = GameSettings.Resolve(options.Settings, GameSettings.DefaultDataFolder(), defaultPack, log, builtPackHash);
         Directory.CreateDirectory(Settings.DataFolder);
         _logFile = OpenLogFile(Settings.DataFolder);
         Store = ProgressStore.Open(Settings.DataFolder, log, Settings.ResetProgress);
