@@ -19,10 +19,10 @@ public sealed class QuorixanLevel : ILevelDistrict
     public static readonly LevelStyle Style = new(
         GameVariant.QRX,
         SceneName,
-        Ground: Color.FromHex("#5d5a55"),
+        Ground: Color.FromHex("#7d786e"),
         Street: Color.FromHex("#35363a"),
-        Pavement: Color.FromHex("#77736b"),
-        Plaza: Color.FromHex("#6e665c"),
+        Pavement: Color.FromHex("#8a857b"),
+        Plaza: Color.FromHex("#8f877a"),
         Buildings: new[] { Color.FromHex("#5a6470"), Color.FromHex("#8a4b32"), Color.FromHex("#6b7078"), Color.FromHex("#a0603a") },
         Roof: Color.FromHex("#3b3f46"),
         Trim: Color.FromHex("#b08a3e"),
