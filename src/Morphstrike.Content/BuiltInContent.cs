@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text.Json;
+using Morphstrike.Content.Levels;
 using Morphstrike.Content.Packs;
 using Morphstrike.Content.Scenes;
 using Morphstrike.Content.Scenes.Startup;
@@ -63,7 +64,7 @@ public static class BuiltInContent
 
     /// <summary>The main content pack: the hub scene and, later, the scenes the hub leads to.</summary>
     public static PackContent MainPack(AssetLibrary assets) =>
-        new(MainPackFile, MainPackName, new[] { MainMenuScene.Build(assets) });
+        new(MainPackFile, MainPackName, new[] { MainMenuScene.Build(assets), VelmoraLevel.Build(), QuorixanLevel.Build() });
 
     /// <summary>The bytes of a pack as the build writes them.</summary>
     public static byte[] BuildPack(PackContent pack, AssetLibrary assets)
