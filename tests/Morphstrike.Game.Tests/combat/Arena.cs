@@ -34,6 +34,8 @@ internal sealed class Arena : IDisposable
             c.center = new Vector3(0f, 2f, 0f);
         });
         Player.AddComponent<Rigidbody>().isKinematic = true;
+        Chest = Runtime.CreateObject("Chest", Player);
+        Chest.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
         Group = Runtime.CreateObject("Mission 0");
         var hub = Runtime.CreateObject("GameManager");
         Manager = variant == GameVariant.VLM ? hub.AddComponent<VLM_GameManager>() : hub.AddComponent<QRX_GameManager>();
@@ -59,6 +61,9 @@ internal sealed class Arena : IDisposable
     public GameManager Manager { get; }
 
     public SceneObject Player { get; }
+
+    /// <summary>The point at the player's chest that soldiers aim at, so their shots do not end in the ground at his feet.</summary>
+    public SceneObject Chest { get; }
 
     public SceneObject Group { get; }
 
