@@ -1,0 +1,13 @@
+using Morphstrike.Platform.Scenes;
+
+namespace Morphstrike.Game.Player;
+
+/// <summary>
+/// The vehicle forms' controller on the player's root. It sits on the rig disabled while the robot
+/// walks; steering and the change back to the robot are added to this family as they are built.
+/// </summary>
+public abstract class PlaneController : Component
+{
+    /// <summary>Busy flag of the vehicle form, the twin of <see cref="PlayerController.transforming"/>.</summary>
+    public bool transforming;
+}

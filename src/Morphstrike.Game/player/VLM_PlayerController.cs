@@ -1,0 +1,6 @@
+namespace Morphstrike.Game.Player;
+
+/// <summary>The Velmora robot's controller.</summary>
+public sealed class VLM_PlayerController : PlayerController
+{
+}
