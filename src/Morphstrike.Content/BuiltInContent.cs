@@ -1,7 +1,12 @@
+using System.IO.Compression;
+using System.Text.Json;
+using Morphstrike.Content.Levels;
 using Morphstrike.Content.Packs;
 using Morphstrike.Content.Scenes;
+using Morphstrike.Content.Scenes.Startup;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
+using Morphstrike.Platform.Content.Packs;
 using Morphstrike.Platform.UI;
 using Morphstrike.Platform.Scenes;
 
@@ -24,8 +29,25 @@ public static class BuiltInContent
         return library;
     }
 
+    /// <summary>Build index of the consent screen, the scene the app opens first.</summary>
+    public const int ConsentIndex = 0;
+
+    /// <summary>Build index of the start-up loader, which the consent screen opens.</summary>
+    public const int LoaderIndex = 1;
+
+    /// <summary>File name of the main content pack in the packs folder; the default pack address ends in it.</summary>
+    public const string MainPackFile = "main";
+
+    /// <summary>Name in the main pack's manifest.</summary>
+    public const string MainPackName = "main";
+
+    /// <summary>What follows a pack's file name in the name of the file that records its content hash.</summary>
+    public const string HashFileSuffix = ".sha256";
+
     public static IReadOnlyList<SceneDefinition> Scenes(AssetLibrary assets) => new[]
     {
+        ConsentScene.Build(LoaderIndex),
+        LoaderScene.Build(),
         DemoScene.Build(assets),
         WorldDemoScene.Build(assets),
         UIDemoScene.Build(),
@@ -37,12 +59,67 @@ public static class BuiltInContent
     /// <summary>Where a pack's scenes sit inside the archive.</summary>
     public static string ScenePath(string sceneName) => $"Assets/Scenes/{sceneName}.scene";
 
-    /// <summary>The content packs every build makes. Until the game's own packs exist this list may be empty.</summary>
-    public static IReadOnlyList<PackContent> Packs(AssetLibrary assets) => Array.Empty<PackContent>();
+    /// <summary>The content packs every build makes.</summary>
+    public static IReadOnlyList<PackContent> Packs(AssetLibrary assets) => new[] { MainPack(assets) };
+
+    /// <summary>The main content pack: the hub scene and, later, the scenes the hub leads to.</summary>
+    public static PackContent MainPack(AssetLibrary assets) =>
+        new(MainPackFile, MainPackName, new[] { MainMenuScene.Build(assets), VelmoraLevel.Build(), QuorixanLevel.Build() });
+
+    /// <summary>The bytes of a pack as the build writes them.</summary>
+    public static byte[] BuildPack(PackContent pack, AssetLibrary assets)
+    {
+        var builder = new PackBuilder(pack.PackName);
+        foreach (var scene in pack.Scenes)
+        {
+            builder.AddScene(ScenePath(scene.Name), SceneDocumentWriter.Write(scene, assets));
+        }
+
+        return builder.Build();
+    }
+
+    /// <summary>The content hash in the manifest of built pack bytes.</summary>
+    public static string ContentHashOf(byte[] packBytes)
+    {
+        using var zip = new ZipArchive(new MemoryStream(packBytes), ZipArchiveMode.Read);
+        var entry = zip.GetEntry(PackFormat.ManifestEntryName) ?? throw new InvalidDataException("the pack has no manifest");
+        using var stream = entry.Open();
+        using var manifest = JsonDocument.Parse(stream);
+        return manifest.RootElement.GetProperty("contentHash").GetString() ?? throw new InvalidDataException("the manifest has no content hash");
+    }
+
+    /// <summary>
+    /// The content hash the build recorded for a pack in a packs folder, or empty when there is no
+    /// usable record (then any pack that loads is accepted).
+    /// </summary>
+    public static string RecordedHash(string packsFolder, string packFile)
+    {
+        try
+        {
+            var text = File.ReadAllText(Path.Combine(packsFolder, packFile + HashFileSuffix)).Trim();
+            return text.Length == 64 && text.All(Uri.IsHexDigit) ? text.ToLowerInvariant() : string.Empty;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return string.Empty;
+        }
+    }
+
+    /// <summary>Writes every pack and the record of its content hash into <paramref name="packsFolder"/>.</summary>
+    public static void ExportPacks(string packsFolder, AssetLibrary assets)
+    {
+        Directory.CreateDirectory(packsFolder);
+        foreach (var pack in Packs(assets))
+        {
+            var bytes = BuildPack(pack, assets);
+            WriteAtomically(Path.Combine(packsFolder, pack.FileName), bytes);
+            WriteAtomically(Path.Combine(packsFolder, pack.FileName + HashFileSuffix), System.Text.Encoding.UTF8.GetBytes(ContentHashOf(bytes) + "\n"));
+        }
+    }
 
     /// <summary>
     /// Writes every built-in scene and the build list into <paramref name="folder"/>, and every pack
-    /// into its packs folder. Returns the scene files written.
+    /// with its recorded content hash into its packs folder. Returns the scene files written.
     /// </summary>
     public static IReadOnlyList<string> Export(string folder, AssetLibrary assets)
     {
@@ -57,19 +134,7 @@ public static class BuiltInContent
 
         WriteAtomically(Path.Combine(folder, BuildListFile), System.Text.Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(files)));
 
-        var packs = Path.Combine(folder, PacksFolder);
-        Directory.CreateDirectory(packs);
-        foreach (var pack in Packs(assets))
-        {
-            var builder = new PackBuilder(pack.PackName);
-            foreach (var scene in pack.Scenes)
-            {
-                builder.AddScene(ScenePath(scene.Name), SceneDocumentWriter.Write(scene, assets));
-            }
-
-            WriteAtomically(Path.Combine(packs, pack.FileName), builder.Build());
-        }
-
+        ExportPacks(Path.Combine(folder, PacksFolder), assets);
         return files;
     }
 

@@ -1,4 +1,5 @@
 using Morphstrike.Platform.Audio;
+using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Diagnostics;
 using Morphstrike.Platform.Headless;
@@ -32,7 +33,7 @@ public sealed class HeadlessGame : IDisposable
             [SettingNames.DataFolder] = DataFolder,
             [SettingNames.Platform] = platform,
         };
-        var defaultPack = new Uri(Path.Combine(DataFolder, "packs", "main")).AbsoluteUri;
+        var defaultPack = new Uri(Path.Combine(DataFolder, BuiltInContent.PacksFolder, BuiltInContent.MainPackFile)).AbsoluteUri;
         var resolved = GameSettings.Resolve(commandLine, DataFolder, defaultPack, Log);
         Store = store ?? new MemoryProgressStore();
         Reachability = new FixedReachability(reachability);
@@ -76,6 +77,26 @@ public sealed class HeadlessGame : IDisposable
     public WebAccess Web { get; }
 
     public GameServices Services { get; }
+
+    /// <summary>Where the packs the build makes are written by <see cref="InstallBuiltInContent"/>; the default pack address points into it.</summary>
+    public string PacksFolder => Path.Combine(DataFolder, BuiltInContent.PacksFolder);
+
+    /// <summary>
+    /// Appends a scene to the build list the way the app gets its scenes: written as a scene document
+    /// and read back, so fields that name a setting take this game's settings. Returns its build index.
+    /// </summary>
+    public int AddToBuild(Platform.Scenes.SceneDefinition scene) =>
+        Runtime.Scenes.AddToBuild(Services.Reader.Read(scene.Name, SceneDocumentWriter.Write(scene, Services.Assets), null));
+
+    /// <summary>Sets the game up as the desktop build does: the packs written to <see cref="PacksFolder"/>, the built-in scenes in build order.</summary>
+    public void InstallBuiltInContent()
+    {
+        BuiltInContent.ExportPacks(PacksFolder, Services.Assets);
+        foreach (var scene in BuiltInContent.Scenes(Services.Assets))
+        {
+            AddToBuild(scene);
+        }
+    }
 
     public void Dispose()
     {

@@ -32,8 +32,10 @@ public sealed class GameHost : IDisposable
         Options = options;
         Log = log;
         ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
-        var defaultPack = new Uri(Path.Combine(ContentFolder, "packs", "main")).AbsoluteUri;
-        Settings = GameSettings.Resolve(options.Settings, GameSettings.DefaultDataFolder(), defaultPack, log);
+        var packs = Path.Combine(ContentFolder, BuiltInContent.PacksFolder);
+        var defaultPack = new Uri(Path.Combine(packs, BuiltInContent.MainPackFile)).AbsoluteUri;
+        var builtPackHash = BuiltInContent.RecordedHash(packs, BuiltInContent.MainPackFile);
+        Settings = GameSettings.Resolve(options.Settings, GameSettings.DefaultDataFolder(), defaultPack, log, builtPackHash);
         Directory.CreateDirectory(Settings.DataFolder);
         _logFile = OpenLogFile(Settings.DataFolder);
         Store = ProgressStore.Open(Settings.DataFolder, log, Settings.ResetProgress);
@@ -142,10 +144,45 @@ public sealed class GameHost : IDisposable
         {
             runtime.Scenes.Open(start);
         }
+        else if (LoadPackHolding(runtime, start))
+        {
+            runtime.Scenes.Open(start);
+        }
         else
         {
             throw new ArgumentException($"--start-scene '{start}': no such scene");
         }
+    }
+
+    /// <summary>
+    /// Loads the pack next to the executable that holds <paramref name="sceneName"/>, waiting for it,
+    /// so a scene that ships in a pack can be started directly. Packs without it are unloaded again.
+    /// </summary>
+    private bool LoadPackHolding(Runtime runtime, string sceneName)
+    {
+        var folder = Path.Combine(ContentFolder, BuiltInContent.PacksFolder);
+        if (runtime.Services.Get<ContentPackLoader>() is not { } loader || !Directory.Exists(folder))
+        {
+            return false;
+        }
+
+        foreach (var file in Directory.GetFiles(folder).Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+        {
+            var pack = loader.LoadAsync(file).WaitForCompletion();
+            if (pack is null)
+            {
+                continue;
+            }
+
+            if (pack.SceneNames.Contains(sceneName, StringComparer.Ordinal))
+            {
+                return true;
+            }
+
+            loader.Unload(pack, removeObjects: false);
+        }
+
+        return false;
     }
 
     /// <summary>Orderly exit: progress is made durable.</summary>

@@ -78,7 +78,8 @@ public static class RobotModel
 
         var c = new AnimatorController { name = "Robot", defaultState = LocomotionState }
             .AddFloat("Forward")
-            .AddFloat("Turn");
+            .AddFloat("Turn")
+            .AddFloat(PrimitiveFigure.WalkSpeedParameter);
         c.AddState(LocomotionState, null).blendTree = new BlendTree { parameter = "Forward" }.Add(0f, idle).Add(1f, walk);
         c.AddState(TurnState, turn);
         c.AddTransition(LocomotionState, TurnState, 0.15f)

@@ -24,6 +24,7 @@ public sealed class GameSettings
     [
         new(SettingNames.DataFolder, Kind.Folder, null),
         new(SettingNames.PackUrl, Kind.PackAddress, null),
+        new(SettingNames.MainPackHash, Kind.PackHash, null),
         new(SettingNames.Platform, Kind.Platform, DesktopPlatform),
         new(SettingNames.WindowWidth, Kind.WindowSize, "1280"),
         new(SettingNames.WindowHeight, Kind.WindowSize, "720"),
@@ -48,6 +49,7 @@ public sealed class GameSettings
         _values = values;
         DataFolder = values[SettingNames.DataFolder];
         PackUrl = values[SettingNames.PackUrl];
+        MainPackHash = values[SettingNames.MainPackHash];
         Platform = values[SettingNames.Platform];
         WindowWidth = int.Parse(values[SettingNames.WindowWidth], CultureInfo.InvariantCulture);
         WindowHeight = int.Parse(values[SettingNames.WindowHeight], CultureInfo.InvariantCulture);
@@ -66,6 +68,7 @@ public sealed class GameSettings
     {
         Folder,
         PackAddress,
+        PackHash,
         PageAddress,
         Platform,
         WindowSize,
@@ -81,6 +84,13 @@ public sealed class GameSettings
 
     /// <summary>Download address of the main content pack (http, https or file).</summary>
     public string PackUrl { get; }
+
+    /// <summary>
+    /// Content hash the main content pack must carry (64 lower-case hex digits), or empty when any pack
+    /// will do. The build records the hash of the pack it made, so a pack stored by an older build is
+    /// recognised as stale.
+    /// </summary>
+    public string MainPackHash { get; }
 
     /// <summary>"desktop", "android" or "iphone": the phone identities switch the advertising features on.</summary>
     public string Platform { get; }
@@ -133,12 +143,14 @@ public sealed class GameSettings
         IReadOnlyDictionary<string, string> commandLine,
         string defaultDataFolder,
         string defaultPackUrl,
-        ILog log)
+        ILog log,
+        string defaultPackHash = "")
     {
         ArgumentNullException.ThrowIfNull(commandLine);
         ArgumentException.ThrowIfNullOrWhiteSpace(defaultDataFolder);
         ArgumentNullException.ThrowIfNull(defaultPackUrl);
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(defaultPackHash);
 
         var given = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach ((string name, string text) in commandLine)
@@ -160,6 +172,7 @@ public sealed class GameSettings
 
         values[SettingNames.DataFolder] = given.GetValueOrDefault(SettingNames.DataFolder) ?? Path.GetFullPath(defaultDataFolder);
         values[SettingNames.PackUrl] = defaultPackUrl;
+        values[SettingNames.MainPackHash] = defaultPackHash;
 
         ReadFile(Path.Combine(values[SettingNames.DataFolder], FileName), values, log);
 
@@ -295,6 +308,11 @@ public sealed class GameSettings
             case Kind.PackAddress:
                 problem = "expected an absolute http, https or file address";
                 return IsAddress(text, allowFile: true) ? text : null;
+
+            case Kind.PackHash:
+                string hash = text.Trim().ToLowerInvariant();
+                problem = "expected 64 hex digits, or nothing to accept any pack";
+                return hash.Length == 0 || (hash.Length == 64 && hash.All(Uri.IsHexDigit)) ? hash : null;
 
             case Kind.PageAddress:
                 problem = "expected an absolute http or https address";

@@ -8,6 +8,7 @@ public static class SettingNames
 {
     public const string DataFolder = "dataFolder";
     public const string PackUrl = "dlcUrl";
+    public const string MainPackHash = "mainPackHash";
     public const string Platform = "platform";
     public const string WindowWidth = "windowWidth";
     public const string WindowHeight = "windowHeight";

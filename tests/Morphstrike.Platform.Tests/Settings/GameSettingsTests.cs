@@ -34,7 +34,18 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal("https://morphstrike.example/apps/velmora", settings.RateUsUrlVLM);
         Assert.Equal("https://morphstrike.example/apps/quorixan", settings.RateUsUrlQRX);
         Assert.False(settings.ResetProgress);
+        Assert.Equal("", settings.MainPackHash);
         Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void The_expected_main_pack_hash_comes_from_the_build_unless_a_setting_replaces_it()
+    {
+        string built = new('a', 64);
+        string given = new('b', 64);
+
+        Assert.Equal(built, GameSettings.Resolve(NoCommandLine, _folder.Path, PackUrl, _log, built).MainPackHash);
+        Assert.Equal(given, GameSettings.Resolve(new Dictionary<string, string> { ["mainPackHash"] = given }, _folder.Path, PackUrl, _log, built).Get("mainPackHash"));
     }
 
     [Fact]
@@ -90,6 +101,8 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("resetProgress", "0", "false")]
     [InlineData("platform", "iPhone", "iphone")]
     [InlineData("windowHeight", " 1080 ", "1080")]
+    [InlineData("mainPackHash", "ABCDEF0123456789abcdef0123456789ABCDEF0123456789abcdef0123456789", "abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789")]
+    [InlineData("mainPackHash", "", "")]
     public void Values_are_kept_in_one_text_form(string name, string given, string expected)
     {
         GameSettings settings = Resolve(new Dictionary<string, string> { [name] = given });
@@ -113,6 +126,8 @@ public sealed class GameSettingsTests : IDisposable
         { "termsUrl", "\"/etc/passwd\"" },
         { "moreGamesUrl", "\"file:///etc/passwd\"" },
         { "dlcUrl", "\"ftp://packs.example/world.bundle\"" },
+        { "mainPackHash", "\"abc123\"" },
+        { "mainPackHash", "\"zz\"" },
         { "rateUsUrlVLM", "\"\"" },
         { "dataFolder", "\"/somewhere/else\"" },
         { "noSuchSetting", "1" },

@@ -1,0 +1,69 @@
+using Morphstrike.Content;
+using Morphstrike.Content.Scenes.Startup;
+using Morphstrike.Game.Ads;
+using Morphstrike.Platform.Services.Ads;
+using Morphstrike.Platform.Settings;
+
+namespace Morphstrike.Game.Tests.Ads;
+
+public sealed class BannerManagerTests
+{
+    [Theory]
+    [InlineData(GameSettings.DesktopPlatform)]
+    [InlineData(GameSettings.AndroidPlatform)]
+    public void The_hub_shows_the_banner_at_placement_zero_on_every_platform(string platform)
+    {
+        using var game = new HeadlessGame(platform: platform);
+        game.AddToBuild(MainMenuScene.Build(game.Services.Assets));
+        game.Runtime.Scenes.Open(0);
+
+        game.Sim.Step(1);
+
+        var banner = Assert.Single(game.Ads.Banners);
+        Assert.Equal(0, banner.Placement);
+        Assert.Same(BannerManager.Instance!.bannerViewTop, banner.View);
+        Assert.Equal("bannerViewTop", banner.View.Name);
+    }
+
+    [Fact]
+    public void The_manager_that_started_last_keeps_serving_banner_calls_after_its_scene_is_gone()
+    {
+        using var game = new HeadlessGame();
+        game.AddToBuild(MainMenuScene.Build(game.Services.Assets));
+        game.AddToBuild(new SceneBuilder("Elsewhere").Build());
+        game.Runtime.Scenes.Open(0);
+        game.Sim.Step(1);
+        var manager = BannerManager.Instance!;
+
+        game.Runtime.Scenes.LoadScene(1);
+        game.Sim.Step(1);
+        Assert.Same(manager, BannerManager.Instance);
+        Assert.Single(game.Ads.Banners);
+
+        var test = game.Runtime.CreateObject("AdTest").AddComponent<AdTest>();
+        test.HideBanner();
+        Assert.Empty(game.Ads.Banners);
+        test.ShowBanner();
+        test.ShowAd(2);
+        Assert.Single(game.Ads.Banners);
+        Assert.Contains(game.Ads.Calls, c => c.Kind == AdCallKind.ShowInterstitial && c.Text == "ShowInterstitial(2)");
+    }
+
+    [Fact]
+    public void Each_new_game_starts_without_a_banner_manager()
+    {
+        using (var game = new HeadlessGame())
+        {
+            game.Runtime.CreateObject("Banner").AddComponent<BannerManager>();
+            game.Sim.Step(1);
+            Assert.NotNull(BannerManager.Instance);
+        }
+
+        using var fresh = new HeadlessGame();
+        var test = fresh.Runtime.CreateObject("AdTest").AddComponent<AdTest>();
+        test.ShowBanner();
+        Assert.Null(BannerManager.Instance);
+        Assert.Empty(fresh.Ads.Banners);
+        Assert.Contains(fresh.Log.Lines, l => l.Message.Contains("No banner manager", StringComparison.Ordinal));
+    }
+}
