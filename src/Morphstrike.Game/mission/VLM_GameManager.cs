@@ -1,0 +1,19 @@
+using System.Globalization;
+using Morphstrike.Game.Progress;
+
+namespace Morphstrike.Game.Mission;
+
+/// <summary>The Velmora game manager: the accept and decline buttons wait until the mission text is complete.</summary>
+public sealed class VLM_GameManager : GameManager
+{
+    protected override ProgressKeys Keys => ProgressKeys.VLM;
+
+    public override string MissionStartEventName(int n) => "Velmora_Level " + n.ToString(CultureInfo.InvariantCulture) + " Start";
+
+    /// <summary>Velmora shows the buttons when the text is typed instead, so this timer does nothing.</summary>
+    public override void EnableDelay()
+    {
+    }
+
+    protected override void OnMissionTextTyped() => Buttons?.SetActive(true);
+}
