@@ -188,4 +188,27 @@ public sealed class MeleeTests
         f.Controller.Enabled = true;
         Assert.True(f.Controls.ActiveSelf);
     }
+
+    [Fact]
+    public void A_traffic_car_struck_by_melee_is_flagged_crashed_at_once_and_parked_a_second_later()
+    {
+        var f = new RobotFixture(GameVariant.VLM);
+        var car = f.Runtime.CreateObject("TrafficCar");
+        car.Tag = "TrafficCar";
+        car.Transform.Position = new Vector3(2f, 0f, 0f);
+        var traffic = car.AddComponent<Platform.Services.Traffic.TrafficCar>();
+        var part = f.Runtime.CreateObject("Body", car);
+        part.Tag = "Traffic";
+        part.AddComponent<BoxCollider>();
+        part.AddComponent<Combat.VLM_EnableExpolosion>();
+        f.Step(30);
+
+        f.Controller.GiveDamageOnEffects(PlayerController.MeleeRange);
+        Assert.True(traffic.crashed);
+        f.Step(59);
+        Assert.Equal(new Vector3(2f, 0f, 0f), car.Transform.Position);
+        f.Step(2);
+        Assert.Equal(Platform.Services.Traffic.TrafficCar.ParkedPosition, car.Transform.Position);
+        Assert.True(((Platform.Diagnostics.RecordingLog)f.Sim.Log).Contains("coming here to reposition "));
+    }
 }

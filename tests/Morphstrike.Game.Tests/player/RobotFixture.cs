@@ -62,7 +62,7 @@ internal sealed class RobotFixture
         Controls = Ui("RobotControlles", canvas, Vector2.Zero, new Vector2(1280f, 720f), anchor: Vector2.Zero);
         TouchPanel = Ui("TouchPannal", Controls, new Vector2(0f, 0f), new Vector2(800f, 500f), anchor: new Vector2(0.5f, 0.5f));
         TouchPanel.AddComponent<DragPad>();
-        AimFire = Button("AimFireButton", TouchPanel, new Vector2(380f, 200f), UIActions.Fire, InputNames.FireBullets);
+        AimFire = Button("AimFireButton", TouchPanel, new Vector2(-20f, 400f), UIActions.Fire, InputNames.FireBullets);
         TouchPanel.SetActive(false);
         Kick = Button("KickButton", Controls, new Vector2(-300f, 300f), UIActions.Kick, "");
         Punch = Button("PunchButton", Controls, new Vector2(-160f, 300f), UIActions.Punch, "");
@@ -129,7 +129,7 @@ internal sealed class RobotFixture
         missileBody.useGravity = false;
         MissileTemplate.AddComponent<SphereCollider>().radius = 0.2f;
         MissileMover mover = variant == GameVariant.VLM ? MissileTemplate.AddComponent<VLM_MissileMover>() : MissileTemplate.AddComponent<QRX_MissileMover>();
-        mover.Lifetime = 4;
+        mover.Lifetime = 10;
         mover.damage = 50f;
 
         var anchorBase = Runtime.CreateObject("CamTarget 0", Player);
@@ -177,6 +177,7 @@ internal sealed class RobotFixture
         pc.leftFootStep = assets.Get<AudioClip>(AudioPresets.FootStep);
         pc.rightFootStep = pc.leftFootStep;
         Controller = pc;
+        AimToggle.GetComponent<Button>()!.onClick.bindings.Add(Binding.To(pc, nameof(PlayerController.GroundShootingMode)));
         Follow.target = Player;
         Step();
     }
