@@ -70,6 +70,7 @@ public static class RobotRig
 
         CameraRig(b, variant, pc, camera, player);
         Controls(b, pc, controls, accent);
+        pc.gunLocked!.clip = assets.Get<AudioClip>(AudioPresets.Click);
         return pc;
     }
 
