@@ -200,7 +200,7 @@ public sealed class MeleeTests
         var part = f.Runtime.CreateObject("Body", car);
         part.Tag = "Traffic";
         part.AddComponent<BoxCollider>();
-        part.AddComponent<Combat.VLM_EnableExpolosion>();
+        part.AddComponent<global::Morphstrike.Game.Combat.VLM_EnableExpolosion>();
         f.Step(30);
 
         f.Controller.GiveDamageOnEffects(PlayerController.MeleeRange);

@@ -255,7 +255,7 @@ internal sealed class RobotFixture
     public void StepSeconds(double seconds) => Sim.Step((int)Math.Round(seconds * 60));
 
     /// <summary>A soldier of the fixture's variant standing at a point, with health enough to count hits.</summary>
-    public Enemies.EnemyShooter Soldier(Vector3 at, float health = 1000f)
+    public global::Morphstrike.Game.Enemies.EnemyShooter Soldier(Vector3 at, float health = 1000f)
     {
         var soldier = Runtime.CreateObject("Soldier");
         soldier.Tag = "Enemy";
@@ -264,7 +264,7 @@ internal sealed class RobotFixture
         var box = soldier.AddComponent<BoxCollider>();
         box.size = new Vector3(0.6f, 1.8f, 0.6f);
         box.center = new Vector3(0f, 0.9f, 0f);
-        Enemies.EnemyShooter shooter = Variant == GameVariant.VLM ? soldier.AddComponent<Enemies.VLM_EnemyShooter>() : soldier.AddComponent<Enemies.QRX_EnemyShooter>();
+        global::Morphstrike.Game.Enemies.EnemyShooter shooter = Variant == GameVariant.VLM ? soldier.AddComponent<global::Morphstrike.Game.Enemies.VLM_EnemyShooter>() : soldier.AddComponent<global::Morphstrike.Game.Enemies.QRX_EnemyShooter>();
         shooter.enemyHealth = health;
         shooter.maxRange = 0f;
         return shooter;
