@@ -9,8 +9,8 @@ using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Content.Packs;
-using Morphstrike.Platform.UI;
 using Morphstrike.Platform.Scenes;
+using Morphstrike.Platform.UI;
 
 namespace Morphstrike.Content;
 

@@ -71,6 +71,8 @@ public sealed class GameHost : IDisposable
 
     public FileAnalyticsService Analytics { get; }
 
+    public WebAccess Web => _web;
+
     /// <summary>The advertising stand-in of the current runtime.</summary>
     public AdStandIn? Ads { get; private set; }
 

@@ -34,6 +34,13 @@ public static class HeadlessRunner
         while (limit is null || sim.Frame < limit)
         {
             sim.Step();
+
+            // Transfers finish between two frames, never at a frame that depends on the machine.
+            if (!host.Web.WaitUntilIdle(TimeSpan.FromMinutes(2)))
+            {
+                host.Log.Error("A web transfer took more than two minutes; the run goes on without waiting for it");
+            }
+
             if (script is { Error: { } error })
             {
                 host.Log.Error(error);

@@ -47,8 +47,9 @@ public static class WindowApp
         }
 
         var input = new DesktopInput();
-        using var renderer = new Renderer(host.Log);
-        using var drawer = new SceneDrawer(renderer);
+        // GPU resources must be released before the window closes; disposing them after CloseWindow crashes.
+        var renderer = new Renderer(host.Log);
+        var drawer = new SceneDrawer(renderer);
         var code = 0;
         try
         {
@@ -117,6 +118,8 @@ public static class WindowApp
         finally
         {
             host.Shutdown();
+            drawer.Dispose();
+            renderer.Dispose();
             UIPainter.Unload();
             (audio as IDisposable)?.Dispose();
             CloseWindow();

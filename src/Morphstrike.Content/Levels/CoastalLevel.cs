@@ -76,7 +76,8 @@ public static class CoastalLevel
         var player = PlayerRig.Build(b, style.Variant, startPosition, startYaw, camera.Transform);
         PlayerRig.Follow(camera, player);
         var controls = Controls(b);
-        Missions.LevelMissions.AddTo(b, style, spawns, sites, objectives, player, camera, controls, assets);
+        var robot = Rig.RobotRig.Complete(b, style.Variant, player, camera, controls, assets ?? BuiltInContent.Assets());
+        Rig.RobotRig.ListFireControls(Missions.LevelMissions.AddTo(b, style, spawns, sites, objectives, player, camera, controls, assets), robot);
         return b.Build();
     }
 

@@ -19,10 +19,10 @@ public sealed class QuorixanLevel : ILevelDistrict
     public static readonly LevelStyle Style = new(
         GameVariant.QRX,
         SceneName,
-        Ground: Color.FromHex("#5d5a55"),
+        Ground: Color.FromHex("#7d786e"),
         Street: Color.FromHex("#35363a"),
-        Pavement: Color.FromHex("#77736b"),
-        Plaza: Color.FromHex("#6e665c"),
+        Pavement: Color.FromHex("#8a857b"),
+        Plaza: Color.FromHex("#8f877a"),
         Buildings: new[] { Color.FromHex("#5a6470"), Color.FromHex("#8a4b32"), Color.FromHex("#6b7078"), Color.FromHex("#a0603a") },
         Roof: Color.FromHex("#3b3f46"),
         Trim: Color.FromHex("#b08a3e"),
@@ -47,7 +47,7 @@ public sealed class QuorixanLevel : ILevelDistrict
 
     private static readonly Vector3[] Sites =
     {
-        new(30f, 0f, -100f),  // Rail yard: among the containers
+        new(30f, 0f, -112f),  // Rail yard: among the containers, clear of the spawn point in the middle
         new(-60f, 0f, 22f),   // Convoy: the harbour road
         new(40f, 0f, 92f),    // Deep water: the end of the north jetty
         new(0f, CoastalLevel.DeckHeight, 22f), // The red dragon: the raised road

@@ -1,6 +1,27 @@
+using Morphstrike.Game.Progress;
+
 namespace Morphstrike.Game.Player;
 
-/// <summary>The Quorixan robot's controller.</summary>
+/// <summary>The Quorixan robot: its punch strikes everything around it and its stomp leaves a shock ring.</summary>
 public sealed class QRX_PlayerController : PlayerController
 {
+    public override GameVariant Variant => GameVariant.QRX;
+
+    public override void PunchEffect()
+    {
+        GiveDamageOnEffects(MeleeRange);
+        punchEffect?.SetActive(true);
+    }
+
+    protected override void OnStompStarted()
+    {
+    }
+
+    protected override void ShowStompEffects()
+    {
+        stompObj?.SetActive(true);
+        stompParticles?.SetActive(true);
+    }
+
+    protected override void SetFormButtons(bool shown) => planeBtn?.SetActive(shown);
 }

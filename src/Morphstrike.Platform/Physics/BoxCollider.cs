@@ -13,7 +13,7 @@ public sealed class BoxCollider : Collider
     private Vector3 _builtCenter;
     private Vector3 _builtSize;
 
-    internal override bool TryDescribe(Vector3 lossyScale, ILog log, out ShapeSpec spec)
+    internal override bool TryDescribe(Vector3 lossyScale, ILog log, out ShapeDescription spec)
     {
         spec = default;
         var scaled = size * Vector3.Abs(lossyScale);
@@ -26,7 +26,7 @@ public sealed class BoxCollider : Collider
         }
 
         var clamped = Vector3.Max(scaled, new Vector3(MinimumSize));
-        spec = new ShapeSpec(ShapeKind.Box, clamped, 0f, 0f, center * lossyScale, Quaternion.Identity);
+        spec = new ShapeDescription(ShapeKind.Box, clamped, 0f, 0f, center * lossyScale, Quaternion.Identity);
         return true;
     }
 

@@ -25,7 +25,7 @@ public sealed class CapsuleCollider : Collider
     private float _builtHeight;
     private int _builtDirection;
 
-    internal override bool TryDescribe(Vector3 lossyScale, ILog log, out ShapeSpec spec)
+    internal override bool TryDescribe(Vector3 lossyScale, ILog log, out ShapeDescription spec)
     {
         spec = default;
         if (!CheckCentre(center, log) || !CheckLength("radius", radius, log, out var r) || !CheckLength("height", height, log, out var h))
@@ -52,8 +52,8 @@ public sealed class CapsuleCollider : Collider
         var scaledRadius = Math.Max(r * across, MinimumSize);
         var length = Math.Max((h * along) - (2f * scaledRadius), 0f);
         spec = length > 0f
-            ? new ShapeSpec(ShapeKind.Capsule, Vector3.Zero, scaledRadius, length, center * lossyScale, rotation)
-            : new ShapeSpec(ShapeKind.Sphere, Vector3.Zero, scaledRadius, 0f, center * lossyScale, Quaternion.Identity);
+            ? new ShapeDescription(ShapeKind.Capsule, Vector3.Zero, scaledRadius, length, center * lossyScale, rotation)
+            : new ShapeDescription(ShapeKind.Sphere, Vector3.Zero, scaledRadius, 0f, center * lossyScale, Quaternion.Identity);
         return true;
     }
 

@@ -41,7 +41,7 @@ public abstract class Collider : Component
     internal float AuthoredBounciness = float.NaN;
     internal float AppliedBounciness;
     internal Vector3 AppliedScale;
-    internal ShapeSpec AppliedSpec;
+    internal ShapeDescription AppliedSpec;
     internal Vector3 AppliedOffset;
     internal Quaternion AppliedRotation = Quaternion.Identity;
 
@@ -79,7 +79,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Describes the shape with the object's scale applied; false (with a log line) when it cannot be built.</summary>
-    internal abstract bool TryDescribe(Vector3 lossyScale, ILog log, out ShapeSpec spec);
+    internal abstract bool TryDescribe(Vector3 lossyScale, ILog log, out ShapeDescription spec);
 
     /// <summary>True when an authored shape field differs from what the physics world last built.</summary>
     internal abstract bool ShapeFieldsChanged();

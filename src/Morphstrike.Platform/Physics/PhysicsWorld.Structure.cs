@@ -350,7 +350,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Where a collider's shape sits on its body, in the body's axes.</summary>
-    private static void Place(Collider c, PhysicsBody body, in ShapeSpec spec, out Vector3 offset, out Quaternion rotation)
+    private static void Place(Collider c, PhysicsBody body, in ShapeDescription spec, out Vector3 offset, out Quaternion rotation)
     {
         if (c.SceneObject == body.Owner)
         {

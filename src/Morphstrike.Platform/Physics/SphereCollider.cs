@@ -13,7 +13,7 @@ public sealed class SphereCollider : Collider
     private Vector3 _builtCenter;
     private float _builtRadius;
 
-    internal override bool TryDescribe(Vector3 lossyScale, ILog log, out ShapeSpec spec)
+    internal override bool TryDescribe(Vector3 lossyScale, ILog log, out ShapeDescription spec)
     {
         spec = default;
         if (!CheckCentre(center, log) || !CheckLength("radius", radius, log, out var r))
@@ -22,7 +22,7 @@ public sealed class SphereCollider : Collider
         }
 
         var scale = MaxAbs(MaxAbs(lossyScale.X, lossyScale.Y), lossyScale.Z);
-        spec = new ShapeSpec(ShapeKind.Sphere, Vector3.Zero, Math.Max(r * scale, MinimumSize), 0f, center * lossyScale, Quaternion.Identity);
+        spec = new ShapeDescription(ShapeKind.Sphere, Vector3.Zero, Math.Max(r * scale, MinimumSize), 0f, center * lossyScale, Quaternion.Identity);
         return true;
     }
 

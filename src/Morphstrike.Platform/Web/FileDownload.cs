@@ -37,7 +37,7 @@ public sealed class FileDownload : IDisposable
             throw new InvalidOperationException("This download has already been started");
         }
 
-        _ = Task.Run(() => RunAsync(address, destinationPath));
+        _ = _transport.Run(() => RunAsync(address, destinationPath));
     }
 
     /// <summary>Stops a running transfer; it then completes as cancelled.</summary>

@@ -39,5 +39,28 @@ public sealed class WebAccess : IDisposable
     /// <summary>A download to a file whose events arrive on a worker thread.</summary>
     public FileDownload CreateDownload() => new(_transport, _log);
 
+    /// <summary>Transfers under way, counted until their completion handlers have run.</summary>
+    public int InFlight => _transport.InFlight;
+
+    /// <summary>
+    /// Blocks until no transfer is under way, or the timeout passes. The headless runner calls it
+    /// between frames, so a transfer always completes on a defined frame and runs repeat exactly.
+    /// </summary>
+    public bool WaitUntilIdle(TimeSpan timeout)
+    {
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (_transport.InFlight > 0)
+        {
+            if (Environment.TickCount64 > deadline)
+            {
+                return false;
+            }
+
+            Thread.Sleep(1);
+        }
+
+        return true;
+    }
+
     public void Dispose() => _transport.Dispose();
 }

@@ -18,7 +18,7 @@ public sealed class WebGetRequest : IAsyncOperation, IDisposable
     internal WebGetRequest(WebTransport transport, string address)
     {
         Address = address;
-        _ = Task.Run(() => RunAsync(transport));
+        _ = transport.Run(() => RunAsync(transport));
     }
 
     public string Address { get; }

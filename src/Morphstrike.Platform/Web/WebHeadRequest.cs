@@ -20,7 +20,7 @@ public sealed class WebHeadRequest : IAsyncOperation, IDisposable
     internal WebHeadRequest(WebTransport transport, string address)
     {
         Address = address;
-        _run = Task.Run(() => RunAsync(transport));
+        _run = transport.Run(() => RunAsync(transport));
     }
 
     public string Address { get; }

@@ -13,6 +13,27 @@ internal sealed class WebTransport : IDisposable
     private const int BufferSize = 64 * 1024;
 
     private readonly HttpClient _client;
+    private int _inFlight;
+
+    /// <summary>Transfers started and not yet finished (their handlers included).</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
+    /// <summary>Runs a transfer on a worker, counted in <see cref="InFlight"/> until it and its handlers are done.</summary>
+    public Task Run(Func<Task> transfer)
+    {
+        Interlocked.Increment(ref _inFlight);
+        return Task.Run(async () =>
+        {
+            try
+            {
+                await transfer().ConfigureAwait(false);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _inFlight);
+            }
+        });
+    }
 
     public WebTransport(WebTimeouts timeouts)
     {

@@ -64,6 +64,24 @@ public sealed class MissionContentTests
     }
 
     [Theory]
+    [InlineData("VLM_GamePlay")]
+    [InlineData("QRX_GamePlay")]
+    public void No_spawn_point_stands_inside_a_mission_start_point(string name)
+    {
+        var gm = Scene(name).Roots.Single(r => r.Name == LevelMissions.ManagerName).GetComponent<GameManager>()!;
+        var half = (LevelMissions.StartPointSize / 2f) + new System.Numerics.Vector3(1f);
+
+        foreach (var spawn in gm.spawnPoints!.Children)
+        {
+            foreach (var site in gm.missionStartPoints!.Children)
+            {
+                var d = System.Numerics.Vector3.Abs(spawn.Transform.LocalPosition - site.Transform.LocalPosition);
+                Assert.False(d.X < half.X && d.Z < half.Z && d.Y < LevelMissions.StartPointSize.Y, $"{spawn.Name} stands in {site.Name}");
+            }
+        }
+    }
+
+    [Theory]
     [InlineData("FreeKillMode", typeof(VLM_GameManager))]
     [InlineData("Main", typeof(QRX_GameManager))]
     public void The_free_roam_scenes_are_whole_levels_without_missions(string name, Type managerType)

@@ -55,8 +55,7 @@ public sealed class BuiltInStartupContentTests
     {
         var pack = Assert.Single(BuiltInContent.Packs(Assets));
         Assert.Equal(BuiltInContent.MainPackFile, pack.FileName);
-        var hub = pack.Scenes.Single(s => s.Name == "MainMenu");
-        Assert.Equal("MainMenu", hub.Name);
+        var hub = Assert.Single(pack.Scenes, s => s.Name == "MainMenu");
 
         var banner = hub.Roots.ToList().FindIndex(r => r.GetComponent<BannerManager>() is not null);
         var menu = hub.Roots.ToList().FindIndex(r => r.GetComponent<MM>() is not null);

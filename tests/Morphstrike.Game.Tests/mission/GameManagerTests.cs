@@ -278,7 +278,7 @@ public sealed class GameManagerTests
     {
         using var rig = new MissionRig(GameVariant.VLM).Open();
         var shark = rig.Runtime.CreateObject("Shark");
-        var stats = shark.AddComponent<Cameras.CamStats>();
+        var stats = shark.AddComponent<Morphstrike.Game.Cameras.CamStats>();
         stats.distance = 14f;
         stats.height = 3f;
         stats.rotationDamping = 1.5f;
@@ -286,7 +286,7 @@ public sealed class GameManagerTests
 
         rig.Manager.ChangeCamTarget(shark);
 
-        var follow = rig.Manager.mainCam!.GetComponent<Cameras.SmoothFollow>()!;
+        var follow = rig.Manager.mainCam!.GetComponent<Morphstrike.Game.Cameras.SmoothFollow>()!;
         Assert.Same(shark, follow.target);
         Assert.Equal((14f, 3f, 1.5f, 0.5f), (follow.distance, follow.height, follow.rotationDamping, follow.heightDamping));
     }

@@ -45,6 +45,32 @@ public sealed class HeadlessRunTests
     }
 
     [Theory]
+    [InlineData("VLM_GamePlay")]
+    [InlineData("QRX_GamePlay")]
+    public void A_level_opens_directly_by_loading_the_pack_that_holds_it(string level)
+    {
+        var run = RunGame($"--headless --frames 30 --trace --start-scene {level} --data-dir {TempData()}");
+        Assert.Equal(0, run.Code);
+        Assert.Contains($"Scene opened: {level}", run.Out, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_fresh_start_with_an_accepting_script_reaches_the_hub_and_the_next_start_skips_consent_and_downloads_nothing()
+    {
+        var data = TempData();
+        var script = Path.Combine(data, "accept.txt");
+        File.WriteAllText(script, "waitshown AcceptButton 600\nclick AcceptButton\n");
+        var first = RunGame($"--headless --seconds 20 --trace --script {script} --data-dir {data}");
+        Assert.Equal(0, first.Code);
+        Assert.Contains("Scene opened: MainMenu", first.Out, StringComparison.Ordinal);
+        Assert.Contains("Loading Scene", first.Out, StringComparison.Ordinal);
+
+        var second = RunGame($"--headless --seconds 20 --trace --data-dir {data}");
+        Assert.Contains("Scene opened: MainMenu", second.Out, StringComparison.Ordinal);
+        Assert.DoesNotContain("Loading Scene", second.Out, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("--frames nope", 2, "--frames expects a whole number")]
     [InlineData("--start-scene NoSuchScene --headless --frames 1", 2, "no such scene")]
     [InlineData("--frames 1", 3, "--headless")]

@@ -14,8 +14,8 @@ internal enum ShapeKind
 /// sides, or radius and straight length for spheres and capsules; the centre is in the collider
 /// object's axes and <see cref="AxisRotation"/> turns Jitter's Y-axis capsule onto the chosen axis.
 /// </summary>
-internal readonly record struct ShapeSpec(ShapeKind Kind, Vector3 Size, float Radius, float Length, Vector3 Centre, Quaternion AxisRotation)
+internal readonly record struct ShapeDescription(ShapeKind Kind, Vector3 Size, float Radius, float Length, Vector3 Centre, Quaternion AxisRotation)
 {
-    public bool SameDimensions(in ShapeSpec other) =>
+    public bool SameDimensions(in ShapeDescription other) =>
         Kind == other.Kind && Size == other.Size && Radius == other.Radius && Length == other.Length;
 }

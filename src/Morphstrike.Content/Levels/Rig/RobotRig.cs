@@ -1,0 +1,436 @@
+using System.Numerics;
+using Morphstrike.Game.Cameras;
+using Morphstrike.Game.Combat;
+using Morphstrike.Game.Player;
+using Morphstrike.Game.Progress;
+using Morphstrike.Platform.Animation;
+using Morphstrike.Platform.Audio;
+using Morphstrike.Platform.Content;
+using Morphstrike.Platform.Effects;
+using Morphstrike.Platform.Input;
+using Morphstrike.Platform.Mathematics;
+using Morphstrike.Platform.Physics;
+using Morphstrike.Platform.Rendering;
+using Morphstrike.Platform.Scenes;
+using Morphstrike.Platform.UI;
+using Color = Morphstrike.Platform.Mathematics.Color;
+
+namespace Morphstrike.Content.Levels.Rig;
+
+/// <summary>
+/// Completes the walking rig into the fighting robot: the melee, aim, shoot, dead and reborn states
+/// with their clips, the three guns in the right fist, the two bullet emitters, the missile and (in
+/// Velmora) the bomb, the melee effect objects, the main camera's extra components, the aim anchor,
+/// the hidden orbit camera, and the robot form's on-screen controls.
+/// </summary>
+public static class RobotRig
+{
+    /// <summary>The player's missiles and bombs: a layer of their own, so they never burst on the robot.</summary>
+    public const int ShotsLayer = 10;
+
+    /// <summary>Authored damage of the robot's bullets at gun level 0.</summary>
+    public const float BulletDamage = 4f;
+
+    public const float MissileDamage = 50f;
+
+    public const float BombDamage = 50f;
+
+    /// <summary>Where the aim camera sits: over the right shoulder, behind the robot.</summary>
+    public static readonly Vector3 AimAnchor = new(1.3f, 4.4f, -3.6f);
+
+    public static PlayerController Complete(SceneBuilder b, GameVariant variant, SceneObject player, SceneObject camera, SceneObject controls, AssetLibrary assets)
+    {
+        var pc = player.GetComponent<PlayerController>()!;
+        var model = player.GetChild(0);
+        var accent = LevelInterfaceAccent(variant);
+
+        CompleteAnimator(player.GetComponent<Animator>()!);
+        pc.roboPlayer = model;
+        pc.mainCam = camera.Transform;
+        pc.kickSound = assets.Get<AudioClip>(AudioPresets.Kick);
+        pc.punchSound = assets.Get<AudioClip>(AudioPresets.Punch);
+        pc.stompSound = assets.Get<AudioClip>(AudioPresets.Stomp);
+        pc.leftFootStep = assets.Get<AudioClip>(AudioPresets.FootStep);
+        pc.rightFootStep = pc.leftFootStep;
+
+        Guns(b, pc, model, accent);
+        Emitters(b, variant, pc, player, assets);
+        pc.missile = Projectile(b, variant, "Missile", MissileDamage, 80f, 4, accent, new Vector3(0.25f, 0.25f, 0.9f), gravity: false);
+        Effects(b, pc, player, accent);
+        AimPose(b, pc, model, player);
+        if (pc is VLM_PlayerController vlm)
+        {
+            vlm.bomb = Projectile(b, variant, "Bomb", BombDamage, 6f, 5, accent, new Vector3(0.6f), gravity: true);
+            vlm.bombSpwaner = new[]
+            {
+                b.Add("BombSpawner 0", new Vector3(-1.2f, 2.5f, 2.2f), player),
+                b.Add("BombSpawner 1", new Vector3(1.2f, 2.5f, 2.2f), player),
+            };
+        }
+
+        CameraRig(b, variant, pc, camera, player);
+        Controls(b, pc, controls, accent);
+        pc.gunLocked!.clip = assets.Get<AudioClip>(AudioPresets.Click);
+        return pc;
+    }
+
+    /// <summary>
+    /// The game manager releases every fire control at the player's death: the hip fire, the missile
+    /// and the aim panel's own fire control, so a held fire never keeps streaming.
+    /// </summary>
+    public static void ListFireControls(SceneObject manager, PlayerController pc)
+    {
+        if (manager.GetComponent<Game.Mission.GameManager>() is not { } gm)
+        {
+            return;
+        }
+
+        var aimFire = pc.touchPannal?.FindChild("AimFireButton");
+        gm.disableFireControlles = new[] { pc.fireButton, pc.missileButton, aimFire }.OfType<SceneObject>().ToArray();
+    }
+
+    private static void CompleteAnimator(Animator animator)
+    {
+        var c = animator.controller!;
+        c.AddTrigger(PlayerController.KickTrigger).AddTrigger(PlayerController.PunchTrigger).AddTrigger(PlayerController.StompTrigger)
+            .AddBool(PlayerController.ForwardAimParameter).AddBool(PlayerController.ShootParameter).AddTrigger("Dead").AddTrigger("Reborn");
+        var locomotion = RobotModel.LocomotionState;
+
+        // The kick clip's foot is out at its contact time; the state is timed so that is the moment of the damage.
+        c.AddState("Kick", RobotClips.Kick(), loop: false);
+        c.AddState("Punch", RobotClips.Punch(), loop: false);
+        c.AddState("Stomp", RobotClips.Stomp(), loop: false);
+        c.AddState("Aim", RobotClips.Aim());
+        c.AddState("Shoot", RobotClips.Aim("shoot", recoil: 12f));
+        c.AddState("Dead", RobotClips.Dead(), loop: false);
+        c.AddState("Reborn", RobotClips.Reborn(), loop: false);
+        foreach (var (state, trigger) in new[] { ("Kick", PlayerController.KickTrigger), ("Punch", PlayerController.PunchTrigger), ("Stomp", PlayerController.StompTrigger) })
+        {
+            c.AddTransition(locomotion, state, 0.08f).When(AnimatorConditionMode.Trigger, trigger);
+            c.AddTransition(RobotModel.TurnState, state, 0.08f).When(AnimatorConditionMode.Trigger, trigger);
+            var back = c.AddTransition(state, locomotion, 0.2f);
+            back.hasExitTime = true;
+            back.exitTime = 0.9f;
+        }
+
+        foreach (var from in new[] { locomotion, RobotModel.TurnState })
+        {
+            c.AddTransition(from, "Aim", 0.15f).When(AnimatorConditionMode.True, PlayerController.ForwardAimParameter);
+        }
+
+        c.AddTransition("Aim", "Shoot", 0.05f).When(AnimatorConditionMode.True, PlayerController.ShootParameter);
+        c.AddTransition("Shoot", "Aim", 0.1f).When(AnimatorConditionMode.False, PlayerController.ShootParameter);
+        c.AddTransition("Aim", locomotion, 0.15f).When(AnimatorConditionMode.False, PlayerController.ForwardAimParameter);
+        c.AddTransition("Shoot", locomotion, 0.15f).When(AnimatorConditionMode.False, PlayerController.ForwardAimParameter);
+        c.AddAnyStateTransition("Dead", 0.1f).When(AnimatorConditionMode.Trigger, "Dead");
+        var up = c.AddTransition("Dead", "Reborn", 0.1f).When(AnimatorConditionMode.Trigger, "Reborn");
+        up.canTransitionToSelf = false;
+        var stand = c.AddTransition("Reborn", locomotion, 0.2f);
+        stand.hasExitTime = true;
+        stand.exitTime = 0.95f;
+    }
+
+    /// <summary>Three guns in the right fist, hidden until aim mode shows the chosen one.</summary>
+    private static void Guns(SceneBuilder b, PlayerController pc, SceneObject model, Color accent)
+    {
+        var fist = Find(model, PrimitiveFigure.RightLowerArm);
+        var mesh = b.Add("gunMesh", new Vector3(0f, -0.3f, 0.05f), fist, euler: new Vector3(90f, 0f, 0f));
+        mesh.Transform.LocalScale = new Vector3(1f / RobotModel.Scale);
+        var designs = new (string Name, Vector3 Body, float Barrel, Color Color)[]
+        {
+            ("Blaster", new Vector3(0.22f, 0.3f, 0.8f), 0.5f, Color.FromHex("#3a3f47")),
+            ("Repeater", new Vector3(0.3f, 0.34f, 1.1f), 0.8f, Color.FromHex("#56606b")),
+            ("Launcher", new Vector3(0.36f, 0.4f, 1.3f), 0.6f, Color.FromHex("#2c3138")),
+        };
+        foreach (var (name, body, barrel, color) in designs)
+        {
+            var gun = b.Add(name, Vector3.Zero, mesh).Hidden();
+            var flash = b.Add("MuzzleFlash", new Vector3(0f, 0f, (body.Z / 2f) + barrel), gun);
+            flash.Add<ParticleSystem>(p =>
+            {
+                p.playOnAwake = false;
+                p.startLifetime = 0.06f;
+                p.startSpeed = 2f;
+                p.startSize = 0.45f;
+                p.startColor = Color.FromHex("#ffd35a");
+                p.rateOverTime = 40f;
+                p.shapeAngle = 20f;
+            });
+            b.Add("BarrelEnd", new Vector3(0f, 0f, (body.Z / 2f) + barrel + 0.1f), gun);
+            Box(b, gun, "Body", Vector3.Zero, body, color);
+            Box(b, gun, "Barrel", new Vector3(0f, 0.04f, (body.Z + barrel) / 2f), new Vector3(0.1f, 0.1f, barrel), color);
+            Box(b, gun, "Stripe", new Vector3(0f, body.Y / 2f, 0f), new Vector3(body.X * 0.6f, 0.03f, body.Z * 0.7f), accent);
+        }
+
+        pc.gunMesh = mesh;
+    }
+
+    /// <summary>Element 0 is the single-shot emitter of gun 0, element 1 the stream of guns 1 and 2; both see the aim's layers only.</summary>
+    private static void Emitters(SceneBuilder b, GameVariant variant, PlayerController pc, SceneObject player, AssetLibrary assets)
+    {
+        var emitters = new SceneObject[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var e = b.Add("Bullets " + i, new Vector3(0.6f, 2.9f, 1.5f), player);
+            e.Add<ParticleSystem>(p =>
+            {
+                p.playOnAwake = false;
+                p.startLifetime = 1.2f;
+                p.startSpeed = 60f;
+                p.startSize = i == 0 ? 0.25f : 0.18f;
+                p.startColor = Color.FromHex(i == 0 ? "#fff1a8" : "#ffe066");
+                p.shapeAngle = 1.5f;
+                p.shapeRadius = 0.02f;
+                p.collisionEnabled = true;
+                p.collisionLayers = LevelLayers.AimMask;
+                p.killOnCollision = true;
+                p.sendCollisionMessages = true;
+            });
+            BulletScript script = variant == GameVariant.VLM ? e.Add<VLM_BulletScript>() : e.Add<QRX_BulletScript>();
+            script.damage = BulletDamage;
+            e.Add<AudioSource>(a => a.clip = assets.Get<AudioClip>(AudioPresets.Gunfire));
+            b.Add("Tracer", Vector3.Zero, e);
+            emitters[i] = e;
+        }
+
+        pc.bullets = emitters;
+    }
+
+    /// <summary>A physical shot that hurts what it strikes and throws the bodies around it.</summary>
+    private static SceneObject Projectile(SceneBuilder b, GameVariant variant, string name, float damage, float speed, int lifetime, Color accent, Vector3 size, bool gravity)
+    {
+        var t = b.Template(name).OnLayer(ShotsLayer);
+        t.Add<Rigidbody>(r =>
+        {
+            r.mass = 1f;
+            r.useGravity = gravity;
+        });
+        t.Add<SphereCollider>(c => c.radius = size.X);
+        MissileMover mover = variant == GameVariant.VLM ? t.Add<VLM_MissileMover>() : t.Add<QRX_MissileMover>();
+        mover.damage = damage;
+        mover.Speed = speed;
+        mover.Lifetime = lifetime;
+        var burst = b.Template(name + "Burst");
+        burst.Add<ParticleSystem>(p =>
+        {
+            p.looping = false;
+            p.duration = 0.6f;
+            p.startLifetime = 0.6f;
+            p.startSpeed = 7f;
+            p.startSize = 1.2f;
+            p.startColor = Color.FromHex("#ff9f1c");
+            p.rateOverTime = 0f;
+            p.shapeAngle = 80f;
+            p.bursts.Add(new ParticleBurst(0f, 30));
+        });
+        mover.collisionEffect = burst;
+        var shell = new SceneObject("Shell");
+        shell.SetParent(t, keepWorldPose: false);
+        shell.Transform.LocalScale = size;
+        shell.Add<MeshRenderer>(r =>
+        {
+            r.shape = gravity ? PrimitiveShape.Sphere : PrimitiveShape.Capsule;
+            r.color = accent;
+        });
+        if (!gravity)
+        {
+            shell.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
+            var trail = new SceneObject("SmokeTrail");
+            trail.SetParent(t, keepWorldPose: false);
+            trail.Transform.LocalPosition = new Vector3(0f, 0f, -0.5f);
+            trail.Add<ParticleSystem>(p =>
+            {
+                p.startLifetime = 0.6f;
+                p.startSpeed = 0.5f;
+                p.startSize = 0.5f;
+                p.startColor = new Color(0.55f, 0.55f, 0.55f, 0.6f);
+                p.rateOverTime = 30f;
+            });
+        }
+
+        return t;
+    }
+
+    private static void Effects(SceneBuilder b, PlayerController pc, SceneObject player, Color accent)
+    {
+        pc.KickEffect = Burst(b, player, "KickEffect", new Vector3(0f, 1.6f, 1.8f), Color.FromHex("#ffe14d"), 25);
+        pc.punchEffect = Burst(b, player, "PunchEffect", new Vector3(0.5f, 2.8f, 1.9f), Color.FromHex("#ffd23f"), 25);
+        pc.stompParticles = Burst(b, player, "StompParticles", new Vector3(0f, 0.2f, 0.6f), Color.FromHex("#c8b08a"), 60);
+        var shock = b.Add("StompObj", new Vector3(0f, 0.08f, 0.6f), player).Hidden();
+        shock.Transform.LocalScale = new Vector3(8f, 0.05f, 8f);
+        shock.Add<MeshRenderer>(r =>
+        {
+            r.shape = PrimitiveShape.Cylinder;
+            r.color = new Color(accent.R, accent.G, accent.B, 0.5f);
+            r.castsShadow = false;
+        });
+        pc.stompObj = shock;
+    }
+
+    private static SceneObject Burst(SceneBuilder b, SceneObject parent, string name, Vector3 at, Color color, int count)
+    {
+        var o = b.Add(name, at, parent).Hidden();
+        o.Add<ParticleSystem>(p =>
+        {
+            p.looping = false;
+            p.duration = 0.5f;
+            p.startLifetime = 0.45f;
+            p.startSpeed = 5f;
+            p.startSize = 0.5f;
+            p.startColor = color;
+            p.rateOverTime = 0f;
+            p.shapeAngle = 85f;
+            p.bursts.Add(new ParticleBurst(0f, count));
+        });
+        return o;
+    }
+
+    /// <summary>
+    /// The aim pose: the chest armour hangs on a pivot turned a quarter round, so the camera pitch
+    /// that the aim writes into the pivot's roll tilts the chest forward and back; the gun arm is held
+    /// out level.
+    /// </summary>
+    private static void AimPose(SceneBuilder b, PlayerController pc, SceneObject model, SceneObject player)
+    {
+        var spine = Find(model, PrimitiveFigure.Spine);
+        var pivot = b.Add("AimChest", Vector3.Zero, spine, euler: new Vector3(0f, 90f, 0f));
+        var parts = b.Add("AimChestParts", Vector3.Zero, pivot, euler: new Vector3(0f, -90f, 0f));
+        foreach (var name in new[] { "Chest", "ChestPlate" })
+        {
+            spine.FindChild(name)?.SetParent(parts, keepWorldPose: false);
+        }
+
+        pc.playerUperBody = pivot.Transform;
+        pc.uperBodyRotation = new Vector3(0f, 90f, 0f);
+        pc.playerUperArm = Find(model, PrimitiveFigure.RightUpperArm).Transform;
+        pc.uperArmRotation = new Vector3(-88f, 0f, 0f);
+        pc.dumyUperRotation = b.Add("DummyUpperRotation", new Vector3(0f, 3f, 0f), player).Transform;
+    }
+
+    private static void CameraRig(SceneBuilder b, GameVariant variant, PlayerController pc, SceneObject camera, SceneObject player)
+    {
+        var vlm = variant == GameVariant.VLM;
+        CameraSmoothFollow follow = vlm ? camera.Add<VLM_CameraSmoothFollow>() : camera.Add<QRX_CameraSmoothFollow>();
+        follow.target = player;
+        follow.Enabled = false;
+        _ = vlm ? (InputControl)camera.Add<VLM_InputControl>() : camera.Add<QRX_InputControl>();
+        SmoothMouseLook look = vlm ? camera.Add<VLM_SmoothMouseLook>() : camera.Add<QRX_SmoothMouseLook>();
+        look.Enabled = false;
+        _ = vlm ? (ShakeObject)camera.Add<VLM_ShakeObject>() : camera.Add<QRX_ShakeObject>();
+
+        var behind = b.Add("CamTarget Follow", new Vector3(0f, PlayerRig.CameraHeight, -PlayerRig.CameraDistance), player);
+        var anchor = b.Add("CamTarget Aim", AimAnchor, player, euler: new Vector3(8f, 0f, 0f));
+        pc.camTargetObject = new[] { behind, anchor };
+        pc.camShakeBackSpeed = 6f;
+
+        var orbit = b.Add("TransformationCamera", new Vector3(0f, 4f, -9f)).Hidden();
+        orbit.Add<Camera>(c =>
+        {
+            c.priority = 1;
+            c.fieldOfView = 55f;
+        });
+        var start = b.Add("TransformationCamPosition", new Vector3(0f, 4f, -9f), player);
+        RotateCam rotate = vlm ? orbit.Add<VLM_RotateCam>() : orbit.Add<QRX_RotateCam>();
+        rotate.target = player;
+        rotate.camPosition = start;
+    }
+
+    /// <summary>The robot form's buttons in the thumb arc, the aim toggle above the stick, and the aim panel with its own fire control.</summary>
+    private static void Controls(SceneBuilder b, PlayerController pc, SceneObject controls, Color accent)
+    {
+        var panel = Element(b, "TouchPannal", controls, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(760f, 460f)).Hidden();
+        panel.Add<Panel>(p =>
+        {
+            p.color = new Color(1f, 1f, 1f, 0.03f);
+            p.borderColor = new Color(1f, 1f, 1f, 0.12f);
+            p.borderWidth = 1f;
+        });
+        panel.Add<DragPad>();
+        Round(b, "AimFireButton", panel, new Vector2(1f, 1f), new Vector2(-10f, -10f), 110f, SpriteIcons.Fire, UIActions.Fire, InputNames.FireBullets, accent);
+
+        var cross = Element(b, "CrossHair", controls, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f)).Hidden();
+        cross.Add<Image>(i =>
+        {
+            i.sprite = Sprite.Icon(SpriteIcons.Aim);
+            i.color = new Color(1f, 0.25f, 0.2f);
+            i.raycastTarget = false;
+        });
+
+        var fire = Round(b, "FireButton", controls, new Vector2(1f, 1f), new Vector2(-40f, -40f), 130f, SpriteIcons.Fire, UIActions.Fire, InputNames.FireBullets, accent);
+        var missile = Round(b, "MissileButton", controls, new Vector2(1f, 1f), new Vector2(-190f, -50f), 92f, SpriteIcons.Missile, UIActions.Missile, InputNames.FireMissile, accent).Hidden();
+        var kick = Round(b, "KickButton", controls, new Vector2(1f, 1f), new Vector2(-300f, -40f), 80f, SpriteIcons.Kick, UIActions.Kick, "", accent, Binding.To(pc, nameof(PlayerController.Kick)));
+        var punch = Round(b, "PunchButton", controls, new Vector2(1f, 1f), new Vector2(-160f, -170f), 80f, SpriteIcons.Punch, UIActions.Punch, "", accent, Binding.To(pc, nameof(PlayerController.Punch)));
+        var stomp = Round(b, "StompButton", controls, new Vector2(1f, 1f), new Vector2(-40f, -190f), 80f, SpriteIcons.Stomp, UIActions.Stomp, "", accent, Binding.To(pc, nameof(PlayerController.Stomping)));
+        var toggle = Round(b, "AimButton", controls, new Vector2(0f, 1f), new Vector2(260f, -200f), 72f, SpriteIcons.Aim, UIActions.Aim, "", accent, Binding.To(pc, nameof(PlayerController.GroundShootingMode)));
+
+        pc.touchPannal = panel;
+        pc.crossHair = cross;
+        pc.fireButton = fire;
+        pc.missileButton = missile;
+        pc.kickBtn = kick;
+        pc.punchBtn = punch;
+        pc.stompButton = stomp;
+        pc.fireModeBtn = toggle.GetComponent<Button>();
+        pc.overRideSprite = Sprite.Icon(SpriteIcons.Robot);
+        pc.gunLocked = toggle.Add<AudioSource>();
+        pc.disableControlles = new[] { controls };
+    }
+
+    private static SceneObject Round(SceneBuilder b, string name, SceneObject parent, Vector2 anchor, Vector2 offset, float size, string icon, string action, string virtualButton, Color accent, Binding? click = null)
+    {
+        var o = Element(b, name, parent, anchor, offset, new Vector2(size, size));
+        o.Add<Panel>(p =>
+        {
+            p.roundness = 1f;
+            p.color = new Color(0.06f, 0.07f, 0.1f, 0.7f);
+            p.borderColor = accent;
+            p.borderWidth = 2f;
+        });
+        o.Add<Button>(btn =>
+        {
+            btn.action = action;
+            btn.virtualButton = virtualButton;
+            if (click is not null)
+            {
+                btn.onClick.bindings.Add(click);
+            }
+        });
+        Element(b, name + "Icon", o, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.6f, size * 0.6f)).Add<Image>(i =>
+        {
+            i.sprite = Sprite.Icon(icon);
+            i.raycastTarget = false;
+        });
+        return o;
+    }
+
+    private static SceneObject Element(SceneBuilder b, string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var o = b.Add(name, parent: parent);
+        o.Add<UIRect>(r => r.Place(anchor, offset, size));
+        return o;
+    }
+
+    private static void Box(SceneBuilder b, SceneObject parent, string name, Vector3 at, Vector3 size, Color color)
+    {
+        var o = b.Add(name, at, parent);
+        o.Transform.LocalScale = size;
+        o.Add<MeshRenderer>(r =>
+        {
+            r.color = color;
+            r.castsShadow = true;
+        });
+    }
+
+    private static SceneObject Find(SceneObject model, string bonePath)
+    {
+        var bone = model;
+        foreach (var step in bonePath.Split('/'))
+        {
+            bone = bone.Children.First(c => c.Name == step);
+        }
+
+        return bone;
+    }
+
+    private static Color LevelInterfaceAccent(GameVariant variant) => Missions.LevelInterface.AccentOf(variant);
+}

@@ -1,0 +1,6 @@
+namespace Morphstrike.Game.Cameras;
+
+/// <summary>The Quorixan spinner.</summary>
+public sealed class QRX_RotateBody : RotateBody
+{
+}

@@ -1,0 +1,6 @@
+namespace Morphstrike.Game.Cameras;
+
+/// <summary>The Velmora camera shake.</summary>
+public sealed class VLM_ShakeObject : ShakeObject
+{
+}

@@ -1,0 +1,8 @@
+using Morphstrike.Game.Progress;
+
+namespace Morphstrike.Game.Combat;
+
+public sealed class QRX_MoverBullet : MoverBullet
+{
+    public override GameVariant Variant => GameVariant.QRX;
+}

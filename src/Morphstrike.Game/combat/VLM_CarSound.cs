@@ -1,0 +1,8 @@
+using Morphstrike.Game.Progress;
+
+namespace Morphstrike.Game.Combat;
+
+public sealed class VLM_CarSound : CarSound
+{
+    public override GameVariant Variant => GameVariant.VLM;
+}

@@ -1,0 +1,8 @@
+using Morphstrike.Game.Progress;
+
+namespace Morphstrike.Game.Enemies;
+
+public sealed class VLM_DragonWithBazooka : DragonWithBazooka
+{
+    public override GameVariant Variant => GameVariant.VLM;
+}

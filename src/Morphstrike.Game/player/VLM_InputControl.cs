@@ -1,0 +1,6 @@
+namespace Morphstrike.Game.Player;
+
+/// <summary>The Velmora input mapping.</summary>
+public sealed class VLM_InputControl : InputControl
+{
+}
