@@ -3,7 +3,9 @@ using System.Text.Json;
 using Morphstrike.Content.Levels;
 using Morphstrike.Content.Packs;
 using Morphstrike.Content.Scenes;
+using Morphstrike.Content.Scenes.Menus;
 using Morphstrike.Content.Scenes.Startup;
+using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Content.Packs;
@@ -64,7 +66,7 @@ public static class BuiltInContent
 
     /// <summary>The main content pack: the hub scene and, later, the scenes the hub leads to.</summary>
     public static PackContent MainPack(AssetLibrary assets) =>
-        new(MainPackFile, MainPackName, new[] { MainMenuScene.Build(assets), VelmoraLevel.Build(), QuorixanLevel.Build() });
+        new(MainPackFile, MainPackName, new[] { MainMenuScene.Build(assets), VelmoraLevel.Build(assets), QuorixanLevel.Build(assets), VariantMenuScene.Build(GameVariant.VLM, assets), VariantMenuScene.Build(GameVariant.QRX, assets), FreeRoamScenes.BuildFreeKillMode(assets), FreeRoamScenes.BuildMain(assets) });
 
     /// <summary>The bytes of a pack as the build writes them.</summary>
     public static byte[] BuildPack(PackContent pack, AssetLibrary assets)

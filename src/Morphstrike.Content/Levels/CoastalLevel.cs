@@ -29,7 +29,7 @@ public static class CoastalLevel
     public static readonly float[] StreetsAlongZ = { -120f, -60f, 0f, 60f, 120f };
     public static readonly float[] StreetsAlongX = { -130f, -70f, -10f };
 
-    public static SceneDefinition Build(LevelStyle style, ILevelDistrict district)
+    public static SceneDefinition Build(LevelStyle style, ILevelDistrict district, AssetLibrary? assets = null)
     {
         var b = new SceneBuilder(style.SceneName);
         var random = new Random(style.Seed);
@@ -75,7 +75,8 @@ public static class CoastalLevel
         var camera = PlayerRig.MainCamera(b, startPosition, startYaw, style.FarClip);
         var player = PlayerRig.Build(b, style.Variant, startPosition, startYaw, camera.Transform);
         PlayerRig.Follow(camera, player);
-        Controls(b);
+        var controls = Controls(b);
+        Missions.LevelMissions.AddTo(b, style, spawns, sites, objectives, player, camera, controls, assets);
         return b.Build();
     }
 
@@ -252,7 +253,7 @@ public static class CoastalLevel
     }
 
     /// <summary>The on-screen move stick, bottom left, so the robot can be walked with the mouse or a finger.</summary>
-    private static void Controls(SceneBuilder b)
+    private static SceneObject Controls(SceneBuilder b)
     {
         var canvas = b.Add("Canvas");
         canvas.Add<Canvas>();
@@ -261,5 +262,6 @@ public static class CoastalLevel
         var stick = b.Add("MoveStick", parent: controls);
         stick.Add<UIRect>(r => r.Place(new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(220f, 220f)));
         stick.Add<MoveStick>();
+        return controls;
     }
 }

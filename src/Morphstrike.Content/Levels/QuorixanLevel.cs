@@ -62,7 +62,7 @@ public sealed class QuorixanLevel : ILevelDistrict
 
     public IReadOnlyList<Vector3> MissionSites => Sites;
 
-    public static SceneDefinition Build() => CoastalLevel.Build(Style, new QuorixanLevel());
+    public static SceneDefinition Build(AssetLibrary? assets = null) => CoastalLevel.Build(Style, new QuorixanLevel(), assets);
 
     public void Building(LevelKit kit, LevelStyle style, Vector3 foot, Vector2 size, float height, Random random)
     {

@@ -60,7 +60,7 @@ public sealed class VelmoraLevel : ILevelDistrict
 
     public IReadOnlyList<Vector3> MissionSites => Sites;
 
-    public static SceneDefinition Build() => CoastalLevel.Build(Style, new VelmoraLevel());
+    public static SceneDefinition Build(AssetLibrary? assets = null) => CoastalLevel.Build(Style, new VelmoraLevel(), assets);
 
     public void Building(LevelKit kit, LevelStyle style, Vector3 foot, Vector2 size, float height, Random random)
     {

@@ -38,6 +38,7 @@ public static class MainMenuScene
         Title(b, hub, 86, 88);
         Label(b, "Subtitle", hub, new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(900, 40), "Walk. Swim. Fly. Strike.", 30, color: White);
         Element(b, PackButtonsArea, hub, new Vector2(0.5f, 0.5f), new Vector2(120, 40), new Vector2(720, 260));
+        Menus.VariantMenuScene.AddHubButtons(b, hub);
 
         Button(b, "MoreGamesButton", hub, new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(260, 64), "More games", false,
             Binding.To(menu, nameof(MM.MoreGames)));

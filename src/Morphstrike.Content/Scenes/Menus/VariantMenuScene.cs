@@ -1,0 +1,105 @@
+using System.Numerics;
+using Morphstrike.Content.Levels;
+using Morphstrike.Content.Levels.Missions;
+using Morphstrike.Game.Menus;
+using Morphstrike.Game.Progress;
+using Morphstrike.Game.Startup;
+using Morphstrike.Platform.Audio;
+using Morphstrike.Platform.Content;
+using Morphstrike.Platform.Mathematics;
+using Morphstrike.Platform.Rendering;
+using Morphstrike.Platform.Scenes;
+using Morphstrike.Platform.UI;
+
+namespace Morphstrike.Content.Scenes.Menus;
+
+/// <summary>
+/// A variant's menu, "VLM_MainMenu" or "QRX_MainMenu": the city's colours behind the title, play,
+/// more games, rate us, and the loading dialog whose bar follows the load of the level.
+/// </summary>
+public static class VariantMenuScene
+{
+    public const string VelmoraName = "VLM_MainMenu";
+
+    public const string QuorixanName = "QRX_MainMenu";
+
+    public static string NameOf(GameVariant variant) => variant == GameVariant.VLM ? VelmoraName : QuorixanName;
+
+    public static SceneDefinition Build(GameVariant variant, AssetLibrary assets)
+    {
+        var style = variant == GameVariant.VLM ? VelmoraLevel.Style : QuorixanLevel.Style;
+        var b = new SceneBuilder(NameOf(variant));
+        Backdrop(b, style);
+
+        var kit = new HudKit(b, LevelInterface.AccentOf(variant));
+        var canvas = kit.Canvas("Menu");
+        canvas.Add<AudioSource>(a => a.clip = assets.Get<AudioClip>(AudioPresets.Click));
+        MainMenu menu = variant == GameVariant.VLM ? canvas.Add<VLM_MainMenu>() : canvas.Add<QRX_MainMenu>();
+        menu.startBtnSound = assets.Get<AudioClip>(AudioPresets.Transformation);
+
+        var title = kit.Label("Title", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1000f, 110f), "MORPHSTRIKE", 96f, color: kit.Accent);
+        title.effect = TextEffect.Shadow;
+        kit.Label("Subtitle", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 184f), new Vector2(900f, 50f), variant == GameVariant.VLM ? "Velmora — the coast at noon" : "Quorixan — the harbour at dusk", 36f);
+
+        kit.Button("PlayButton", canvas, Centre, new Vector2(0f, 60f), new Vector2(340f, 86f), "Play", primary: true, SpriteIcons.Play, Binding.To(menu, nameof(MainMenu.PlayButton)));
+        kit.Button("MoreGamesButton", canvas, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(260f, 64f), "More games", primary: false, null, Binding.To(menu, nameof(MainMenu.MoreGamesButton)));
+        kit.Button("RateUsButton", canvas, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(260f, 64f), "Rate us", primary: false, null, Binding.To(menu, nameof(MainMenu.RateUsButton)));
+
+        var (loading, card, _) = kit.Dialog("LoadingDialog", canvas, new Vector2(520f, 180f));
+        kit.Label("LoadingText", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(480f, 50f), "Loading the city…", 32f);
+        var (_, bar) = kit.Bar("LoadingBar", card, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(440f, 30f), kit.Accent);
+        bar.FillAmount = 0f;
+        menu.LoadingDailog = loading;
+        menu.loadingSlider = bar;
+        return b.Build();
+    }
+
+    /// <summary>The hub's way into each variant's menu until the content-pack buttons take over.</summary>
+    public static void AddHubButtons(SceneBuilder b, SceneObject hub)
+    {
+        var opener = hub.Add<SceneButton>();
+        var kit = new HudKit(b, Color.FromHex("#f28c28"));
+        kit.Button("VelmoraMenuButton", hub, Centre, new Vector2(-60f, 10f), new Vector2(300f, 72f), "Velmora", primary: true, SpriteIcons.Play, Binding.To(opener, nameof(SceneButton.LoadScene), VelmoraName));
+        kit.Button("QuorixanMenuButton", hub, Centre, new Vector2(300f, 10f), new Vector2(300f, 72f), "Quorixan", primary: true, SpriteIcons.Play, Binding.To(opener, nameof(SceneButton.LoadScene), QuorixanName));
+    }
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>Sea, shore and a few buildings in the level's palette, so the menu already says which city this is.</summary>
+    private static void Backdrop(SceneBuilder b, LevelStyle style)
+    {
+        b.Add("Sun", euler: new Vector3(style.SunPitch, style.SunYaw, 0f)).Add<Atmosphere>(a =>
+        {
+            a.sunColor = style.SunColor;
+            a.ambientColor = style.Ambient;
+            a.skyTopColor = style.SkyTop;
+            a.horizonColor = style.Horizon;
+        });
+        var camera = b.Add("Main Camera", new Vector3(0f, 6f, -16f)).Tagged("MainCamera");
+        camera.Transform.LookAt(new Vector3(0f, 4f, 10f));
+        camera.Add<Camera>(c => c.farClipPlane = 200f);
+        Shape(b, "Shore", PrimitiveShape.Cube, new Vector3(0f, -1f, 0f), new Vector3(120f, 2f, 30f), style.Shore);
+        Shape(b, "Sea", PrimitiveShape.Plane, new Vector3(0f, -0.4f, 60f), new Vector3(200f, 1f, 90f), style.Sea);
+        var x = -30f;
+        var i = 0;
+        while (x < 30f)
+        {
+            var height = 6f + (i * 7 % 11);
+            Shape(b, "Building", PrimitiveShape.Cube, new Vector3(x, height / 2f, 8f), new Vector3(7f, height, 7f), style.Buildings[i % style.Buildings.Length]);
+            x += 9f;
+            i++;
+        }
+    }
+
+    private static void Shape(SceneBuilder b, string name, PrimitiveShape shape, Vector3 at, Vector3 scale, Color color)
+    {
+        var o = b.Add(name, at);
+        o.Transform.LocalScale = scale;
+        o.Add<MeshRenderer>(r =>
+        {
+            r.shape = shape;
+            r.color = color;
+            r.isStatic = true;
+        });
+    }
+}
