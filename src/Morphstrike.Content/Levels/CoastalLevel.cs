@@ -76,7 +76,8 @@ public static class CoastalLevel
         var player = PlayerRig.Build(b, style.Variant, startPosition, startYaw, camera.Transform);
         PlayerRig.Follow(camera, player);
         var controls = Controls(b);
-        Missions.LevelMissions.AddTo(b, style, spawns, sites, objectives, player, camera, controls, assets);
+        var manager = Missions.LevelMissions.AddTo(b, style, spawns, sites, objectives, player, camera, controls, assets);
+        Targets.LevelTargets.AddTo(b, style, root, objectives, lanes, player, manager, assets);
         return b.Build();
     }
 
