@@ -80,8 +80,10 @@ internal sealed class Fights
         Soldier(yard, new(36f, y, -76f), 180f, false);
         Soldier(yard, new(30f, y, -118f), 0f, true);
 
-        // Convoy: three armoured vehicles halted nose to tail on the harbour road.
+        // Convoy: three armoured vehicles halted nose to tail on the harbour road, their fuel drums beside them.
         var convoy = Group(1);
+        Barrel(convoy, new(-40f, 0f, 27f));
+        Barrel(convoy, new(-28f, 0f, 17f));
         Truck(convoy, new(-46f, 0f, 20f), 90f);
         Truck(convoy, new(-34f, 0f, 24f), 90f);
         Truck(convoy, new(-22f, 0f, 20f), 90f);

@@ -123,6 +123,9 @@ public static class SoldierModel
         Recoil(aim);
         var walk = Holding(figure.Walk, prefix + "SoldierWalk", RightArmAim, RightForearmAim, LeftArmAim, LeftForearmAim);
         walk.rootPosition = null;
+
+        // The figure's foot-step events would reach nobody: soldiers have no foot-step sound.
+        walk.events.Clear();
         var dead = figure.Fall;
         dead.name = prefix + "SoldierDead";
 
