@@ -78,7 +78,7 @@ internal sealed class Fights
         Soldier(yard, new(42f, y, -98f), 270f, false);
         Soldier(yard, new(18f, y, -84f), 135f, true);
         Soldier(yard, new(36f, y, -76f), 180f, false);
-        Soldier(yard, new(30f, y, -118f), 0f, true);
+        Soldier(yard, new(42f, y, -114f), 315f, true);
 
         // Convoy: three armoured vehicles halted nose to tail on the harbour road, their fuel drums beside them.
         var convoy = Group(1);

@@ -59,7 +59,7 @@ public static class SharkModel
         var body = kit.Builder.Add("Body", Vector3.Zero, shark);
         TargetKit.Part(body, "Back", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(1.3f, 1.1f, 4.2f), look.Shark);
         TargetKit.Part(body, "Belly", PrimitiveShape.Sphere, new Vector3(0f, -0.22f, 0.2f), new Vector3(1.1f, 0.7f, 3.6f), look.SharkBelly);
-        TargetKit.Part(body, "Dorsal", PrimitiveShape.Cube, new Vector3(0f, 0.85f, -0.1f), new Vector3(0.12f, 0.9f, 0.8f), look.Shark, new Vector3(-25f, 0f, 0f));
+        TargetKit.Part(body, "Dorsal", PrimitiveShape.Cube, new Vector3(0f, 0.95f, -0.1f), new Vector3(0.16f, 1.2f, 1f), look.Shark, new Vector3(-25f, 0f, 0f));
         foreach (var side in new[] { -1f, 1f })
         {
             TargetKit.Part(body, "SideFin", PrimitiveShape.Cube, new Vector3(side * 0.85f, -0.3f, 0.6f), new Vector3(0.9f, 0.08f, 0.5f), look.Shark, new Vector3(0f, side * 25f, side * -20f));
