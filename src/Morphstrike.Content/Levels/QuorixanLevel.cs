@@ -47,7 +47,7 @@ public sealed class QuorixanLevel : ILevelDistrict
 
     private static readonly Vector3[] Sites =
     {
-        new(30f, 0f, -112f),  // Rail yard: among the containers, clear of the spawn point in the middle
+        new(30f, 0f, -120f),  // Rail yard: the south end of the yard, clear of the square's spawn point
         new(-60f, 0f, 22f),   // Convoy: the harbour road
         new(40f, 0f, 92f),    // Deep water: the end of the north jetty
         new(0f, CoastalLevel.DeckHeight, 22f), // The red dragon: the raised road

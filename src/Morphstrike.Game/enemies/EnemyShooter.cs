@@ -163,7 +163,7 @@ public abstract class EnemyShooter : Component, IVariantComponent
         {
             if (distanceSquared > StandDistanceSquared)
             {
-                Transform.Position += Transform.Forward * (WalkSpeed * clock.DeltaTime);
+                Transform.Position += Heading() * (WalkSpeed * clock.DeltaTime);
                 anime?.SetBool("Fire", false);
             }
             else
@@ -206,11 +206,27 @@ public abstract class EnemyShooter : Component, IVariantComponent
         }
     }
 
+    /// <summary>
+    /// Where a step takes the soldier: its forward, kept level when it stays upright, so a soldier
+    /// engaging a point above its feet (the player's chest) walks on the ground instead of climbing.
+    /// </summary>
+    private Vector3 Heading()
+    {
+        var forward = Transform.Forward;
+        if (!lockToY)
+        {
+            return forward;
+        }
+
+        forward.Y = 0f;
+        return forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.Zero;
+    }
+
     protected override void OnRootMotion()
     {
         if (anime is not null)
         {
-            Transform.Position += Transform.Forward * (anime.GetFloat("WalkSpeed") * Runtime!.Clock.DeltaTime);
+            Transform.Position += Heading() * (anime.GetFloat("WalkSpeed") * Runtime!.Clock.DeltaTime);
         }
     }
 }
