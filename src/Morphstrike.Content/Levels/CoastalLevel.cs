@@ -83,6 +83,8 @@ public static class CoastalLevel
         return b.Build();
     }
 
+    private const float SquareSpawnOffset = 14f;
+
     /// <summary>Spawn points spread over the land: a square, a street crossing, the promenade, the harbour.</summary>
     private static IReadOnlyList<(Vector3 Position, float Yaw)> SpawnPoints(ILevelDistrict district)
     {
@@ -90,8 +92,9 @@ public static class CoastalLevel
         var other = district.Squares[^1];
         return new[]
         {
-            (new Vector3(square.X, KerbHeight + 0.05f, square.Y), 0f),
-            (new Vector3(other.X, KerbHeight + 0.05f, other.Y), 180f),
+            // Off the middle of each square, where a fountain or a monument may stand.
+            (new Vector3(square.X - SquareSpawnOffset, KerbHeight + 0.05f, square.Y), 0f),
+            (new Vector3(other.X + SquareSpawnOffset, KerbHeight + 0.05f, other.Y), 180f),
             (new Vector3(-100f, 0.05f, 20f), 90f),
             (new Vector3(75f, 0.05f, 30f), 270f),
             (new Vector3(-60f, 0.05f, -100f), 0f),

@@ -51,7 +51,7 @@ public sealed class VelmoraLevel : ILevelDistrict
         new(60f, 0f, 44f),    // Harbour sweep: the quay by the piers
         new(-30f, 0f, 96f),   // Shark alarm: the end of the west pier
         new(0f, DeckHeightOnSite, 22f), // Dragon over the bridge: the raised road
-        new(118f, 0f, 30f),   // Fuel depot: by the warehouses
+        new(118f, 0f, 4f),    // Fuel depot: in front of the warehouses
     };
 
     private const float DeckHeightOnSite = CoastalLevel.DeckHeight;
