@@ -77,7 +77,9 @@ public static class CoastalLevel
         PlayerRig.Follow(camera, player);
         var controls = Controls(b);
         var robot = Rig.RobotRig.Complete(b, style.Variant, player, camera, controls, assets ?? BuiltInContent.Assets());
-        Rig.RobotRig.ListFireControls(Missions.LevelMissions.AddTo(b, style, spawns, sites, objectives, player, camera, controls, assets), robot);
+        var manager = Missions.LevelMissions.AddTo(b, style, spawns, sites, objectives, player, camera, controls, assets);
+        Rig.RobotRig.ListFireControls(manager, robot);
+        Targets.LevelTargets.AddTo(b, style, root, objectives, lanes, player, manager, assets);
         return b.Build();
     }
 

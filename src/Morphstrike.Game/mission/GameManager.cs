@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Morphstrike.Game.Ads;
 using Morphstrike.Game.Cameras;
@@ -13,6 +12,7 @@ using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.Services.Analytics;
 using Morphstrike.Platform.Services.Minimap;
 using Morphstrike.Platform.Storage;
+using Morphstrike.Platform.Timing;
 using Morphstrike.Platform.UI;
 
 namespace Morphstrike.Game.Mission;
@@ -84,6 +84,8 @@ public abstract class GameManager : Component
     public bool callOnce = true;
 
     public bool callHealthOnce = true;
+
+    private Routine? _typing;
 
     /// <summary>Whose saved progress this scene reads and writes.</summary>
     protected abstract ProgressKeys Keys { get; }
@@ -161,7 +163,12 @@ public abstract class GameManager : Component
         }
 
         Schedule(nameof(EnableDelay), 7.5);
-        StartRoutine(TypeMission(missionDesc));
+        if (missionText is not null)
+        {
+            // A second start point reached while the first text still types replaces that text.
+            StopRoutine(_typing);
+            _typing = StartRoutine(Typewriter.Type(missionText, missionDesc, source, tick, OnMissionTextTyped));
+        }
         missionDailog?.SetActive(true);
     }
 
@@ -323,22 +330,6 @@ public abstract class GameManager : Component
 
     private SceneObject? ObjectiveGroup(int number) =>
         number >= 0 && number < objectives.Length ? objectives[number] : null;
-
-    private IEnumerator TypeMission(string text)
-    {
-        if (missionText is null)
-        {
-            yield break;
-        }
-
-        var typing = Typewriter.Type(missionText, text, source, tick);
-        while (typing.MoveNext())
-        {
-            yield return typing.Current;
-        }
-
-        OnMissionTextTyped();
-    }
 
     private void Die()
     {

@@ -15,14 +15,27 @@ public static class Typewriter
     /// <summary>Pause before the first character and after each one.</summary>
     public const double CharacterSeconds = 0.02;
 
-    /// <summary>Appends to whatever the box already holds: callers that want a clean box clear it first.</summary>
-    public static IEnumerator Type(Text box, string text, AudioSource? source, AudioClip? tick)
+    /// <summary>
+    /// Appends to whatever the box already holds: callers that want a clean box clear it first.
+    /// <paramref name="typed"/> runs as soon as the last character is in (for an empty text, after the first pause).
+    /// </summary>
+    public static IEnumerator Type(Text box, string text, AudioSource? source, AudioClip? tick, Action? typed = null)
     {
         yield return Wait.Seconds(CharacterSeconds);
-        foreach (var c in text)
+        if (text.Length == 0)
         {
-            box.text += c;
+            typed?.Invoke();
+        }
+
+        for (var i = 0; i < text.Length; i++)
+        {
+            box.text += text[i];
             source?.PlayOneShot(tick);
+            if (i == text.Length - 1)
+            {
+                typed?.Invoke();
+            }
+
             yield return Wait.Seconds(CharacterSeconds);
         }
     }
