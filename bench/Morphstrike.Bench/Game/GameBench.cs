@@ -14,7 +14,8 @@ namespace Morphstrike.Bench.Game;
 /// bytes allocated per frame in steady play, against the same level idling with its mission running.
 /// Windowed at 1280×720 (needs a display, e.g. xvfb-run): the median frame (simulation, scene and
 /// interface), against a bare raylib loop drawing the same meshes seen from the same camera; rounds
-/// alternate so drift on a shared machine hits both. Arguments: [frames=600] [rounds=5] [headless|window].
+/// alternate so drift on a shared machine hits both. Arguments: [frames=600] [rounds=5] [headless|window] [alloc]
+/// ("alloc" also lists the types the scripted fight allocates, sampled over one more round).
 /// </summary>
 public static class GameBench
 {
@@ -33,7 +34,7 @@ public static class GameBench
         {
             foreach (var level in levels)
             {
-                Headless(level, frames, rounds);
+                Headless(level, frames, rounds, args.Contains("alloc"));
             }
         }
 
@@ -51,7 +52,7 @@ public static class GameBench
         return Windowed(levels, frames, rounds);
     }
 
-    private static void Headless(string level, int frames, int rounds)
+    private static void Headless(string level, int frames, int rounds, bool sampleTypes)
     {
         using var play = new ScriptedMission(level, play: true);
         using var idle = new ScriptedMission(level, play: false);
@@ -84,6 +85,17 @@ public static class GameBench
         foreach (var (phase, (bytes, count)) in byPhase.OrderBy(x => x.Key, StringComparer.Ordinal))
         {
             Console.WriteLine(string.Format(Inv, "    {0,-14} {1,10:F1} bytes/frame over {2} frames", phase, bytes / (double)count, count));
+        }
+
+        if (sampleTypes)
+        {
+            using var sampler = new AllocationSampler();
+            sampler.Start();
+            Measure(play, frames * 4, null);
+            foreach (var (type, share) in sampler.Stop(12))
+            {
+                Console.WriteLine(string.Format(Inv, "    allocates {0,5:P0}  {1}", share, type));
+            }
         }
     }
 
