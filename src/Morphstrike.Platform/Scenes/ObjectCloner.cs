@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Morphstrike.Platform.Scenes;
@@ -10,6 +11,8 @@ namespace Morphstrike.Platform.Scenes;
 /// </summary>
 public static class ObjectCloner
 {
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]?> AuthoredFields = new();
+
     /// <summary>Copies the subtrees of <paramref name="roots"/>; the copies are not live.</summary>
     public static List<SceneObject> Clone(IReadOnlyList<SceneObject> roots)
     {
@@ -84,15 +87,12 @@ public static class ObjectCloner
             return copy;
         }
 
-        if (type.GetCustomAttribute<AuthoredDataAttribute>() is not null)
+        if (AuthoredFieldsOf(type) is { } fields)
         {
             var copy = type.IsValueType ? value : Activator.CreateInstance(type)!;
-            foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            foreach (var f in fields)
             {
-                if (!f.IsInitOnly)
-                {
-                    f.SetValue(copy, CopyValue(f.GetValue(value), f.FieldType, remap));
-                }
+                f.SetValue(copy, CopyValue(f.GetValue(value), f.FieldType, remap));
             }
 
             return copy;
@@ -101,6 +101,12 @@ public static class ObjectCloner
         // Numbers, vectors, colours, enums and shared assets are kept as they are.
         return value;
     }
+
+    /// <summary>The writable public fields of an [AuthoredData] type, or null for any other type; looked up once per type.</summary>
+    private static FieldInfo[]? AuthoredFieldsOf(Type type) =>
+        AuthoredFields.GetOrAdd(type, static t => t.GetCustomAttribute<AuthoredDataAttribute>() is null
+            ? null
+            : t.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).ToArray());
 
     private static SceneObject CopyStructure(SceneObject source, SceneObject? parent, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {

@@ -58,9 +58,9 @@ public sealed class SceneObject
 
     public int ChildCount => _children.Count;
 
-    public IReadOnlyList<SceneObject> Children => _children;
+    public ReadOnlyItems<SceneObject> Children => new(_children);
 
-    public IReadOnlyList<Component> Components => _components;
+    public ReadOnlyItems<Component> Components => new(_components);
 
     internal List<SceneObject> ChildrenList => _children;
 

@@ -14,6 +14,7 @@ namespace Morphstrike.Platform.UI;
 /// </summary>
 public sealed class UISystem : IRuntimeSystem
 {
+    private readonly List<Canvas> _orderedCanvases = new();
     private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UIDrawItem> _drawList = new();
@@ -114,6 +115,8 @@ public sealed class UISystem : IRuntimeSystem
         Input.Latch();
     }
 
+    private static long DrawKey(Canvas c) => c.mode == CanvasMode.World ? long.MinValue : c.sortOrder;
+
     /// <summary>Recomputes every rectangle, the draw list and the top-most modal for the current screen size.</summary>
     public void Layout()
     {
@@ -123,12 +126,24 @@ public sealed class UISystem : IRuntimeSystem
         TopModal = null;
         _runtime.FindComponents(_canvases);
         _canvases.RemoveAll(c => c.SceneObject.Parent?.GetComponentInParent<Canvas>() is not null);
-        var order = _canvases.Select((c, i) => (c, i))
-            .OrderBy(p => p.c.mode == CanvasMode.World ? 0 : 1)
-            .ThenBy(p => p.c.mode == CanvasMode.World ? 0 : p.c.sortOrder)
-            .ThenBy(p => p.i)
-            .Select(p => p.c)
-            .ToList();
+        // World canvases first, then screen canvases by sort order; ties keep scene order. An insertion
+        // sort on a reused list: this runs every frame and must not allocate.
+        var order = _orderedCanvases;
+        order.Clear();
+        order.AddRange(_canvases);
+        for (var i = 1; i < order.Count; i++)
+        {
+            var item = order[i];
+            var j = i - 1;
+            while (j >= 0 && DrawKey(order[j]) > DrawKey(item))
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+
+            order[j + 1] = item;
+        }
+
         foreach (var canvas in order)
         {
             if (canvas.mode == CanvasMode.World)

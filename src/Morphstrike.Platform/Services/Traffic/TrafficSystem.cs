@@ -7,7 +7,7 @@ public sealed class TrafficSystem
 {
     private readonly List<TrafficCar> _cars = new();
 
-    public IReadOnlyList<TrafficCar> Cars => _cars;
+    public ReadOnlyItems<TrafficCar> Cars => new(_cars);
 
     /// <summary>The registered traffic of a runtime, created on first use.</summary>
     public static TrafficSystem Of(Runtime runtime)
