@@ -4,37 +4,23 @@ namespace Morphstrike.Platform.Storage;
 /// A store that never touches the disk, for tests. It keeps a copy of the values as they stood at the
 /// last flush, so a test can see exactly what would have survived if the app had been killed then.
 /// </summary>
-public sealed class MemoryProgressStore : IProgressStore
+public sealed class MemoryProgressStore : ProgressValues
 {
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private Dictionary<string, int> _flushed = new(StringComparer.Ordinal);
 
     /// <summary>The values made durable by the last flush; empty before the first one.</summary>
+    public MemoryProgressStore()
+        : base(new Dictionary<string, int>(StringComparer.Ordinal))
+    {
+    }
+
     public IReadOnlyDictionary<string, int> Flushed => _flushed;
 
     public int FlushCount { get; private set; }
 
-    public int GetInt(string key, int defaultValue)
+    public override void Flush()
     {
-        ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out int value) ? value : defaultValue;
-    }
-
-    public void SetInt(string key, int value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        _values[key] = value;
-    }
-
-    public bool HasKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _values.ContainsKey(key);
-    }
-
-    public void Flush()
-    {
-        _flushed = new Dictionary<string, int>(_values, StringComparer.Ordinal);
+        _flushed = new Dictionary<string, int>(Values, StringComparer.Ordinal);
         FlushCount++;
     }
 }

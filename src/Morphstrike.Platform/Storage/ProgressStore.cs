@@ -12,7 +12,7 @@ namespace Morphstrike.Platform.Storage;
 /// one, never half of either. A file that cannot be read is moved aside, never deleted, so the player's
 /// progress can still be recovered by hand.
 /// </summary>
-public sealed class ProgressStore : IProgressStore
+public sealed class ProgressStore : ProgressValues
 {
     public const string FileName = "progress.json";
 
@@ -21,7 +21,6 @@ public sealed class ProgressStore : IProgressStore
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
-    private readonly Dictionary<string, int> _values;
     private readonly string _folder;
     private readonly ILog _log;
 
@@ -29,9 +28,9 @@ public sealed class ProgressStore : IProgressStore
     private readonly string? _saveBlockedReason;
 
     private ProgressStore(string folder, Dictionary<string, int> values, ILog log, string? saveBlockedReason)
+        : base(values)
     {
         _folder = folder;
-        _values = values;
         _log = log;
         _saveBlockedReason = saveBlockedReason;
         FilePath = Path.Combine(folder, FileName);
@@ -96,29 +95,11 @@ public sealed class ProgressStore : IProgressStore
         return new ProgressStore(fullFolder, new Dictionary<string, int>(StringComparer.Ordinal), log, blocked);
     }
 
-    public int GetInt(string key, int defaultValue)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out int value) ? value : defaultValue;
-    }
-
-    public void SetInt(string key, int value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        _values[key] = value;
-    }
-
-    public bool HasKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _values.ContainsKey(key);
-    }
-
     /// <summary>
     /// Writes the whole store durably. A failure (full disk, no permission) is logged and the values stay
     /// in memory, so a later flush can still save them; the old file is left untouched.
     /// </summary>
-    public void Flush()
+    public override void Flush()
     {
         if (_saveBlockedReason is not null)
         {
@@ -131,7 +112,7 @@ public sealed class ProgressStore : IProgressStore
             Directory.CreateDirectory(_folder);
             using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(Serialize(_values));
+                stream.Write(Serialize(Values));
                 stream.Flush(flushToDisk: true);
             }
 
