@@ -38,7 +38,7 @@ public static class RobotModel
     {
         var (armour, joint, accent, dark) = variant == GameVariant.VLM
             ? (Color.FromHex("#4a78a8"), Color.FromHex("#34506e"), Color.FromHex("#f28c28"), Color.FromHex("#1f2a36"))
-            : (Color.FromHex("#4a4d52"), Color.FromHex("#33363a"), Color.FromHex("#f2c418"), Color.FromHex("#1a1b1e"));
+            : (Color.FromHex("#a3a9b2"), Color.FromHex("#737982"), Color.FromHex("#ffd21f"), Color.FromHex("#3a3d44"));
         var root = PrimitiveFigure.CreateHierarchy(ModelName);
         root.Transform.LocalScale = new Vector3(Scale);
 
