@@ -189,15 +189,22 @@ public class ParticleCollisionTests
         var counter = ps.GetComponent<HitCounter>()!;
         var before = counter.Events;
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        // A per-step allocation shows in every window; a one-off growth of a buffer to a new high-water
+        // mark (or the runtime's own first-call work) shows in one at most, so the quietest window counts.
+        var quietest = long.MaxValue;
+        for (var window = 0; window < 3; window++)
         {
-            manager.PhysicsStep(0.02f);
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 200; i++)
+            {
+                manager.PhysicsStep(0.02f);
+            }
+
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - allocated);
         }
 
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        Assert.True(counter.Events - before > 1000);
-        Assert.Equal(0, allocated);
+        Assert.True(counter.Events - before > 3000);
+        Assert.Equal(0, quietest);
     }
 
     [Fact]

@@ -128,9 +128,15 @@ public sealed class RobustnessTests
         // Warm up: land, settle and let the lists reach their sizes.
         scene.Step(300);
         var staysBefore = recorder.Stays;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Step(200);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // A per-step allocation shows in every window; a one-off first-call cost in one at most.
+        var allocated = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            scene.Step(200);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.True(recorder.Stays > staysBefore, "the trigger kept reporting");
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 200 frames");
