@@ -29,6 +29,9 @@ internal sealed class LoopbackServer : IDisposable
     /// <summary>The method of every request received, in arrival order.</summary>
     public ConcurrentQueue<string> Methods { get; } = new();
 
+    /// <summary>The path and query of every request received, in arrival order.</summary>
+    public ConcurrentQueue<string> Targets { get; } = new();
+
     public string Url(string path) => "http://127.0.0.1:" + Port + path;
 
     public static Task WriteAsync(Stream stream, string text, CancellationToken cancel) =>
@@ -71,19 +74,22 @@ internal sealed class LoopbackServer : IDisposable
             try
             {
                 var stream = client.GetStream();
-                string method = await ReadRequestMethodAsync(stream);
+                var requestLine = await ReadRequestLineAsync(stream);
+                var parts = requestLine.Split(' ');
+                var method = parts[0];
                 Methods.Enqueue(method);
+                Targets.Enqueue(parts.Length > 1 ? parts[1] : string.Empty);
                 await _respond(method, stream, _stop.Token);
                 await stream.FlushAsync(_stop.Token);
             }
-            catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
+            catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException or SocketException)
             {
                 // The client gave up or the test ended; nothing is waiting for this connection.
             }
         }
     }
 
-    private async Task<string> ReadRequestMethodAsync(Stream stream)
+    private async Task<string> ReadRequestLineAsync(Stream stream)
     {
         var head = new StringBuilder();
         var one = new byte[1];
@@ -98,7 +104,7 @@ internal sealed class LoopbackServer : IDisposable
         }
 
         string text = head.ToString();
-        int space = text.IndexOf(' ');
-        return space > 0 ? text[..space] : text;
+        int end = text.IndexOf("\r\n", StringComparison.Ordinal);
+        return end >= 0 ? text[..end] : text;
     }
 }
