@@ -56,4 +56,17 @@ public class CurveTests
         Assert.Equal(0f, new Curve<float>().Evaluate(3f));
         Assert.Equal(4f, new Curve<float>(CurveInterpolation.Smooth, new CurveKey<float>(2f, 4f)).Evaluate(-1f));
     }
+
+    [Theory]
+    [InlineData(0.5, 1f, 1f)]
+    [InlineData(2.5, 1f, 5f)]
+    [InlineData(2.5, 0f, 2f)]
+    public void A_repeating_curve_carries_each_whole_loops_change_on(double time, float loopLength, float expected)
+    {
+        var floats = new Curve<float>(CurveInterpolation.Linear, new(0f, 0f), new(1f, 2f));
+        var vectors = new Curve<Vector3>(CurveInterpolation.Linear, new(0f, Vector3.Zero), new(1f, new Vector3(0f, 0f, 2f)));
+
+        Assert.Equal(expected, floats.EvaluateRepeating(time, loopLength), 4);
+        Assert.Equal(new Vector3(0f, 0f, expected), vectors.EvaluateRepeating(time, loopLength));
+    }
 }
