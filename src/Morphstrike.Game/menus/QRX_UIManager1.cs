@@ -13,7 +13,7 @@ public sealed class QRX_UIManager1 : UIManager1
     /// <summary>The Quorixan free-roam scene.</summary>
     public const string MainScene = "Main";
 
-    protected override ProgressKeys Keys => ProgressKeys.QRX;
+    protected internal override ProgressKeys Keys => ProgressKeys.QRX;
 
     protected override string GamePlayScene => "QRX_GamePlay";
 

@@ -12,7 +12,7 @@ public sealed class VLM_UIManager1 : UIManager1
 {
     public SceneObject? notEnoughCash;
 
-    protected override ProgressKeys Keys => ProgressKeys.VLM;
+    protected internal override ProgressKeys Keys => ProgressKeys.VLM;
 
     protected override string GamePlayScene => "VLM_GamePlay";
 
@@ -48,5 +48,5 @@ public sealed class VLM_UIManager1 : UIManager1
         return true;
     }
 
-    protected override void OnUpgradeRefused() => notEnoughCash?.SetActive(true);
+    protected internal override void OnUpgradeRefused() => notEnoughCash?.SetActive(true);
 }
