@@ -1,7 +1,5 @@
 using System.Collections;
-using Morphstrike.Game.Mission;
 using Morphstrike.Game.Progress;
-using Morphstrike.Platform.Animation;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Scenes;

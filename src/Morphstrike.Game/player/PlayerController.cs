@@ -15,7 +15,8 @@ namespace Morphstrike.Game.Player;
 /// that buttons, animation events and delayed calls name, and hands the work to its collaborators:
 /// <see cref="RobotMelee"/> (kick, punch, stomp and their area attack), <see cref="GunRig"/> (gun
 /// set-up, bullets and missiles), <see cref="AimMode"/> (the aim toggle and aiming) and
-/// <see cref="PlayerCamera"/> (which camera rig drives the view). One busy flag,
+/// <see cref="PlayerCamera"/> (which of the main camera's rigs drives the view). What a mode shows and
+/// hides is a list of <see cref="ControlStep"/>s; the form buttons are the variant's own. One busy flag,
 /// <see cref="transforming"/>, keeps melee moves, the aim toggle and changes of form from overlapping.
 /// </summary>
 public abstract class PlayerController : Component
