@@ -26,13 +26,10 @@ public static class LevelInterface
     /// <summary>The price the upgrade buttons and the not-enough-coins notice show.</summary>
     private static readonly string Price = UIManager1.UpgradePrice.ToString(CultureInfo.InvariantCulture);
 
-    public static Color AccentOf(GameVariant variant) =>
-        variant == GameVariant.VLM ? Color.FromHex("#f28c28") : Color.FromHex("#f2c230");
-
     public static void Build(SceneBuilder b, LevelStyle style, GameManager gm, Timer timer, UIManager1 ui, SceneObject? controls)
     {
         var variant = style.Variant;
-        var kit = new HudKit(b, AccentOf(variant));
+        var kit = new HudKit(b, VariantProfile.For(variant).Accent);
         var canvas = kit.Canvas(CanvasName, sortOrder: 1);
 
         var hud = kit.Element("PlayControls", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero);
