@@ -4,7 +4,6 @@ using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Diagnostics;
 using Morphstrike.Platform.Headless;
 using Morphstrike.Platform.Services.Ads;
-using Morphstrike.Platform.Services.Analytics;
 using Morphstrike.Platform.Settings;
 using Morphstrike.Platform.Storage;
 using Morphstrike.Platform.Web;

@@ -4,14 +4,11 @@ using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Content.Packs;
 using Morphstrike.Platform.Input;
-using Morphstrike.Platform.UI;
 using Morphstrike.Platform.Services.Ads;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Diagnostics;
 using Morphstrike.Platform.Scenes;
-using Morphstrike.Platform.Services.Analytics;
 using Morphstrike.Platform.Settings;
-using Morphstrike.Platform.Storage;
 using Morphstrike.Platform.Web;
 
 namespace Morphstrike;
