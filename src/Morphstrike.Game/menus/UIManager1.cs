@@ -108,12 +108,15 @@ public abstract class UIManager1 : Component
     private readonly Dictionary<string, int> _subscriptions = new(StringComparer.Ordinal);
     private IAdvertising? _ads;
 
-    protected abstract ProgressKeys Keys { get; }
+    /// <summary>The variant's keys, scenes and result events.</summary>
+    public abstract VariantProfile Profile { get; }
+
+    protected ProgressKeys Keys => Profile.Keys;
 
     /// <summary>Restart and next level reload this scene.</summary>
-    protected abstract string GamePlayScene { get; }
+    protected string GamePlayScene => Profile.GamePlayScene;
 
-    protected abstract string MainMenuScene { get; }
+    protected string MainMenuScene => Profile.MenuScene;
 
     /// <summary>The reward text of a level; null leaves the authored text.</summary>
     public static string? RewardForLevel(int level) => level switch
@@ -128,9 +131,9 @@ public abstract class UIManager1 : Component
         _ => null,
     };
 
-    public abstract string WinEventName(int n);
+    public string WinEventName(int n) => Profile.WinEvent.For(n);
 
-    public abstract string LoseEventName(int n);
+    public string LoseEventName(int n) => Profile.LoseEvent.For(n);
 
     public void GameOverUI(bool status)
     {

@@ -22,13 +22,10 @@ public static class LevelInterface
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static Color AccentOf(GameVariant variant) =>
-        variant == GameVariant.VLM ? Color.FromHex("#f28c28") : Color.FromHex("#f2c230");
-
     public static void Build(SceneBuilder b, LevelStyle style, GameManager gm, Timer timer, UIManager1 ui, SceneObject? controls)
     {
         var variant = style.Variant;
-        var kit = new HudKit(b, AccentOf(variant));
+        var kit = new HudKit(b, VariantProfile.For(variant).Accent);
         var canvas = kit.Canvas(CanvasName, sortOrder: 1);
 
         var hud = kit.Element("PlayControls", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero);
