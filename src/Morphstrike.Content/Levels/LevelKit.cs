@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morphstrike.Game.Combat;
 using Morphstrike.Platform.Mathematics;
 using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Rendering;

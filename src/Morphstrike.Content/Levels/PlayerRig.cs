@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morphstrike.Game.Cameras;
+using Morphstrike.Game.Combat;
 using Morphstrike.Game.Player;
 using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Animation;

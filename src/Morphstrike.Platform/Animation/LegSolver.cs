@@ -7,7 +7,7 @@ namespace Morphstrike.Platform.Animation;
 /// A limb hangs along −Y; a positive pitch swings it backwards, so a forward thigh has a negative pitch
 /// and a bent knee a positive one.
 /// </summary>
-internal static class LegSolver
+public static class LegSolver
 {
     /// <summary>
     /// Pitches (degrees) that bring the end of a thigh of <paramref name="upper"/> and a shin of

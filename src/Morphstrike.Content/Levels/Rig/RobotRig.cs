@@ -1,4 +1,5 @@
 using System.Numerics;
+using Color = Morphstrike.Platform.Mathematics.Color;
 using Morphstrike.Game.Cameras;
 using Morphstrike.Game.Combat;
 using Morphstrike.Game.Player;
@@ -13,7 +14,6 @@ using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Rendering;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.UI;
-using Color = Morphstrike.Platform.Mathematics.Color;
 
 namespace Morphstrike.Content.Levels.Rig;
 

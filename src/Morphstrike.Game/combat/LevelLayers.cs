@@ -1,4 +1,4 @@
-namespace Morphstrike.Content.Levels;
+namespace Morphstrike.Game.Combat;
 
 /// <summary>
 /// The physics layers of every gameplay level, planned once. The aim rays use mask 513 (Default and
