@@ -27,7 +27,7 @@ public static class BuiltInContent
     {
         var library = new AssetLibrary();
         AudioPresets.AddTo(library);
-        Sprite.AddIconsTo(library);
+        Sprite.AddIconsTo(library, GameIcons.All);
         return library;
     }
 

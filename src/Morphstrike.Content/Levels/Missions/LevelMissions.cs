@@ -2,6 +2,7 @@ using System.Numerics;
 using Morphstrike.Game.Combat;
 using Morphstrike.Game.Menus;
 using Morphstrike.Game.Mission;
+using Timer = Morphstrike.Game.Mission.Timer;
 using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
@@ -11,7 +12,6 @@ using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Rendering;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.Services.Minimap;
-using Timer = Morphstrike.Game.Mission.Timer;
 
 namespace Morphstrike.Content.Levels.Missions;
 
