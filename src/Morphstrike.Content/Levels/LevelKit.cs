@@ -77,7 +77,7 @@ public sealed class LevelKit
             c.isTrigger = true;
             c.size = new Vector3(size.X, surfaceY - 0.3f - bedY, size.Z);
         });
-        var surface = Deco("WaterSurface", PrimitiveShape.Plane, new Vector3(centre.X, surfaceY, centre.Z), new Vector3(size.X, 1f, size.Z), water, sea);
+        var surface = Deco("WaterSurface", PrimitiveShape.Quad, new Vector3(centre.X, surfaceY, centre.Z), new Vector3(size.X, 1f, size.Z), water, sea);
         surface.Tagged("water").OnLayer(LevelLayers.Water);
         return sea;
     }

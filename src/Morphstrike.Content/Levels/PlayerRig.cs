@@ -85,7 +85,7 @@ public static class PlayerRig
         camera.Transform.LookAt(playerPosition);
         camera.Add<Camera>(c =>
         {
-            c.farClipPlane = farClip;
+            c.farClipDistance = farClip;
             c.fieldOfView = 60f;
         });
         return camera;

@@ -27,10 +27,10 @@ public static class DemoScene
         sun.Add<Atmosphere>();
 
         var camera = b.Add("Main Camera", new Vector3(0, 6, -14), euler: new Vector3(18, 0, 0)).Tagged("MainCamera");
-        camera.Add<Camera>(c => c.farClipPlane = 120f);
+        camera.Add<Camera>(c => c.farClipDistance = 120f);
 
-        Shape(b, "Ground", PrimitiveShape.Plane, Vector3.Zero, new Vector3(80, 1, 80), Sand, shadow: false, isStatic: true);
-        Shape(b, "Sea", PrimitiveShape.Plane, new Vector3(0, 0.02f, 40), new Vector3(80, 1, 30), Teal, shadow: false, isStatic: true);
+        Shape(b, "Ground", PrimitiveShape.Quad, Vector3.Zero, new Vector3(80, 1, 80), Sand, shadow: false, isStatic: true);
+        Shape(b, "Sea", PrimitiveShape.Quad, new Vector3(0, 0.02f, 40), new Vector3(80, 1, 30), Teal, shadow: false, isStatic: true);
         Shape(b, "House", PrimitiveShape.Cube, new Vector3(-7, 2, 6), new Vector3(4, 4, 4), White, shadow: true, isStatic: true);
         Shape(b, "Roof", PrimitiveShape.Cone, new Vector3(-7, 5, 6), new Vector3(5, 2, 5), Terracotta, shadow: false, isStatic: true);
         Shape(b, "Tower", PrimitiveShape.Cylinder, new Vector3(7, 3, 8), new Vector3(2, 3, 2), White, shadow: true, isStatic: true);

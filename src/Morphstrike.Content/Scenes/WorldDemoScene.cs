@@ -29,7 +29,7 @@ public static class WorldDemoScene
     {
         var b = new SceneBuilder(Name);
         b.Add("Sun", euler: new Vector3(55, -35, 0)).Add<Atmosphere>();
-        b.Add("Main Camera", new Vector3(0, 10, -17), euler: new Vector3(28, 0, 0)).Add<Camera>(c => c.farClipPlane = 150f);
+        b.Add("Main Camera", new Vector3(0, 10, -17), euler: new Vector3(28, 0, 0)).Add<Camera>(c => c.farClipDistance = 150f);
 
         var ground = Box(b, "Ground", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), Color.FromHex("#cdb88f"));
         ground.GetComponent<MeshRenderer>()!.isStatic = true;

@@ -129,7 +129,7 @@ public abstract class PlayerController : Component
     public float camShakeBackSpeed;
 
     /// <summary>Layers the aiming ray can hit: the default layer and the ground and targets.</summary>
-    public int layerMask = 513;
+    public int layerMask = LevelLayers.AimMask;
 
     /// <summary>Element 1 is the over-the-shoulder anchor of the aim camera.</summary>
     public SceneObject[] camTargetObject = Array.Empty<SceneObject>();
@@ -482,7 +482,7 @@ public abstract class PlayerController : Component
     {
         var runtime = Runtime!;
         var input = runtime.Services.Get<VirtualInput>();
-        var fireHeld = input?.GetButton(InputNames.FireBullets) ?? false;
+        var fireHeld = input?.GetButton(ButtonNames.FireBullets) ?? false;
         if (fireHeld && !groundShooting)
         {
             groundShooting = true;
@@ -511,7 +511,7 @@ public abstract class PlayerController : Component
             nextFireTimeSound += fireRateSound;
         }
 
-        if ((input?.GetButtonDown(InputNames.FireMissile) ?? false) && now > nextFireTime + missileRate)
+        if ((input?.GetButtonDown(ButtonNames.FireMissile) ?? false) && now > nextFireTime + missileRate)
         {
             nextFireTime = now;
             Shake(0.05f, 0.2f);

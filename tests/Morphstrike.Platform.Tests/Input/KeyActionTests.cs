@@ -54,14 +54,14 @@ public class KeyActionTests
         var s = new UITestScene();
         var fire = s.Button("Fire", 1000, 500);
         fire.action = Shoot;
-        fire.virtualButton = InputNames.FireBullets;
+        fire.virtualButton = "Shoot";
 
         s.Ui.ActionDown(Shoot, Key);
         s.Sim.Step(3);
-        Assert.True(s.Input.GetButton(InputNames.FireBullets));
+        Assert.True(s.Input.GetButton("Shoot"));
         s.Ui.ActionUp(Key);
         s.Sim.Step();
-        Assert.True(s.Input.GetButtonUp(InputNames.FireBullets));
+        Assert.True(s.Input.GetButtonUp("Shoot"));
     }
 
     [Fact]

@@ -347,7 +347,7 @@ public static class RobotRig
             p.borderWidth = 1f;
         });
         panel.Add<DragPad>();
-        Round(b, "AimFireButton", panel, new Vector2(1f, 1f), new Vector2(-10f, -10f), 110f, GameIcons.Fire, GameActions.Fire, InputNames.FireBullets, accent);
+        Round(b, "AimFireButton", panel, new Vector2(1f, 1f), new Vector2(-10f, -10f), 110f, GameIcons.Fire, GameActions.Fire, ButtonNames.FireBullets, accent);
 
         var cross = Element(b, "CrossHair", controls, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f)).Hidden();
         cross.Add<Image>(i =>
@@ -357,8 +357,8 @@ public static class RobotRig
             i.raycastTarget = false;
         });
 
-        var fire = Round(b, "FireButton", controls, new Vector2(1f, 1f), new Vector2(-40f, -40f), 130f, GameIcons.Fire, GameActions.Fire, InputNames.FireBullets, accent);
-        var missile = Round(b, "MissileButton", controls, new Vector2(1f, 1f), new Vector2(-190f, -50f), 92f, GameIcons.Missile, GameActions.Missile, InputNames.FireMissile, accent).Hidden();
+        var fire = Round(b, "FireButton", controls, new Vector2(1f, 1f), new Vector2(-40f, -40f), 130f, GameIcons.Fire, GameActions.Fire, ButtonNames.FireBullets, accent);
+        var missile = Round(b, "MissileButton", controls, new Vector2(1f, 1f), new Vector2(-190f, -50f), 92f, GameIcons.Missile, GameActions.Missile, ButtonNames.FireMissile, accent).Hidden();
         var kick = Round(b, "KickButton", controls, new Vector2(1f, 1f), new Vector2(-300f, -40f), 80f, GameIcons.Kick, GameActions.Kick, "", accent, Binding.To(pc, nameof(PlayerController.Kick)));
         var punch = Round(b, "PunchButton", controls, new Vector2(1f, 1f), new Vector2(-160f, -170f), 80f, GameIcons.Punch, GameActions.Punch, "", accent, Binding.To(pc, nameof(PlayerController.Punch)));
         var stomp = Round(b, "StompButton", controls, new Vector2(1f, 1f), new Vector2(-40f, -190f), 80f, GameIcons.Stomp, GameActions.Stomp, "", accent, Binding.To(pc, nameof(PlayerController.Stomping)));

@@ -78,9 +78,9 @@ public static class VariantMenuScene
         });
         var camera = b.Add("Main Camera", new Vector3(0f, 6f, -16f)).Tagged("MainCamera");
         camera.Transform.LookAt(new Vector3(0f, 7f, 30f));
-        camera.Add<Camera>(c => c.farClipPlane = 200f);
+        camera.Add<Camera>(c => c.farClipDistance = 200f);
         Shape(b, "Shore", PrimitiveShape.Cube, new Vector3(0f, -1f, 18f), new Vector3(140f, 2f, 66f), style.Shore);
-        Shape(b, "Sea", PrimitiveShape.Plane, new Vector3(0f, -0.4f, 100f), new Vector3(260f, 1f, 100f), style.Sea);
+        Shape(b, "Sea", PrimitiveShape.Quad, new Vector3(0f, -0.4f, 100f), new Vector3(260f, 1f, 100f), style.Sea);
         var x = -30f;
         var i = 0;
         while (x < 30f)

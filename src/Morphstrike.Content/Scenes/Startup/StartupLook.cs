@@ -24,9 +24,9 @@ internal static class StartupLook
     public static void Backdrop(SceneBuilder b, Vector3 cameraAt, Vector3 cameraEuler)
     {
         b.Add("Sun", euler: new Vector3(40, -35, 0)).Add<Atmosphere>();
-        b.Add("Main Camera", cameraAt, euler: cameraEuler).Tagged("MainCamera").Add<Camera>(c => c.farClipPlane = 160f);
-        Shape(b, "Shore", PrimitiveShape.Plane, new Vector3(0, 0, 10), new Vector3(120, 1, 40), Sand, isStatic: true);
-        Shape(b, "Sea", PrimitiveShape.Plane, new Vector3(0, -0.05f, 55), new Vector3(200, 1, 60), Teal, isStatic: true);
+        b.Add("Main Camera", cameraAt, euler: cameraEuler).Tagged("MainCamera").Add<Camera>(c => c.farClipDistance = 160f);
+        Shape(b, "Shore", PrimitiveShape.Quad, new Vector3(0, 0, 10), new Vector3(120, 1, 40), Sand, isStatic: true);
+        Shape(b, "Sea", PrimitiveShape.Quad, new Vector3(0, -0.05f, 55), new Vector3(200, 1, 60), Teal, isStatic: true);
         var towers = new[] { (-22f, 26f, 9f), (-14f, 30f, 14f), (16f, 28f, 11f), (25f, 24f, 7f), (-30f, 20f, 5f) };
         foreach (var (x, z, h) in towers)
         {
