@@ -12,9 +12,9 @@ namespace Morphstrike.Content.Levels;
 /// <summary>
 /// The plan both gameplay levels share, 300 × 300 units: a street grid in the landward half, the
 /// shore with a harbour and piers, the sea beyond, and a raised road from the city to the quays.
-/// Everything sits under one "Level" root, which a level may turn so its sea lies elsewhere. Places
-/// for later residents are left as named markers: spawn points, mission sites, objective groups,
-/// traffic lanes and pavement paths.
+/// Everything sits under one "Level" root, which a level may turn so its sea lies elsewhere. Spawn
+/// points, mission sites, objective groups, traffic lanes and pavement paths are named markers that
+/// the levels fill in.
 /// </summary>
 public static class CoastalLevel
 {

@@ -102,7 +102,7 @@ public sealed class LevelKit
         return obj;
     }
 
-    /// <summary>An empty marker: spawn points, mission sites, lane and path points for later residents.</summary>
+    /// <summary>An empty marker: a spawn point, mission site, lane or path point.</summary>
     public SceneObject Marker(string name, Vector3 position, SceneObject parent, float yaw = 0f) =>
         _b.Add(name, position, parent, new Vector3(0f, yaw, 0f));
 

@@ -142,7 +142,7 @@ public abstract class PlayerController : Component
 
     public SceneObject? missileButton;
 
-    /// <summary>The robot-to-shark button; left unset until changes of form are wired, and then shown and hidden by aim mode.</summary>
+    /// <summary>The robot-to-shark button, shown and hidden with the form buttons by aim mode; the rigs leave it unset.</summary>
     public SceneObject? planeBtn;
 
     /// <summary>The aim toggle; its image shows <see cref="overRideSprite"/> while aiming.</summary>
