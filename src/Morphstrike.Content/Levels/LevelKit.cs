@@ -40,16 +40,7 @@ public sealed class LevelKit
     public SceneObject Deco(string name, PrimitiveShape shape, Vector3 centre, Vector3 size, Color color, SceneObject? parent = null, float yaw = 0f, bool shadow = false, Vector3 euler = default)
     {
         var angles = euler == default ? new Vector3(0f, yaw, 0f) : euler;
-        var obj = _b.Add(name, centre, parent ?? Root, angles);
-        obj.Transform.LocalScale = size;
-        obj.Add<MeshRenderer>(r =>
-        {
-            r.shape = shape;
-            r.color = color;
-            r.castsShadow = shadow;
-            r.isStatic = true;
-        });
-        return obj;
+        return _b.Shape(name, shape, centre, size, color, parent ?? Root, angles, isStatic: true, shadow: shadow);
     }
 
     /// <summary>An invisible wall at the level's rim, so nothing walks or drives off the world.</summary>

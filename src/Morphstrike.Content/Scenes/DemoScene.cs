@@ -73,17 +73,6 @@ public static class DemoScene
         return b.Build();
     }
 
-    private static SceneObject Shape(SceneBuilder b, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color, bool shadow, bool isStatic = false, SceneObject? parent = null)
-    {
-        var obj = b.Add(name, position, parent);
-        obj.Transform.LocalScale = scale;
-        obj.Add<MeshRenderer>(r =>
-        {
-            r.shape = shape;
-            r.color = color;
-            r.castsShadow = shadow;
-            r.isStatic = isStatic;
-        });
-        return obj;
-    }
+    private static SceneObject Shape(SceneBuilder b, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color, bool shadow, bool isStatic = false, SceneObject? parent = null) =>
+        b.Shape(name, shape, position, scale, color, parent, isStatic: isStatic, shadow: shadow);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morphstrike.Content;
+using Morphstrike.Content.Levels.Targets;
 using Morphstrike.Game.Cameras;
 using Morphstrike.Game.Combat;
 using Morphstrike.Game.Player;
@@ -212,18 +213,7 @@ public static class RobotRig
         mover.Speed = speed;
         mover.Lifetime = lifetime;
         var burst = b.Template(name + "Burst");
-        burst.Add<ParticleSystem>(p =>
-        {
-            p.looping = false;
-            p.duration = 0.6f;
-            p.startLifetime = 0.6f;
-            p.startSpeed = 7f;
-            p.startSize = 1.2f;
-            p.startColor = Color.FromHex("#ff9f1c");
-            p.rateOverTime = 0f;
-            p.shapeAngle = 80f;
-            p.bursts.Add(new ParticleBurst(0f, 30));
-        });
+        TargetEffects.Burst(burst, 30, duration: 0.6f, lifetime: 0.6f, speed: 7f, size: 1.2f, Color.FromHex("#ff9f1c"), angle: 80f);
         mover.collisionEffect = burst;
         var shell = new SceneObject("Shell");
         shell.SetParent(t, keepWorldPose: false);
@@ -271,18 +261,7 @@ public static class RobotRig
     private static SceneObject Burst(SceneBuilder b, SceneObject parent, string name, Vector3 at, Color color, int count)
     {
         var o = b.Add(name, at, parent).Hidden();
-        o.Add<ParticleSystem>(p =>
-        {
-            p.looping = false;
-            p.duration = 0.5f;
-            p.startLifetime = 0.45f;
-            p.startSpeed = 5f;
-            p.startSize = 0.5f;
-            p.startColor = color;
-            p.rateOverTime = 0f;
-            p.shapeAngle = 85f;
-            p.bursts.Add(new ParticleBurst(0f, count));
-        });
+        TargetEffects.Burst(o, count, duration: 0.5f, lifetime: 0.45f, speed: 5f, size: 0.5f, color, angle: 85f);
         return o;
     }
 
@@ -411,16 +390,8 @@ public static class RobotRig
         return o;
     }
 
-    private static void Box(SceneBuilder b, SceneObject parent, string name, Vector3 at, Vector3 size, Color color)
-    {
-        var o = b.Add(name, at, parent);
-        o.Transform.LocalScale = size;
-        o.Add<MeshRenderer>(r =>
-        {
-            r.color = color;
-            r.castsShadow = true;
-        });
-    }
+    private static void Box(SceneBuilder b, SceneObject parent, string name, Vector3 at, Vector3 size, Color color) =>
+        b.Shape(name, PrimitiveShape.Cube, at, size, color, parent);
 
     private static SceneObject Find(SceneObject model, string bonePath)
     {

@@ -92,15 +92,6 @@ public static class VariantMenuScene
         }
     }
 
-    private static void Shape(SceneBuilder b, string name, PrimitiveShape shape, Vector3 at, Vector3 scale, Color color)
-    {
-        var o = b.Add(name, at);
-        o.Transform.LocalScale = scale;
-        o.Add<MeshRenderer>(r =>
-        {
-            r.shape = shape;
-            r.color = color;
-            r.isStatic = true;
-        });
-    }
+    private static void Shape(SceneBuilder b, string name, PrimitiveShape shape, Vector3 at, Vector3 scale, Color color) =>
+        b.Shape(name, shape, at, scale, color, isStatic: true);
 }

@@ -35,19 +35,9 @@ internal static class StartupLook
         }
     }
 
-    public static SceneObject Shape(SceneBuilder b, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color, bool isStatic = false, bool shadow = false, SceneObject? parent = null, Vector3 euler = default)
-    {
-        var obj = b.Add(name, position, parent, euler);
-        obj.Transform.LocalScale = scale;
-        obj.Add<MeshRenderer>(r =>
-        {
-            r.shape = shape;
-            r.color = color;
-            r.castsShadow = shadow;
-            r.isStatic = isStatic;
-        });
-        return obj;
-    }
+    /// <summary>A drawn primitive of the start-up scenes, casting no shadow unless asked to.</summary>
+    public static SceneObject Shape(SceneBuilder b, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color, bool isStatic = false, bool shadow = false, SceneObject? parent = null, Vector3 euler = default) =>
+        b.Shape(name, shape, position, scale, color, parent, euler, isStatic, shadow);
 
     public static SceneObject Canvas(SceneBuilder b, string name)
     {
