@@ -4,7 +4,7 @@ namespace Morphstrike.Game.Player;
 
 /// <summary>
 /// The vehicle forms' controller on the player's root. It sits on the rig disabled while the robot
-/// walks and holds the vehicle form's busy flag; it steers nothing.
+/// walks, and carries the vehicle form's busy flag.
 /// </summary>
 public abstract class PlaneController : Component
 {
