@@ -16,11 +16,11 @@ namespace Morphstrike.Game.Enemies;
 public abstract class CiviliansAI : Component, IVariantComponent
 {
     public const float HurtDamage = 50f;
-    public const float RunSeconds = 6f;
-    public const float FreezeSeconds = 0.8f;
+    public const double RunSeconds = 6;
+    public const double FreezeSeconds = 0.8;
     public const float FleeSpeed = 0.8f;
     public const float AfterRunSpeed = 0.1f;
-    public const float RemoveDelay = 2.5f;
+    public const double RemoveDelay = 2.5;
     public const string RunParameter = "isRun";
     public const string DeadTrigger = "Dead";
 
