@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Morphstrike.Platform.Animation;
 
 /// <summary>Collects sampled poses into the curves of one clip, for clips authored in code.</summary>
-internal sealed class ClipBuilder
+public sealed class ClipBuilder
 {
     private readonly AnimationClip _clip;
 

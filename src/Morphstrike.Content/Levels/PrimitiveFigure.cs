@@ -1,9 +1,10 @@
 using System.Numerics;
+using Morphstrike.Platform.Animation;
 using Morphstrike.Platform.Mathematics;
 using Morphstrike.Platform.Rendering;
 using Morphstrike.Platform.Scenes;
 
-namespace Morphstrike.Platform.Animation;
+namespace Morphstrike.Content.Levels;
 
 /// <summary>
 /// A humanoid of boxes, about 1.8 units tall with its feet at the root's origin, and its clips: idle,
