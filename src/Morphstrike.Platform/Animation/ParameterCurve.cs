@@ -7,5 +7,5 @@ namespace Morphstrike.Platform.Animation;
 public sealed class ParameterCurve
 {
     public string parameter = "";
-    public FloatCurve curve = new();
+    public Curve<float> curve = new();
 }

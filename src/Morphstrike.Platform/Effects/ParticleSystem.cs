@@ -34,7 +34,7 @@ public sealed class ParticleSystem : Component
     public Color startColor = Color.White;
 
     /// <summary>Multiplies the start size over the particle's life (0..1); null keeps it.</summary>
-    public FloatCurve? sizeOverLifetime;
+    public Curve<float>? sizeOverLifetime;
 
     /// <summary>Multiplies the start colour over the particle's life; null keeps it.</summary>
     public ColorGradient? colorOverLifetime;
