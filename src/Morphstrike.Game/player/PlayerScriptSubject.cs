@@ -6,10 +6,13 @@ using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Game.Player;
 
-/// <summary>What a script's "walkto" and "status" steps see of the player: the root tagged "Player" (it carries every form), its health and whether it aims.</summary>
+/// <summary>What a script's "walkto" and "status" steps see of the player: the root tagged "Player" (it carries every form), the walls it walks around, its health and whether it aims.</summary>
 public sealed class PlayerScriptSubject(Runtime runtime) : IScriptSubject
 {
     public SceneObject? Form => runtime.FindWithTag(Tags.Player);
+
+    /// <summary>Buildings, containers and the rim walls: the layer the cameras keep out of.</summary>
+    public int WalkObstacleMask => LevelLayers.CameraMask;
 
     public string Describe()
     {

@@ -11,6 +11,9 @@ public interface IScriptSubject
 {
     SceneObject? Form { get; }
 
+    /// <summary>The physics layers of what the player cannot walk through (walls), which "walkto" looks ahead for; 0 walks straight.</summary>
+    int WalkObstacleMask { get; }
+
     /// <summary>Extra facts for a status line ("health 50"), or empty.</summary>
     string Describe();
 }
@@ -21,6 +24,8 @@ public sealed class TaggedScriptSubject(Runtime runtime) : IScriptSubject
     public const string PlayerTag = "Player";
 
     public SceneObject? Form => runtime.FindWithTag(PlayerTag);
+
+    public int WalkObstacleMask => 0;
 
     public string Describe() => string.Empty;
 }

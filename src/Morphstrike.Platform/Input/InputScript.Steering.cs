@@ -3,6 +3,7 @@ using System.Numerics;
 using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Rendering;
 using Morphstrike.Platform.Scenes;
+using Morphstrike.Platform.UI;
 
 namespace Morphstrike.Platform.Input;
 
@@ -29,18 +30,34 @@ public sealed partial class InputScript
     private const float LookGain = 0.04f;
     private const float MaxLookPerFrame = 1.5f;
 
+    /// <summary>Frames without moving half a unit after which "walkto" steps around what holds it, and for how long.</summary>
+    private const int StallFrames = 40;
+    private const int DetourFrames = 45;
+    private const float Progress = 0.5f;
+
+    /// <summary>How far ahead, and at what height above the player's feet, "walkto" looks for walls.</summary>
+    private const float WallLookAhead = 3f;
+    private const float WallProbeHeight = 0.5f;
+    private const float WallProbeHalfWidth = 0.8f;
+
     private bool _steering;
+    private int _follow;
+    private Vector3 _anchor;
+    private int _sinceMoved;
+    private int _detour;
+    private int _detours;
 
     private IScriptSubject Subject => _runtime.Services.Get<IScriptSubject>() ?? new TaggedScriptSubject(_runtime);
 
-    private bool WalkTo(ScriptStep s, VirtualInput input)
+    private bool WalkTo(ScriptStep s, UISystem ui)
     {
         var name = s.Arg(0);
         var radius = s.Args.Count > 1 ? s.Number(1) : DefaultWalkRadius;
         var limit = s.Count(2, DefaultWalkFrames);
-        var target = _runtime.Find(name) ?? throw new InvalidOperationException($"no shown object named '{name}'");
         var form = Subject.Form ?? throw new InvalidOperationException("there is no player to walk");
+        var target = Nearest(name, form.Transform.Position) ?? throw new InvalidOperationException($"no shown object named '{name}'");
 
+        var input = ui.Input;
         var gap = target.Transform.Position - form.Transform.Position;
         gap.Y = 0f;
         if (gap.Length() <= radius)
@@ -49,16 +66,107 @@ public sealed partial class InputScript
             return true;
         }
 
+        // A dialog that comes up on the way (a mission's start point opens one) stops the walk, as a
+        // player lets go of the stick to read it.
+        if (ui.IsModalUp)
+        {
+            ReleaseSteering(input);
+            _runtime.Log.Info($"script line {s.Line}: a dialog is up, the walk to '{name}' stops {Format(gap.Length())} units away");
+            return true;
+        }
+
         if (_counter++ >= limit)
         {
             throw new InvalidOperationException($"did not reach '{name}' within {limit} frames ({Format(gap.Length())} units away)");
         }
 
-        var stick = StickToward(gap, ViewTransform());
+        // Held by a kerb, a lamp or a corner, a person steers aside for a moment, one side then the other.
+        var distance = gap.Length();
+        var at = form.Transform.Position;
+        if (_counter == 1 || Vector3.Distance(at, _anchor) > Progress)
+        {
+            _anchor = at;
+            _sinceMoved = 0;
+        }
+        else if (++_sinceMoved >= StallFrames && _detour == 0)
+        {
+            _detour = DetourFrames;
+            _detours++;
+            _sinceMoved = 0;
+        }
+
+        Vector3 way;
+        if (_detour > 0)
+        {
+            _detour--;
+            var side = Vector3.Cross(Vector3.UnitY, Vector3.Normalize(gap)) * (_detours % 2 == 1 ? 1f : -1f);
+            way = side + (Vector3.Normalize(gap) * 0.3f);
+        }
+        else
+        {
+            way = AroundWalls(form, Vector3.Normalize(gap), distance);
+        }
+
+        var stick = StickToward(way, ViewTransform());
         input.SetAxis(InputNames.Horizontal, stick.X, this);
         input.SetAxis(InputNames.Vertical, stick.Y, this);
         _steering = true;
         return false;
+    }
+
+    /// <summary>
+    /// The way to push: straight at the goal while nothing stands within a few units, else along the
+    /// wall in the way, on the side it first turned to, until the goal is in the open again; a
+    /// person walks round a block the same way.
+    /// </summary>
+    private Vector3 AroundWalls(SceneObject form, Vector3 toward, float distance)
+    {
+        var mask = Subject.WalkObstacleMask;
+        if (mask == 0)
+        {
+            return toward;
+        }
+
+        var physics = PhysicsWorld.For(_runtime);
+        var origin = form.Transform.Position + new Vector3(0f, WallProbeHeight, 0f);
+        var reach = MathF.Min(WallLookAhead, distance);
+        bool Clear(Vector3 d)
+        {
+            var across = Vector3.Cross(Vector3.UnitY, d) * (WallProbeHalfWidth / 2f);
+            for (var i = -2; i <= 2; i++)
+            {
+                if (physics.Raycast(origin + (across * i), d, reach, mask, out _))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        if (Clear(toward))
+        {
+            _follow = 0;
+            return toward;
+        }
+
+        foreach (var side in _follow != 0 ? new[] { _follow, -_follow } : new[] { 0 })
+        {
+            for (var angle = 15f; angle < 180f; angle += 15f)
+            {
+                foreach (var s in side != 0 ? new[] { side } : new[] { 1, -1 })
+                {
+                    var d = Vector3.Transform(toward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, s * angle * MathF.PI / 180f));
+                    if (Clear(d))
+                    {
+                        _follow = s;
+                        return d;
+                    }
+                }
+            }
+        }
+
+        return toward;
     }
 
     /// <summary>
@@ -77,8 +185,8 @@ public sealed partial class InputScript
     {
         var name = s.Arg(0);
         var limit = s.Count(1, DefaultAimFrames);
-        var target = _runtime.Find(name) ?? throw new InvalidOperationException($"no shown object named '{name}'");
         var view = ViewTransform() ?? throw new InvalidOperationException("there is no camera to aim");
+        var target = Nearest(name, view.Position) ?? throw new InvalidOperationException($"no shown object named '{name}'");
 
         var (yaw, pitch) = AimError(view, AimPoint(target));
         if (MathF.Abs(yaw) <= AimTolerance && MathF.Abs(pitch) <= AimTolerance)
@@ -132,6 +240,35 @@ public sealed partial class InputScript
         }
 
         return target.Transform.Position;
+    }
+
+    /// <summary>Of the shown objects with the name, the one nearest to a point: "walkto Soldier" heads for the closest soldier.</summary>
+    public SceneObject? Nearest(string name, Vector3 from)
+    {
+        SceneObject? best = null;
+        var bestDistance = float.MaxValue;
+        var stack = new Stack<SceneObject>(_runtime.Roots);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (o.Name == name && Vector3.DistanceSquared(o.Transform.Position, from) is var d && d < bestDistance)
+            {
+                best = o;
+                bestDistance = d;
+            }
+
+            foreach (var child in o.Children)
+            {
+                stack.Push(child);
+            }
+        }
+
+        return best;
     }
 
     private bool WaitGone(ScriptStep s)

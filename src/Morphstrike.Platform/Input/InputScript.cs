@@ -81,6 +81,9 @@ public sealed partial class InputScript : IInputFeed
             _index++;
             _sub = 0;
             _counter = 0;
+            _detour = 0;
+            _detours = 0;
+            _follow = 0;
         }
     }
 
@@ -183,7 +186,7 @@ public sealed partial class InputScript : IInputFeed
                 _runtime.Log.Info(s.Arg(0));
                 return true;
             case "walkto":
-                return WalkTo(s, input);
+                return WalkTo(s, ui);
             case "aimat":
                 return AimAt(s, input);
             case "waitgone":

@@ -174,6 +174,8 @@ public class ScriptSteeringTests
     {
         public SceneObject? Form => form;
 
+        public int WalkObstacleMask => 0;
+
         public string Describe() => "health 12";
     }
 

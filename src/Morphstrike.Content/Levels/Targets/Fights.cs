@@ -10,6 +10,15 @@ namespace Morphstrike.Content.Levels.Targets;
 /// </summary>
 internal sealed class Fights
 {
+    /// <summary>Volleys about six seconds apart: a new robot walks through one or two on its way in.</summary>
+    private const float SlowVolleys = 3f;
+
+    /// <summary>20 units (squared): a post that only sees the robot once it walks up.</summary>
+    private const float ShortSight = 400f;
+
+    /// <summary>25 units (squared).</summary>
+    private const float MidSight = 625f;
+
     private readonly TargetKit _kit;
     private readonly SceneObject _root;
     private readonly SceneObject _objectives;
@@ -25,14 +34,15 @@ internal sealed class Fights
     /// <summary>Velmora's five missions; returns the dragon.</summary>
     public SceneObject Velmora()
     {
-        // Checkpoint: a road block on the street north of the middle crossing.
+        // Checkpoint, the first fight a new robot meets: the two who close in come at it alone, the posts
+        // up the street see only 20 units and stand apart, so each is met on its own; slow volleys.
         var checkpoint = Group(0);
-        Soldier(checkpoint, new(-2.5f, 0f, -52f), 180f, false);
-        Soldier(checkpoint, new(2.5f, 0f, -52f), 180f, false);
-        Soldier(checkpoint, new(-4f, 0f, -47f), 180f, true);
-        Soldier(checkpoint, new(4f, 0f, -47f), 180f, true);
-        Barrel(checkpoint, new(-1f, 0f, -55f));
-        Barrel(checkpoint, new(1f, 0f, -55f));
+        Soldier(checkpoint, new(-2f, 0f, -50f), 180f, true, SlowVolleys, SoldierModel.MaxRange);
+        Soldier(checkpoint, new(2f, 0f, -50f), 180f, true, SlowVolleys, SoldierModel.MaxRange);
+        Soldier(checkpoint, new(-3f, 0f, -34f), 180f, false, SlowVolleys, ShortSight);
+        Soldier(checkpoint, new(3f, 0f, -14f), 180f, false, SlowVolleys, ShortSight);
+        Barrel(checkpoint, new(-4.5f, 0f, -40f));
+        Barrel(checkpoint, new(4.5f, 0f, -40f));
 
         // Harbour sweep: armoured trucks on the quay and the piers, guards on the boards.
         var harbour = Group(1);
@@ -71,14 +81,15 @@ internal sealed class Fights
     /// <summary>Quorixan's four missions; returns the dragon.</summary>
     public SceneObject Quorixan()
     {
-        // Rail yard: five soldiers in the lanes between the container stacks.
+        // Rail yard, Quorixan's first fight: the two who close in come up the yard together; the three
+        // posts stand more than 20 units apart, one in a lane and two on the street beyond, so each is met alone.
         var yard = Group(0);
         const float y = CoastalLevel.KerbHeight;
-        Soldier(yard, new(18f, y, -106f), 90f, false);
-        Soldier(yard, new(42f, y, -98f), 270f, false);
-        Soldier(yard, new(18f, y, -84f), 135f, true);
-        Soldier(yard, new(36f, y, -76f), 180f, false);
-        Soldier(yard, new(42f, y, -114f), 315f, true);
+        Soldier(yard, new(28f, y, -102f), 180f, true, SlowVolleys, SoldierModel.MaxRange);
+        Soldier(yard, new(32f, y, -102f), 180f, true, SlowVolleys, SoldierModel.MaxRange);
+        Soldier(yard, new(20f, y, -84f), 180f, false, SlowVolleys, ShortSight);
+        Soldier(yard, new(6f, 0f, -68f), 135f, false, SlowVolleys, ShortSight);
+        Soldier(yard, new(50f, 0f, -68f), 225f, false, SlowVolleys, ShortSight);
 
         // Convoy: three armoured vehicles halted nose to tail on the harbour road, their fuel drums beside them.
         var convoy = Group(1);
@@ -109,6 +120,14 @@ internal sealed class Fights
     private SceneObject Group(int mission) => _objectives.GetChild(mission);
 
     private void Soldier(SceneObject group, Vector3 at, float yaw, bool moveable) => SoldierModel.Create(_kit, group, Local(group, at), yaw, moveable);
+
+    /// <summary>A soldier with its own cadence and reach (<paramref name="range"/> is the squared distance).</summary>
+    private void Soldier(SceneObject group, Vector3 at, float yaw, bool moveable, float fireRate, float range)
+    {
+        var soldier = SoldierModel.Create(_kit, group, Local(group, at), yaw, moveable);
+        soldier.fireRate = fireRate;
+        soldier.maxRange = range;
+    }
 
     private void Barrel(SceneObject group, Vector3 at) => BarrelModel.Create(_kit, group, Local(group, at));
 
