@@ -14,6 +14,12 @@ public interface IScriptSubject
     /// <summary>The physics layers of what the player cannot walk through (walls), which "walkto" looks ahead for; 0 walks straight.</summary>
     int WalkObstacleMask { get; }
 
+    /// <summary>The layers of what the player walks on; "walkto" does not step where none lies just ahead (a quay's edge). 0 checks nothing.</summary>
+    int WalkGroundMask { get; }
+
+    /// <summary>Whether a named object is down and finished with (a dead soldier lying for its last seconds); the bot steps pass it by.</summary>
+    bool IsDown(SceneObject candidate);
+
     /// <summary>Extra facts for a status line ("health 50"), or empty.</summary>
     string Describe();
 }
@@ -26,6 +32,10 @@ public sealed class TaggedScriptSubject(Runtime runtime) : IScriptSubject
     public SceneObject? Form => runtime.FindWithTag(PlayerTag);
 
     public int WalkObstacleMask => 0;
+
+    public int WalkGroundMask => 0;
+
+    public bool IsDown(SceneObject candidate) => false;
 
     public string Describe() => string.Empty;
 }

@@ -39,6 +39,8 @@ public sealed partial class InputScript
     private const float WallLookAhead = 3f;
     private const float WallProbeHeight = 0.5f;
     private const float WallProbeHalfWidth = 0.8f;
+    private const float GroundLookAhead = 1.8f;
+    private const float MaxStepDown = 1.5f;
 
     private bool _steering;
     private int _follow;
@@ -121,8 +123,10 @@ public sealed partial class InputScript
     /// </summary>
     private Vector3 AroundWalls(SceneObject form, Vector3 toward, float distance)
     {
-        var mask = Subject.WalkObstacleMask;
-        if (mask == 0)
+        var subject = Subject;
+        var mask = subject.WalkObstacleMask;
+        var ground = subject.WalkGroundMask;
+        if (mask == 0 && ground == 0)
         {
             return toward;
         }
@@ -133,7 +137,7 @@ public sealed partial class InputScript
         bool Clear(Vector3 d)
         {
             var across = Vector3.Cross(Vector3.UnitY, d) * (WallProbeHalfWidth / 2f);
-            for (var i = -2; i <= 2; i++)
+            for (var i = -2; i <= 2 && mask != 0; i++)
             {
                 if (physics.Raycast(origin + (across * i), d, reach, mask, out _))
                 {
@@ -141,7 +145,8 @@ public sealed partial class InputScript
                 }
             }
 
-            return true;
+            // Solid footing a step ahead, not much below the feet: no walking off a pier into the sea.
+            return ground == 0 || physics.Raycast(origin + (d * GroundLookAhead) + new Vector3(0f, 1f, 0f), -Vector3.UnitY, 1f + WallProbeHeight + MaxStepDown, ground, out _);
         }
 
         if (Clear(toward))
@@ -242,11 +247,12 @@ public sealed partial class InputScript
         return target.Transform.Position;
     }
 
-    /// <summary>Of the shown objects with the name, the one nearest to a point: "walkto Soldier" heads for the closest soldier.</summary>
+    /// <summary>Of the shown objects with the name that are not down, the one nearest to a point: "walkto Soldier" heads for the closest live soldier.</summary>
     public SceneObject? Nearest(string name, Vector3 from)
     {
         SceneObject? best = null;
         var bestDistance = float.MaxValue;
+        var subject = Subject;
         var stack = new Stack<SceneObject>(_runtime.Roots);
         while (stack.Count > 0)
         {
@@ -256,7 +262,7 @@ public sealed partial class InputScript
                 continue;
             }
 
-            if (o.Name == name && Vector3.DistanceSquared(o.Transform.Position, from) is var d && d < bestDistance)
+            if (o.Name == name && Vector3.DistanceSquared(o.Transform.Position, from) is var d && d < bestDistance && !subject.IsDown(o))
             {
                 best = o;
                 bestDistance = d;
@@ -273,7 +279,7 @@ public sealed partial class InputScript
 
     private bool WaitGone(ScriptStep s)
     {
-        if (_runtime.Find(s.Arg(0)) is null)
+        if (Nearest(s.Arg(0), Vector3.Zero) is null)
         {
             return true;
         }

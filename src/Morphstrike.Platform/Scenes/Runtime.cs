@@ -214,15 +214,33 @@ public sealed class Runtime
     {
         foreach (var root in _roots)
         {
-            if (root.ActiveInHierarchy && root.Name == name)
+            if (FindActive(root, name) is { } found)
             {
-                return root;
+                return found;
             }
+        }
 
-            var deeper = root.FindChild(name);
-            if (deeper is { ActiveInHierarchy: true })
+        return null;
+    }
+
+    /// <summary>Depth first through active objects only: a hidden object of the same name earlier in the tree does not hide a shown one.</summary>
+    private static SceneObject? FindActive(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (obj.Name == name)
+        {
+            return obj;
+        }
+
+        foreach (var child in obj.Children)
+        {
+            if (FindActive(child, name) is { } found)
             {
-                return deeper;
+                return found;
             }
         }
 

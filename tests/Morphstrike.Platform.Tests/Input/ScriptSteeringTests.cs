@@ -176,6 +176,10 @@ public class ScriptSteeringTests
 
         public int WalkObstacleMask => 0;
 
+        public int WalkGroundMask => 0;
+
+        public bool IsDown(SceneObject candidate) => false;
+
         public string Describe() => "health 12";
     }
 

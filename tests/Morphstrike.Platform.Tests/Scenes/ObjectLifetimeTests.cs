@@ -124,6 +124,24 @@ public sealed class ObjectLifetimeTests
     }
 
     [Fact]
+    public void Find_by_name_passes_over_hidden_objects_to_the_first_shown_one_in_scene_order()
+    {
+        var sim = new Simulation();
+        var level = sim.Runtime.CreateObject("Level");
+        var first = sim.Runtime.CreateObject("Mission 0", level);
+        sim.Runtime.CreateObject("Soldier", first);
+        var second = sim.Runtime.CreateObject("Mission 1", level);
+        var shown = sim.Runtime.CreateObject("Soldier", second);
+        var later = sim.Runtime.CreateObject("Soldier", second);
+        first.SetActive(false);
+        Assert.Same(shown, sim.Runtime.Find("Soldier"));
+        shown.SetActive(false);
+        Assert.Same(later, sim.Runtime.Find("Soldier"));
+        second.SetActive(false);
+        Assert.Null(sim.Runtime.Find("Soldier"));
+    }
+
+    [Fact]
     public void A_scene_switch_removes_the_old_objects_with_their_calls_and_keeps_the_clock()
     {
         var sim = new Simulation();

@@ -44,14 +44,15 @@ internal sealed class Fights
         Barrel(checkpoint, new(-4.5f, 0f, -40f));
         Barrel(checkpoint, new(4.5f, 0f, -40f));
 
-        // Harbour sweep: armoured trucks on the quay and the piers, guards on the boards.
+        // Harbour sweep: armoured trucks on the quay and at the foot of two piers; the guards stand far
+        // enough up the boards, and from each other, that each opens fire only on the robot walking up.
         var harbour = Group(1);
         Truck(harbour, new(30f, 0f, 60f), 180f);
         Truck(harbour, new(90f, 0f, 60f), 180f);
         Truck(harbour, new(45f, 0f, 38f), 90f);
-        Soldier(harbour, new(28f, 0f, 74f), 180f, false);
-        Soldier(harbour, new(92f, 0f, 74f), 180f, false);
-        Soldier(harbour, new(30f, 0f, 86f), 180f, false);
+        Soldier(harbour, new(28f, 0f, 76f), 180f, false, SlowVolleys, ShortSight);
+        Soldier(harbour, new(92f, 0f, 76f), 180f, false, SlowVolleys, ShortSight);
+        Soldier(harbour, new(30f, 0f, 98f), 180f, false, SlowVolleys, ShortSight);
 
         // Shark alarm: three loops around the west pier.
         var sharks = Group(2);
@@ -60,11 +61,12 @@ internal sealed class Fights
         Shark(sharks, "East", new(-19f, 0f, 82f), 5f, 2, controller);
         Shark(sharks, "End", new(-30f, 0f, 110f), 6f, 1, controller);
 
-        // Dragon over the bridge: the bazooka dragon hovering above the raised road, two soldiers on the deck.
+        // Dragon over the bridge: two posts on the deck, and the bazooka dragon hovering past the far ramp,
+        // beyond its waking distance of the start point, so it comes only once the robot walks on.
         var bridge = Group(3);
-        var dragon = DragonModel.Create(_kit, bridge, Local(bridge, new(0f, 15f, 36f)), bazooka: true);
-        Soldier(bridge, new(-3.5f, CoastalLevel.DeckHeight, 27f), 180f, false);
-        Soldier(bridge, new(3.5f, CoastalLevel.DeckHeight, 17f), 0f, false);
+        var dragon = DragonModel.Create(_kit, bridge, Local(bridge, new(0f, 14f, 54f)), bazooka: true);
+        Soldier(bridge, new(-3.5f, CoastalLevel.DeckHeight, 27f), 180f, false, SlowVolleys, ShortSight);
+        Soldier(bridge, new(3.5f, CoastalLevel.DeckHeight, 17f), 0f, false, SlowVolleys, ShortSight);
 
         // Fuel depot: two rows of barrels in front of the warehouses and their two guards.
         var depot = Group(4);
@@ -73,8 +75,8 @@ internal sealed class Fights
             Barrel(depot, new(108f + (i % 3 * 6f), 0f, 10f + (i / 3 * 3f)));
         }
 
-        Soldier(depot, new(110f, 0f, 6f), 180f, false);
-        Soldier(depot, new(126f, 0f, 6f), 180f, true);
+        Soldier(depot, new(110f, 0f, 6f), 180f, false, SlowVolleys, ShortSight);
+        Soldier(depot, new(126f, 0f, 6f), 180f, true, SlowVolleys, SoldierModel.MaxRange);
         return dragon;
     }
 
