@@ -40,9 +40,13 @@ public sealed partial class InputScript
     private const float WallProbeHeight = 0.5f;
     private const float WallProbeHalfWidth = 0.8f;
     private const float GroundLookAhead = 1.8f;
+    private const float BankProbeHeight = 0.9f;
+    private const float BankLookAhead = 2f;
+    private const float HeadProbeHeight = 3.7f;
     private const float MaxStepDown = 1.5f;
 
     private bool _steering;
+    private SceneObject? _target;
     private int _follow;
     private Vector3 _anchor;
     private int _sinceMoved;
@@ -57,7 +61,12 @@ public sealed partial class InputScript
         var radius = s.Args.Count > 1 ? s.Number(1) : DefaultWalkRadius;
         var limit = s.Count(2, DefaultWalkFrames);
         var form = Subject.Form ?? throw new InvalidOperationException("there is no player to walk");
-        var target = Nearest(name, form.Transform.Position) ?? throw new InvalidOperationException($"no shown object named '{name}'");
+        if (Locked(name, form.Transform.Position, s) is not { } target)
+        {
+            ReleaseSteering(ui.Input);
+            return true;
+        }
+
 
         var input = ui.Input;
         var gap = target.Transform.Position - form.Transform.Position;
@@ -106,7 +115,7 @@ public sealed partial class InputScript
         }
         else
         {
-            way = AroundWalls(form, Vector3.Normalize(gap), distance);
+            way = AroundWalls(form, target, Vector3.Normalize(gap), distance);
         }
 
         var stick = StickToward(way, ViewTransform());
@@ -121,7 +130,7 @@ public sealed partial class InputScript
     /// wall in the way, on the side it first turned to, until the goal is in the open again; a
     /// person walks round a block the same way.
     /// </summary>
-    private Vector3 AroundWalls(SceneObject form, Vector3 toward, float distance)
+    private Vector3 AroundWalls(SceneObject form, SceneObject target, Vector3 toward, float distance)
     {
         var subject = Subject;
         var mask = subject.WalkObstacleMask;
@@ -134,14 +143,28 @@ public sealed partial class InputScript
         var physics = PhysicsWorld.For(_runtime);
         var origin = form.Transform.Position + new Vector3(0f, WallProbeHeight, 0f);
         var reach = MathF.Min(WallLookAhead, distance);
+        var feet = form.Transform.Position;
+        var nearReach = MathF.Min(BankLookAhead, distance);
+        bool Blocked(Vector3 from, Vector3 d, float length, int layers) =>
+            layers != 0 && physics.Raycast(from, d, length, layers, out var hit) && !Within(hit.SceneObject, target);
         bool Clear(Vector3 d)
         {
             var across = Vector3.Cross(Vector3.UnitY, d) * (WallProbeHalfWidth / 2f);
-            for (var i = -2; i <= 2 && mask != 0; i++)
+            for (var i = -2; i <= 2; i++)
             {
-                if (physics.Raycast(origin + (across * i), d, reach, mask, out _))
+                // Walls low down; from above a step's height up to the head, whatever stands on the ground
+                // too (a rail, a truck, the edge of a ramp overhead).
+                if (Blocked(origin + (across * i), d, reach, mask))
                 {
                     return false;
+                }
+
+                for (var h = BankProbeHeight; h <= HeadProbeHeight; h += BankProbeHeight)
+                {
+                    if (Blocked(feet + new Vector3(0f, h, 0f) + (across * i), d, nearReach, ground | mask))
+                    {
+                        return false;
+                    }
                 }
             }
 
@@ -174,6 +197,19 @@ public sealed partial class InputScript
         return toward;
     }
 
+    private static bool Within(SceneObject hit, SceneObject target)
+    {
+        for (var o = hit; o is not null; o = o.Parent)
+        {
+            if (o == target)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>
     /// The stick position (x right, y up) that walks along a flat world direction when forward is the
     /// view's heading, pushed to the rim as a person does.
@@ -191,7 +227,11 @@ public sealed partial class InputScript
         var name = s.Arg(0);
         var limit = s.Count(1, DefaultAimFrames);
         var view = ViewTransform() ?? throw new InvalidOperationException("there is no camera to aim");
-        var target = Nearest(name, view.Position) ?? throw new InvalidOperationException($"no shown object named '{name}'");
+        if (Locked(name, view.Position, s) is not { } target)
+        {
+            return true;
+        }
+
 
         var (yaw, pitch) = AimError(view, AimPoint(target));
         if (MathF.Abs(yaw) <= AimTolerance && MathF.Abs(pitch) <= AimTolerance)
@@ -245,6 +285,25 @@ public sealed partial class InputScript
         }
 
         return target.Transform.Position;
+    }
+
+    /// <summary>
+    /// The object a step picked when it began (the nearest of the name), until it goes: a person keeps
+    /// to the one soldier they set out for; then the next nearest. With "ifshown" in front, the step
+    /// simply ends when the last one goes (null).
+    /// </summary>
+    private SceneObject? Locked(string name, Vector3 from, ScriptStep step)
+    {
+        if (_target is not { IsLive: true, ActiveInHierarchy: true } || _target.Name != name || Subject.IsDown(_target))
+        {
+            _target = Nearest(name, from);
+            if (_target is null && step.IfShown is null)
+            {
+                throw new InvalidOperationException($"no shown object named '{name}'");
+            }
+        }
+
+        return _target;
     }
 
     /// <summary>Of the shown objects with the name that are not down, the one nearest to a point: "walkto Soldier" heads for the closest live soldier.</summary>

@@ -65,7 +65,7 @@ public sealed partial class InputScript : IInputFeed
             bool done;
             try
             {
-                done = Run(step, ui);
+                done = (_sub == 0 && _counter == 0 && step.IfShown is { } needed && Nearest(needed, Vector3.Zero) is null) || Run(step, ui);
             }
             catch (InvalidOperationException e)
             {
@@ -84,6 +84,7 @@ public sealed partial class InputScript : IInputFeed
             _detour = 0;
             _detours = 0;
             _follow = 0;
+            _target = null;
         }
     }
 

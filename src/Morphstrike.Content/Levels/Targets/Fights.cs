@@ -7,6 +7,9 @@ namespace Morphstrike.Content.Levels.Targets;
 /// The missions of each level as fights that ask for different moves: soldier posts and soldiers
 /// who close in, barrel depots, armoured vehicles, sharks hunted with missiles from the piers, and a
 /// dragon. Sharks' loops lie beside the piers, a few units from the boards, well inside missile reach.
+/// The fights are made for a new robot (50 health, the first gun): soldiers who close in come in a
+/// pair that one stomp takes, posts see 20 units and stand apart so each is met alone, volleys come
+/// about six seconds apart, and the dragons wait beyond their waking reach of the start points.
 /// </summary>
 internal sealed class Fights
 {
@@ -41,8 +44,8 @@ internal sealed class Fights
         Soldier(checkpoint, new(2f, 0f, -50f), 180f, true, SlowVolleys, SoldierModel.MaxRange);
         Soldier(checkpoint, new(-3f, 0f, -34f), 180f, false, SlowVolleys, ShortSight);
         Soldier(checkpoint, new(3f, 0f, -14f), 180f, false, SlowVolleys, ShortSight);
-        Barrel(checkpoint, new(-4.5f, 0f, -40f));
-        Barrel(checkpoint, new(4.5f, 0f, -40f));
+        Barrel(checkpoint, new(-5f, 0f, -44f));
+        Barrel(checkpoint, new(5f, 0f, -44f));
 
         // Harbour sweep: armoured trucks on the quay and at the foot of two piers; the guards stand far
         // enough up the boards, and from each other, that each opens fire only on the robot walking up.
@@ -109,11 +112,13 @@ internal sealed class Fights
         Shark(basin, "North", new(40f, 0f, 106f), 5f, 1, controller);
         Shark(basin, "Outer", new(58f, 0f, 100f), 5f, 3, controller);
 
-        // The red dragon: the fire-breathing dragon over the raised road and its two spotters below.
+        // The red dragon: the fire-breathing dragon hovers past the far ramp, beyond waking distance of
+        // the start point; its two spotters stand on the harbour road either side of the raised road,
+        // out of sight of the deck's start point, each met alone.
         var red = Group(3);
-        var dragon = DragonModel.Create(_kit, red, Local(red, new(0f, 15f, 36f)), bazooka: false);
-        Soldier(red, new(-10f, 0f, 14f), 90f, false);
-        Soldier(red, new(10f, 0f, 30f), 270f, false);
+        var dragon = DragonModel.Create(_kit, red, Local(red, new(0f, 14f, 54f)), bazooka: false);
+        Soldier(red, new(-20f, 0f, 22f), 90f, false, SlowVolleys, ShortSight);
+        Soldier(red, new(20f, 0f, 22f), 270f, false, SlowVolleys, ShortSight);
         return dragon;
     }
 
