@@ -43,6 +43,12 @@ public sealed class GameHost : IDisposable
 
         Services = GameServices.Compose(HostProfile.ForApp(options.Settings, ContentFolder, options.Headless, reachability), log);
         _logFile = OpenLogFile(Settings.DataFolder);
+
+        // The start logged its first lines (settings, saved progress) before there was a file for them.
+        foreach (var (level, message) in log.Lines)
+        {
+            WriteToLogFile(TraceLine(level, message));
+        }
     }
 
     public AppOptions Options { get; }
@@ -184,10 +190,12 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>A log line as the trace prints it: frame number and game time first.</summary>
-    public string TraceLine(LogLevel level, string message)
+    public string TraceLine(LogLevel level, string message) =>
+        TraceLine(level, _runtime?.Clock.FrameCount ?? 0, _runtime?.Clock.Time ?? 0, message);
+
+    /// <summary>A log line at a given frame and game time; errors carry the ERROR tag.</summary>
+    public static string TraceLine(LogLevel level, long frame, double time, string message)
     {
-        var frame = _runtime?.Clock.FrameCount ?? 0;
-        var time = _runtime?.Clock.Time ?? 0;
         var tag = level == LogLevel.Error ? "ERROR " : string.Empty;
         return string.Create(CultureInfo.InvariantCulture, $"[frame {frame} t={time:0.000}] {tag}{message}");
     }

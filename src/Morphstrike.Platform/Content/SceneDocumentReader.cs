@@ -47,6 +47,8 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
 
     private sealed class Pass
     {
+        private static readonly string TooDeep = $"objects nest deeper than {SceneNesting.MaxDepth} levels";
+
         private readonly SceneDocumentReader _reader;
         private readonly string _scene;
         private readonly object? _origin;
@@ -127,11 +129,17 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
                 if (o.TryGetProperty("parent", out var parentId))
                 {
                     var parent = ObjectById(parentId.GetInt32());
+                    var steps = 0;
                     for (var a = parent; a is not null; a = a.Parent)
                     {
                         if (a == obj)
                         {
                             throw Fail("it is its own ancestor");
+                        }
+
+                        if (++steps >= SceneNesting.MaxDepth)
+                        {
+                            throw Fail(TooDeep);
                         }
                     }
 
@@ -141,6 +149,13 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
                 {
                     (isTemplate ? templateRoots : roots).Add(obj);
                 }
+            }
+
+            // Parents may come after their children in the document, so the whole depth is known only now.
+            if (SceneNesting.FindTooDeep(_objects.Values) is { } tooDeep)
+            {
+                _where = $"object '{tooDeep.Name}'";
+                throw Fail(TooDeep);
             }
 
             if (root.TryGetProperty("assets", out var assets))

@@ -16,9 +16,17 @@ public abstract class ProgressValues : IProgressStore
         return Values.TryGetValue(key, out int value) ? value : defaultValue;
     }
 
+    /// <summary>True while a value was written that the last flush did not make durable.</summary>
+    public bool HasUnsavedChanges { get; private set; }
+
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (!Values.TryGetValue(key, out int old) || old != value)
+        {
+            HasUnsavedChanges = true;
+        }
+
         Values[key] = value;
     }
 
@@ -29,4 +37,7 @@ public abstract class ProgressValues : IProgressStore
     }
 
     public abstract void Flush();
+
+    /// <summary>For a store whose flush has made every value durable.</summary>
+    protected void MarkSaved() => HasUnsavedChanges = false;
 }
