@@ -1,5 +1,6 @@
 using System.Globalization;
 using Morphstrike.Content;
+using Morphstrike.Diagnostics;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Content.Packs;
@@ -23,7 +24,6 @@ namespace Morphstrike;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private readonly StreamWriter? _logFile;
     private readonly WebAccess _web;
     private Runtime? _runtime;
 
@@ -37,7 +37,17 @@ public sealed class GameHost : IDisposable
         var builtPackHash = BuiltInContent.RecordedHash(packs, BuiltInContent.MainPackFile);
         Settings = GameSettings.Resolve(options.Settings, GameSettings.DefaultDataFolder(), defaultPack, log, builtPackHash);
         Directory.CreateDirectory(Settings.DataFolder);
-        _logFile = OpenLogFile(Settings.DataFolder);
+        LogFile = RunLog.Open(Settings.DataFolder);
+        if (options.Headless)
+        {
+            LogFile.Start(RunInfo.HeadlessRenderer);
+        }
+
+        if (LogFile.Problem is { } problem)
+        {
+            log.Error($"No log file this run: {problem}");
+        }
+
         Store = ProgressStore.Open(Settings.DataFolder, log, Settings.ResetProgress);
         Assets = BuiltInContent.Assets();
         Registry = GameServices.DefaultRegistry();
@@ -56,6 +66,16 @@ public sealed class GameHost : IDisposable
     }
 
     public AppOptions Options { get; }
+
+    /// <summary>This run's log file; a windowed run starts it once the window has told its GL renderer.</summary>
+    public RunLog LogFile { get; }
+
+    /// <summary>The runtime the services were installed on, once they were.</summary>
+    public Runtime? Runtime => _runtime;
+
+    /// <summary>The crash guard of this run: it reports with this host's data folder, store, log and scene.</summary>
+    public CrashGuard CreateCrashGuard() =>
+        new(Settings.DataFolder, Store, LogFile, () => (_runtime?.Scenes.ActiveScene?.Name, _runtime?.Clock.FrameCount ?? 0));
 
     public RecordingLog Log { get; }
 
@@ -187,17 +207,21 @@ public sealed class GameHost : IDisposable
         return false;
     }
 
-    /// <summary>Orderly exit: progress is made durable.</summary>
+    /// <summary>Orderly exit: progress is made durable (unless a crash broke off a write of it).</summary>
     public void Shutdown()
     {
-        Store.Flush();
-        _logFile?.Flush();
+        if (!Store.WriteUnfinished)
+        {
+            Store.Flush();
+        }
+
+        LogFile.Flush();
     }
 
     public void Dispose()
     {
         _web.Dispose();
-        _logFile?.Dispose();
+        LogFile.Dispose();
     }
 
     /// <summary>A log line as the trace prints it: frame number and game time first.</summary>
@@ -209,7 +233,7 @@ public sealed class GameHost : IDisposable
         return string.Create(CultureInfo.InvariantCulture, $"[frame {frame} t={time:0.000}] {tag}{message}");
     }
 
-    public void WriteToLogFile(string line) => _logFile?.WriteLine(line);
+    public void WriteToLogFile(string line) => LogFile.Write(line);
 
     private IEnumerable<SceneDefinition> LoadBuiltInScenes(ISceneDocumentReader reader)
     {
@@ -229,24 +253,6 @@ public sealed class GameHost : IDisposable
 
             var name = Path.GetFileNameWithoutExtension(file);
             yield return reader.Read(name, File.ReadAllText(Path.Combine(ContentFolder, file)), null);
-        }
-    }
-
-    private static StreamWriter? OpenLogFile(string dataFolder)
-    {
-        try
-        {
-            var folder = Path.Combine(dataFolder, "logs");
-            Directory.CreateDirectory(folder);
-            return new StreamWriter(Path.Combine(folder, "morphstrike.log"), append: false) { AutoFlush = false };
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return null;
         }
     }
 }

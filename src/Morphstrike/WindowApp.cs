@@ -25,6 +25,8 @@ public static class WindowApp
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         InitWindow(settings.WindowWidth, settings.WindowHeight, "Morphstrike");
+        host.LogFile.Start(GlInfo.Describe());
+        WindowIcon.Apply();
         SetExitKey(KeyboardKey.Null);
         if (settings.Fullscreen)
         {
@@ -110,8 +112,9 @@ public static class WindowApp
                 }
             }
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        catch (Exception e) when ((e is ArgumentException or InvalidOperationException) && runtime.Clock.FrameCount == 0)
         {
+            // A bad start scene is the player's to fix; once frames run, the crash guard reports it.
             Console.Error.WriteLine($"morphstrike: {e.Message}");
             code = 2;
         }
