@@ -5,7 +5,7 @@ namespace Morphstrike.Tests.App;
 /// <summary>Runs the real executable headless, as CI and bots do.</summary>
 public sealed class HeadlessRunTests
 {
-    private static (int Code, string Out, string Err) RunGame(string args)
+    internal static (int Code, string Out, string Err) RunGame(string args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Morphstrike.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -29,7 +29,7 @@ public sealed class HeadlessRunTests
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string TempData() => Directory.CreateTempSubdirectory("morphstrike-test-").FullName;
+    internal static string TempData() => Directory.CreateTempSubdirectory("morphstrike-test-").FullName;
 
     [Fact]
     public void Two_runs_with_the_same_seed_print_the_same_trace_with_the_first_scene_load()
