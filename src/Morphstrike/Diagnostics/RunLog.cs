@@ -3,7 +3,8 @@ namespace Morphstrike.Diagnostics;
 /// <summary>
 /// This run's log file. Its first line says which build ran where (version, system, GL renderer); until
 /// that line is known (the renderer is only known once the window is open) the lines wait in memory.
-/// The last lines are also kept for a crash report.
+/// The last lines are also kept for a crash report. Every line goes to disk as it is written, so the log
+/// of a run that hung and was killed is complete up to the kill.
 /// </summary>
 public sealed class RunLog : IDisposable
 {
@@ -28,7 +29,7 @@ public sealed class RunLog : IDisposable
         try
         {
             LogFiles.RotateLogs(folder);
-            return new RunLog(new StreamWriter(Path.Combine(folder, LogFiles.CurrentLog), append: false) { AutoFlush = false });
+            return new RunLog(new StreamWriter(Path.Combine(folder, LogFiles.CurrentLog), append: false) { AutoFlush = true });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
