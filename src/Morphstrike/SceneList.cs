@@ -30,7 +30,7 @@ public static class SceneList
         }
 
         var runtime = new Runtime(log: host.Log);
-        var loader = ContentPackLoader.Install(runtime, new SceneDocumentReader(host.Registry, host.Assets, host.Settings.Get));
+        var loader = ContentPackLoader.Install(runtime, host.Services.Reader);
         foreach (var file in Directory.GetFiles(packs).Where(IsPack).Order(StringComparer.Ordinal))
         {
             if (loader.LoadAsync(file).WaitForCompletion() is not { } pack)

@@ -18,13 +18,13 @@ public sealed class CrashGuard
     public const int CrashExitCode = 5;
 
     private readonly string _dataFolder;
-    private readonly ProgressValues? _store;
+    private readonly IProgressStore? _store;
     private readonly RunLog? _log;
     private readonly Func<(string? Scene, long Frame)> _where;
     private readonly Func<DateTime> _clock;
     private int _reported;
 
-    public CrashGuard(string dataFolder, ProgressValues? store, RunLog? log, Func<(string? Scene, long Frame)> where, Func<DateTime>? clock = null)
+    public CrashGuard(string dataFolder, IProgressStore? store, RunLog? log, Func<(string? Scene, long Frame)> where, Func<DateTime>? clock = null)
     {
         _dataFolder = dataFolder;
         _store = store;
@@ -108,7 +108,7 @@ public sealed class CrashGuard
             return "no store was open";
         }
 
-        if (_store.WriteUnfinished)
+        if (_store is ProgressValues { WriteUnfinished: true })
         {
             return "not written again: the crash broke off a write of it, so the file on disk is the one from the last complete save";
         }

@@ -5,7 +5,8 @@ namespace Morphstrike.Rendering;
 
 /// <summary>
 /// Gives the window the game's icon (packaging/icons, drawn by packaging/icons/draw-icons.cs and built
-/// into the assembly). On macOS the window takes the app bundle's icon instead; GLFW ignores the call there.
+/// into the assembly). On macOS windows have no icons of their own (GLFW refuses, with a warning): the
+/// Dock shows the app bundle's icon.
 /// </summary>
 public static class WindowIcon
 {
@@ -21,9 +22,14 @@ public static class WindowIcon
         return copy.ToArray();
     }
 
-    /// <summary>Sets the icon of the open window; returns false when the image could not be read.</summary>
+    /// <summary>Sets the icon of the open window; returns false on macOS and when the image could not be read.</summary>
     public static bool Apply()
     {
+        if (OperatingSystem.IsMacOS())
+        {
+            return false;
+        }
+
         var image = LoadImageFromMemory(".png", Png());
         if (image.Width == 0)
         {

@@ -52,9 +52,9 @@ internal sealed class RobotFixture
         Follow = Camera.AddComponent<SmoothFollow>();
         Follow.distance = 10f;
         Follow.height = 5f;
-        Shake = variant == GameVariant.VLM ? Camera.AddComponent<VLM_ShakeObject>() : Camera.AddComponent<QRX_ShakeObject>();
-        _ = variant == GameVariant.VLM ? (InputControl)Camera.AddComponent<VLM_InputControl>() : Camera.AddComponent<QRX_InputControl>();
-        Look = variant == GameVariant.VLM ? Camera.AddComponent<VLM_SmoothMouseLook>() : Camera.AddComponent<QRX_SmoothMouseLook>();
+        Shake = Camera.AddTwin<ShakeObject>(variant);
+        _ = Camera.AddTwin<InputControl>(variant);
+        Look = Camera.AddTwin<SmoothMouseLook>(variant);
         Look.Enabled = false;
 
         var canvas = Runtime.CreateObject("Canvas");
@@ -62,18 +62,18 @@ internal sealed class RobotFixture
         Controls = Ui("RobotControlles", canvas, Vector2.Zero, new Vector2(1280f, 720f), anchor: Vector2.Zero);
         TouchPanel = Ui("TouchPannal", Controls, new Vector2(0f, 0f), new Vector2(800f, 500f), anchor: new Vector2(0.5f, 0.5f));
         TouchPanel.AddComponent<DragPad>();
-        AimFire = Button("AimFireButton", TouchPanel, new Vector2(-20f, 400f), UIActions.Fire, InputNames.FireBullets);
+        AimFire = Button("AimFireButton", TouchPanel, new Vector2(-20f, 400f), GameActions.Fire, ButtonNames.FireBullets);
         TouchPanel.SetActive(false);
-        Kick = Button("KickButton", Controls, new Vector2(-300f, 300f), UIActions.Kick, "");
-        Punch = Button("PunchButton", Controls, new Vector2(-160f, 300f), UIActions.Punch, "");
-        Stomp = Button("StompButton", Controls, new Vector2(-40f, 300f), UIActions.Stomp, "");
-        Fire = Button("FireButton", Controls, new Vector2(-40f, 200f), UIActions.Fire, InputNames.FireBullets);
-        Missile = Button("MissileButton", Controls, new Vector2(-160f, 200f), UIActions.Missile, InputNames.FireMissile);
+        Kick = Button("KickButton", Controls, new Vector2(-300f, 300f), GameActions.Kick, "");
+        Punch = Button("PunchButton", Controls, new Vector2(-160f, 300f), GameActions.Punch, "");
+        Stomp = Button("StompButton", Controls, new Vector2(-40f, 300f), GameActions.Stomp, "");
+        Fire = Button("FireButton", Controls, new Vector2(-40f, 200f), GameActions.Fire, ButtonNames.FireBullets);
+        Missile = Button("MissileButton", Controls, new Vector2(-160f, 200f), GameActions.Missile, ButtonNames.FireMissile);
         Missile.SetActive(false);
-        AimToggle = Button("AimButton", Controls, new Vector2(-500f, 300f), UIActions.Aim, "");
+        AimToggle = Button("AimButton", Controls, new Vector2(-500f, 300f), GameActions.Aim, "");
         CrossHair = Ui("CrossHair", Controls, Vector2.Zero, new Vector2(40f, 40f), anchor: new Vector2(0.5f, 0.5f));
         CrossHair.SetActive(false);
-        PlaneButton = Button("SharkButton", Controls, new Vector2(-30f, -100f), UIActions.Shark, "");
+        PlaneButton = Button("SharkButton", Controls, new Vector2(-30f, -100f), GameActions.Shark, "");
 
         Player = Runtime.CreateObject("Player");
         Player.Tag = "Player";
@@ -117,7 +117,7 @@ internal sealed class RobotFixture
             ps.Stop(true);
             ps.collisionEnabled = true;
             ps.collisionLayers = 1 | (1 << 9);
-            BulletScript script = variant == GameVariant.VLM ? e.AddComponent<VLM_BulletScript>() : e.AddComponent<QRX_BulletScript>();
+            BulletScript script = e.AddTwin<BulletScript>(variant);
             script.damage = 4f;
             e.AddComponent<AudioSource>().clip = Gunfire;
             Runtime.CreateObject("Trail", e);
@@ -128,7 +128,7 @@ internal sealed class RobotFixture
         var missileBody = MissileTemplate.AddComponent<Rigidbody>();
         missileBody.useGravity = false;
         MissileTemplate.AddComponent<SphereCollider>().radius = 0.2f;
-        MissileMover mover = variant == GameVariant.VLM ? MissileTemplate.AddComponent<VLM_MissileMover>() : MissileTemplate.AddComponent<QRX_MissileMover>();
+        MissileMover mover = MissileTemplate.AddTwin<MissileMover>(variant);
         mover.Lifetime = 10;
         mover.damage = 50f;
 
@@ -143,7 +143,7 @@ internal sealed class RobotFixture
             return o;
         }).ToArray();
 
-        PlayerController pc = variant == GameVariant.VLM ? Player.AddComponent<VLM_PlayerController>() : Player.AddComponent<QRX_PlayerController>();
+        PlayerController pc = Player.AddTwin<PlayerController>(variant);
         pc.mainCam = Camera.Transform;
         pc.kickBtn = Kick;
         pc.punchBtn = Punch;
@@ -153,7 +153,7 @@ internal sealed class RobotFixture
         pc.touchPannal = TouchPanel;
         pc.crossHair = CrossHair;
         pc.fireModeBtn = AimToggle.GetComponent<Button>();
-        pc.overRideSprite = Sprite.Icon(SpriteIcons.Robot);
+        pc.overRideSprite = Sprite.Icon(GameIcons.Robot);
         pc.planeBtn = PlaneButton;
         pc.disableControlles = new[] { Controls };
         pc.KickEffect = Effects[0];
@@ -264,7 +264,7 @@ internal sealed class RobotFixture
         var box = soldier.AddComponent<BoxCollider>();
         box.size = new Vector3(0.6f, 1.8f, 0.6f);
         box.center = new Vector3(0f, 0.9f, 0f);
-        global::Morphstrike.Game.Enemies.EnemyShooter shooter = Variant == GameVariant.VLM ? soldier.AddComponent<global::Morphstrike.Game.Enemies.VLM_EnemyShooter>() : soldier.AddComponent<global::Morphstrike.Game.Enemies.QRX_EnemyShooter>();
+        global::Morphstrike.Game.Enemies.EnemyShooter shooter = soldier.AddTwin<global::Morphstrike.Game.Enemies.EnemyShooter>(Variant);
         shooter.enemyHealth = health;
         shooter.maxRange = 0f;
         return shooter;

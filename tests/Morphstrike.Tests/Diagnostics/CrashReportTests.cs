@@ -53,7 +53,7 @@ public sealed class CrashReportTests : IDisposable
         var code = guard.Run(() =>
         {
             sim.Step(3);
-            host.Store.SetInt("Coins", 4321);
+            host.Services.Store.SetInt("Coins", 4321);
             sim.FrameEnded += LoseTheTargetList;
             sim.Step(3);
             return 0;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Morphstrike.Content.Levels.Targets;
+using Morphstrike.Game.Combat;
 using Morphstrike.Game.Menus;
 using Morphstrike.Game.Mission;
 using Timer = Morphstrike.Game.Mission.Timer;
@@ -64,9 +66,9 @@ public static class LevelMissions
         var click = manager.Add<AudioSource>(a => a.clip = assets.Get<AudioClip>(AudioPresets.Click));
         var typing = b.Add("TypewriterAudio", parent: manager).Add<AudioSource>(a => a.volume = 0.5f);
         var sounds = LevelSounds(b, manager, assets);
-        GameManager gm = variant == GameVariant.VLM ? manager.Add<VLM_GameManager>() : manager.Add<QRX_GameManager>();
-        Timer timer = variant == GameVariant.VLM ? manager.Add<VLM_Timer>() : manager.Add<QRX_Timer>();
-        UIManager1 ui = variant == GameVariant.VLM ? manager.Add<VLM_UIManager1>() : manager.Add<QRX_UIManager1>();
+        GameManager gm = manager.AddTwin<GameManager>(variant);
+        Timer timer = manager.AddTwin<Timer>(variant);
+        UIManager1 ui = manager.AddTwin<UIManager1>(variant);
 
         gm.spawnPoints = spawns;
         gm.player = player;
@@ -98,7 +100,7 @@ public static class LevelMissions
         {
             var site = sites.GetChild(i).OnLayer(LevelLayers.Triggers);
             var (name, text) = briefs[Math.Min(i, briefs.Count - 1)];
-            StartMission point = variant == GameVariant.VLM ? site.Add<VLM_StartMission>() : site.Add<QRX_StartMission>();
+            StartMission point = site.AddTwin<StartMission>(variant);
             point.missionNumb = i;
             point.missionText = text;
             site.Add<BoxCollider>(c =>
@@ -156,18 +158,7 @@ public static class LevelMissions
     private static SceneObject Blast(SceneBuilder b)
     {
         var blast = b.Template("PlayerBlast");
-        blast.Add<ParticleSystem>(p =>
-        {
-            p.looping = false;
-            p.duration = 1f;
-            p.startLifetime = 0.8f;
-            p.startSpeed = 9f;
-            p.startSize = 1.6f;
-            p.startColor = Color.FromHex("#ffb020");
-            p.rateOverTime = 0f;
-            p.shapeAngle = 80f;
-            p.bursts.Add(new ParticleBurst(0f, 40));
-        });
+        TargetEffects.Burst(blast, 40, duration: 1f, lifetime: 0.8f, speed: 9f, size: 1.6f, TargetEffects.Flame, angle: 80f);
         return blast;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morphstrike.Game.Combat;
 using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Animation;
 using Morphstrike.Platform.Audio;
@@ -31,7 +32,7 @@ public sealed class TargetKit
         Variant = variant;
         Look = TargetLook.For(variant);
         Player = player;
-        Prefix = variant == GameVariant.VLM ? "VLM_" : "QRX_";
+        Prefix = VariantProfile.For(variant).Prefix;
         Gunfire = assets.Get<AudioClip>(AudioPresets.Gunfire);
         Engine = assets.Get<AudioClip>(AudioPresets.EngineLoop);
         Swim = assets.Get<AudioClip>(AudioPresets.SwimLoop);

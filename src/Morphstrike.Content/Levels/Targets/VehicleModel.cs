@@ -53,7 +53,7 @@ public static class VehicleModel
             TargetKit.MapDot(root, 9f);
         }
 
-        CarDamage damage = kit.Variant == GameVariant.VLM ? body.Add<VLM_CarDamage>() : body.Add<QRX_CarDamage>();
+        CarDamage damage = body.AddTwin<CarDamage>(kit.Variant);
         damage.health = Health;
         damage.blast = kit.Explosion;
         damage.destoryedMaterial = kit.Wreck;
@@ -79,7 +79,7 @@ public static class VehicleModel
             r.mass = 800f;
         });
         var marker = kit.Builder.Add("Explosion Marker", new Vector3(0f, 1f, 0f), root).Tagged(Tags.Traffic);
-        EnableExpolosion blast = kit.Variant == GameVariant.VLM ? marker.Add<VLM_EnableExpolosion>() : marker.Add<QRX_EnableExpolosion>();
+        EnableExpolosion blast = marker.AddTwin<EnableExpolosion>(kit.Variant);
         blast.Explosion = kit.Explosion;
         Engine(kit, root, rb, 0.03f);
         return root.Add<TrafficCar>(t =>
@@ -94,18 +94,18 @@ public static class VehicleModel
     {
         var clip = new AnimationClip { name = name, length = 0.9f, loop = false };
         var track = clip.Child(ShellName);
-        track.position = new Vector3Curve(
+        track.position = new Curve<Vector3>(
             CurveInterpolation.Smooth,
-            new Vector3Key(0f, Vector3.Zero),
-            new Vector3Key(0.3f, new Vector3(0f, 1.4f, 0f)),
-            new Vector3Key(0.6f, new Vector3(0f, 0f, 0f)),
-            new Vector3Key(0.9f, new Vector3(0f, -0.25f, 0f)));
-        track.rotation = new Vector3Curve(
+            new CurveKey<Vector3>(0f, Vector3.Zero),
+            new CurveKey<Vector3>(0.3f, new Vector3(0f, 1.4f, 0f)),
+            new CurveKey<Vector3>(0.6f, new Vector3(0f, 0f, 0f)),
+            new CurveKey<Vector3>(0.9f, new Vector3(0f, -0.25f, 0f)));
+        track.rotation = new Curve<Vector3>(
             CurveInterpolation.Smooth,
-            new Vector3Key(0f, Vector3.Zero),
-            new Vector3Key(0.3f, new Vector3(-14f, 0f, 10f)),
-            new Vector3Key(0.6f, new Vector3(-4f, 0f, 6f)),
-            new Vector3Key(0.9f, new Vector3(0f, 0f, 8f)));
+            new CurveKey<Vector3>(0f, Vector3.Zero),
+            new CurveKey<Vector3>(0.3f, new Vector3(-14f, 0f, 10f)),
+            new CurveKey<Vector3>(0.6f, new Vector3(-4f, 0f, 6f)),
+            new CurveKey<Vector3>(0.9f, new Vector3(0f, 0f, 8f)));
         return clip;
     }
 
@@ -173,7 +173,7 @@ public static class VehicleModel
             a.pitch = 0.6f;
             a.playWhenEnabled = true;
         });
-        CarSound sound = kit.Variant == GameVariant.VLM ? car.Add<VLM_CarSound>() : car.Add<QRX_CarSound>();
+        CarSound sound = car.AddTwin<CarSound>(kit.Variant);
         sound.rb = rb;
         sound.idleAudio = idle;
     }
