@@ -79,7 +79,7 @@ public static class Program
             }
 
             var crashes = host.CreateCrashGuard();
-            AppDomain.CurrentDomain.UnhandledException += (_, e) => crashes.Report((Exception)e.ExceptionObject);
+            AppDomain.CurrentDomain.UnhandledException += (_, e) => crashes.Report((Exception)e.ExceptionObject, onFrameThread: false);
             if (!options.Headless)
             {
                 var unattended = options.ScreenshotFile is not null || options.FrameLimit is not null || options.ScriptFile is not null;

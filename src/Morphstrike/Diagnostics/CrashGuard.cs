@@ -57,8 +57,11 @@ public sealed class CrashGuard
         }
     }
 
-    /// <summary>Reports an exception from any thread; only the first one of a run is reported.</summary>
-    public bool Report(Exception e)
+    /// <summary>
+    /// Reports an exception; only the first one of a run is reported. The window is only drawn in from
+    /// the thread that runs the frames, so a worker thread's crash is told on the console alone.
+    /// </summary>
+    public bool Report(Exception e, bool onFrameThread = true)
     {
         if (Interlocked.Exchange(ref _reported, 1) != 0)
         {
@@ -75,7 +78,10 @@ public sealed class CrashGuard
             _log?.Flush();
             Console.Error.WriteLine($"morphstrike: the game stopped after an unexpected error ({e.GetType().Name}: {e.Message}).");
             Console.Error.WriteLine($"morphstrike: a crash report was written to {ReportPath}");
-            ShowInWindow?.Invoke(ReportPath);
+            if (onFrameThread)
+            {
+                ShowInWindow?.Invoke(ReportPath);
+            }
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
