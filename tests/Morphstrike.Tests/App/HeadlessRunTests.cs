@@ -109,4 +109,17 @@ public sealed class HeadlessRunTests
         Assert.Equal(0, run.Code);
         Assert.Contains("[frame 6 t=0.100] Headless run ended after 6 frames", run.Out, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_walkto_that_does_not_arrive_in_its_frames_ends_the_run_with_code_4_and_the_status_before_it_is_logged()
+    {
+        var data = TempData();
+        var script = Path.Combine(data, "walk.txt");
+        File.WriteAllText(script, "wait 5\nstatus\nwalkto \"MissionSite 4\" 1 30\n");
+        var run = RunGame($"--headless --frames 600 --trace --start-scene VLM_GamePlay --script {script} --data-dir {data}");
+        Assert.Equal(4, run.Code);
+        Assert.Contains("status at frame 6: position (", run.Out, StringComparison.Ordinal);
+        Assert.Contains(", health 50, not aiming", run.Out, StringComparison.Ordinal);
+        Assert.Contains("ERROR script line 3 (walkto): did not reach 'MissionSite 4' within 30 frames", run.Out + run.Err, StringComparison.Ordinal);
+    }
 }
