@@ -70,7 +70,7 @@ internal sealed class Flight
         }
 
         var input = Input;
-        Guns(input?.GetButton(InputNames.FireBullets) ?? false);
+        Guns(input?.GetButton(ButtonNames.FireBullets) ?? false);
         o.h = input?.GetAxis(InputNames.Horizontal) ?? 0f;
         Steer(o.h);
         o.v = input?.GetAxis(InputNames.Vertical) ?? 0f;
@@ -86,11 +86,11 @@ internal sealed class Flight
             return;
         }
 
-        if (input.GetButtonDown(InputNames.FireMissile))
+        if (input.GetButtonDown(ButtonNames.FireMissile))
         {
             _owner.fireAudio?.Play();
         }
-        else if (input.GetButtonUp(InputNames.FireMissile))
+        else if (input.GetButtonUp(ButtonNames.FireMissile))
         {
             _owner.fireAudio?.Stop();
         }

@@ -389,7 +389,7 @@ public abstract class PlaneController : Component
     {
         if (mainCam?.SceneObject.GetComponent<Camera>() is { } camera)
         {
-            camera.farClipPlane = distance;
+            camera.farClipDistance = distance;
         }
     }
 

@@ -122,17 +122,17 @@ public sealed class FlightTests
     {
         var f = Flying();
         var guns = f.Forms.Guns.Select(g => g.GetComponent<ParticleSystem>()!).ToArray();
-        f.Input.PressButton(InputNames.FireBullets);
+        f.Input.PressButton(ButtonNames.FireBullets);
         f.Step(2);
         Assert.True(f.Vehicle.airShooting);
         Assert.All(guns, g => Assert.True(g.IsEmitting));
 
-        f.Input.ReleaseButton(InputNames.FireBullets);
+        f.Input.ReleaseButton(ButtonNames.FireBullets);
         f.Step(2);
         Assert.All(guns, g => Assert.False(g.IsEmitting));
 
         f.Vehicle.RobotTransform();
-        f.Input.PressButton(InputNames.FireBullets);
+        f.Input.PressButton(ButtonNames.FireBullets);
         f.Step(20);
         Assert.False(f.Vehicle.airShooting);
         Assert.All(guns, g => Assert.False(g.IsEmitting));
@@ -172,10 +172,10 @@ public sealed class FlightTests
         var fire = f.Player.AddComponent<Platform.Audio.AudioSource>();
         fire.clip = f.Gunfire;
         f.Vehicle.fireAudio = fire;
-        f.Input.PressButton(InputNames.FireMissile);
+        f.Input.PressButton(ButtonNames.FireMissile);
         f.Step();
         Assert.True(fire.IsPlaying);
-        f.Input.ReleaseButton(InputNames.FireMissile);
+        f.Input.ReleaseButton(ButtonNames.FireMissile);
         f.Step();
         Assert.False(fire.IsPlaying);
         var missiles = new List<MissileMover>();

@@ -281,26 +281,26 @@ public sealed class FormChangeTests
         volume.isTrigger = true;
         volume.size = new Vector3(40f, 20f, 40f);
         var camera = f.Camera.GetComponent<Camera>()!;
-        var far = camera.farClipPlane;
+        var far = camera.farClipDistance;
 
         // The walking robot in the water changes nothing until the vehicle controller has been enabled once.
         f.Body.isKinematic = true;
         f.Player.Transform.Position = new Vector3(0f, -20f, 0f);
         f.Step(3);
-        Assert.Equal(far, camera.farClipPlane);
+        Assert.Equal(far, camera.farClipDistance);
         Assert.False(f.Forms.WaterImage.ActiveSelf);
 
         f.Body.isKinematic = false;
         f.Controller.ActuallTransform();
         f.Step(3);
         Assert.False(f.Forms.RobotModeSlot.ActiveSelf);
-        Assert.Equal(PlaneController.SeaFarClip, camera.farClipPlane);
+        Assert.Equal(PlaneController.SeaFarClip, camera.farClipDistance);
         Assert.True(f.Forms.WaterImage.ActiveSelf && f.Forms.WaterBubbles.ActiveSelf);
 
         f.Player.Transform.Position = new Vector3(0f, 20f, 0f);
         f.Step(3);
         Assert.True(f.Forms.RobotModeSlot.ActiveSelf);
-        Assert.Equal(PlaneController.AirFarClip, camera.farClipPlane);
+        Assert.Equal(PlaneController.AirFarClip, camera.farClipDistance);
         Assert.False(f.Forms.WaterImage.ActiveSelf || f.Forms.WaterBubbles.ActiveSelf);
 
         f.Player.Transform.Position = new Vector3(0f, -20f, 0f);
