@@ -36,8 +36,22 @@ public abstract class ProgressValues : IProgressStore
         return Values.ContainsKey(key);
     }
 
-    public abstract void Flush();
+    /// <summary>
+    /// True while a flush is under way, and it stays true when a flush was cut short by an exception: a
+    /// crash handler reads it to leave a store whose write broke off alone rather than write it again.
+    /// </summary>
+    public bool WriteUnfinished { get; private set; }
 
-    /// <summary>For a store whose flush has made every value durable.</summary>
+    public void Flush()
+    {
+        WriteUnfinished = true;
+        Write();
+        WriteUnfinished = false;
+    }
+
+    /// <summary>Makes the values durable in the store's own way.</summary>
+    protected abstract void Write();
+
+    /// <summary>For a store whose write has made every value durable.</summary>
     protected void MarkSaved() => HasUnsavedChanges = false;
 }

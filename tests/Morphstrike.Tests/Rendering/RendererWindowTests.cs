@@ -133,7 +133,7 @@ public sealed class RendererWindowTests
         var camera = CameraView.LookAt(new Vector3(-6f, 5f, 8f), new Vector3(0f, 0f, 8f), 60f, 0.1f, 1000f);
         var items = new[]
         {
-            new DrawItem(PrimitiveShape.Plane, Matrix4x4.CreateScale(100f, 1f, 100f), GameColor.White),
+            new DrawItem(PrimitiveShape.Quad, Matrix4x4.CreateScale(100f, 1f, 100f), GameColor.White),
             new DrawItem(PrimitiveShape.Sphere, Matrix4x4.CreateTranslation(0f, 3f, 8f), GameColor.FromBytes(200, 40, 40), castsShadow),
         };
         var under = Projection.WorldToScreen(camera, new Vector3(0f, 0f, 8f), W, H).Position;
@@ -322,9 +322,9 @@ public sealed class RendererWindowTests
     }
 
     [Theory]
-    [InlineData(TextDrawer.DefaultFontPath)]
-    [InlineData("/nonexistent/NoSuchFont.ttf")]
-    public void Text_draws_bright_glyphs_with_a_dark_outline_in_either_font(string fontPath)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Text_draws_bright_glyphs_with_a_dark_outline_in_either_font(bool shippedFont)
     {
         if (Skipped())
         {
@@ -333,7 +333,8 @@ public sealed class RendererWindowTests
 
         var (trueType, bright, dark) = _window.Run(() =>
         {
-            using var text = new TextDrawer(null, fontPath);
+            // Bytes that are not a font leave raylib's built-in font.
+            using var text = new TextDrawer(null, shippedFont ? null : "not a font"u8.ToArray());
             BeginDrawing();
             ClearBackground(new Raylib_cs.Color((byte)128, (byte)128, (byte)128, (byte)255));
             var size = text.Measure("HUD 28", 40f);
@@ -356,7 +357,7 @@ public sealed class RendererWindowTests
             return (text.HasTrueType, b, d);
         });
 
-        Assert.Equal(File.Exists(fontPath), trueType);
+        Assert.Equal(shippedFont, trueType);
         Assert.True(bright > 50, $"only {bright} bright pixels");
         Assert.True(dark > 50, $"only {dark} outline pixels");
     }
