@@ -362,6 +362,21 @@ public sealed class RendererWindowTests
         Assert.True(dark > 50, $"only {dark} outline pixels");
     }
 
+    [Fact]
+    public void The_driver_names_its_renderer_and_the_window_takes_the_game_icon()
+    {
+        if (Skipped())
+        {
+            return;
+        }
+
+        var (gl, icon) = _window.Run(() => (GlInfo.Describe(), WindowIcon.Apply()));
+
+        Assert.Matches(@"^.+, OpenGL \d+\.\d+", gl);
+        Assert.DoesNotContain("not known", gl, StringComparison.Ordinal);
+        Assert.True(icon);
+    }
+
     private static DrawItem Cube(Vector3 centre, GameColor colour) => new(PrimitiveShape.Cube, Matrix4x4.CreateTranslation(centre), colour);
 
     private static SceneLighting AmbientOnly() => new(-Vector3.UnitY, GameColor.Black, GameColor.White, Fog, Sky, Fog);
