@@ -88,7 +88,8 @@ public sealed class FileDownloadTests : IDisposable
                 await Task.Delay(Timeout.Infinite, cancel);
             }
         });
-        using var web = CreateWeb();
+        var time = new ManualTime();
+        using var web = CreateWeb(time: time);
         var recorder = new Recorder();
         string destination = Path.Combine(_folder, "world");
         File.WriteAllText(destination, "earlier pack");
@@ -97,6 +98,11 @@ public sealed class FileDownloadTests : IDisposable
             : server.Url("/packs/world.bundle");
 
         recorder.Attach(web.CreateDownload()).Start(address, destination);
+        if (behaviour == "stall")
+        {
+            RunOutLimitsUntil(time, () => recorder.Completion is not null, "completion");
+        }
+
         WaitFor(() => recorder.Completion is not null, "completion");
 
         Assert.False(recorder.Completion!.Succeeded);
