@@ -1,3 +1,4 @@
+using Morphstrike.Game.Startup;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Device;
@@ -34,7 +35,7 @@ public sealed class HeadlessGame : IDisposable
             [SettingNames.Platform] = platform,
         };
         var defaultPack = new Uri(Path.Combine(DataFolder, BuiltInContent.PacksFolder, BuiltInContent.MainPackFile)).AbsoluteUri;
-        var resolved = GameSettings.Resolve(commandLine, DataFolder, defaultPack, Log);
+        var resolved = GameSettings.Resolve(GameSettingsRegistry.Create(), commandLine, DataFolder, defaultPack, Log);
         Store = store ?? new MemoryProgressStore();
         Reachability = new FixedReachability(reachability);
         Browser = new RecordingBrowserLauncher();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Morphstrike.Content;
+using Morphstrike.Game.Startup;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Content.Packs;
@@ -35,7 +36,7 @@ public sealed class GameHost : IDisposable
         var packs = Path.Combine(ContentFolder, BuiltInContent.PacksFolder);
         var defaultPack = new Uri(Path.Combine(packs, BuiltInContent.MainPackFile)).AbsoluteUri;
         var builtPackHash = BuiltInContent.RecordedHash(packs, BuiltInContent.MainPackFile);
-        Settings = GameSettings.Resolve(options.Settings, GameSettings.DefaultDataFolder(), defaultPack, log, builtPackHash);
+        Settings = GameSettings.Resolve(GameSettingsRegistry.Create(), options.Settings, GameSettings.DefaultDataFolder(), defaultPack, log, builtPackHash);
         Directory.CreateDirectory(Settings.DataFolder);
         _logFile = OpenLogFile(Settings.DataFolder);
         Store = ProgressStore.Open(Settings.DataFolder, log, Settings.ResetProgress);

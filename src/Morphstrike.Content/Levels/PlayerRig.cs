@@ -54,16 +54,8 @@ public static class PlayerRig
         root.Add<AudioSource>();
         root.Add<ThirdPersonUserControl>(u => u.m_Cam = camera);
         root.Add<ThirdPersonCharacter>();
-        if (variant == GameVariant.VLM)
-        {
-            root.Add<VLM_PlayerController>();
-            root.Add<VLM_PlaneController>().Enabled = false;
-        }
-        else
-        {
-            root.Add<QRX_PlayerController>();
-            root.Add<QRX_PlaneController>().Enabled = false;
-        }
+        root.AddTwin<PlayerController>(variant);
+        root.AddTwin<PlaneController>(variant).Enabled = false;
 
         root.Add<CamStats>(s =>
         {

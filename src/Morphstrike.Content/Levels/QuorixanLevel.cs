@@ -14,7 +14,7 @@ namespace Morphstrike.Content.Levels;
 /// </summary>
 public sealed class QuorixanLevel : ILevelDistrict
 {
-    public const string SceneName = "QRX_GamePlay";
+    public static readonly string SceneName = VariantProfile.QRX.GamePlayScene;
 
     public static readonly LevelStyle Style = new(
         GameVariant.QRX,

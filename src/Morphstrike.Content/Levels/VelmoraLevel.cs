@@ -14,7 +14,7 @@ namespace Morphstrike.Content.Levels;
 /// </summary>
 public sealed class VelmoraLevel : ILevelDistrict
 {
-    public const string SceneName = "VLM_GamePlay";
+    public static readonly string SceneName = VariantProfile.VLM.GamePlayScene;
 
     public static readonly LevelStyle Style = new(
         GameVariant.VLM,

@@ -9,12 +9,8 @@ namespace Morphstrike.Game.Combat;
 /// </summary>
 public static class MissionReports
 {
-    public static GameManager? ManagerOf(GameVariant variant) => (variant, GameManager.instance) switch
-    {
-        (GameVariant.VLM, VLM_GameManager m) => m,
-        (GameVariant.QRX, QRX_GameManager m) => m,
-        _ => null,
-    };
+    public static GameManager? ManagerOf(GameVariant variant) =>
+        GameManager.instance is { } m && m.Profile.Variant == variant ? m : null;
 
     public static void ReducePlayerHealth(GameVariant variant, float damage) => ManagerOf(variant)?.ReducePlayerHealth(damage);
 

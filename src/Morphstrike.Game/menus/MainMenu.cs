@@ -1,4 +1,5 @@
 using System.Collections;
+using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Scenes;
@@ -32,12 +33,8 @@ public abstract class MainMenu : Component
     [NotAuthored]
     public AudioSource? myAudio;
 
-    protected abstract string GamePlayScene { get; }
-
-    protected abstract string MenuEventName { get; }
-
-    /// <summary>The store page of this variant's own app.</summary>
-    protected abstract string RateUsUrl(GameSettings settings);
+    /// <summary>The variant's scenes, menu event and store page.</summary>
+    public abstract VariantProfile Profile { get; }
 
     /// <summary>Sets the variant's own came-from-menu flag.</summary>
     protected abstract void RaiseFromMenu();
@@ -69,13 +66,13 @@ public abstract class MainMenu : Component
         myAudio?.Play();
         if (Runtime!.Services.Get<GameSettings>() is { } settings)
         {
-            Device()?.OpenUrl(RateUsUrl(settings));
+            Device()?.OpenUrl(Profile.StoreAddress(settings));
         }
     }
 
     public IEnumerator LoadAsynchrously()
     {
-        asyncLevelLoad = Runtime!.Scenes.LoadSceneAsync(GamePlayScene);
+        asyncLevelLoad = Runtime!.Scenes.LoadSceneAsync(Profile.GamePlayScene);
         LoadingDailog?.SetActive(true);
         yield return Wait.NextFrame;
     }
@@ -85,7 +82,7 @@ public abstract class MainMenu : Component
         RaiseFromMenu();
         myAudio = GetComponent<AudioSource>();
         OnMenuStarted();
-        Runtime!.Services.Get<IAnalyticsService>()?.SendProgressionEvent(ProgressionStatus.Start, MenuEventName);
+        Runtime!.Services.Get<IAnalyticsService>()?.SendProgressionEvent(ProgressionStatus.Start, Profile.MenuEvent);
         if (Device() is { } device)
         {
             device.ScreenSleep = ScreenSleep.NeverSleep;

@@ -1,6 +1,6 @@
 using Morphstrike.Game.Ads;
+using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Scenes;
-using Morphstrike.Platform.Settings;
 
 namespace Morphstrike.Game.Menus;
 
@@ -10,14 +10,10 @@ public sealed class QRX_MainMenu : MainMenu
     /// <summary>Set when this menu starts; the next Quorixan level shows its story and clears it.</summary>
     public static bool FromMenu;
 
-    protected override string GamePlayScene => "QRX_GamePlay";
-
-    protected override string MenuEventName => "Quorixan_Main Menu";
+    public override VariantProfile Profile => VariantProfile.QRX;
 
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void RegisterReset() => Runtime.RegisterStaticReset(() => FromMenu = false);
-
-    protected override string RateUsUrl(GameSettings settings) => settings.RateUsUrlQRX;
 
     protected override void RaiseFromMenu() => FromMenu = true;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Scenes;
 
@@ -13,15 +12,7 @@ public sealed class QRX_UIManager1 : UIManager1
     /// <summary>The Quorixan free-roam scene.</summary>
     public const string MainScene = "Main";
 
-    protected override ProgressKeys Keys => ProgressKeys.QRX;
-
-    protected override string GamePlayScene => "QRX_GamePlay";
-
-    protected override string MainMenuScene => "QRX_MainMenu";
-
-    public override string WinEventName(int n) => "Quorixan_Level " + n.ToString(CultureInfo.InvariantCulture) + " Cleared";
-
-    public override string LoseEventName(int n) => "Quorixan_Level " + n.ToString(CultureInfo.InvariantCulture) + " Failed";
+    public override VariantProfile Profile => VariantProfile.QRX;
 
     [Bindable]
     public override void ShowRewardedVideoForHealth()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Scenes;
 
@@ -12,15 +11,7 @@ public sealed class VLM_UIManager1 : UIManager1
 {
     public SceneObject? notEnoughCash;
 
-    protected override ProgressKeys Keys => ProgressKeys.VLM;
-
-    protected override string GamePlayScene => "VLM_GamePlay";
-
-    protected override string MainMenuScene => "VLM_MainMenu";
-
-    public override string WinEventName(int n) => "Velmora_Level " + n.ToString(CultureInfo.InvariantCulture) + " Win";
-
-    public override string LoseEventName(int n) => "Velmora_Level " + n.ToString(CultureInfo.InvariantCulture) + " Failed";
+    public override VariantProfile Profile => VariantProfile.VLM;
 
     [Bindable]
     public override void ShowRewardedVideoForHealth()
@@ -48,5 +39,5 @@ public sealed class VLM_UIManager1 : UIManager1
         return true;
     }
 
-    protected override void OnUpgradeRefused() => notEnoughCash?.SetActive(true);
+    protected internal override void OnUpgradeRefused() => notEnoughCash?.SetActive(true);
 }

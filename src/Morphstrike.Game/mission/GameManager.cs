@@ -87,8 +87,11 @@ public abstract class GameManager : Component
 
     private Routine? _typing;
 
+    /// <summary>The variant's keys and mission events.</summary>
+    public abstract VariantProfile Profile { get; }
+
     /// <summary>Whose saved progress this scene reads and writes.</summary>
-    protected abstract ProgressKeys Keys { get; }
+    protected ProgressKeys Keys => Profile.Keys;
 
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void RegisterReset() => Runtime.RegisterStaticReset(() => instance = null);
@@ -103,7 +106,7 @@ public abstract class GameManager : Component
     };
 
     /// <summary>The analytics name of a mission's start; <paramref name="n"/> counts missions from 1.</summary>
-    public abstract string MissionStartEventName(int n);
+    public string MissionStartEventName(int n) => Profile.MissionStartEvent.For(n);
 
     /// <summary>Hits after death still lower health and the bar, but the death sequence runs once.</summary>
     public void ReducePlayerHealth(float damage)

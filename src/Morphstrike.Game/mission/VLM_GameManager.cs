@@ -1,4 +1,3 @@
-using System.Globalization;
 using Morphstrike.Game.Progress;
 
 namespace Morphstrike.Game.Mission;
@@ -6,9 +5,7 @@ namespace Morphstrike.Game.Mission;
 /// <summary>The Velmora game manager: the accept and decline buttons wait until the mission text is complete.</summary>
 public sealed class VLM_GameManager : GameManager
 {
-    protected override ProgressKeys Keys => ProgressKeys.VLM;
-
-    public override string MissionStartEventName(int n) => "Velmora_Level " + n.ToString(CultureInfo.InvariantCulture) + " Start";
+    public override VariantProfile Profile => VariantProfile.VLM;
 
     /// <summary>Velmora shows the buttons when the text is typed instead, so this timer does nothing.</summary>
     public override void EnableDelay()

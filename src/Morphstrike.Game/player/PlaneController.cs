@@ -4,7 +4,7 @@ namespace Morphstrike.Game.Player;
 
 /// <summary>
 /// The vehicle forms' controller on the player's root. It sits on the rig disabled while the robot
-/// walks; steering and the change back to the robot are added to this family as they are built.
+/// walks, and carries the vehicle form's busy flag.
 /// </summary>
 public abstract class PlaneController : Component
 {

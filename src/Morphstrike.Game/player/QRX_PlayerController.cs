@@ -13,15 +13,15 @@ public sealed class QRX_PlayerController : PlayerController
         punchEffect?.SetActive(true);
     }
 
-    protected override void OnStompStarted()
+    protected internal override void OnStompStarted()
     {
     }
 
-    protected override void ShowStompEffects()
+    protected internal override void ShowStompEffects()
     {
         stompObj?.SetActive(true);
         stompParticles?.SetActive(true);
     }
 
-    protected override void SetFormButtons(bool shown) => planeBtn?.SetActive(shown);
+    protected internal override void SetFormButtons(bool shown) => planeBtn?.SetActive(shown);
 }

@@ -40,17 +40,17 @@ public sealed class VLM_PlayerController : PlayerController
         }
     }
 
-    protected override void OnStompStarted() => myAudio?.PlayOneShot(stompSound);
+    protected internal override void OnStompStarted() => myAudio?.PlayOneShot(stompSound);
 
-    protected override void ShowStompEffects() => stompParticles?.SetActive(true);
+    protected internal override void ShowStompEffects() => stompParticles?.SetActive(true);
 
-    protected override void SetFormButtons(bool shown)
+    protected internal override void SetFormButtons(bool shown)
     {
         planeBtn?.SetActive(shown);
         planeOnlyBtn?.SetActive(shown);
     }
 
-    protected override void DamageOther(SceneObject obj)
+    protected internal override void DamageOther(SceneObject obj)
     {
         if (obj.CompareTag(Tags.Civilian))
         {

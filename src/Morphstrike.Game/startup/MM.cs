@@ -1,4 +1,5 @@
 using Morphstrike.Game.Ads;
+using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Scenes;
@@ -27,7 +28,7 @@ public sealed class MM : Component
     public void RateUs()
     {
         myAudio?.Play();
-        Open(Settings()?.RateUsUrlQRX);
+        Open(Settings() is { } settings ? VariantProfile.QRX.StoreAddress(settings) : null);
     }
 
     protected override void OnFirstFrame()

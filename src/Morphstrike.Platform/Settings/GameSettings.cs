@@ -5,8 +5,10 @@ using Morphstrike.Platform.Diagnostics;
 namespace Morphstrike.Platform.Settings;
 
 /// <summary>
-/// Every setting of the app in one place: a value given on the command line wins over settings.json in
-/// the data folder, which wins over the built-in default. The file is the player's to edit, so a mistake
+/// The app's settings, resolved once at start from the settings of a <see cref="SettingsRegistry"/>: a
+/// value given on the command line wins over settings.json in the data folder, which wins over the
+/// registry's default. The engine's own settings have properties here; every setting, the app's own
+/// included, is read by name through <see cref="Get"/>. The file is the player's to edit, so a mistake
 /// in it is logged and skipped; a mistake on the command line stops the app with a
 /// <see cref="SettingsException"/>, because there the player asked for that exact value.
 /// </summary>
@@ -18,35 +20,14 @@ public sealed class GameSettings
     public const string AndroidPlatform = "android";
     public const string IPhonePlatform = "iphone";
 
-    private const int MaxWindowSize = 16384;
-
-    private static readonly Definition[] Definitions =
-    [
-        new(SettingNames.DataFolder, Kind.Folder, null),
-        new(SettingNames.PackUrl, Kind.PackAddress, null),
-        new(SettingNames.MainPackHash, Kind.PackHash, null),
-        new(SettingNames.Platform, Kind.Platform, DesktopPlatform),
-        new(SettingNames.WindowWidth, Kind.WindowSize, "1280"),
-        new(SettingNames.WindowHeight, Kind.WindowSize, "720"),
-        new(SettingNames.Fullscreen, Kind.Switch, "false"),
-        new(SettingNames.Volume, Kind.Volume, "1"),
-        new(SettingNames.Mute, Kind.Switch, "false"),
-        new(SettingNames.PrivacyPolicyUrl, Kind.PageAddress, "https://morphstrike.example/privacy"),
-        new(SettingNames.TermsUrl, Kind.PageAddress, "https://morphstrike.example/terms"),
-        new(SettingNames.MoreGamesUrl, Kind.PageAddress, "https://morphstrike.example/apps"),
-        new(SettingNames.RateUsUrlVLM, Kind.PageAddress, "https://morphstrike.example/apps/velmora"),
-        new(SettingNames.RateUsUrlQRX, Kind.PageAddress, "https://morphstrike.example/apps/quorixan"),
-        new(SettingNames.ResetProgress, Kind.Switch, "false"),
-    ];
-
-    private static readonly Dictionary<string, Definition> ByName =
-        Definitions.ToDictionary(d => d.Name, StringComparer.Ordinal);
+    private static readonly IReadOnlyList<string> EngineNames = SettingsRegistry.Engine().Names;
 
     private readonly Dictionary<string, string> _values;
 
-    private GameSettings(Dictionary<string, string> values)
+    private GameSettings(Dictionary<string, string> values, IReadOnlyList<string> names)
     {
         _values = values;
+        Names = names;
         DataFolder = values[SettingNames.DataFolder];
         PackUrl = values[SettingNames.PackUrl];
         MainPackHash = values[SettingNames.MainPackHash];
@@ -59,25 +40,11 @@ public sealed class GameSettings
         PrivacyPolicyUrl = values[SettingNames.PrivacyPolicyUrl];
         TermsUrl = values[SettingNames.TermsUrl];
         MoreGamesUrl = values[SettingNames.MoreGamesUrl];
-        RateUsUrlVLM = values[SettingNames.RateUsUrlVLM];
-        RateUsUrlQRX = values[SettingNames.RateUsUrlQRX];
         ResetProgress = bool.Parse(values[SettingNames.ResetProgress]);
     }
 
-    private enum Kind
-    {
-        Folder,
-        PackAddress,
-        PackHash,
-        PageAddress,
-        Platform,
-        WindowSize,
-        Switch,
-        Volume,
-    }
-
-    /// <summary>Every setting name, in the order of the settings table.</summary>
-    public static IReadOnlyList<string> Names { get; } = Definitions.Select(d => d.Name).ToArray();
+    /// <summary>Every setting name these settings were resolved with, in the order of their registry.</summary>
+    public IReadOnlyList<string> Names { get; }
 
     /// <summary>Full path of the folder for saved progress, settings.json, packs, logs and analytics.</summary>
     public string DataFolder { get; }
@@ -113,12 +80,6 @@ public sealed class GameSettings
     /// <summary>The maker's store page that lists its apps.</summary>
     public string MoreGamesUrl { get; }
 
-    /// <summary>Store page of the VLM variant's app.</summary>
-    public string RateUsUrlVLM { get; }
-
-    /// <summary>Store page of the QRX variant's app; the hub menu's rate-us opens this page too.</summary>
-    public string RateUsUrlQRX { get; }
-
     /// <summary>Start from an empty saved-progress store.</summary>
     public bool ResetProgress { get; }
 
@@ -134,38 +95,45 @@ public sealed class GameSettings
     }
 
     /// <summary>
-    /// Builds the settings from the command line (setting names to text, as parsed by the app), the
-    /// settings file in the data folder and the defaults. The data folder itself is taken only from the
-    /// command line or the default, since it decides where the settings file is.
+    /// Builds the settings of a registry from the command line (setting names to text, as parsed by the
+    /// app), the settings file in the data folder and the defaults. The data folder itself is taken only
+    /// from the command line or the default, since it decides where the settings file is. The registry
+    /// must hold the engine's settings (<see cref="SettingsRegistry.Engine"/>); the app adds its own.
     /// </summary>
     /// <exception cref="SettingsException">A command-line entry names no setting or holds a bad value.</exception>
     public static GameSettings Resolve(
+        SettingsRegistry registry,
         IReadOnlyDictionary<string, string> commandLine,
         string defaultDataFolder,
         string defaultPackUrl,
         ILog log,
         string defaultPackHash = "")
     {
+        ArgumentNullException.ThrowIfNull(registry);
         ArgumentNullException.ThrowIfNull(commandLine);
         ArgumentException.ThrowIfNullOrWhiteSpace(defaultDataFolder);
         ArgumentNullException.ThrowIfNull(defaultPackUrl);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(defaultPackHash);
+        if (EngineNames.FirstOrDefault(name => !registry.TryGet(name, out _)) is { } missing)
+        {
+            throw new ArgumentException($"the registry lacks the engine's setting \"{missing}\"; start it from SettingsRegistry.Engine()", nameof(registry));
+        }
 
         var given = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach ((string name, string text) in commandLine)
         {
-            if (!ByName.TryGetValue(name, out Definition? definition))
+            if (!registry.TryGet(name, out SettingDefinition definition))
             {
-                throw new SettingsException(name, $"Unknown setting \"{name}\" on the command line. Known settings: {string.Join(", ", Names)}");
+                throw new SettingsException(name, $"Unknown setting \"{name}\" on the command line. Known settings: {string.Join(", ", registry.Names)}");
             }
 
-            given[name] = Normalize(definition, text, out string? problem)
+            given[name] = definition.Rule(text, out string? problem)
                 ?? throw new SettingsException(name, $"Bad value \"{text}\" for setting \"{name}\" on the command line: {problem}");
         }
 
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (Definition definition in Definitions)
+        foreach (SettingDefinition definition in registry.Definitions)
         {
             values[definition.Name] = definition.Default ?? string.Empty;
         }
@@ -174,7 +142,7 @@ public sealed class GameSettings
         values[SettingNames.PackUrl] = defaultPackUrl;
         values[SettingNames.MainPackHash] = defaultPackHash;
 
-        ReadFile(Path.Combine(values[SettingNames.DataFolder], FileName), values, log);
+        ReadFile(registry, Path.Combine(values[SettingNames.DataFolder], FileName), values, log);
 
         foreach ((string name, string value) in given)
         {
@@ -182,7 +150,7 @@ public sealed class GameSettings
             log.Info($"Setting {name} = {value} (command line)");
         }
 
-        return new GameSettings(values);
+        return new GameSettings(values, registry.Names);
     }
 
     /// <summary>
@@ -217,7 +185,7 @@ public sealed class GameSettings
         return Path.Combine(home, ".local", "share", appFolder);
     }
 
-    private static void ReadFile(string path, Dictionary<string, string> values, ILog log)
+    private static void ReadFile(SettingsRegistry registry, string path, Dictionary<string, string> values, ILog log)
     {
         if (!File.Exists(path))
         {
@@ -247,7 +215,7 @@ public sealed class GameSettings
             foreach (JsonProperty entry in document.RootElement.EnumerateObject())
             {
                 string name = entry.Name;
-                if (!ByName.TryGetValue(name, out Definition? definition))
+                if (!registry.TryGet(name, out SettingDefinition definition))
                 {
                     log.Error($"Settings file {path}: unknown setting \"{name}\" ignored");
                     continue;
@@ -269,7 +237,7 @@ public sealed class GameSettings
                 };
 
                 string? problem = "expected text, a number or true/false";
-                string? value = text is null ? null : Normalize(definition, text, out problem);
+                string? value = text is null ? null : definition.Rule(text, out problem);
                 if (value is null)
                 {
                     log.Error($"Settings file {path}: bad value {entry.Value.GetRawText()} for setting \"{name}\" ignored: {problem}");
@@ -281,79 +249,4 @@ public sealed class GameSettings
             }
         }
     }
-
-    /// <summary>The value in its one canonical text form, or null with the reason when it is not acceptable.</summary>
-    private static string? Normalize(Definition definition, string text, out string? problem)
-    {
-        problem = null;
-        switch (definition.Kind)
-        {
-            case Kind.Folder:
-                if (!string.IsNullOrWhiteSpace(text))
-                {
-                    try
-                    {
-                        return Path.GetFullPath(text);
-                    }
-                    catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
-                    {
-                        problem = ex.Message;
-                        return null;
-                    }
-                }
-
-                problem = "expected a folder path";
-                return null;
-
-            case Kind.PackAddress:
-                problem = "expected an absolute http, https or file address";
-                return IsAddress(text, allowFile: true) ? text : null;
-
-            case Kind.PackHash:
-                string hash = text.Trim().ToLowerInvariant();
-                problem = "expected 64 hex digits, or nothing to accept any pack";
-                return hash.Length == 0 || (hash.Length == 64 && hash.All(Uri.IsHexDigit)) ? hash : null;
-
-            case Kind.PageAddress:
-                problem = "expected an absolute http or https address";
-                return IsAddress(text, allowFile: false) ? text : null;
-
-            case Kind.Platform:
-                string platform = text.Trim().ToLowerInvariant();
-                problem = $"expected {DesktopPlatform}, {AndroidPlatform} or {IPhonePlatform}";
-                return platform is DesktopPlatform or AndroidPlatform or IPhonePlatform ? platform : null;
-
-            case Kind.WindowSize:
-                problem = $"expected a whole number of pixels from 1 to {MaxWindowSize.ToString(CultureInfo.InvariantCulture)}";
-                return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int size) && size is >= 1 and <= MaxWindowSize
-                    ? size.ToString(CultureInfo.InvariantCulture)
-                    : null;
-
-            case Kind.Switch:
-                problem = "expected true or false";
-                return text.Trim().ToLowerInvariant() switch
-                {
-                    "true" or "1" => "true",
-                    "false" or "0" => "false",
-                    _ => null,
-                };
-
-            case Kind.Volume:
-                problem = "expected a number from 0 to 1";
-                return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double volume) && volume is >= 0 and <= 1
-                    ? volume.ToString("R", CultureInfo.InvariantCulture)
-                    : null;
-
-            default:
-                throw new InvalidOperationException($"setting kind {definition.Kind} has no rule");
-        }
-    }
-
-    // The scheme must be written out: on Unix a bare "/path" also parses as an absolute file address.
-    private static bool IsAddress(string text, bool allowFile) =>
-        Uri.TryCreate(text, UriKind.Absolute, out Uri? address)
-        && text.StartsWith(address.Scheme + ":", StringComparison.OrdinalIgnoreCase)
-        && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps || (allowFile && address.Scheme == Uri.UriSchemeFile));
-
-    private sealed record Definition(string Name, Kind Kind, string? Default);
 }

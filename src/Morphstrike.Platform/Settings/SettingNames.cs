@@ -18,7 +18,5 @@ public static class SettingNames
     public const string PrivacyPolicyUrl = "privacyPolicyUrl";
     public const string TermsUrl = "termsUrl";
     public const string MoreGamesUrl = "moreGamesUrl";
-    public const string RateUsUrlVLM = "rateUsUrlVLM";
-    public const string RateUsUrlQRX = "rateUsUrlQRX";
     public const string ResetProgress = "resetProgress";
 }

@@ -38,7 +38,7 @@ internal sealed class Arena : IDisposable
         Chest.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
         Group = Runtime.CreateObject("Mission 0");
         var hub = Runtime.CreateObject("GameManager");
-        Manager = variant == GameVariant.VLM ? hub.AddComponent<VLM_GameManager>() : hub.AddComponent<QRX_GameManager>();
+        Manager = hub.AddTwin<GameManager>(variant);
         Manager.player = Player;
         Manager.playerHealth = PlayerHealth;
         Manager.objectives = new[] { Group };
@@ -111,7 +111,7 @@ internal sealed class Arena : IDisposable
             c.direction = 2;
         });
         t.AddComponent<Rigidbody>().useGravity = false;
-        var m = Variant == GameVariant.VLM ? (MissileMover)t.AddComponent<VLM_MissileMover>() : t.AddComponent<QRX_MissileMover>();
+        var m = t.AddTwin<MissileMover>(Variant);
         m.damage = damage;
         m.Lifetime = 4;
         m.collisionEffect = effect;

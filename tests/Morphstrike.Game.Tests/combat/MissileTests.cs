@@ -19,7 +19,7 @@ public sealed class MissileTests
     {
         using var arena = new Arena(variant);
         var shark = arena.Box("Shark", new Vector3(0f, 1f, 0f), Tags.EvilShark, arena.Group, 2f);
-        EnemyShark component = variant == GameVariant.VLM ? shark.AddComponent<VLM_EnemyShark>() : shark.AddComponent<QRX_EnemyShark>();
+        EnemyShark component = shark.AddTwin<EnemyShark>(variant);
         var missile = arena.MissileTemplate(damage: 1f);
 
         arena.Fire(missile, Launch, shark.Transform.Position);
@@ -68,7 +68,7 @@ public sealed class MissileTests
         var traffic = car.AddComponent<TrafficCar>();
         var marker = arena.Box("Cabin", new Vector3(0f, 2.5f, -0.5f), Tags.Traffic, car);
         var explosion = new SceneObject("Car Explosion");
-        EnableExpolosion blast = variant == GameVariant.VLM ? marker.AddComponent<VLM_EnableExpolosion>() : marker.AddComponent<QRX_EnableExpolosion>();
+        EnableExpolosion blast = marker.AddTwin<EnableExpolosion>(variant);
         blast.Explosion = explosion;
         var neighbour = arena.Box("Crate", new Vector3(2.5f, 0.5f, -1.5f));
         var aim = struckTag == Tags.Traffic ? marker.Transform.Position : new Vector3(0f, 0.5f, 0f);

@@ -172,7 +172,7 @@ public sealed class PropTests
         var text = arena.Add("+100", new Vector3(0f, 3f, 0f), body);
         text.SetActive(false);
         var renderer = body.AddComponent<Platform.Rendering.MeshRenderer>();
-        CarDamage car = arena.Variant == GameVariant.VLM ? body.AddComponent<VLM_CarDamage>() : body.AddComponent<QRX_CarDamage>();
+        CarDamage car = body.AddTwin<CarDamage>(arena.Variant);
         car.ShowupText = text;
         car.blast = new SceneObject("Car Blast");
         car.carMesh.Add(renderer);

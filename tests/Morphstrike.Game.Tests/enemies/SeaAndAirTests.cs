@@ -55,7 +55,7 @@ public sealed class SeaAndAirTests
         using var arena = new Arena(variant);
         var shark = arena.Box("Shark", new Vector3(0f, 1f, 0f), Tags.EvilShark, arena.Group);
         var item = shark.AddComponent<MinimapItem>();
-        EnemyShark component = variant == GameVariant.VLM ? shark.AddComponent<VLM_EnemyShark>() : shark.AddComponent<QRX_EnemyShark>();
+        EnemyShark component = shark.AddTwin<EnemyShark>(variant);
         arena.Step();
 
         component.Death();
@@ -166,7 +166,7 @@ public sealed class SeaAndAirTests
         var dragon = arena.Box("Dragon", position, Tags.AIDragon, arena.Group, 2f);
         var animator = dragon.AddComponent<Animator>();
         animator.controller = DragonController();
-        DragonAI ai = arena.Variant == GameVariant.VLM ? dragon.AddComponent<VLM_DragonAI>() : dragon.AddComponent<QRX_DragonAI>();
+        DragonAI ai = dragon.AddTwin<DragonAI>(arena.Variant);
         ai.target = arena.Player;
         return (dragon, ai, animator);
     }

@@ -115,7 +115,7 @@ public sealed class SoldierTests
         var canvas = arena.Add("Health Canvas", obj.Transform.Position + new Vector3(0f, 1.2f, 0f), obj);
         var text = arena.Add("+100", obj.Transform.Position + new Vector3(0f, 2f, 0f), obj);
         text.SetActive(false);
-        EnemyShooter soldier = arena.Variant == GameVariant.VLM ? obj.AddComponent<VLM_EnemyShooter>() : obj.AddComponent<QRX_EnemyShooter>();
+        EnemyShooter soldier = obj.AddTwin<EnemyShooter>(arena.Variant);
         soldier.maxRange = maxRange;
         soldier.target = arena.Chest;
         soldier.mainCanvas = canvas;
@@ -134,7 +134,7 @@ public sealed class SoldierTests
             c.size = new Vector3(0.15f, 0.15f, 1.8f);
         });
         bullet.AddComponent<Rigidbody>();
-        MoverBullet mover = arena.Variant == GameVariant.VLM ? bullet.AddComponent<VLM_MoverBullet>() : bullet.AddComponent<QRX_MoverBullet>();
+        MoverBullet mover = bullet.AddTwin<MoverBullet>(arena.Variant);
         mover.damage = 4f;
         soldier.bullet = bullet;
         return soldier;

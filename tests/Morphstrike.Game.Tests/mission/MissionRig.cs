@@ -59,16 +59,8 @@ internal sealed class MissionRig : IDisposable
         player.Add<Platform.Animation.Animator>();
         player.Add<ThirdPersonUserControl>();
         player.Add<ThirdPersonCharacter>();
-        if (variant == GameVariant.VLM)
-        {
-            player.Add<VLM_PlayerController>();
-            player.Add<VLM_PlaneController>();
-        }
-        else
-        {
-            player.Add<QRX_PlayerController>();
-            player.Add<QRX_PlaneController>();
-        }
+        player.AddTwin<PlayerController>(variant);
+        player.AddTwin<PlaneController>(variant);
 
         var camera = b.Add("Main Camera", new Vector3(0f, 5f, -10f));
         camera.Add<SmoothFollow>(f => f.target = player);

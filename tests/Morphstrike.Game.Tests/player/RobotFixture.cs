@@ -52,9 +52,9 @@ internal sealed class RobotFixture
         Follow = Camera.AddComponent<SmoothFollow>();
         Follow.distance = 10f;
         Follow.height = 5f;
-        Shake = variant == GameVariant.VLM ? Camera.AddComponent<VLM_ShakeObject>() : Camera.AddComponent<QRX_ShakeObject>();
-        _ = variant == GameVariant.VLM ? (InputControl)Camera.AddComponent<VLM_InputControl>() : Camera.AddComponent<QRX_InputControl>();
-        Look = variant == GameVariant.VLM ? Camera.AddComponent<VLM_SmoothMouseLook>() : Camera.AddComponent<QRX_SmoothMouseLook>();
+        Shake = Camera.AddTwin<ShakeObject>(variant);
+        _ = Camera.AddTwin<InputControl>(variant);
+        Look = Camera.AddTwin<SmoothMouseLook>(variant);
         Look.Enabled = false;
 
         var canvas = Runtime.CreateObject("Canvas");
@@ -117,7 +117,7 @@ internal sealed class RobotFixture
             ps.Stop(true);
             ps.collisionEnabled = true;
             ps.collisionLayers = 1 | (1 << 9);
-            BulletScript script = variant == GameVariant.VLM ? e.AddComponent<VLM_BulletScript>() : e.AddComponent<QRX_BulletScript>();
+            BulletScript script = e.AddTwin<BulletScript>(variant);
             script.damage = 4f;
             e.AddComponent<AudioSource>().clip = Gunfire;
             Runtime.CreateObject("Trail", e);
@@ -128,7 +128,7 @@ internal sealed class RobotFixture
         var missileBody = MissileTemplate.AddComponent<Rigidbody>();
         missileBody.useGravity = false;
         MissileTemplate.AddComponent<SphereCollider>().radius = 0.2f;
-        MissileMover mover = variant == GameVariant.VLM ? MissileTemplate.AddComponent<VLM_MissileMover>() : MissileTemplate.AddComponent<QRX_MissileMover>();
+        MissileMover mover = MissileTemplate.AddTwin<MissileMover>(variant);
         mover.Lifetime = 10;
         mover.damage = 50f;
 
@@ -143,7 +143,7 @@ internal sealed class RobotFixture
             return o;
         }).ToArray();
 
-        PlayerController pc = variant == GameVariant.VLM ? Player.AddComponent<VLM_PlayerController>() : Player.AddComponent<QRX_PlayerController>();
+        PlayerController pc = Player.AddTwin<PlayerController>(variant);
         pc.mainCam = Camera.Transform;
         pc.kickBtn = Kick;
         pc.punchBtn = Punch;
@@ -264,7 +264,7 @@ internal sealed class RobotFixture
         var box = soldier.AddComponent<BoxCollider>();
         box.size = new Vector3(0.6f, 1.8f, 0.6f);
         box.center = new Vector3(0f, 0.9f, 0f);
-        global::Morphstrike.Game.Enemies.EnemyShooter shooter = Variant == GameVariant.VLM ? soldier.AddComponent<global::Morphstrike.Game.Enemies.VLM_EnemyShooter>() : soldier.AddComponent<global::Morphstrike.Game.Enemies.QRX_EnemyShooter>();
+        global::Morphstrike.Game.Enemies.EnemyShooter shooter = soldier.AddTwin<global::Morphstrike.Game.Enemies.EnemyShooter>(Variant);
         shooter.enemyHealth = health;
         shooter.maxRange = 0f;
         return shooter;

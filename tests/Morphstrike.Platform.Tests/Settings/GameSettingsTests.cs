@@ -8,6 +8,10 @@ public sealed class GameSettingsTests : IDisposable
 {
     private const string PackUrl = "file:///opt/morphstrike/packs/world.bundle";
 
+    // A setting of the app's own on top of the engine's, so every case below also covers an added setting.
+    private const string StorePage = "storePage";
+    private const string StorePageDefault = "https://stores.example/app";
+
     private static readonly Dictionary<string, string> NoCommandLine = new();
 
     private readonly TempFolder _folder = new();
@@ -31,8 +35,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal("https://morphstrike.example/privacy", settings.PrivacyPolicyUrl);
         Assert.Equal("https://morphstrike.example/terms", settings.TermsUrl);
         Assert.Equal("https://morphstrike.example/apps", settings.MoreGamesUrl);
-        Assert.Equal("https://morphstrike.example/apps/velmora", settings.RateUsUrlVLM);
-        Assert.Equal("https://morphstrike.example/apps/quorixan", settings.RateUsUrlQRX);
+        Assert.Equal(StorePageDefault, settings.Get(StorePage));
         Assert.False(settings.ResetProgress);
         Assert.Equal("", settings.MainPackHash);
         Assert.Empty(_log.Lines);
@@ -44,8 +47,8 @@ public sealed class GameSettingsTests : IDisposable
         string built = new('a', 64);
         string given = new('b', 64);
 
-        Assert.Equal(built, GameSettings.Resolve(NoCommandLine, _folder.Path, PackUrl, _log, built).MainPackHash);
-        Assert.Equal(given, GameSettings.Resolve(new Dictionary<string, string> { ["mainPackHash"] = given }, _folder.Path, PackUrl, _log, built).Get("mainPackHash"));
+        Assert.Equal(built, GameSettings.Resolve(Registry(), NoCommandLine, _folder.Path, PackUrl, _log, built).MainPackHash);
+        Assert.Equal(given, GameSettings.Resolve(Registry(), new Dictionary<string, string> { ["mainPackHash"] = given }, _folder.Path, PackUrl, _log, built).Get("mainPackHash"));
     }
 
     [Fact]
@@ -58,7 +61,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal("https://morphstrike.example/privacy", settings.Get("privacyPolicyUrl"));
         Assert.Equal("1280", settings.Get("windowWidth"));
         Assert.Equal("false", settings.Get("mute"));
-        Assert.All(GameSettings.Names, name => Assert.NotNull(settings.Get(name)));
+        Assert.All(settings.Names, name => Assert.NotNull(settings.Get(name)));
         Assert.Null(settings.Get("PrivacyPolicyUrl"));
         Assert.Null(settings.Get("PrivacyPolicyLink"));
     }
@@ -90,6 +93,73 @@ public sealed class GameSettingsTests : IDisposable
         Assert.True(settings.Fullscreen);
         Assert.Equal(720, settings.WindowHeight);
         Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    // What settings.json and the command line give for the added setting, then what it resolves to.
+    [Theory]
+    [InlineData(null, null, StorePageDefault)]
+    [InlineData("https://file.example/app", null, "https://file.example/app")]
+    [InlineData(null, "https://cli.example/app", "https://cli.example/app")]
+    [InlineData("https://file.example/app", "https://cli.example/app", "https://cli.example/app")]
+    public void An_added_setting_takes_the_command_line_then_the_file_then_its_default(string? inFile, string? onCommandLine, string expected)
+    {
+        if (inFile is not null)
+        {
+            WriteSettingsFile($$"""{ "{{StorePage}}": "{{inFile}}" }""");
+        }
+
+        var commandLine = onCommandLine is null ? NoCommandLine : new Dictionary<string, string> { [StorePage] = onCommandLine };
+
+        GameSettings settings = Resolve(commandLine);
+
+        Assert.Equal(expected, settings.Get(StorePage));
+        Assert.Contains(StorePage, settings.Names);
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_setting_nobody_added_is_unknown_in_the_file_and_on_the_command_line()
+    {
+        WriteSettingsFile($$"""{ "{{StorePage}}": "https://file.example/app" }""");
+
+        GameSettings settings = GameSettings.Resolve(SettingsRegistry.Engine(), NoCommandLine, _folder.Path, PackUrl, _log);
+        var problem = Assert.Throws<SettingsException>(() => GameSettings.Resolve(
+            SettingsRegistry.Engine(), new Dictionary<string, string> { [StorePage] = "https://cli.example/app" }, _folder.Path, PackUrl, new RecordingLog()));
+
+        Assert.Null(settings.Get(StorePage));
+        Assert.DoesNotContain(StorePage, settings.Names);
+        Assert.Contains($"unknown setting \"{StorePage}\"", Assert.Single(_log.Lines, l => l.Level == LogLevel.Error).Message, StringComparison.Ordinal);
+        Assert.Equal(StorePage, problem.SettingName);
+    }
+
+    public static TheoryData<string, string?> BadAdditions => new()
+    {
+        { "volume", "1" },                    // the engine's own name
+        { StorePage, StorePageDefault },     // added twice
+        { "helpPage", "file:///tmp/help" },  // a default its own rule refuses
+        { "helpPage", "  https://x.example" },
+        { " ", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadAdditions))]
+    public void A_registry_refuses_a_taken_name_and_a_default_that_breaks_its_rule(string name, string? defaultValue)
+    {
+        SettingsRegistry registry = Registry();
+        int before = registry.Names.Count;
+
+        Assert.ThrowsAny<ArgumentException>(() => registry.Add(name, SettingRules.PageAddress, defaultValue));
+        Assert.Equal(before, registry.Names.Count);
+    }
+
+    [Fact]
+    public void Settings_are_resolved_only_over_the_engines_own_settings()
+    {
+        var bare = new SettingsRegistry().Add(StorePage, SettingRules.PageAddress, StorePageDefault);
+
+        var problem = Assert.Throws<ArgumentException>(() => GameSettings.Resolve(bare, NoCommandLine, _folder.Path, PackUrl, _log));
+
+        Assert.Contains("dataFolder", problem.Message, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -128,7 +198,8 @@ public sealed class GameSettingsTests : IDisposable
         { "dlcUrl", "\"ftp://packs.example/world.bundle\"" },
         { "mainPackHash", "\"abc123\"" },
         { "mainPackHash", "\"zz\"" },
-        { "rateUsUrlVLM", "\"\"" },
+        { StorePage, "\"\"" },
+        { StorePage, "\"file:///tmp/page.html\"" },
         { "dataFolder", "\"/somewhere/else\"" },
         { "noSuchSetting", "1" },
         { "Volume", "0.5" },
@@ -141,14 +212,14 @@ public sealed class GameSettingsTests : IDisposable
         WriteSettingsFile($$"""{ "mute": true, "{{name}}": {{json}}, "windowHeight": 900 }""");
 
         GameSettings settings = Resolve(NoCommandLine);
-        GameSettings defaults = GameSettings.Resolve(NoCommandLine, Path.Combine(_folder.Path, "elsewhere"), PackUrl, new RecordingLog());
+        GameSettings defaults = GameSettings.Resolve(Registry(), NoCommandLine, Path.Combine(_folder.Path, "elsewhere"), PackUrl, new RecordingLog());
 
         var error = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
         Assert.Contains($"\"{name}\"", error.Message, StringComparison.Ordinal);
         Assert.True(settings.Mute);
         Assert.Equal(900, settings.WindowHeight);
 
-        foreach (string setting in GameSettings.Names.Where(n => n is not "mute" and not "windowHeight" and not "dataFolder"))
+        foreach (string setting in settings.Names.Where(n => n is not "mute" and not "windowHeight" and not "dataFolder"))
         {
             Assert.Equal(defaults.Get(setting), settings.Get(setting));
         }
@@ -202,7 +273,8 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("windowWidth", "99999")]
     [InlineData("mute", "yes please")]
     [InlineData("dlcUrl", "not an address")]
-    [InlineData("rateUsUrlQRX", "file:///tmp/page.html")]
+    [InlineData(StorePage, "file:///tmp/page.html")]
+    [InlineData(StorePage, "")]
     [InlineData("dataFolder", " ")]
     [InlineData("noSuchSetting", "1")]
     [InlineData("Volume", "0.5")]
@@ -261,8 +333,10 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(Path.Combine("/local-app-data", "Morphstrike"), folder);
     }
 
+    private static SettingsRegistry Registry() => SettingsRegistry.Engine().Add(StorePage, SettingRules.PageAddress, StorePageDefault);
+
     private GameSettings Resolve(IReadOnlyDictionary<string, string> commandLine) =>
-        GameSettings.Resolve(commandLine, _folder.Path, PackUrl, _log);
+        GameSettings.Resolve(Registry(), commandLine, _folder.Path, PackUrl, _log);
 
     private void WriteSettingsFile(string contents) => File.WriteAllText(_folder.File(GameSettings.FileName), contents);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Morphstrike.Game.Menus;
 using Morphstrike.Game.Mission;
@@ -22,13 +23,13 @@ public static class LevelInterface
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static Color AccentOf(GameVariant variant) =>
-        variant == GameVariant.VLM ? Color.FromHex("#f28c28") : Color.FromHex("#f2c230");
+    /// <summary>The price the upgrade buttons and the not-enough-coins notice show.</summary>
+    private static readonly string Price = UIManager1.UpgradePrice.ToString(CultureInfo.InvariantCulture);
 
     public static void Build(SceneBuilder b, LevelStyle style, GameManager gm, Timer timer, UIManager1 ui, SceneObject? controls)
     {
         var variant = style.Variant;
-        var kit = new HudKit(b, AccentOf(variant));
+        var kit = new HudKit(b, VariantProfile.For(variant).Accent);
         var canvas = kit.Canvas(CanvasName, sortOrder: 1);
 
         var hud = kit.Element("PlayControls", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero);
@@ -59,7 +60,7 @@ public static class LevelInterface
         if (ui is VLM_UIManager1 vlm)
         {
             var (notice, card, modal) = kit.Dialog("NotEnoughCash", canvas, new Vector2(420f, 200f));
-            kit.Label("NotEnoughCashText", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(380f, 80f), "Not enough coins. Upgrades cost 1200.", 26f);
+            kit.Label("NotEnoughCashText", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(380f, 80f), "Not enough coins. Upgrades cost " + Price + ".", 26f);
             modal.escapeControl = kit.Button("NotEnoughCashOK", card, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(160f, 52f), "OK", primary: true, null, Binding.To(vlm, nameof(VLM_UIManager1.Close), notice));
             vlm.notEnoughCash = notice;
         }
@@ -138,7 +139,7 @@ public static class LevelInterface
             marks[i] = mark.Hidden();
         }
 
-        var button = kit.Button(name + "UpgradeButton", card, new Vector2(1f, 0f), new Vector2(-24f, y), new Vector2(170f, 52f), "1200", primary: true, SpriteIcons.Coins, buy);
+        var button = kit.Button(name + "UpgradeButton", card, new Vector2(1f, 0f), new Vector2(-24f, y), new Vector2(170f, 52f), Price, primary: true, SpriteIcons.Coins, buy);
         return (button.SceneObject, marks);
     }
 

@@ -64,9 +64,9 @@ public static class LevelMissions
         var click = manager.Add<AudioSource>(a => a.clip = assets.Get<AudioClip>(AudioPresets.Click));
         var typing = b.Add("TypewriterAudio", parent: manager).Add<AudioSource>(a => a.volume = 0.5f);
         var sounds = LevelSounds(b, manager, assets);
-        GameManager gm = variant == GameVariant.VLM ? manager.Add<VLM_GameManager>() : manager.Add<QRX_GameManager>();
-        Timer timer = variant == GameVariant.VLM ? manager.Add<VLM_Timer>() : manager.Add<QRX_Timer>();
-        UIManager1 ui = variant == GameVariant.VLM ? manager.Add<VLM_UIManager1>() : manager.Add<QRX_UIManager1>();
+        GameManager gm = manager.AddTwin<GameManager>(variant);
+        Timer timer = manager.AddTwin<Timer>(variant);
+        UIManager1 ui = manager.AddTwin<UIManager1>(variant);
 
         gm.spawnPoints = spawns;
         gm.player = player;
@@ -98,7 +98,7 @@ public static class LevelMissions
         {
             var site = sites.GetChild(i).OnLayer(LevelLayers.Triggers);
             var (name, text) = briefs[Math.Min(i, briefs.Count - 1)];
-            StartMission point = variant == GameVariant.VLM ? site.Add<VLM_StartMission>() : site.Add<QRX_StartMission>();
+            StartMission point = site.AddTwin<StartMission>(variant);
             point.missionNumb = i;
             point.missionText = text;
             site.Add<BoxCollider>(c =>

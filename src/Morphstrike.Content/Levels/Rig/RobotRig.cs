@@ -42,7 +42,7 @@ public static class RobotRig
     {
         var pc = player.GetComponent<PlayerController>()!;
         var model = player.GetChild(0);
-        var accent = LevelInterfaceAccent(variant);
+        var accent = VariantProfile.For(variant).Accent;
 
         CompleteAnimator(player.GetComponent<Animator>()!);
         pc.roboPlayer = model;
@@ -186,7 +186,7 @@ public static class RobotRig
                 p.killOnCollision = true;
                 p.sendCollisionMessages = true;
             });
-            BulletScript script = variant == GameVariant.VLM ? e.Add<VLM_BulletScript>() : e.Add<QRX_BulletScript>();
+            BulletScript script = e.AddTwin<BulletScript>(variant);
             script.damage = BulletDamage;
             e.Add<AudioSource>(a => a.clip = assets.Get<AudioClip>(AudioPresets.Gunfire));
             b.Add("Tracer", Vector3.Zero, e);
@@ -206,7 +206,7 @@ public static class RobotRig
             r.useGravity = gravity;
         });
         t.Add<SphereCollider>(c => c.radius = size.X);
-        MissileMover mover = variant == GameVariant.VLM ? t.Add<VLM_MissileMover>() : t.Add<QRX_MissileMover>();
+        MissileMover mover = t.AddTwin<MissileMover>(variant);
         mover.damage = damage;
         mover.Speed = speed;
         mover.Lifetime = lifetime;
@@ -309,14 +309,13 @@ public static class RobotRig
 
     private static void CameraRig(SceneBuilder b, GameVariant variant, PlayerController pc, SceneObject camera, SceneObject player)
     {
-        var vlm = variant == GameVariant.VLM;
-        CameraSmoothFollow follow = vlm ? camera.Add<VLM_CameraSmoothFollow>() : camera.Add<QRX_CameraSmoothFollow>();
+        CameraSmoothFollow follow = camera.AddTwin<CameraSmoothFollow>(variant);
         follow.target = player;
         follow.Enabled = false;
-        _ = vlm ? (InputControl)camera.Add<VLM_InputControl>() : camera.Add<QRX_InputControl>();
-        SmoothMouseLook look = vlm ? camera.Add<VLM_SmoothMouseLook>() : camera.Add<QRX_SmoothMouseLook>();
+        _ = camera.AddTwin<InputControl>(variant);
+        SmoothMouseLook look = camera.AddTwin<SmoothMouseLook>(variant);
         look.Enabled = false;
-        _ = vlm ? (ShakeObject)camera.Add<VLM_ShakeObject>() : camera.Add<QRX_ShakeObject>();
+        _ = camera.AddTwin<ShakeObject>(variant);
 
         var behind = b.Add("CamTarget Follow", new Vector3(0f, PlayerRig.CameraHeight, -PlayerRig.CameraDistance), player);
         var anchor = b.Add("CamTarget Aim", AimAnchor, player, euler: new Vector3(8f, 0f, 0f));
@@ -330,7 +329,7 @@ public static class RobotRig
             c.fieldOfView = 55f;
         });
         var start = b.Add("TransformationCamPosition", new Vector3(0f, 4f, -9f), player);
-        RotateCam rotate = vlm ? orbit.Add<VLM_RotateCam>() : orbit.Add<QRX_RotateCam>();
+        RotateCam rotate = orbit.AddTwin<RotateCam>(variant);
         rotate.target = player;
         rotate.camPosition = start;
     }
@@ -431,6 +430,4 @@ public static class RobotRig
 
         return bone;
     }
-
-    private static Color LevelInterfaceAccent(GameVariant variant) => Missions.LevelInterface.AccentOf(variant);
 }

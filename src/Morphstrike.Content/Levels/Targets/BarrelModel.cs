@@ -39,7 +39,7 @@ public static class BarrelModel
         });
         var fire = TargetEffects.Fire(barrel, FireName, new Vector3(0f, Size.Y, 0f), 1.2f);
         fire.SetActive(false);
-        Barrels component = kit.Variant == GameVariant.VLM ? barrel.Add<VLM_Barrels>() : barrel.Add<QRX_Barrels>();
+        Barrels component = barrel.AddTwin<Barrels>(kit.Variant);
         component.InsideFire = fire;
         return component;
     }

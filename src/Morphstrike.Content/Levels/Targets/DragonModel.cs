@@ -84,15 +84,15 @@ public static class DragonModel
         });
         TargetKit.MapDot(dragon, 12f);
 
-        DragonAI ai = kit.Variant == GameVariant.VLM ? dragon.Add<VLM_DragonAI>() : dragon.Add<QRX_DragonAI>();
+        DragonAI ai = dragon.AddTwin<DragonAI>(kit.Variant);
         ai.target = kit.AimPoint;
-        DragonHealth health = kit.Variant == GameVariant.VLM ? dragon.Add<VLM_DragonHealth>() : dragon.Add<QRX_DragonHealth>();
+        DragonHealth health = dragon.AddTwin<DragonHealth>(kit.Variant);
         health.health = Health;
         health.healthbar = HealthBar(dragon);
         health.ShowupText = TargetKit.RewardText(dragon, 3.4f, DragonHealth.Reward);
         if (bazooka)
         {
-            DragonWithBazooka gun = kit.Variant == GameVariant.VLM ? dragon.Add<VLM_DragonWithBazooka>() : dragon.Add<QRX_DragonWithBazooka>();
+            DragonWithBazooka gun = dragon.AddTwin<DragonWithBazooka>(kit.Variant);
             gun.bazooka = kit.Bazooka;
             foreach (var at in Muzzles)
             {
@@ -192,7 +192,7 @@ public static class DragonModel
         });
         var hit = kit.Builder.Add("FireHit", Vector3.Zero, dragon);
         TargetEffects.Sparks(hit, 12, playOnAwake: false);
-        BulletScript gun = kit.Variant == GameVariant.VLM ? fire.Add<VLM_BulletScript>() : fire.Add<QRX_BulletScript>();
+        BulletScript gun = fire.AddTwin<BulletScript>(kit.Variant);
         gun.damage = FireDamage;
         gun.isDragon = true;
         gun.hitEffect = hit;

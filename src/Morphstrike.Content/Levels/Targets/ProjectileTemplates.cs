@@ -39,8 +39,8 @@ public static class ProjectileTemplates
         });
         Body(bullet);
         TargetKit.Part(bullet, "Tracer", PrimitiveShape.Cube, new Vector3(0f, 0f, 0.5f), new Vector3(0.07f, 0.07f, 1f), Color.FromHex("#ffe27a"),
-            material: new Material { name = (variant == GameVariant.VLM ? "VLM_" : "QRX_") + "Tracer", color = Color.FromHex("#ffe27a"), glow = 1f });
-        MoverBullet mover = variant == GameVariant.VLM ? bullet.Add<VLM_MoverBullet>() : bullet.Add<QRX_MoverBullet>();
+            material: new Material { name = VariantProfile.For(variant).Prefix + "Tracer", color = Color.FromHex("#ffe27a"), glow = 1f });
+        MoverBullet mover = bullet.AddTwin<MoverBullet>(variant);
         mover.damage = BulletDamage;
         mover.Speed = Speed;
         mover.Lifetime = BulletLifetime;
@@ -62,7 +62,7 @@ public static class ProjectileTemplates
         TargetKit.Part(rocket, "Casing", PrimitiveShape.Cylinder, new Vector3(0f, 0f, 0.6f), new Vector3(0.3f, 0.5f, 0.3f), Color.FromHex("#4a5040"), new Vector3(90f, 0f, 0f));
         TargetKit.Part(rocket, "Warhead", PrimitiveShape.Cone, new Vector3(0f, 0f, 1.2f), new Vector3(0.32f, 0.3f, 0.32f), Color.FromHex("#d8402a"), new Vector3(90f, 0f, 0f));
         TargetEffects.Trail(rocket, Vector3.Zero);
-        MissileMover missile = variant == GameVariant.VLM ? rocket.Add<VLM_MissileMover>() : rocket.Add<QRX_MissileMover>();
+        MissileMover missile = rocket.AddTwin<MissileMover>(variant);
         missile.damage = BazookaDamage;
         missile.Speed = Speed;
         missile.Lifetime = BazookaLifetime;

@@ -79,7 +79,7 @@ public static class SharkModel
         shark.Add<Animator>(a => a.controller = controller);
         TargetKit.MapDot(shark, 8f);
         var text = TargetKit.RewardText(shark, 2.2f, EnemyShark.Reward);
-        EnemyShark component = kit.Variant == GameVariant.VLM ? shark.Add<VLM_EnemyShark>() : shark.Add<QRX_EnemyShark>();
+        EnemyShark component = shark.AddTwin<EnemyShark>(kit.Variant);
         component.path = path;
         component.startingPoint = start;
         component.AddText = text;

@@ -90,7 +90,7 @@ public static class SoldierModel
         });
         var text = TargetKit.RewardText(root, 2.7f, Score);
 
-        EnemyShooter soldier = kit.Variant == GameVariant.VLM ? root.Add<VLM_EnemyShooter>() : root.Add<QRX_EnemyShooter>();
+        EnemyShooter soldier = root.AddTwin<EnemyShooter>(kit.Variant);
         for (var i = 0; i < Muzzles.Length; i++)
         {
             var muzzle = new SceneObject("Muzzle " + i);

@@ -31,7 +31,7 @@ public sealed class TargetKit
         Variant = variant;
         Look = TargetLook.For(variant);
         Player = player;
-        Prefix = variant == GameVariant.VLM ? "VLM_" : "QRX_";
+        Prefix = VariantProfile.For(variant).Prefix;
         Gunfire = assets.Get<AudioClip>(AudioPresets.Gunfire);
         Engine = assets.Get<AudioClip>(AudioPresets.EngineLoop);
         Swim = assets.Get<AudioClip>(AudioPresets.SwimLoop);

@@ -53,7 +53,7 @@ public static class VehicleModel
             TargetKit.MapDot(root, 9f);
         }
 
-        CarDamage damage = kit.Variant == GameVariant.VLM ? body.Add<VLM_CarDamage>() : body.Add<QRX_CarDamage>();
+        CarDamage damage = body.AddTwin<CarDamage>(kit.Variant);
         damage.health = Health;
         damage.blast = kit.Explosion;
         damage.destoryedMaterial = kit.Wreck;
@@ -79,7 +79,7 @@ public static class VehicleModel
             r.mass = 800f;
         });
         var marker = kit.Builder.Add("Explosion Marker", new Vector3(0f, 1f, 0f), root).Tagged(Tags.Traffic);
-        EnableExpolosion blast = kit.Variant == GameVariant.VLM ? marker.Add<VLM_EnableExpolosion>() : marker.Add<QRX_EnableExpolosion>();
+        EnableExpolosion blast = marker.AddTwin<EnableExpolosion>(kit.Variant);
         blast.Explosion = kit.Explosion;
         Engine(kit, root, rb, 0.03f);
         return root.Add<TrafficCar>(t =>
@@ -173,7 +173,7 @@ public static class VehicleModel
             a.pitch = 0.6f;
             a.playWhenEnabled = true;
         });
-        CarSound sound = kit.Variant == GameVariant.VLM ? car.Add<VLM_CarSound>() : car.Add<QRX_CarSound>();
+        CarSound sound = car.AddTwin<CarSound>(kit.Variant);
         sound.rb = rb;
         sound.idleAudio = idle;
     }

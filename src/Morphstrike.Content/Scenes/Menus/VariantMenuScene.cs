@@ -19,11 +19,11 @@ namespace Morphstrike.Content.Scenes.Menus;
 /// </summary>
 public static class VariantMenuScene
 {
-    public const string VelmoraName = "VLM_MainMenu";
+    public static readonly string VelmoraName = VariantProfile.VLM.MenuScene;
 
-    public const string QuorixanName = "QRX_MainMenu";
+    public static readonly string QuorixanName = VariantProfile.QRX.MenuScene;
 
-    public static string NameOf(GameVariant variant) => variant == GameVariant.VLM ? VelmoraName : QuorixanName;
+    public static string NameOf(GameVariant variant) => VariantProfile.For(variant).MenuScene;
 
     public static SceneDefinition Build(GameVariant variant, AssetLibrary assets)
     {
@@ -31,10 +31,10 @@ public static class VariantMenuScene
         var b = new SceneBuilder(NameOf(variant));
         Backdrop(b, style);
 
-        var kit = new HudKit(b, LevelInterface.AccentOf(variant));
+        var kit = new HudKit(b, VariantProfile.For(variant).Accent);
         var canvas = kit.Canvas("Menu");
         canvas.Add<AudioSource>(a => a.clip = assets.Get<AudioClip>(AudioPresets.Click));
-        MainMenu menu = variant == GameVariant.VLM ? canvas.Add<VLM_MainMenu>() : canvas.Add<QRX_MainMenu>();
+        MainMenu menu = canvas.AddTwin<MainMenu>(variant);
         menu.startBtnSound = assets.Get<AudioClip>(AudioPresets.Transformation);
 
         var title = kit.Label("Title", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1000f, 110f), "MORPHSTRIKE", 96f, color: kit.Accent);

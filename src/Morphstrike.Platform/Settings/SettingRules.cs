@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace Morphstrike.Platform.Settings;
+
+/// <summary>The rules the engine's settings follow; callers use them for settings of their own too.</summary>
+public static class SettingRules
+{
+    public const int MaxWindowSize = 16384;
+
+    /// <summary>A folder path, made absolute.</summary>
+    public static readonly SettingRule Folder = (string text, out string? problem) =>
+    {
+        problem = null;
+        if (!string.IsNullOrWhiteSpace(text))
+        {
+            try
+            {
+                return Path.GetFullPath(text);
+            }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                problem = ex.Message;
+                return null;
+            }
+        }
+
+        problem = "expected a folder path";
+        return null;
+    };
+
+    /// <summary>An absolute http, https or file address: where a content pack may come from.</summary>
+    public static readonly SettingRule PackAddress = (string text, out string? problem) =>
+    {
+        problem = "expected an absolute http, https or file address";
+        return IsAddress(text, allowFile: true) ? text : null;
+    };
+
+    /// <summary>64 hex digits in lower case, or empty.</summary>
+    public static readonly SettingRule PackHash = (string text, out string? problem) =>
+    {
+        string hash = text.Trim().ToLowerInvariant();
+        problem = "expected 64 hex digits, or nothing to accept any pack";
+        return hash.Length == 0 || (hash.Length == 64 && hash.All(Uri.IsHexDigit)) ? hash : null;
+    };
+
+    /// <summary>An absolute http or https address: a page for the system browser.</summary>
+    public static readonly SettingRule PageAddress = (string text, out string? problem) =>
+    {
+        problem = "expected an absolute http or https address";
+        return IsAddress(text, allowFile: false) ? text : null;
+    };
+
+    /// <summary>One of the platform identities, in lower case.</summary>
+    public static readonly SettingRule Platform = (string text, out string? problem) =>
+    {
+        string platform = text.Trim().ToLowerInvariant();
+        problem = $"expected {GameSettings.DesktopPlatform}, {GameSettings.AndroidPlatform} or {GameSettings.IPhonePlatform}";
+        return platform is GameSettings.DesktopPlatform or GameSettings.AndroidPlatform or GameSettings.IPhonePlatform ? platform : null;
+    };
+
+    /// <summary>A whole number of pixels from 1 to <see cref="MaxWindowSize"/>.</summary>
+    public static readonly SettingRule WindowSize = (string text, out string? problem) =>
+    {
+        problem = $"expected a whole number of pixels from 1 to {MaxWindowSize.ToString(CultureInfo.InvariantCulture)}";
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int size) && size is >= 1 and <= MaxWindowSize
+            ? size.ToString(CultureInfo.InvariantCulture)
+            : null;
+    };
+
+    /// <summary>true or false (also 1 or 0, in any case), as "true" or "false".</summary>
+    public static readonly SettingRule Switch = (string text, out string? problem) =>
+    {
+        problem = "expected true or false";
+        return text.Trim().ToLowerInvariant() switch
+        {
+            "true" or "1" => "true",
+            "false" or "0" => "false",
+            _ => null,
+        };
+    };
+
+    /// <summary>A number from 0 to 1 with "." as the decimal point.</summary>
+    public static readonly SettingRule Volume = (string text, out string? problem) =>
+    {
+        problem = "expected a number from 0 to 1";
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double volume) && volume is >= 0 and <= 1
+            ? volume.ToString("R", CultureInfo.InvariantCulture)
+            : null;
+    };
+
+    // The scheme must be written out: on Unix a bare "/path" also parses as an absolute file address.
+    private static bool IsAddress(string text, bool allowFile) =>
+        Uri.TryCreate(text, UriKind.Absolute, out Uri? address)
+        && text.StartsWith(address.Scheme + ":", StringComparison.OrdinalIgnoreCase)
+        && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps || (allowFile && address.Scheme == Uri.UriSchemeFile));
+}
