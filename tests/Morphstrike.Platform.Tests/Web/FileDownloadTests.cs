@@ -100,7 +100,10 @@ public sealed class FileDownloadTests : IDisposable
         recorder.Attach(web.CreateDownload()).Start(address, destination);
         if (behaviour == "stall")
         {
+            // The first 300 bytes are in before the clock runs out, so it is the body's idle limit that ends it.
+            WaitFor(() => recorder.LastPercent == 30, "the first 300 bytes");
             RunOutLimitsUntil(time, () => recorder.Completion is not null, "completion");
+            Assert.Contains("Timed out", recorder.Completion!.Error, StringComparison.Ordinal);
         }
 
         WaitFor(() => recorder.Completion is not null, "completion");
