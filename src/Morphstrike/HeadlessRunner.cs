@@ -1,5 +1,6 @@
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Headless;
+using Morphstrike.Platform.Hosting;
 using Morphstrike.Platform.UI;
 
 namespace Morphstrike;
@@ -29,33 +30,23 @@ public static class HeadlessRunner
         UISystem.Install(sim.Runtime).SetScreenSize(1280, 720);
         host.OpenStartScene(sim.Runtime);
 
-        var limit = options.FrameLimit;
-        var code = 0;
-        while (limit is null || sim.Frame < limit)
+        var loop = new FrameLoop(sim.Runtime, () => sim.Step())
         {
-            sim.Step();
-
-            // Transfers finish between two frames, never at a frame that depends on the machine.
-            if (!host.Web.WaitUntilIdle(TimeSpan.FromMinutes(2)))
+            Rules = new LoopRules(options.FrameLimit, FinishedScriptEndsRun: true),
+            Script = script,
+            AfterFrame = () =>
             {
-                host.Log.Error("A web transfer took more than two minutes; the run goes on without waiting for it");
-            }
-
-            if (script is { Error: { } error })
-            {
-                host.Log.Error(error);
-                code = 4;
-                break;
-            }
-
-            if (script is { QuitRequested: true } || (limit is null && script is { IsFinished: true }))
-            {
-                break;
-            }
-        }
+                // Transfers finish between two frames, never at a frame that depends on the machine.
+                if (!host.Web.WaitUntilIdle(TimeSpan.FromMinutes(2)))
+                {
+                    host.Log.Error("A web transfer took more than two minutes; the run goes on without waiting for it");
+                }
+            },
+        };
+        var end = loop.Run();
 
         host.Log.Info($"Headless run ended after {sim.Frame} frames");
         host.Shutdown();
-        return code;
+        return LoopRules.ExitCode(end);
     }
 }

@@ -8,8 +8,8 @@ namespace Morphstrike.Game.Enemies;
 
 /// <summary>
 /// A civilian's hurt and death, the part that weapons reach: each hurt costs 50, the first makes the
-/// civilian scream and run, the second kills. Walking the pavement loop on the navigation mesh is
-/// not part of this component yet, so no level places civilians.
+/// civilian scream and run, the second kills. The component does not walk the civilian anywhere, and
+/// no level places civilians.
 /// </summary>
 public abstract class CiviliansAI : Component, IVariantComponent
 {

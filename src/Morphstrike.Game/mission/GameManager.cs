@@ -62,7 +62,7 @@ public abstract class GameManager : Component
 
     public SceneObject[] disableFireControlles = Array.Empty<SceneObject>();
 
-    /// <summary>Left as they are when the player dies: which of them a death should silence is not decided yet.</summary>
+    /// <summary>Authored with the level; a death leaves these objects as they are.</summary>
     public SceneObject[] disableShoot = Array.Empty<SceneObject>();
 
     public AudioSource? source;

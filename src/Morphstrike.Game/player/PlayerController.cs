@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morphstrike.Game.Combat;
 using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Animation;
 using Morphstrike.Platform.Audio;
@@ -124,7 +125,7 @@ public abstract class PlayerController : Component
     public float camShakeBackSpeed;
 
     /// <summary>Layers the aiming ray can hit: the default layer and the ground and targets.</summary>
-    public int layerMask = 513;
+    public int layerMask = LevelLayers.AimMask;
 
     /// <summary>Element 1 is the over-the-shoulder anchor of the aim camera.</summary>
     public SceneObject[] camTargetObject = Array.Empty<SceneObject>();
@@ -280,8 +281,8 @@ public abstract class PlayerController : Component
     {
         var runtime = Runtime!;
         var input = runtime.Services.Get<VirtualInput>();
-        var fireHeld = input?.GetButton(InputNames.FireBullets) ?? false;
-        var missilePressed = input?.GetButtonDown(InputNames.FireMissile) ?? false;
+        var fireHeld = input?.GetButton(ButtonNames.FireBullets) ?? false;
+        var missilePressed = input?.GetButtonDown(ButtonNames.FireMissile) ?? false;
         _guns.Frame(fireHeld, missilePressed, (float)runtime.Clock.Time);
         if (shootingMode)
         {

@@ -96,7 +96,7 @@ public sealed class ProgressStore : ProgressValues
     }
 
     /// <summary>
-    /// Writes the whole store durably. A failure (full disk, no permission) is logged and the values stay
+    /// Writes the whole store durably. A failure (full disk, access denied) is logged and the values stay
     /// in memory, so a later flush can still save them; the old file is left untouched.
     /// </summary>
     public override void Flush()

@@ -62,18 +62,18 @@ internal sealed class RobotFixture
         Controls = Ui("RobotControlles", canvas, Vector2.Zero, new Vector2(1280f, 720f), anchor: Vector2.Zero);
         TouchPanel = Ui("TouchPannal", Controls, new Vector2(0f, 0f), new Vector2(800f, 500f), anchor: new Vector2(0.5f, 0.5f));
         TouchPanel.AddComponent<DragPad>();
-        AimFire = Button("AimFireButton", TouchPanel, new Vector2(-20f, 400f), UIActions.Fire, InputNames.FireBullets);
+        AimFire = Button("AimFireButton", TouchPanel, new Vector2(-20f, 400f), GameActions.Fire, ButtonNames.FireBullets);
         TouchPanel.SetActive(false);
-        Kick = Button("KickButton", Controls, new Vector2(-300f, 300f), UIActions.Kick, "");
-        Punch = Button("PunchButton", Controls, new Vector2(-160f, 300f), UIActions.Punch, "");
-        Stomp = Button("StompButton", Controls, new Vector2(-40f, 300f), UIActions.Stomp, "");
-        Fire = Button("FireButton", Controls, new Vector2(-40f, 200f), UIActions.Fire, InputNames.FireBullets);
-        Missile = Button("MissileButton", Controls, new Vector2(-160f, 200f), UIActions.Missile, InputNames.FireMissile);
+        Kick = Button("KickButton", Controls, new Vector2(-300f, 300f), GameActions.Kick, "");
+        Punch = Button("PunchButton", Controls, new Vector2(-160f, 300f), GameActions.Punch, "");
+        Stomp = Button("StompButton", Controls, new Vector2(-40f, 300f), GameActions.Stomp, "");
+        Fire = Button("FireButton", Controls, new Vector2(-40f, 200f), GameActions.Fire, ButtonNames.FireBullets);
+        Missile = Button("MissileButton", Controls, new Vector2(-160f, 200f), GameActions.Missile, ButtonNames.FireMissile);
         Missile.SetActive(false);
-        AimToggle = Button("AimButton", Controls, new Vector2(-500f, 300f), UIActions.Aim, "");
+        AimToggle = Button("AimButton", Controls, new Vector2(-500f, 300f), GameActions.Aim, "");
         CrossHair = Ui("CrossHair", Controls, Vector2.Zero, new Vector2(40f, 40f), anchor: new Vector2(0.5f, 0.5f));
         CrossHair.SetActive(false);
-        PlaneButton = Button("SharkButton", Controls, new Vector2(-30f, -100f), UIActions.Shark, "");
+        PlaneButton = Button("SharkButton", Controls, new Vector2(-30f, -100f), GameActions.Shark, "");
 
         Player = Runtime.CreateObject("Player");
         Player.Tag = "Player";
@@ -153,7 +153,7 @@ internal sealed class RobotFixture
         pc.touchPannal = TouchPanel;
         pc.crossHair = CrossHair;
         pc.fireModeBtn = AimToggle.GetComponent<Button>();
-        pc.overRideSprite = Sprite.Icon(SpriteIcons.Robot);
+        pc.overRideSprite = Sprite.Icon(GameIcons.Robot);
         pc.planeBtn = PlaneButton;
         pc.disableControlles = new[] { Controls };
         pc.KickEffect = Effects[0];

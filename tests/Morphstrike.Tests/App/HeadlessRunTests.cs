@@ -72,12 +72,41 @@ public sealed class HeadlessRunTests
 
     [Theory]
     [InlineData("--frames nope", 2, "--frames expects a whole number")]
-    [InlineData("--start-scene NoSuchScene --headless --frames 1", 2, "no such scene")]
+    [InlineData("--start-scene NoSuchScene --headless --frames 1", 2, "no such scene; the scenes are Consent, Loader, Demo, WorldDemo, UIDemo, MainMenu, VLM_GamePlay, QRX_GamePlay")]
+    [InlineData("--start-scene 7 --headless --frames 1", 2, "--start-scene 7: the build has scenes 0 to 4")]
     [InlineData("--frames 1", 3, "--headless")]
-    public void Bad_starts_exit_non_zero_with_a_message(string args, int code, string message)
+    public void Bad_starts_exit_non_zero_with_one_message_and_nothing_before_it(string args, int code, string message)
     {
         var run = RunGame(args + " --data-dir " + TempData());
         Assert.Equal(code, run.Code);
+        Assert.Equal("morphstrike: ", run.Err[.."morphstrike: ".Length]);
         Assert.Contains(message, run.Err, StringComparison.Ordinal);
+        Assert.Single(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("--trace")]
+    public void A_failed_script_step_ends_the_run_with_code_4_at_its_frame_and_prints_its_error_once(string trace)
+    {
+        var data = TempData();
+        var script = Path.Combine(data, "fail.txt");
+        File.WriteAllText(script, "wait 3\nclick NoSuchButton\n");
+        var run = RunGame($"--headless --frames 100 {trace} --script {script} --data-dir {data}");
+        Assert.Equal(4, run.Code);
+        var error = "[frame 4 t=0.067] ERROR script line 2 (click): no shown object named 'NoSuchButton'";
+        Assert.Single((run.Out + run.Err).Split('\n'), l => l.Contains("script line 2", StringComparison.Ordinal));
+        Assert.Contains(error, run.Out + run.Err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_frame_limit_a_headless_run_ends_when_its_script_has_run_its_last_step()
+    {
+        var data = TempData();
+        var script = Path.Combine(data, "short.txt");
+        File.WriteAllText(script, "wait 5\nlog done waiting\n");
+        var run = RunGame($"--headless --trace --script {script} --data-dir {data}");
+        Assert.Equal(0, run.Code);
+        Assert.Contains("[frame 6 t=0.100] Headless run ended after 6 frames", run.Out, StringComparison.Ordinal);
     }
 }

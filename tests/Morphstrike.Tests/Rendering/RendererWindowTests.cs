@@ -115,7 +115,7 @@ public sealed class RendererWindowTests
         var camera = CameraView.LookAt(new Vector3(-6f, 5f, 8f), new Vector3(0f, 0f, 8f), 60f, 0.1f, 1000f);
         var items = new[]
         {
-            new DrawItem(PrimitiveShape.Plane, Matrix4x4.CreateScale(100f, 1f, 100f), GameColor.White),
+            new DrawItem(PrimitiveShape.Quad, Matrix4x4.CreateScale(100f, 1f, 100f), GameColor.White),
             new DrawItem(PrimitiveShape.Sphere, Matrix4x4.CreateTranslation(0f, 3f, 8f), GameColor.FromBytes(200, 40, 40), castsShadow),
         };
         var under = Projection.WorldToScreen(camera, new Vector3(0f, 0f, 8f), W, H).Position;

@@ -73,7 +73,7 @@ public class UIPainterWindowTests
     public void EveryOnScreenActionHasAKey()
     {
         var keyed = DesktopBindings.ActionKeys.Select(k => k.Action).ToHashSet();
-        foreach (var action in new[] { UIActions.Kick, UIActions.Punch, UIActions.Stomp, UIActions.Aim, UIActions.Fire, UIActions.Missile, UIActions.Shark, UIActions.Plane, UIActions.Robot, UIActions.Escape })
+        foreach (var action in new[] { GameActions.Kick, GameActions.Punch, GameActions.Stomp, GameActions.Aim, GameActions.Fire, GameActions.Missile, GameActions.Shark, GameActions.Plane, GameActions.Robot, UIActions.Escape })
         {
             Assert.Contains(action, keyed);
         }

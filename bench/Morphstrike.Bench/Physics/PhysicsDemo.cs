@@ -1,7 +1,8 @@
 using System.Numerics;
+using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Scenes;
 
-namespace Morphstrike.Platform.Physics;
+namespace Morphstrike.Bench.Physics;
 
 /// <summary>
 /// A ready-made physics scene for demos and the benchmark: a static 200 × 1 × 200 ground whose top

@@ -1,4 +1,6 @@
-namespace Morphstrike.Platform.Animation;
+using Morphstrike.Platform.Animation;
+
+namespace Morphstrike.Content.Levels;
 
 /// <summary>The clips of a primitive figure, made for one walking speed.</summary>
 public sealed class FigureClips

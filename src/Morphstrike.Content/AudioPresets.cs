@@ -1,8 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
+using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Audio.Synthesis;
 using Morphstrike.Platform.Content;
 
-namespace Morphstrike.Platform.Audio;
+namespace Morphstrike.Content;
 
 /// <summary>
 /// The game's sounds, synthesised in code by name: short and punchy one-shots and seamless loops,
@@ -70,10 +71,23 @@ public static class AudioPresets
 
     public static bool Contains(string name) => Recipes.ContainsKey(name);
 
-    /// <summary>Makes every preset a built-in asset, so scenes refer to it as "AudioClip/name" and share one clip.</summary>
+    /// <summary>Registers every preset as a sound recipe, so a clip that names one is made from it.</summary>
+    public static void Register()
+    {
+        foreach (var (name, make) in Table)
+        {
+            SoundRecipes.Register(name, make);
+        }
+    }
+
+    /// <summary>
+    /// Registers the presets and makes each a built-in asset, so scenes refer to it as "AudioClip/name"
+    /// and share one clip.
+    /// </summary>
     public static void AddTo(AssetLibrary library)
     {
         ArgumentNullException.ThrowIfNull(library);
+        Register();
         foreach (var name in Names)
         {
             library.Add(Create(name));

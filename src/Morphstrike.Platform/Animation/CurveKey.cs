@@ -2,16 +2,17 @@ using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Platform.Animation;
 
-/// <summary>One key of a <see cref="FloatCurve"/>: a value at a clip time in seconds.</summary>
+/// <summary>One key of a <see cref="Curve{T}"/>: a value at a clip time in seconds.</summary>
 [AuthoredData]
-public struct FloatKey : IKeyframe
+public struct CurveKey<T> : IKeyframe
+    where T : struct
 {
     public float time;
-    public float value;
+    public T value;
 
     readonly float IKeyframe.Time => time;
 
-    public FloatKey(float time, float value)
+    public CurveKey(float time, T value)
     {
         this.time = time;
         this.value = value;

@@ -1,6 +1,8 @@
+using Morphstrike.Content;
 using Morphstrike.Platform.Audio;
+using Morphstrike.Platform.Content;
 
-namespace Morphstrike.Platform.Tests.Audio;
+namespace Morphstrike.Content.Tests;
 
 public class AudioPresetsTests
 {
@@ -147,6 +149,28 @@ public class AudioPresetsTests
         Assert.Contains("explosion", error.Message, StringComparison.Ordinal);
         Assert.False(AudioPresets.TryCreate("kazoo", out var clip));
         Assert.Null(clip);
+    }
+
+    [Fact]
+    public void Every_preset_becomes_a_built_in_asset_under_its_name()
+    {
+        var library = new AssetLibrary();
+
+        AudioPresets.AddTo(library);
+
+        Assert.Equal(AudioPresets.Names.Count, library.Count);
+        Assert.All(AudioPresets.Names, name => Assert.Equal(name, library.Get<AudioClip>(name)?.preset));
+    }
+
+    [Fact]
+    public void An_authored_clip_naming_a_preset_makes_the_preset_samples_on_first_use()
+    {
+        AudioPresets.Register();
+        var clip = new AudioClip { name = "boom", preset = AudioPresets.Explosion };
+
+        Assert.Null(clip.LoadError);
+        Assert.Equal(AudioPresets.Create(AudioPresets.Explosion).Samples.ToArray(), clip.Samples.ToArray());
+        Assert.True(new AudioClip { preset = AudioPresets.Jet }.IsLoopable);
     }
 
     [Fact]

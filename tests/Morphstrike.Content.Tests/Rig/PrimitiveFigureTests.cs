@@ -1,9 +1,10 @@
 using System.Numerics;
+using Morphstrike.Content.Levels;
 using Morphstrike.Platform.Animation;
 using Morphstrike.Platform.Headless;
 using Morphstrike.Platform.Scenes;
 
-namespace Morphstrike.Platform.Tests.Animation;
+namespace Morphstrike.Content.Tests.Rig;
 
 public class PrimitiveFigureTests
 {

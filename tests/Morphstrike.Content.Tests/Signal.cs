@@ -1,4 +1,4 @@
-namespace Morphstrike.Platform.Tests.Audio;
+namespace Morphstrike.Content.Tests;
 
 /// <summary>Measurements on sample buffers, the ears of the audio tests.</summary>
 internal static class Signal

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Morphstrike.Platform.Animation;
 using Morphstrike.Platform.Mathematics;
 using Morphstrike.Platform.Rendering;
 using Morphstrike.Platform.Scenes;
 
-namespace Morphstrike.Platform.Animation;
+namespace Morphstrike.Content.Levels;
 
 /// <summary>
 /// A humanoid of boxes, about 1.8 units tall with its feet at the root's origin, and its clips: idle,
@@ -217,7 +218,7 @@ public static class PrimitiveFigure
         }
 
         var clip = b.Clip;
-        clip.rootPosition = new Vector3Curve(CurveInterpolation.Linear, new Vector3Key(0f, Vector3.Zero), new Vector3Key(cycle, new Vector3(0f, 0f, speed * cycle)));
+        clip.rootPosition = new Curve<Vector3>(CurveInterpolation.Linear, new CurveKey<Vector3>(0f, Vector3.Zero), new CurveKey<Vector3>(cycle, new Vector3(0f, 0f, speed * cycle)));
         b.Parameter(WalkSpeedParameter, speed);
         clip.AddEvent(0f, "LeftFoot").AddEvent(cycle * 0.5f, "RightFoot");
         return clip;
@@ -353,12 +354,12 @@ public static class PrimitiveFigure
     }
 
     /// <summary>A smooth curve through a few design values, sampled densely into the clip.</summary>
-    private static FloatCurve Design(float[] times, params float[] values)
+    private static Curve<float> Design(float[] times, params float[] values)
     {
-        var curve = new FloatCurve { interpolation = CurveInterpolation.Smooth };
+        var curve = new Curve<float> { interpolation = CurveInterpolation.Smooth };
         for (var i = 0; i < times.Length; i++)
         {
-            curve.keys.Add(new FloatKey(times[i], values[i]));
+            curve.keys.Add(new CurveKey<float>(times[i], values[i]));
         }
 
         return curve;

@@ -1,7 +1,11 @@
-namespace Morphstrike.Platform.UI;
+namespace Morphstrike.Content;
 
-/// <summary>The icons the desktop draws in code, one for every game button and HUD readout.</summary>
-public static class SpriteIcons
+/// <summary>
+/// The icons the desktop draws in code, one for every game button and HUD readout. The built-in
+/// assets hold a sprite for each (<see cref="Platform.UI.Sprite.AddIconsTo"/>), and the desktop's
+/// painter draws them by these names.
+/// </summary>
+public static class GameIcons
 {
     public const string Kick = "kick";
     public const string Punch = "punch";

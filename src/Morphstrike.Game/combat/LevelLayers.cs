@@ -1,8 +1,9 @@
-namespace Morphstrike.Content.Levels;
+namespace Morphstrike.Game.Combat;
 
 /// <summary>
-/// The physics layers of every gameplay level, planned once. The aim rays use mask 513 (Default and
-/// Ground) and the follow cameras' wall checks mask 1 (Default only); whatever must not stop a camera
+/// The physics layers of every gameplay level, planned once: the content puts objects on them and the
+/// components cast against them. The aim rays use <see cref="AimMask"/> (Default and Ground) and the
+/// follow cameras' wall checks <see cref="CameraMask"/> (Default only); whatever must not stop a camera
 /// or catch an aim ray sits on a layer outside them.
 /// </summary>
 public static class LevelLayers
