@@ -1,9 +1,11 @@
+using Morphstrike.Game.Player;
 using Morphstrike.Game.Startup;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Content.Packs;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Platform.Input;
 using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.Services.Ads;
@@ -114,6 +116,7 @@ public sealed class GameServices : IDisposable
         UISystem.Install(runtime);
         ContentPackLoader.Install(runtime, reader, Profile.DeterministicLoads ? 1 : null);
         Ads = AdStandIn.Install(runtime);
+        runtime.Services.Register<IScriptSubject>(new PlayerScriptSubject(runtime));
         return Ads;
     }
 

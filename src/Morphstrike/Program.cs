@@ -1,5 +1,7 @@
 using System.Globalization;
 using Morphstrike.Content;
+using Morphstrike.Diagnostics;
+using Morphstrike.UI;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Diagnostics;
 using Morphstrike.Platform.Settings;
@@ -32,6 +34,12 @@ public static class Program
             return 0;
         }
 
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(RunInfo.Product);
+            return 0;
+        }
+
         if (options.WriteContentFolder is { } folder)
         {
             var files = BuiltInContent.Export(folder, BuiltInContent.Assets());
@@ -60,7 +68,25 @@ public static class Program
         try
         {
             host = new GameHost(options, log);
-            return options.Headless ? HeadlessRunner.Run(host) : WindowApp.Run(host);
+            if (options.ListScenes)
+            {
+                foreach (var scene in SceneList.Of(host))
+                {
+                    Console.WriteLine(scene);
+                }
+
+                return 0;
+            }
+
+            var crashes = host.CreateCrashGuard();
+            AppDomain.CurrentDomain.UnhandledException += (_, e) => crashes.Report((Exception)e.ExceptionObject, onFrameThread: false);
+            if (!options.Headless)
+            {
+                var unattended = options.ScreenshotFile is not null || options.FrameLimit is not null || options.ScriptFile is not null;
+                crashes.ShowInWindow = path => CrashScreen.Show(path, unattended);
+            }
+
+            return crashes.Run(() => options.Headless ? HeadlessRunner.Run(host) : WindowApp.Run(host));
         }
         catch (Exception e) when (e is SettingsException or ArgumentException or InvalidOperationException or SceneDataException)
         {

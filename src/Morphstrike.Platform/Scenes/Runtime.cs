@@ -21,6 +21,8 @@ namespace Morphstrike.Platform.Scenes;
 /// <c>OnParticleHit</c>); then interpolated poses are written;</item>
 /// <item>per-frame calls (<c>OnFrame</c>);</item>
 /// <item>delayed calls due this frame, then timed routines resumed;</item>
+/// <item>navigation: agents walk towards the destinations that this frame's calls set, at the speed
+/// they set, and write their poses;</item>
 /// <item>animation: evaluation, root motion (<c>OnRootMotion</c>), animation events;</item>
 /// <item>after-frame calls (<c>OnAfterFrame</c>);</item>
 /// <item>end of frame: pending removals take effect, then a requested scene switch happens.</item>
@@ -306,8 +308,21 @@ public sealed class Runtime
         Scheduler.RunDue();
         Routines.ResumeDue();
 
-        Phase = FramePhase.Animation;
         var delta = Clock.DeltaTime;
+        Phase = FramePhase.Navigation;
+        foreach (var system in _systems)
+        {
+            try
+            {
+                system.Navigate(delta);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{system.GetType().Name} failed to navigate: {e}");
+            }
+        }
+
+        Phase = FramePhase.Animation;
         foreach (var system in _systems)
         {
             try

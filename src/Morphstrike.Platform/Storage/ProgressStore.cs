@@ -99,7 +99,7 @@ public sealed class ProgressStore : ProgressValues
     /// Writes the whole store durably. A failure (full disk, access denied) is logged and the values stay
     /// in memory, so a later flush can still save them; the old file is left untouched.
     /// </summary>
-    public override void Flush()
+    protected override void Write()
     {
         if (_saveBlockedReason is not null)
         {

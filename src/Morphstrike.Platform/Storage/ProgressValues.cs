@@ -28,5 +28,19 @@ public abstract class ProgressValues : IProgressStore
         return Values.ContainsKey(key);
     }
 
-    public abstract void Flush();
+    /// <summary>
+    /// True while a flush is under way, and it stays true when a flush was cut short by an exception: a
+    /// crash handler reads it to leave a store whose write broke off alone rather than write it again.
+    /// </summary>
+    public bool WriteUnfinished { get; private set; }
+
+    public void Flush()
+    {
+        WriteUnfinished = true;
+        Write();
+        WriteUnfinished = false;
+    }
+
+    /// <summary>Makes the values durable in the store's own way.</summary>
+    protected abstract void Write();
 }

@@ -289,15 +289,16 @@ public sealed class RendererWindowTests
     }
 
     [SkippableTheory]
-    [InlineData(TextDrawer.DefaultFontPath)]
-    [InlineData("/nonexistent/NoSuchFont.ttf")]
-    public void Text_draws_bright_glyphs_with_a_dark_outline_in_either_font(string fontPath)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Text_draws_bright_glyphs_with_a_dark_outline_in_either_font(bool shippedFont)
     {
         RequireWindow();
 
         var (trueType, bright, dark) = _window.Run(() =>
         {
-            using var text = new TextDrawer(null, fontPath);
+            // Bytes that are not a font leave raylib's built-in font.
+            using var text = new TextDrawer(null, shippedFont ? null : "not a font"u8.ToArray());
             BeginDrawing();
             ClearBackground(new Raylib_cs.Color((byte)128, (byte)128, (byte)128, (byte)255));
             var size = text.Measure("HUD 28", 40f);
@@ -320,7 +321,7 @@ public sealed class RendererWindowTests
             return (text.HasTrueType, b, d);
         });
 
-        Assert.Equal(File.Exists(fontPath), trueType);
+        Assert.Equal(shippedFont, trueType);
         Assert.True(bright > 50, $"only {bright} bright pixels");
         Assert.True(dark > 50, $"only {dark} outline pixels");
     }

@@ -1,0 +1,54 @@
+using Morphstrike.Content;
+using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Rendering;
+using static Morphstrike.Tests.App.HeadlessRunTests;
+
+namespace Morphstrike.Tests.App;
+
+/// <summary>What a player's build carries and says about itself.</summary>
+public sealed class ShippedBuildTests
+{
+    [Fact]
+    public void Version_prints_the_release_and_commit_and_exits()
+    {
+        var run = RunGame("--version");
+
+        Assert.Equal(0, run.Code);
+        Assert.Equal($"Morphstrike {BuildVersion.Current.Display}", run.Out.TrimEnd());
+        Assert.Matches(@"^\d+\.\d+\.\d+( \([0-9a-f]{7}\))?$", BuildVersion.Current.Display);
+    }
+
+    [Fact]
+    public void List_scenes_names_the_build_list_then_every_scene_of_every_pack()
+    {
+        var run = RunGame("--list-scenes --data-dir " + TempData());
+
+        Assert.Equal(0, run.Code);
+        var assets = BuiltInContent.Assets();
+        var expected = BuiltInContent.Scenes(assets).Concat(BuiltInContent.Packs(assets).SelectMany(p => p.Scenes)).Select(s => s.Name);
+        Assert.Equal(expected, run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData(ShippedFonts.Regular)]
+    [InlineData(ShippedFonts.Bold)]
+    public void The_fonts_are_built_in_and_their_licence_lies_beside_the_executable(string font)
+    {
+        var data = ShippedFonts.Read(font);
+
+        Assert.Equal(new byte[] { 0, 1, 0, 0 }, data[..4]); // a TrueType file
+        var licence = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, ShippedFonts.LicenceFile));
+        Assert.Contains("Bitstream Vera", licence, StringComparison.Ordinal);
+        Assert.Contains(font, licence, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_window_icon_is_a_64_pixel_png()
+    {
+        var png = WindowIcon.Png();
+
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+        Assert.Equal(64, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+        Assert.Equal(64, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+    }
+}
