@@ -182,11 +182,13 @@ public sealed class MeleeTests
     public void Control_groups_hide_and_show_together_and_enabling_shows_them()
     {
         var f = new RobotFixture();
+        var groups = f.Controller.disableControlles;
+        Assert.NotEmpty(groups);
         f.Controller.DisableAllControlles();
-        Assert.False(f.Controls.ActiveSelf);
+        Assert.All(groups, g => Assert.False(g.ActiveSelf));
         f.Controller.Enabled = false;
         f.Controller.Enabled = true;
-        Assert.True(f.Controls.ActiveSelf);
+        Assert.All(groups, g => Assert.True(g.ActiveSelf));
     }
 
     [Fact]
