@@ -326,13 +326,10 @@ public sealed class RendererWindowTests
         Assert.True(dark > 50, $"only {dark} outline pixels");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_driver_names_its_renderer_and_the_window_takes_the_game_icon()
     {
-        if (Skipped())
-        {
-            return;
-        }
+        RequireWindow();
 
         var (gl, icon) = _window.Run(() => (GlInfo.Describe(), WindowIcon.Apply()));
 
