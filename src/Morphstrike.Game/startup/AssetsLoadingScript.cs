@@ -66,6 +66,9 @@ public sealed class AssetsLoadingScript : Component
     private bool _repairTried;
     private bool _slideshowStarted;
 
+    /// <summary>The download under way, if any: tests wait on its worker when they hold the server back.</summary>
+    internal WebGetRequest? PendingDownload => _request;
+
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void RegisterReset() => Runtime.RegisterStaticReset(() => loadedPack = null);
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Settings;
 using Morphstrike.Platform.Storage;
@@ -155,6 +156,6 @@ public sealed class CrashGuard
     private static string WithoutHome(string text)
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile).TrimEnd('/', '\\');
-        return home.Length > 1 ? text.Replace(home, "~", StringComparison.Ordinal) : text;
+        return home.Length > 1 ? Regex.Replace(text, Regex.Escape(home) + @"(?!\w)", "~") : text;
     }
 }

@@ -19,6 +19,20 @@ public sealed class ShippedBuildTests
     }
 
     [Fact]
+    public void The_log_opens_with_version_system_and_renderer_and_keeps_the_lines_of_the_start()
+    {
+        var data = TempData();
+        var run = RunGame("--headless --frames 2 --data-dir " + data);
+
+        Assert.Equal(0, run.Code);
+        var lines = File.ReadAllLines(Path.Combine(data, "logs", "morphstrike.log"));
+        Assert.StartsWith($"Morphstrike {BuildVersion.Current.Display} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ", lines[0], StringComparison.Ordinal);
+        Assert.Contains($", .NET {Environment.Version}; GL renderer: none (headless)", lines[0], StringComparison.Ordinal);
+        Assert.Equal($"[frame 0 t=0.000] Setting dataFolder = {data} (command line)", lines[1]);
+        Assert.Contains(lines, l => l.StartsWith("[frame 0 t=0.000] No saved progress at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void List_scenes_names_the_build_list_then_every_scene_of_every_pack()
     {
         var run = RunGame("--list-scenes --data-dir " + TempData());
