@@ -38,7 +38,7 @@ public sealed class WebBoundsTests : IDisposable
     [Fact]
     public void An_endless_body_without_a_length_is_refused_as_soon_as_it_passes_the_limit_while_the_server_still_sends()
     {
-        var timeouts = QuickTimeouts with { MaxBodyBytes = 256 * 1024 };
+        var timeouts = WebTimeouts.Default with { MaxBodyBytes = 256 * 1024 };
         var sent = 0L;
         using var server = new LoopbackServer(async (_, stream, cancel) =>
         {
