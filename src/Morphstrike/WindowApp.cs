@@ -29,6 +29,8 @@ public static class WindowApp
         SetTraceLogLevel(RaylibLogLevel);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         InitWindow(settings.WindowWidth, settings.WindowHeight, "Morphstrike");
+        host.LogFile.Start(GlInfo.Describe());
+        WindowIcon.Apply();
         SetExitKey(KeyboardKey.Null);
         if (settings.Fullscreen)
         {
@@ -107,8 +109,9 @@ public static class WindowApp
             };
             code = LoopRules.ExitCode(loop.Run());
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        catch (Exception e) when ((e is ArgumentException or InvalidOperationException) && runtime.Clock.FrameCount == 0)
         {
+            // A bad start scene is the player's to fix; once frames run, the crash guard reports it.
             Console.Error.WriteLine($"morphstrike: {e.Message}");
             code = 2;
         }
