@@ -162,13 +162,13 @@ public static class CivilianStreets
         /// <summary>The civilians' loops: rings round blocks, the squares' inner paths, and two loops over the shore road.</summary>
         public IEnumerable<(string Name, List<Vector3> Loop, int Walkers)> Loops()
         {
-            yield return ("Block West", RingLoop((-114f, -66f, -124f, -76f), clockwise: true), 3);
-            yield return ("Block Centre", RingLoop((-54f, -6f, -124f, -76f), clockwise: false), 3);
-            yield return ("Block East", RingLoop((6f, 54f, -124f, -76f), clockwise: true), 3);
-            yield return ("Block Harbour", RingLoop((6f, 54f, -64f, -16f), clockwise: false), 3);
+            yield return ("Block West", RingLoop((-114f, -66f, -124f, -76f), clockwise: true), 5);
+            yield return ("Block Centre", RingLoop((-54f, -6f, -124f, -76f), clockwise: false), 5);
+            yield return ("Block East", RingLoop((6f, 54f, -124f, -76f), clockwise: true), 5);
+            yield return ("Block Harbour", RingLoop((6f, 54f, -64f, -16f), clockwise: false), 5);
             foreach (var ((x, z), nodes) in _squares)
             {
-                yield return (x < 0f ? "Fountain Square" : "Market Square", nodes.Select(i => Points[i]).ToList(), 3);
+                yield return (x < 0f ? "Fountain Square" : "Market Square", nodes.Select(i => Points[i]).ToList(), 4);
             }
 
             yield return ("Shore West", ShoreLoop((-114f, -66f, -64f, -16f)), 3);
