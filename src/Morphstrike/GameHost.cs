@@ -67,9 +67,6 @@ public sealed class GameHost : IDisposable
     /// <summary>This run's log file; a windowed run starts it once the window has told its GL renderer.</summary>
     public RunLog LogFile { get; }
 
-    /// <summary>The runtime the services were installed on, once they were.</summary>
-    public Runtime? Runtime => _runtime;
-
     /// <summary>The crash guard of this run: it reports with this host's data folder, store, log and scene.</summary>
     public CrashGuard CreateCrashGuard() =>
         new(Settings.DataFolder, Services.Store, LogFile, () => (_runtime?.Scenes.ActiveScene?.Name, _runtime?.Clock.FrameCount ?? 0));
