@@ -35,6 +35,12 @@ public sealed record HostProfile
     public IProgressStore? Store { get; init; }
 
     /// <summary>
+    /// The store also saves on its own schedule (<see cref="ProgressAutoSave"/>), so a kill loses at most
+    /// a few seconds. The fixture leaves it off unless asked, so its tests see only the game's own flushes.
+    /// </summary>
+    public bool AutoSave { get; init; } = true;
+
+    /// <summary>
     /// The executable's profile: the packs the build wrote to <paramref name="contentFolder"/>, the
     /// user's data folder and the file store; headless runs record browser calls and load packs on a
     /// fixed frame.
@@ -57,14 +63,15 @@ public sealed record HostProfile
     /// <summary>
     /// The test fixture's profile: everything inside <paramref name="dataFolder"/>, the packs expected
     /// in its packs folder, a recording browser, a fixed reachability and in-memory progress unless a
-    /// store is given.
+    /// store is given, saved only where the game flushes unless <paramref name="autoSave"/>.
     /// </summary>
     public static HostProfile ForFixture(
         string dataFolder,
         string platform,
         InternetReachability reachability,
         IReadOnlyDictionary<string, string>? settings = null,
-        IProgressStore? store = null)
+        IProgressStore? store = null,
+        bool autoSave = false)
     {
         var commandLine = new Dictionary<string, string>(settings ?? new Dictionary<string, string>())
         {
@@ -80,6 +87,7 @@ public sealed record HostProfile
             FixedReachability = reachability,
             DeterministicLoads = true,
             Store = store ?? new MemoryProgressStore(),
+            AutoSave = autoSave,
         };
     }
 }

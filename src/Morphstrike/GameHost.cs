@@ -56,6 +56,12 @@ public sealed class GameHost : IDisposable
             LogFile.Start(RunInfo.HeadlessRenderer);
         }
 
+        // The start logged its first lines (settings, saved progress) before there was a file for them.
+        foreach (var (level, message) in log.Lines)
+        {
+            WriteToLogFile(TraceLine(level, message));
+        }
+
         if (LogFile.Problem is { } problem)
         {
             log.Error($"No log file this run: {problem}");
@@ -212,10 +218,12 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>A log line as the trace prints it: frame number and game time first.</summary>
-    public string TraceLine(LogLevel level, string message)
+    public string TraceLine(LogLevel level, string message) =>
+        TraceLine(level, _runtime?.Clock.FrameCount ?? 0, _runtime?.Clock.Time ?? 0, message);
+
+    /// <summary>A log line at a given frame and game time; errors carry the ERROR tag.</summary>
+    public static string TraceLine(LogLevel level, long frame, double time, string message)
     {
-        var frame = _runtime?.Clock.FrameCount ?? 0;
-        var time = _runtime?.Clock.Time ?? 0;
         var tag = level == LogLevel.Error ? "ERROR " : string.Empty;
         return string.Create(CultureInfo.InvariantCulture, $"[frame {frame} t={time:0.000}] {tag}{message}");
     }

@@ -74,9 +74,15 @@ internal sealed class WebTransport : IDisposable
         if (uri.IsFile)
         {
             // A file address with a host would reach out to a network share; packs are local files only.
-            if (!uri.IsUnc && (uri.Host.Length == 0 || uri.Host.Equals("localhost", StringComparison.OrdinalIgnoreCase)))
+            // "localhost" names this machine, so file://localhost/x is the local file /x.
+            if (!uri.IsUnc && uri.Host.Length == 0)
             {
                 return uri;
+            }
+
+            if (uri.Host.Equals("localhost", StringComparison.OrdinalIgnoreCase))
+            {
+                return new UriBuilder(uri) { Host = string.Empty }.Uri;
             }
 
             throw new WebTransferException("File addresses must name a local file");

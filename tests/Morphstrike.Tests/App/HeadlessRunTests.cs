@@ -85,6 +85,34 @@ public sealed class HeadlessRunTests
     }
 
     [Theory]
+    [InlineData("/dev/null")]
+    [InlineData("/dev/null/morphstrike")]
+    public void An_unusable_data_folder_exits_with_code_2_and_one_message_naming_it(string folder)
+    {
+        var run = RunGame($"--headless --frames 1 --data-dir {folder}");
+        Assert.Equal(2, run.Code);
+        var line = Assert.Single(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"morphstrike: the data folder {folder} cannot be used: ", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Start_up_errors_reach_the_log_file_with_their_level_and_the_console_with_the_error_tag()
+    {
+        var data = TempData();
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{ \"volume\": \"loud\" }");
+        File.WriteAllText(Path.Combine(data, "progress.json"), "{ \"score\": 3");
+
+        var run = RunGame($"--headless --frames 2 --data-dir {data}");
+
+        Assert.Equal(0, run.Code);
+        var log = File.ReadAllText(Path.Combine(data, "logs", "morphstrike.log"));
+        Assert.Contains("[frame 0 t=0.000] ERROR Settings file ", log, StringComparison.Ordinal);
+        Assert.Contains("[frame 0 t=0.000] ERROR Saved progress at ", log, StringComparison.Ordinal);
+        Assert.Contains("[frame 0 t=0.000] ERROR Settings file ", run.Err, StringComparison.Ordinal);
+        Assert.Contains("[frame 0 t=0.000] ERROR Saved progress at ", run.Err, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("--trace")]
     public void A_failed_script_step_ends_the_run_with_code_4_at_its_frame_and_prints_its_error_once(string trace)
