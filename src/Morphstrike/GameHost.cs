@@ -44,13 +44,6 @@ public sealed class GameHost : IDisposable
 
         Services = GameServices.Compose(HostProfile.ForApp(options.Settings, ContentFolder, options.Headless, reachability), log);
         LogFile = RunLog.Open(Settings.DataFolder);
-
-        // The lines of the composition came before there was a log file to write them to.
-        foreach (var (level, message) in log.Lines)
-        {
-            LogFile.Write(TraceLine(level, message));
-        }
-
         if (options.Headless)
         {
             LogFile.Start(RunInfo.HeadlessRenderer);
