@@ -160,7 +160,7 @@ public sealed class GameHost : IDisposable
     /// Loads the pack next to the executable that holds <paramref name="sceneName"/>, waiting for it,
     /// so a scene that ships in a pack can be started directly. Packs without it are unloaded again;
     /// their scene names are added to <paramref name="seen"/>. Only pack files are tried, not the
-    /// build's records of their hashes.
+    /// build's records of their hashes or the catalogue text.
     /// </summary>
     private bool LoadPackHolding(Runtime runtime, string sceneName, List<string> seen)
     {
@@ -171,7 +171,8 @@ public sealed class GameHost : IDisposable
         }
 
         var packFiles = Directory.GetFiles(folder)
-            .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.EndsWith(BuiltInContent.HashFileSuffix, StringComparison.Ordinal))
+            .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.EndsWith(BuiltInContent.HashFileSuffix, StringComparison.Ordinal)
+                && Path.GetFileName(f) != Game.Startup.PackSettings.CatalogueFile)
             .Order(StringComparer.Ordinal);
         foreach (var file in packFiles)
         {
