@@ -26,7 +26,14 @@ public static class FightTrace
                     break;
                 }
 
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 fight.Step();
+                var used = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (args.Contains("bytes") && used > 0)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {fight.Runtime.Clock.FrameCount}: {used} bytes"));
+                }
+
                 live++;
                 if (live % 60 == 0)
                 {
