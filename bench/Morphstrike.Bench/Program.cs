@@ -9,7 +9,7 @@ namespace Morphstrike.Bench;
 /// <summary>
 /// Benchmarks of the engine layer and the game. Each prints medians over several rounds and the
 /// ratio against a baseline measured in the same run. Usage: dotnet run -c Release --project
-/// bench/Morphstrike.Bench -- [frame|physics|particles|render|game|fight|all] (render and the windowed half of game need a display, e.g. under xvfb-run)
+/// bench/Morphstrike.Bench -- [frame|physics|particles|render|game|fight|civilians|all] (render and the windowed half of game need a display, e.g. under xvfb-run)
 /// </summary>
 public static class Program
 {
@@ -33,6 +33,8 @@ public static class Program
                 return GameBench.Run(args.Skip(1).ToArray());
             case "fight":
                 return FightTrace.Run(args.Skip(1).ToArray());
+            case "civilians":
+                return CivilianBench.Run(args.Skip(1).ToArray());
             case "all":
                 FrameLoopBench.Run();
                 PhysicsBench.Run(Array.Empty<string>());
@@ -42,7 +44,7 @@ public static class Program
                 Table.Print(Console.Out);
                 return code;
             default:
-                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render, game or all");
+                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render, game, fight, civilians or all");
                 return 2;
         }
 
