@@ -1,5 +1,6 @@
 using System.Globalization;
 using Morphstrike.Content;
+using Morphstrike.Diagnostics;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Content.Packs;
@@ -9,6 +10,7 @@ using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Diagnostics;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.Settings;
+using Morphstrike.Platform.Storage;
 using Morphstrike.Platform.Web;
 
 namespace Morphstrike;
@@ -21,7 +23,6 @@ namespace Morphstrike;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private readonly StreamWriter? _logFile;
     private readonly List<string> _builtInScenes = new();
     private Runtime? _runtime;
 
@@ -42,10 +43,32 @@ public sealed class GameHost : IDisposable
         }
 
         Services = GameServices.Compose(HostProfile.ForApp(options.Settings, ContentFolder, options.Headless, reachability), log);
-        _logFile = OpenLogFile(Settings.DataFolder);
+        LogFile = RunLog.Open(Settings.DataFolder);
+        if (options.Headless)
+        {
+            LogFile.Start(RunInfo.HeadlessRenderer);
+        }
+
+        // The start logged its first lines (settings, saved progress) before there was a file for them.
+        foreach (var (level, message) in log.Lines)
+        {
+            WriteToLogFile(TraceLine(level, message));
+        }
+
+        if (LogFile.Problem is { } problem)
+        {
+            log.Error($"No log file this run: {problem}");
+        }
     }
 
     public AppOptions Options { get; }
+
+    /// <summary>This run's log file; a windowed run starts it once the window has told its GL renderer.</summary>
+    public RunLog LogFile { get; }
+
+    /// <summary>The crash guard of this run: it reports with this host's data folder, store, log and scene.</summary>
+    public CrashGuard CreateCrashGuard() =>
+        new(Settings.DataFolder, Services.Store, LogFile, () => (_runtime?.Scenes.ActiveScene?.Name, _runtime?.Clock.FrameCount ?? 0));
 
     public RecordingLog Log { get; }
 
@@ -137,7 +160,7 @@ public sealed class GameHost : IDisposable
     /// Loads the pack next to the executable that holds <paramref name="sceneName"/>, waiting for it,
     /// so a scene that ships in a pack can be started directly. Packs without it are unloaded again;
     /// their scene names are added to <paramref name="seen"/>. Only pack files are tried, not the
-    /// build's records of their hashes.
+    /// build's records of their hashes or the catalogue text.
     /// </summary>
     private bool LoadPackHolding(Runtime runtime, string sceneName, List<string> seen)
     {
@@ -148,7 +171,8 @@ public sealed class GameHost : IDisposable
         }
 
         var packFiles = Directory.GetFiles(folder)
-            .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.EndsWith(BuiltInContent.HashFileSuffix, StringComparison.Ordinal))
+            .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.EndsWith(BuiltInContent.HashFileSuffix, StringComparison.Ordinal)
+                && Path.GetFileName(f) != Game.Startup.PackSettings.CatalogueFile)
             .Order(StringComparer.Ordinal);
         foreach (var file in packFiles)
         {
@@ -170,29 +194,35 @@ public sealed class GameHost : IDisposable
         return false;
     }
 
-    /// <summary>Orderly exit: progress is made durable.</summary>
+    /// <summary>Orderly exit: progress is made durable (unless a crash broke off a write of it).</summary>
     public void Shutdown()
     {
-        Services.Store.Flush();
-        _logFile?.Flush();
+        if (Services.Store is not ProgressValues { WriteUnfinished: true })
+        {
+            Services.Store.Flush();
+        }
+
+        LogFile.Flush();
     }
 
     public void Dispose()
     {
         Services.Dispose();
-        _logFile?.Dispose();
+        LogFile.Dispose();
     }
 
     /// <summary>A log line as the trace prints it: frame number and game time first.</summary>
-    public string TraceLine(LogLevel level, string message)
+    public string TraceLine(LogLevel level, string message) =>
+        TraceLine(level, _runtime?.Clock.FrameCount ?? 0, _runtime?.Clock.Time ?? 0, message);
+
+    /// <summary>A log line at a given frame and game time; errors carry the ERROR tag.</summary>
+    public static string TraceLine(LogLevel level, long frame, double time, string message)
     {
-        var frame = _runtime?.Clock.FrameCount ?? 0;
-        var time = _runtime?.Clock.Time ?? 0;
         var tag = level == LogLevel.Error ? "ERROR " : string.Empty;
         return string.Create(CultureInfo.InvariantCulture, $"[frame {frame} t={time:0.000}] {tag}{message}");
     }
 
-    public void WriteToLogFile(string line) => _logFile?.WriteLine(line);
+    public void WriteToLogFile(string line) => LogFile.Write(line);
 
     private IEnumerable<SceneDefinition> LoadBuiltInScenes(ISceneDocumentReader reader)
     {
@@ -212,24 +242,6 @@ public sealed class GameHost : IDisposable
 
             var name = Path.GetFileNameWithoutExtension(file);
             yield return reader.Read(name, File.ReadAllText(Path.Combine(ContentFolder, file)), null);
-        }
-    }
-
-    private static StreamWriter? OpenLogFile(string dataFolder)
-    {
-        try
-        {
-            var folder = Path.Combine(dataFolder, "logs");
-            Directory.CreateDirectory(folder);
-            return new StreamWriter(Path.Combine(folder, "morphstrike.log"), append: false) { AutoFlush = false };
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return null;
         }
     }
 }

@@ -23,12 +23,18 @@ public static class WindowApp
     /// <summary>Raylib's own log lines: warnings and errors only.</summary>
     private const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
 
+    /// <summary>The flags the game's window opens with; the bench opens its windows with the same.</summary>
+    public static ConfigFlags WindowFlags(bool antiAliasing) =>
+        ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (antiAliasing ? ConfigFlags.Msaa4xHint : 0);
+
     public static int Run(GameHost host)
     {
         var settings = host.Settings;
         SetTraceLogLevel(RaylibLogLevel);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        SetConfigFlags(WindowFlags(antiAliasing: true));
         InitWindow(settings.WindowWidth, settings.WindowHeight, "Morphstrike");
+        host.LogFile.Start(GlInfo.Describe());
+        WindowIcon.Apply();
         SetExitKey(KeyboardKey.Null);
         if (settings.Fullscreen)
         {
@@ -107,8 +113,9 @@ public static class WindowApp
             };
             code = LoopRules.ExitCode(loop.Run());
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        catch (Exception e) when ((e is ArgumentException or InvalidOperationException) && runtime.Clock.FrameCount == 0)
         {
+            // A bad start scene is the player's to fix; once frames run, the crash guard reports it.
             Console.Error.WriteLine($"morphstrike: {e.Message}");
             code = 2;
         }

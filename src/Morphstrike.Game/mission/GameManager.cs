@@ -349,6 +349,11 @@ public abstract class GameManager : Component
         DisableIfPresent(player.GetComponent<ThirdPersonCharacter>());
         DisableIfPresent(player.GetComponent<PlayerController>());
         DisableIfPresent(player.GetComponent<PlaneController>());
+
+        // A change of form that is under way must not finish on a dead player, or it would switch the
+        // other form on and bring every control back.
+        player.GetComponent<PlayerController>()?.CancelPendingChange();
+        player.GetComponent<PlaneController>()?.CancelPendingChange();
         if (blast is not null)
         {
             var copy = Runtime!.Spawn(blast, player.Transform.Position, player.Transform.Rotation);

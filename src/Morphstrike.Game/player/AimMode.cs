@@ -16,9 +16,6 @@ namespace Morphstrike.Game.Player;
 /// </summary>
 internal sealed class AimMode
 {
-    /// <summary>The form change's delayed call that brings the form buttons back; aim mode hides them instead.</summary>
-    public const string FormButtonsReturnCall = "Enable";
-
     private readonly PlayerController _owner;
     private readonly PlayerCamera _camera;
     private readonly GunRig _guns;
@@ -128,7 +125,7 @@ internal sealed class AimMode
     private void Enter()
     {
         _owner.shootingMode = true;
-        _owner.CancelScheduled(FormButtonsReturnCall);
+        _owner.CancelScheduled(nameof(PlayerController.Enable));
         if (_owner.tpu is { } tpu)
         {
             tpu.takeHorizontalInput = false;

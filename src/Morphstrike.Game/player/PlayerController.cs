@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morphstrike.Game.Cameras;
 using Morphstrike.Game.Combat;
 using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Animation;
@@ -185,10 +186,26 @@ public abstract class PlayerController : Component
     [NotAuthored]
     public float nextFireTimeSound;
 
+    /// <summary>The robot-and-shark transformation object; its children 0 and 1 are its two visible bodies.</summary>
+    public SceneObject? transformer;
+
+    /// <summary>The robot form's control group.</summary>
+    public SceneObject? robotControlles;
+
+    /// <summary>The shark form's control group.</summary>
+    public SceneObject? planeControlles;
+
+    /// <summary>The orbit camera that shows a change of form.</summary>
+    public RotateCam? camScript;
+
+    /// <summary>Sounds once as a change of form starts.</summary>
+    public AudioClip? tranformationsound;
+
     private readonly PlayerCamera _camera;
     private readonly RobotMelee _melee;
     private readonly GunRig _guns;
     private readonly AimMode _aim;
+    private readonly FormChange _change;
 
     protected PlayerController()
     {
@@ -196,6 +213,7 @@ public abstract class PlayerController : Component
         _melee = new RobotMelee(this, _camera);
         _guns = new GunRig(this, _camera);
         _aim = new AimMode(this, _camera, _guns);
+        _change = new FormChange(this, _camera);
     }
 
     public abstract GameVariant Variant { get; }
@@ -276,6 +294,18 @@ public abstract class PlayerController : Component
     /// <summary>The robot faces where the camera looks, and the dummy carries the camera's pitch to the upper body.</summary>
     public void TouchSwipes() => _aim.FaceTheCamera();
 
+    /// <summary>Entering the vehicle form that the change started: the robot's components, model and controls give way to the vehicle's.</summary>
+    public void ActuallTransform() => _change.EnterVehicle();
+
+    /// <summary>Schedules <see cref="Enable"/> on this controller, two seconds on; the vehicle's change back calls it.</summary>
+    public void EnablePlaneButton() => Schedule(nameof(Enable), FormChange.FormButtonDelay);
+
+    /// <summary>The form button's return after a change back; aim mode cancels it.</summary>
+    public abstract void Enable();
+
+    /// <summary>A death while a change runs leaves the player as it is: the vehicle never comes.</summary>
+    public void CancelPendingChange() => CancelScheduled(nameof(ActuallTransform));
+
     /// <summary>Guns fire in and out of aim mode; which buttons are shown decides what the player can press.</summary>
     protected override void OnFrame()
     {
@@ -316,6 +346,31 @@ public abstract class PlayerController : Component
 
     /// <summary>Shows or hides the buttons that start a change of form.</summary>
     protected internal abstract void SetFormButtons(bool shown);
+
+    /// <summary>Starts a change to a vehicle form: see <see cref="FormChange.Begin"/>.</summary>
+    protected void BeginChange(SceneObject? changer, Vector3 at, bool rotationFirst) => _change.Begin(changer, at, rotationFirst);
+
+    /// <summary>The change's sound and the orbit camera that shows it.</summary>
+    protected void AnnounceChange() => _change.Announce();
+
+    /// <summary>The variant's first step of entering a vehicle form.</summary>
+    protected internal virtual void BeforeEnteringVehicle()
+    {
+    }
+
+    /// <summary>The variant's model and control group of the vehicle form being entered.</summary>
+    protected internal abstract void ShowVehicle();
+
+    /// <summary>Has the vehicle controller schedule its return button.</summary>
+    protected internal abstract void ScheduleReturnButton();
+
+    /// <summary>The variant's step after the capsule has been turned.</summary>
+    protected internal virtual void AfterCapsuleTurned()
+    {
+    }
+
+    /// <summary>The player's model child by index: 0 robot, 1 shark, 2 plane.</summary>
+    protected internal SceneObject? Model(int index) => index < SceneObject.ChildCount ? SceneObject.GetChild(index) : null;
 
     private static void SetAll(SceneObject[] objects, bool shown)
     {

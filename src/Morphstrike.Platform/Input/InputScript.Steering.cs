@@ -43,7 +43,7 @@ public sealed partial class InputScript
     private const float BankProbeHeight = 0.9f;
     private const float BankLookAhead = 2f;
     private const float HeadProbeHeight = 3.7f;
-    private const float MaxStepDown = 1.5f;
+    private const float MaxStepDown = 2.5f;
 
     private bool _steering;
     private SceneObject? _target;

@@ -12,7 +12,7 @@ namespace Morphstrike.Content.Tests.Play;
 
 /// <summary>
 /// The play-through scripts in scripts/ win every mission of both levels from a fresh save, the way
-/// a new player would: from the hub, with walks, aims and the on-screen controls only, health bought
+/// a new player would: from each variant's menu, with walks, aims and the on-screen controls only, health bought
 /// in the pause menu between missions. Headless and to the frame.
 /// </summary>
 public sealed class CampaignTests(ITestOutputHelper output)
@@ -29,9 +29,12 @@ public sealed class CampaignTests(ITestOutputHelper output)
     public void Both_campaigns_are_won_mission_by_mission_from_a_fresh_save_with_health_bought_between()
     {
         using var game = new HeadlessGame();
-        foreach (var scene in BuiltInContent.MainPack(game.Services.Assets).Scenes)
+        foreach (var pack in new[] { PackScenes.Main, PackScenes.Velmora, PackScenes.Quorixan })
         {
-            game.AddToBuild(scene);
+            foreach (var entry in pack)
+            {
+                game.AddToBuild(entry.Build(game.Services.Assets));
+            }
         }
 
         var velmora = Play(game, "velmora-campaign.txt", GameVariant.VLM);
@@ -59,7 +62,7 @@ public sealed class CampaignTests(ITestOutputHelper output)
     public void A_robot_that_accepts_the_first_mission_and_stands_still_is_shot_down(string level)
     {
         using var game = new HeadlessGame();
-        game.AddToBuild(BuiltInContent.MainPack(game.Services.Assets).Scenes.Single(s => s.Name == level));
+        game.AddToBuild(PackScenes.Build(level, game.Services.Assets));
         game.Runtime.Scenes.Open(level);
         var script = InputScript.Attach(game.Runtime, "walkto \"MissionSite 0\" 2 1800\nwaitshown AcceptButton 900\nclick AcceptButton\n");
         game.Sim.StepUntil(() => script.IsFinished, 3000);
@@ -72,13 +75,13 @@ public sealed class CampaignTests(ITestOutputHelper output)
         Assert.InRange(frames, 60, 60 * 40);
     }
 
-    /// <summary>Opens the hub, plays one campaign script to its end and checks the coins; returns how many missions the level has.</summary>
+    /// <summary>Opens the variant's menu, plays one campaign script to its end and checks the coins; returns how many missions the level has.</summary>
     private int Play(HeadlessGame game, string file, GameVariant variant)
     {
         var keys = ProgressKeys.For(variant);
         var store = game.Store;
         var coinsBefore = store.GetInt(keys.Score, 0);
-        game.Runtime.Scenes.Open("MainMenu");
+        game.Runtime.Scenes.Open(VariantProfile.For(variant).MenuScene);
         var script = InputScript.Attach(game.Runtime, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "scripts", file)), file);
         var paying = -1;
         var missions = 0;
