@@ -22,10 +22,11 @@ public static class VehicleModels
     /// <summary>The part of the shark that banks while steering.</summary>
     public const string SharkHull = "Hull";
 
-    /// <summary>Where the guns hang, left and right of the nose.</summary>
-    public static readonly Vector3[] SharkGuns = { new(-0.75f, -0.25f, 1.4f), new(0.75f, -0.25f, 1.4f) };
-
-    public static readonly Vector3[] PlaneGuns = { new(-1.6f, -0.15f, 0.9f), new(1.6f, -0.15f, 0.9f) };
+    /// <summary>
+    /// Where both vehicles carry their two guns, from the model's centre: the shark under its side fins,
+    /// the plane at the roots of its wings. The emitters sit there on the player's root and serve both.
+    /// </summary>
+    public static readonly Vector3[] Guns = { new(-1.1f, -0.25f, 1.3f), new(1.1f, -0.25f, 1.3f) };
 
     /// <summary>The centre of the player's capsule above the root.</summary>
     public static Vector3 Centre => new(0f, PlayerRig.CapsuleHeight / 2f, 0f);
@@ -52,6 +53,8 @@ public static class VehicleModels
             TargetKit.Part(hull, "FinTip", PrimitiveShape.Cube, new Vector3(side * 1.45f, -0.55f, 0.35f), new Vector3(0.3f, 0.12f, 0.4f), accent, new Vector3(0f, side * 25f, side * -20f));
             TargetKit.Part(hull, "Eye", PrimitiveShape.Sphere, new Vector3(side * 0.45f, 0.15f, 1.95f), new Vector3(0.18f), accent);
         }
+
+        GunBarrels(shark, body, accent);
 
         var tail = Child(hull, "Tail", new Vector3(0f, 0f, -2.1f));
         TargetKit.Part(tail, "Stock", PrimitiveShape.Cube, new Vector3(0f, 0f, -0.55f), new Vector3(0.4f, 0.5f, 1.3f), body);
@@ -80,8 +83,9 @@ public static class VehicleModels
         {
             TargetKit.Part(plane, "WingTip", PrimitiveShape.Cube, new Vector3(side * 3.1f, -0.05f, 0.1f), new Vector3(0.35f, 0.2f, 1.3f), accent);
             TargetKit.Part(plane, "Tailplane", PrimitiveShape.Cube, new Vector3(side * 1f, 0.05f, -2.7f), new Vector3(1.6f, 0.1f, 0.8f), body);
-            TargetKit.Part(plane, "Pod", PrimitiveShape.Cylinder, PlaneGuns[side < 0 ? 0 : 1] - new Vector3(0f, 0f, 0.4f), new Vector3(0.25f, 0.6f, 0.25f), belly, new Vector3(90f, 0f, 0f));
         }
+
+        GunBarrels(plane, belly, accent);
 
         TargetKit.Part(plane, "Fin", PrimitiveShape.Cube, new Vector3(0f, 0.8f, -2.7f), new Vector3(0.12f, 1.3f, 1f), body, new Vector3(-20f, 0f, 0f));
         TargetKit.Part(plane, "FinStripe", PrimitiveShape.Cube, new Vector3(0f, 1.3f, -2.95f), new Vector3(0.14f, 0.3f, 0.6f), accent, new Vector3(-20f, 0f, 0f));
@@ -108,6 +112,16 @@ public static class VehicleModels
         var c = new AnimatorController { name = prefix + "PlayerShark", defaultState = "Swim" };
         c.AddState("Swim", clip);
         return c;
+    }
+
+    /// <summary>A pod and a barrel at each gun, pointing ahead.</summary>
+    private static void GunBarrels(SceneObject model, Color pod, Color accent)
+    {
+        foreach (var at in Guns)
+        {
+            TargetKit.Part(model, "GunPod", PrimitiveShape.Cylinder, at - new Vector3(0f, 0f, 0.45f), new Vector3(0.3f, 0.45f, 0.3f), pod, new Vector3(90f, 0f, 0f));
+            TargetKit.Part(model, "GunBarrel", PrimitiveShape.Cylinder, at, new Vector3(0.12f, 0.4f, 0.12f), accent, new Vector3(90f, 0f, 0f));
+        }
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 at = default)

@@ -15,7 +15,7 @@ using Color = Morphstrike.Platform.Mathematics.Color;
 namespace Morphstrike.Content.Levels.Rig;
 
 /// <summary>
-/// Completes the player for its vehicle forms: two guns on the shark and on the plane, the
+/// Completes the player for its vehicle forms: the two guns that the shark and the plane carry, the
 /// transformation objects whose animations fold one form into the other (forward, and backwards on
 /// "Rev"), the vehicle controls (steering stick, throttle, fire, missile, crosshair and the return
 /// buttons), the robot's form buttons, the under-water overlay and bubbles, the swim and engine
@@ -25,6 +25,12 @@ public static class VehicleRig
 {
     /// <summary>Authored damage of the vehicle guns at gun level 0, as the robot's.</summary>
     public const float GunDamage = RobotRig.BulletDamage;
+
+    /// <summary>Rounds per second of each vehicle gun: rapid, as a strafing run passes a target quickly.</summary>
+    public const float GunRate = 20f;
+
+    public const float VehicleCameraDistance = 11f;
+    public const float VehicleCameraHeight = 3f;
 
     /// <summary>Linear drag of the player's body: a full throttle of 10 units/s² tops out near 25 units/s.</summary>
     public const float Drag = 0.4f;
@@ -62,11 +68,22 @@ public static class VehicleRig
         });
         vehicle.fireAudio = player.Add<AudioSource>(a => a.clip = assets.Get<AudioClip>(AudioPresets.Refused));
         vehicle.mainCam = camera.Transform;
+
+        // The vehicle camera sits lower and follows faster than the robot's: the view is the gunsight.
+        var follow = camera.GetComponent<Game.Cameras.CameraSmoothFollow>()!;
+        follow.rotationDamping = 30f;
+        follow.target = b.Add("VehicleCamTarget", new Vector3(0f, VehicleModels.Centre.Y, 0f), player);
+        follow.target.Add<Game.Cameras.CamStats>(c =>
+        {
+            c.distance = VehicleCameraDistance;
+            c.height = VehicleCameraHeight;
+            c.rotationDamping = 30f;
+            c.heightDamping = 15f;
+        });
         vehicle.camScript = pc.camScript;
         vehicle.layerMask = LevelLayers.AimMask;
 
-        var sharkGuns = Guns(b, variant, shark, "SharkGun", VehicleModels.SharkGuns, assets);
-        vehicle.bullets = sharkGuns;
+        vehicle.bullets = Guns(b, variant, player, assets);
         vehicle.planeBody = shark.FindChild(VehicleModels.SharkHull)!.Transform;
 
         pc.transformer = Transformer(b, variant, TransformerName, RobotModel.Create(variant), VehicleModels.Shark(variant), sharkForm: true);
@@ -97,7 +114,6 @@ public static class VehicleRig
             var planeButton = RobotRig.Round(b, "PlaneButton", robotControls, new Vector2(1f, 1f), SecondFormSlot, 80f, GameIcons.Plane, GameActions.Plane, "", accent, Binding.To(vlm, nameof(VLM_PlayerController.AirplaneTransform)));
             vlm.planeOnlyBtn = planeButton;
 
-            _ = Guns(b, variant, plane, "PlaneGun", VehicleModels.PlaneGuns, assets);
             var position = b.Add("TransAnimPosition", new Vector3(0f, 0f, 0.5f), player);
             var planeTransformer = Transformer(b, variant, PlaneTransformerName, RobotModel.Create(variant), VehicleModels.Plane(variant), sharkForm: false);
             vlm.planeTransformer = planeTransformer;
@@ -143,13 +159,16 @@ public static class VehicleRig
         });
     }
 
-    /// <summary>Two particle guns that see the aim's layers, with the gun sound on the first.</summary>
-    private static SceneObject[] Guns(SceneBuilder b, GameVariant variant, SceneObject model, string name, Vector3[] at, AssetLibrary assets)
+    /// <summary>
+    /// The vehicle controller's two particle guns, on the player's root where both vehicle models carry
+    /// their gun barrels; they see the aim's layers, and the first carries the gun sound.
+    /// </summary>
+    private static SceneObject[] Guns(SceneBuilder b, GameVariant variant, SceneObject player, AssetLibrary assets)
     {
         var guns = new SceneObject[2];
         for (var i = 0; i < 2; i++)
         {
-            var gun = b.Add(name + " " + i, at[i], model);
+            var gun = b.Add("VehicleGun " + i, VehicleModels.Centre + VehicleModels.Guns[i], player);
             gun.Add<ParticleSystem>(p =>
             {
                 p.playOnAwake = false;
@@ -157,7 +176,7 @@ public static class VehicleRig
                 p.startSpeed = 70f;
                 p.startSize = 0.22f;
                 p.startColor = Color.FromHex("#ffe066");
-                p.rateOverTime = 6f;
+                p.rateOverTime = GunRate;
                 p.shapeAngle = 1.5f;
                 p.shapeRadius = 0.02f;
                 p.collisionEnabled = true;
@@ -206,7 +225,7 @@ public static class VehicleRig
         var centre = VehicleModels.Centre.Y;
         var forwardLength = sharkForm ? 5.5f : 1.4f;
         var reverseLength = sharkForm ? 6f : 1.5f;
-        var forward = Morph(prefix + name + "Change", forwardLength, vehicleModel.Name, robotFrom: 0f, robotTo: 0.78f, vehicleFrom: 0.45f, vehicleTo: 0.92f, robotY: lift, vehicleY: centre + lift);
+        var forward = Morph(prefix + name + "Change", forwardLength, vehicleModel.Name, robotFrom: 0.2f, robotTo: 0.8f, vehicleFrom: 0.4f, vehicleTo: 0.92f, robotY: lift, vehicleY: centre + lift);
 
         // On the way back the bodies are hidden for the first 2 s of the shark's change; the morph starts after.
         var reverse = Morph(prefix + name + "ChangeBack", reverseLength, vehicleModel.Name, robotFrom: sharkForm ? 0.95f : 1f, robotTo: sharkForm ? 0.55f : 0.35f, vehicleFrom: sharkForm ? 0.75f : 0.65f, vehicleTo: sharkForm ? 0.36f : 0f, robotY: back, vehicleY: centre + back);
