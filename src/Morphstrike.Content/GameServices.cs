@@ -80,19 +80,21 @@ public sealed class GameServices : IDisposable
     /// Builds the services a host profile asks for. Settings come first (the command line, then the
     /// settings file, then the defaults); the data folder and its paths exist afterwards.
     /// </summary>
+    /// <exception cref="DataFolderException">The data folder cannot be made or written.</exception>
     public static GameServices Compose(HostProfile profile, ILog log)
     {
         ArgumentNullException.ThrowIfNull(profile);
         ArgumentNullException.ThrowIfNull(log);
-        var settings = GameSettings.Resolve(GameSettingsRegistry.Create(), profile.Settings, profile.DefaultDataFolder, profile.DefaultPackAddress, log, profile.BuiltPackHash);
-        Directory.CreateDirectory(settings.DataFolder);
+        var settings = GameSettings.Resolve(GameSettingsRegistry.Create(profile.Packs), profile.Settings, profile.DefaultDataFolder, profile.DefaultPackAddress, log, profile.BuiltPackHash);
+        DataFolder.Prepare(settings.DataFolder);
         var store = profile.Store ?? ProgressStore.Open(settings.DataFolder, log, settings.ResetProgress);
         var web = new WebAccess(log);
         var platform = DeviceSettingParser.TryParsePlatform(settings.Platform, out var p) ? p : DevicePlatform.Desktop;
         IReachabilitySource reachability = profile.FixedReachability is { } fixedValue ? new FixedReachability(fixedValue) : new NetworkInterfaceReachability();
         IBrowserLauncher browser = profile.RecordingBrowser ? new RecordingBrowserLauncher() : new SystemBrowserLauncher();
         var paths = new DataPaths(settings.DataFolder);
-        paths.EnsureCreated();
+        DataFolder.Guard(settings.DataFolder, paths.EnsureCreated);
+        PackStorage.RemoveLeftovers(paths, log);
         var device = new DeviceServices(platform, paths, reachability, new BrowserOpener(browser, log));
         var analytics = new FileAnalyticsService(settings.DataFolder, log);
         return new GameServices(profile, settings, store, reachability, browser, device, web, analytics);
@@ -117,6 +119,11 @@ public sealed class GameServices : IDisposable
         ContentPackLoader.Install(runtime, reader, Profile.DeterministicLoads ? 1 : null);
         Ads = AdStandIn.Install(runtime);
         runtime.Services.Register<IScriptSubject>(new PlayerScriptSubject(runtime));
+        if (Profile.AutoSave)
+        {
+            ProgressAutoSave.Install(runtime, Store);
+        }
+
         return Ads;
     }
 

@@ -23,12 +23,13 @@ public sealed class HeadlessGame : IDisposable
         InternetReachability reachability = InternetReachability.LocalNetwork,
         IReadOnlyDictionary<string, string>? settings = null,
         IProgressStore? store = null,
-        string? dataFolder = null)
+        string? dataFolder = null,
+        bool autoSave = false)
     {
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("morphstrike-game-").FullName;
         Log = new RecordingLog();
         Sim = new Simulation(framesPerSecond, log: Log);
-        Services = GameServices.Compose(HostProfile.ForFixture(DataFolder, platform, reachability, settings, store), Log);
+        Services = GameServices.Compose(HostProfile.ForFixture(DataFolder, platform, reachability, settings, store, autoSave), Log);
         Reachability = (FixedReachability)Services.Reachability;
         Browser = (RecordingBrowserLauncher)Services.Browser;
         Audio = new SilentAudioDevice();

@@ -1,3 +1,4 @@
+using Morphstrike.Game.Startup;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Settings;
 using Morphstrike.Platform.Storage;
@@ -22,6 +23,9 @@ public sealed record HostProfile
     /// <summary>The content hash the build recorded for the main pack; empty accepts any pack.</summary>
     public string BuiltPackHash { get; init; } = string.Empty;
 
+    /// <summary>Where the default addresses of the other packs and the catalogue point, with the hashes the build recorded.</summary>
+    public required PackDefaults Packs { get; init; }
+
     /// <summary>Addresses are recorded instead of opened in the system browser (headless runs and tests).</summary>
     public bool RecordingBrowser { get; init; }
 
@@ -33,6 +37,12 @@ public sealed record HostProfile
 
     /// <summary>The saved-progress store; null opens the file store in the data folder.</summary>
     public IProgressStore? Store { get; init; }
+
+    /// <summary>
+    /// The store also saves on its own schedule (<see cref="ProgressAutoSave"/>), so a kill loses at most
+    /// a few seconds. The fixture leaves it off unless asked, so its tests see only the game's own flushes.
+    /// </summary>
+    public bool AutoSave { get; init; } = true;
 
     /// <summary>
     /// The executable's profile: the packs the build wrote to <paramref name="contentFolder"/>, the
@@ -48,6 +58,7 @@ public sealed record HostProfile
             DefaultDataFolder = GameSettings.DefaultDataFolder(),
             DefaultPackAddress = new Uri(Path.Combine(packs, BuiltInContent.MainPackFile)).AbsoluteUri,
             BuiltPackHash = BuiltInContent.RecordedHash(packs, BuiltInContent.MainPackFile),
+            Packs = new PackDefaults(packs, BuiltInContent.RecordedHash(packs, PackSettings.VelmoraPackFile), BuiltInContent.RecordedHash(packs, PackSettings.QuorixanPackFile)),
             RecordingBrowser = headless,
             FixedReachability = reachability,
             DeterministicLoads = headless,
@@ -57,14 +68,15 @@ public sealed record HostProfile
     /// <summary>
     /// The test fixture's profile: everything inside <paramref name="dataFolder"/>, the packs expected
     /// in its packs folder, a recording browser, a fixed reachability and in-memory progress unless a
-    /// store is given.
+    /// store is given, saved only where the game flushes unless <paramref name="autoSave"/>.
     /// </summary>
     public static HostProfile ForFixture(
         string dataFolder,
         string platform,
         InternetReachability reachability,
         IReadOnlyDictionary<string, string>? settings = null,
-        IProgressStore? store = null)
+        IProgressStore? store = null,
+        bool autoSave = false)
     {
         var commandLine = new Dictionary<string, string>(settings ?? new Dictionary<string, string>())
         {
@@ -76,10 +88,12 @@ public sealed record HostProfile
             Settings = commandLine,
             DefaultDataFolder = dataFolder,
             DefaultPackAddress = new Uri(Path.Combine(dataFolder, BuiltInContent.PacksFolder, BuiltInContent.MainPackFile)).AbsoluteUri,
+            Packs = new PackDefaults(Path.Combine(dataFolder, BuiltInContent.PacksFolder)),
             RecordingBrowser = true,
             FixedReachability = reachability,
             DeterministicLoads = true,
             Store = store ?? new MemoryProgressStore(),
+            AutoSave = autoSave,
         };
     }
 }

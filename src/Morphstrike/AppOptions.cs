@@ -148,8 +148,22 @@ public sealed class AppOptions
             throw new ArgumentException("give --frames or --seconds, not both");
         }
 
+        // A run is counted in frames; a count beyond any real session is a typo, not a wish to run for ever.
+        if (o.Seconds > MaxRunSeconds)
+        {
+            throw new ArgumentException($"--seconds {o.Seconds.Value.ToString(CultureInfo.InvariantCulture)} is longer than the longest run, {MaxRunSeconds} s (a week)");
+        }
+
+        if (o.Frames is { } frames && (double)frames / o.FramesPerSecond > MaxRunSeconds)
+        {
+            throw new ArgumentException($"--frames {frames} is longer than the longest run, {MaxRunSeconds} s (a week) at {o.FramesPerSecond} frames per second");
+        }
+
         return o;
     }
+
+    /// <summary>The longest run --frames or --seconds may ask for, in seconds of play: a week.</summary>
+    public const int MaxRunSeconds = 7 * 24 * 60 * 60;
 
     /// <summary>The frame after which the run stops, if any.</summary>
     public long? FrameLimit => Frames ?? (Seconds is { } s ? (long)Math.Round(s * FramesPerSecond) : null);

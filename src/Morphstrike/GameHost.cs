@@ -49,6 +49,12 @@ public sealed class GameHost : IDisposable
             LogFile.Start(RunInfo.HeadlessRenderer);
         }
 
+        // The start logged its first lines (settings, saved progress) before there was a file for them.
+        foreach (var (level, message) in log.Lines)
+        {
+            WriteToLogFile(TraceLine(level, message));
+        }
+
         if (LogFile.Problem is { } problem)
         {
             log.Error($"No log file this run: {problem}");
@@ -59,9 +65,6 @@ public sealed class GameHost : IDisposable
 
     /// <summary>This run's log file; a windowed run starts it once the window has told its GL renderer.</summary>
     public RunLog LogFile { get; }
-
-    /// <summary>The runtime the services were installed on, once they were.</summary>
-    public Runtime? Runtime => _runtime;
 
     /// <summary>The crash guard of this run: it reports with this host's data folder, store, log and scene.</summary>
     public CrashGuard CreateCrashGuard() =>
@@ -157,7 +160,7 @@ public sealed class GameHost : IDisposable
     /// Loads the pack next to the executable that holds <paramref name="sceneName"/>, waiting for it,
     /// so a scene that ships in a pack can be started directly. Packs without it are unloaded again;
     /// their scene names are added to <paramref name="seen"/>. Only pack files are tried, not the
-    /// build's records of their hashes.
+    /// build's records of their hashes or the catalogue text.
     /// </summary>
     private bool LoadPackHolding(Runtime runtime, string sceneName, List<string> seen)
     {
@@ -168,7 +171,8 @@ public sealed class GameHost : IDisposable
         }
 
         var packFiles = Directory.GetFiles(folder)
-            .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.EndsWith(BuiltInContent.HashFileSuffix, StringComparison.Ordinal))
+            .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.EndsWith(BuiltInContent.HashFileSuffix, StringComparison.Ordinal)
+                && Path.GetFileName(f) != Game.Startup.PackSettings.CatalogueFile)
             .Order(StringComparer.Ordinal);
         foreach (var file in packFiles)
         {
@@ -208,10 +212,12 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>A log line as the trace prints it: frame number and game time first.</summary>
-    public string TraceLine(LogLevel level, string message)
+    public string TraceLine(LogLevel level, string message) =>
+        TraceLine(level, _runtime?.Clock.FrameCount ?? 0, _runtime?.Clock.Time ?? 0, message);
+
+    /// <summary>A log line at a given frame and game time; errors carry the ERROR tag.</summary>
+    public static string TraceLine(LogLevel level, long frame, double time, string message)
     {
-        var frame = _runtime?.Clock.FrameCount ?? 0;
-        var time = _runtime?.Clock.Time ?? 0;
         var tag = level == LogLevel.Error ? "ERROR " : string.Empty;
         return string.Create(CultureInfo.InvariantCulture, $"[frame {frame} t={time:0.000}] {tag}{message}");
     }

@@ -30,22 +30,19 @@ public static class HeadlessRunner
         UISystem.Install(sim.Runtime).SetScreenSize(1280, 720);
         host.OpenStartScene(sim.Runtime);
 
+        // Transfers finish between two frames, never at a frame that depends on the machine, unless one
+        // outruns the bounded wait; the run then says so.
+        var transfers = new TransferWait(host.Web.WaitUntilIdle, host.Log);
         var loop = new FrameLoop(sim.Runtime, () => sim.Step())
         {
             Rules = new LoopRules(options.FrameLimit, FinishedScriptEndsRun: true),
             Script = script,
-            AfterFrame = () =>
-            {
-                // Transfers finish between two frames, never at a frame that depends on the machine.
-                if (!host.Web.WaitUntilIdle(TimeSpan.FromMinutes(2)))
-                {
-                    host.Log.Error("A web transfer took more than two minutes; the run goes on without waiting for it");
-                }
-            },
+            AfterFrame = transfers.AfterFrame,
         };
         var end = loop.Run();
 
-        host.Log.Info($"Headless run ended after {sim.Frame} frames");
+        var outrun = transfers.Outrun == 0 ? string.Empty : $"; {transfers.Outrun} web transfer wait(s) ran out, so this run may not repeat exactly";
+        host.Log.Info($"Headless run ended after {sim.Frame} frames{outrun}");
         host.Shutdown();
         return LoopRules.ExitCode(end);
     }

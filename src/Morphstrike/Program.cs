@@ -5,6 +5,7 @@ using Morphstrike.UI;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Diagnostics;
 using Morphstrike.Platform.Settings;
+using Morphstrike.Platform.Storage;
 
 namespace Morphstrike;
 
@@ -57,7 +58,7 @@ public static class Program
         GameHost? host = null;
         log.Sink = (level, message) =>
         {
-            var line = host?.TraceLine(level, message) ?? $"[frame 0 t=0.000] {message}";
+            var line = host?.TraceLine(level, message) ?? GameHost.TraceLine(level, 0, 0, message);
             host?.WriteToLogFile(line);
             if (options.Trace || level == LogLevel.Error || !options.Headless)
             {
@@ -88,9 +89,10 @@ public static class Program
 
             return crashes.Run(() => options.Headless ? HeadlessRunner.Run(host) : WindowApp.Run(host));
         }
-        catch (Exception e) when (e is SettingsException or ArgumentException or InvalidOperationException or SceneDataException)
+        catch (Exception e) when (e is SettingsException or ArgumentException or InvalidOperationException or SceneDataException or DataFolderException)
         {
             Console.Error.WriteLine($"morphstrike: {e.Message}");
+            host?.WriteToLogFile(host.TraceLine(LogLevel.Error, e.Message));
             return 2;
         }
         finally

@@ -66,7 +66,7 @@ public static class CoastalLevel
         Markers(kit, "Anticlockwise", Loop(3.5f, clockwise: false), lanes);
         if (style.Variant == GameVariant.VLM)
         {
-            Markers(kit, "CivilianPaths", Loop(StreetWidth / 2f + 1.5f, clockwise: true));
+            CivilianStreets.AddTo(kit, style, district, assets ?? BuiltInContent.Assets(), withCivilians: true);
         }
 
         var start = spawns.Children[0].Transform;
@@ -265,7 +265,7 @@ public static class CoastalLevel
     }
 
     /// <summary>The robot form's control group with the on-screen move stick bottom left, under the parent of every form's controls.</summary>
-    private static SceneObject Controls(SceneBuilder b)
+    internal static SceneObject Controls(SceneBuilder b)
     {
         var canvas = b.Add("Canvas");
         canvas.Add<Canvas>();

@@ -73,7 +73,7 @@ internal sealed class ResultsScreens
         var unlocked = progress.GetInt(ProgressKeys.UnlockLevels);
         if (unlocked == level)
         {
-            progress.SetInt(ProgressKeys.UnlockLevels, unlocked + 1);
+            progress.Add(ProgressKeys.UnlockLevels, 1);
         }
     }
 }

@@ -36,7 +36,7 @@ internal sealed class RewardedOffers
     public void GrantCoins()
     {
         var progress = _owner.Progress();
-        progress.SetInt(_owner.Keys.Score, progress.GetInt(_owner.Keys.Score) + UIManager1.CoinsPerVideo);
+        progress.Add(_owner.Keys.Score, UIManager1.CoinsPerVideo);
         progress.Flush();
         _shop.ShowCoins();
         Unsubscribe(nameof(UIManager1.RewardedVideoCallBackForCoins));

@@ -222,7 +222,7 @@ public abstract class UIManager1 : Component
     {
         PrepareToLeave(gameWinDailog);
         var progress = Progress();
-        progress.SetInt(Keys.CurrentLevel, progress.GetInt(Keys.CurrentLevel) + 1);
+        progress.Add(Keys.CurrentLevel, 1);
         StartRoutine(Loading(GamePlayScene));
     }
 

@@ -52,7 +52,7 @@ internal sealed class UpgradeShop
         coins -= UIManager1.UpgradePrice;
         progress.SetInt(_owner.Keys.Score, coins);
         ShowCoins(coins);
-        progress.SetInt(levelKey, level + 1);
+        progress.Add(levelKey, 1);
         progress.Flush();
         showMarks();
         _owner.myAudio?.PlayOneShot(_owner.buyUpgrade);

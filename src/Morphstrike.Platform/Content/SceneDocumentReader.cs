@@ -44,6 +44,8 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
 
     private sealed class Pass : IFieldReadContext
     {
+        private static readonly string TooDeep = $"objects nest deeper than {SceneNesting.MaxDepth} levels";
+
         private readonly SceneDocumentReader _reader;
         private readonly string _scene;
         private readonly object? _origin;
@@ -124,11 +126,17 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
                 if (o.TryGetProperty("parent", out _))
                 {
                     var parent = ObjectById(Int(o, "parent"));
+                    var steps = 0;
                     for (var a = parent; a is not null; a = a.Parent)
                     {
                         if (a == obj)
                         {
                             throw Fail("it is its own ancestor");
+                        }
+
+                        if (++steps >= SceneNesting.MaxDepth)
+                        {
+                            throw Fail(TooDeep);
                         }
                     }
 
@@ -138,6 +146,13 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
                 {
                     (isTemplate ? templateRoots : roots).Add(obj);
                 }
+            }
+
+            // Parents may come after their children in the document, so the whole depth is known only now.
+            if (SceneNesting.FindTooDeep(_objects.Values) is { } tooDeep)
+            {
+                _where = $"object '{tooDeep.Name}'";
+                throw Fail(TooDeep);
             }
 
             if (root.TryGetProperty("assets", out var assets))

@@ -46,12 +46,17 @@ public sealed class Runtime
 
     public Runtime(IRealTimeSource? timeSource = null, ILog? log = null, int seed = 0)
     {
+        // The resets run outside the lock: a reset may touch a class whose first use is still
+        // registering its own reset on another thread, and that thread needs the lock to finish.
+        Action[] resets;
         lock (StaticResets)
         {
-            foreach (var reset in StaticResets)
-            {
-                reset();
-            }
+            resets = StaticResets.ToArray();
+        }
+
+        foreach (var reset in resets)
+        {
+            reset();
         }
 
         TimeSource = timeSource ?? new ManualTimeSource();

@@ -22,5 +22,6 @@ public sealed class MemoryProgressStore : ProgressValues
     {
         _flushed = new Dictionary<string, int>(Values, StringComparer.Ordinal);
         FlushCount++;
+        MarkSaved();
     }
 }

@@ -249,7 +249,7 @@ public static class UIPainter
             return;
         }
 
-        var font = CurrentFont();
+        var font = InterfaceFont();
         var size = MathF.Max(6f, text.fontSize * scale);
         var spacing = size / 20f;
         var lines = text.wrap ? Wrap(font, text.text, size, spacing, rect.Width) : text.text.Split('\n').ToList();
@@ -310,7 +310,8 @@ public static class UIPainter
         return lines;
     }
 
-    private static Font CurrentFont()
+    /// <summary>The interface's font (the shipped DejaVu Sans Bold), loaded on first use; <see cref="Unload"/> frees it.</summary>
+    internal static Font InterfaceFont()
     {
         _font ??= ShippedFonts.Load(ShippedFonts.Bold, FontLoadSize, _log);
         return _font.Value;

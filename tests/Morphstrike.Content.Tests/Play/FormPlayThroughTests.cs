@@ -65,7 +65,7 @@ public sealed class FormPlayThroughTests(ITestOutputHelper output)
     private HeadlessGame Play(string level, string script, out string lines)
     {
         var game = new HeadlessGame(store: new MemoryProgressStore());
-        var scene = BuiltInContent.MainPack(game.Services.Assets).Scenes.Single(s => s.Name == level);
+        var scene = PackScenes.Build(level, game.Services.Assets);
         game.Runtime.Scenes.AddToBuild(game.Services.Reader.Read(level, SceneDocumentWriter.Write(scene, game.Services.Assets), null));
         game.Runtime.Scenes.Open(level);
         game.Sim.Step();

@@ -72,7 +72,7 @@ public sealed class HeadlessRunTests
 
     [Theory]
     [InlineData("--frames nope", 2, "--frames expects a whole number")]
-    [InlineData("--start-scene NoSuchScene --headless --frames 1", 2, "no such scene; the scenes are Consent, Loader, Demo, WorldDemo, UIDemo, MainMenu, VLM_GamePlay, QRX_GamePlay")]
+    [InlineData("--start-scene NoSuchScene --headless --frames 1", 2, "no such scene; the scenes are Consent, Loader, Demo, WorldDemo, UIDemo, MainMenu, Catalogue, FreeKillMode, Main, QRX_MainMenu, QRX_GamePlay, VelmoraNight, VLM_MainMenu, VLM_GamePlay")]
     [InlineData("--start-scene 7 --headless --frames 1", 2, "--start-scene 7: the build has scenes 0 to 4")]
     [InlineData("--frames 1", 3, "--headless")]
     public void Bad_starts_exit_non_zero_with_one_message_and_nothing_before_it(string args, int code, string message)
@@ -82,6 +82,34 @@ public sealed class HeadlessRunTests
         Assert.Equal("morphstrike: ", run.Err[.."morphstrike: ".Length]);
         Assert.Contains(message, run.Err, StringComparison.Ordinal);
         Assert.Single(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData("/dev/null")]
+    [InlineData("/dev/null/morphstrike")]
+    public void An_unusable_data_folder_exits_with_code_2_and_one_message_naming_it(string folder)
+    {
+        var run = RunGame($"--headless --frames 1 --data-dir {folder}");
+        Assert.Equal(2, run.Code);
+        var line = Assert.Single(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"morphstrike: the data folder {folder} cannot be used: ", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Start_up_errors_reach_the_log_file_with_their_level_and_the_console_with_the_error_tag()
+    {
+        var data = TempData();
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{ \"volume\": \"loud\" }");
+        File.WriteAllText(Path.Combine(data, "progress.json"), "{ \"score\": 3");
+
+        var run = RunGame($"--headless --frames 2 --data-dir {data}");
+
+        Assert.Equal(0, run.Code);
+        var log = File.ReadAllText(Path.Combine(data, "logs", "morphstrike.log"));
+        Assert.Contains("[frame 0 t=0.000] ERROR Settings file ", log, StringComparison.Ordinal);
+        Assert.Contains("[frame 0 t=0.000] ERROR Saved progress at ", log, StringComparison.Ordinal);
+        Assert.Contains("[frame 0 t=0.000] ERROR Settings file ", run.Err, StringComparison.Ordinal);
+        Assert.Contains("[frame 0 t=0.000] ERROR Saved progress at ", run.Err, StringComparison.Ordinal);
     }
 
     [Theory]

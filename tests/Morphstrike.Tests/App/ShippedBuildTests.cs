@@ -19,13 +19,29 @@ public sealed class ShippedBuildTests
     }
 
     [Fact]
+    public void The_log_opens_with_version_system_and_renderer_and_keeps_the_lines_of_the_start()
+    {
+        var data = TempData();
+        var run = RunGame("--headless --frames 2 --data-dir " + data);
+
+        Assert.Equal(0, run.Code);
+        var lines = File.ReadAllLines(Path.Combine(data, "logs", "morphstrike.log"));
+        Assert.StartsWith($"Morphstrike {BuildVersion.Current.Display} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ", lines[0], StringComparison.Ordinal);
+        Assert.Contains($", .NET {Environment.Version}; GL renderer: none (headless)", lines[0], StringComparison.Ordinal);
+        Assert.Equal($"[frame 0 t=0.000] Setting dataFolder = {data} (command line)", lines[1]);
+        Assert.Single(lines, l => l.Contains("Setting dataFolder", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith("[frame 0 t=0.000] No saved progress at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void List_scenes_names_the_build_list_then_every_scene_of_every_pack()
     {
         var run = RunGame("--list-scenes --data-dir " + TempData());
 
         Assert.Equal(0, run.Code);
         var assets = BuiltInContent.Assets();
-        var expected = BuiltInContent.Scenes(assets).Concat(BuiltInContent.Packs(assets).SelectMany(p => p.Scenes)).Select(s => s.Name);
+        var packs = BuiltInContent.Packs(assets).OrderBy(p => p.FileName, StringComparer.Ordinal);
+        var expected = BuiltInContent.Scenes(assets).Concat(packs.SelectMany(p => p.Scenes)).Select(s => s.Name);
         Assert.Equal(expected, run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 

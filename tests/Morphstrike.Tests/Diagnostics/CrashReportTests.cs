@@ -135,10 +135,10 @@ public sealed class CrashReportTests : IDisposable
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var guard = new CrashGuard(_data, null, null, () => (null, 7), () => CrashTime);
 
-        guard.Run(() => throw new FileNotFoundException($"no pack at {Path.Combine(home, "Downloads", "world")}"));
+        guard.Run(() => throw new FileNotFoundException($"no pack at {Path.Combine(home, "Downloads", "world")}, nor at {home}2/world"));
 
         var text = File.ReadAllText(guard.ReportPath!);
-        Assert.Contains($"no pack at {Path.Combine("~", "Downloads", "world")}", text, StringComparison.Ordinal);
+        Assert.Contains($"no pack at {Path.Combine("~", "Downloads", "world")}, nor at {home}2/world", text, StringComparison.Ordinal);
         Assert.DoesNotContain(home + Path.DirectorySeparatorChar, text, StringComparison.Ordinal);
         Assert.Contains("Scene: none (frame 7)", text, StringComparison.Ordinal);
     }

@@ -4,6 +4,7 @@ using Morphstrike.Content.Scenes;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Input;
 using Morphstrike.Platform.UI;
+using Morphstrike.Tests.Rendering;
 using Morphstrike.UI;
 using static Raylib_cs.Raylib;
 using ConfigFlags = Raylib_cs.ConfigFlags;
@@ -16,13 +17,10 @@ namespace Morphstrike.Tests.UI;
 [Collection("Window")]
 public class UIPainterWindowTests
 {
-    [Fact]
+    [SkippableFact]
     public void TheDemoDrawsItsBarsButtonsAndMinimapAndAScriptedClickReachesTheButton()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            return;
-        }
+        WindowFixture.SkipWithoutDisplay();
 
         using var game = new HeadlessGame();
         var sim = game.Sim;
