@@ -214,7 +214,7 @@ public sealed class Runtime
         return results;
     }
 
-    /// <summary>The first active object with the name, in scene order.</summary>
+    /// <summary>The first active object with the name, in scene order; hidden objects of that name are passed over.</summary>
     public SceneObject? Find(string name)
     {
         foreach (var root in _roots)
@@ -228,7 +228,6 @@ public sealed class Runtime
         return null;
     }
 
-    /// <summary>Depth first through active objects only: a hidden object of the same name earlier in the tree does not hide a shown one.</summary>
     private static SceneObject? FindActive(SceneObject obj, string name)
     {
         if (!obj.ActiveInHierarchy)
@@ -241,9 +240,9 @@ public sealed class Runtime
             return obj;
         }
 
-        foreach (var child in obj.Children)
+        for (var i = 0; i < obj.ChildCount; i++)
         {
-            if (FindActive(child, name) is { } found)
+            if (FindActive(obj.GetChild(i), name) is { } found)
             {
                 return found;
             }

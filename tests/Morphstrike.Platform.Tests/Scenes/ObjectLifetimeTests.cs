@@ -124,20 +124,20 @@ public sealed class ObjectLifetimeTests
     }
 
     [Fact]
-    public void Find_by_name_passes_over_hidden_objects_to_the_first_shown_one_in_scene_order()
+    public void Find_passes_over_hidden_namesakes_and_their_subtrees_to_the_first_shown_one()
     {
         var sim = new Simulation();
         var level = sim.Runtime.CreateObject("Level");
-        var first = sim.Runtime.CreateObject("Mission 0", level);
+        var first = sim.Runtime.CreateObject("Group 0", level);
         sim.Runtime.CreateObject("Soldier", first);
-        var second = sim.Runtime.CreateObject("Mission 1", level);
-        var shown = sim.Runtime.CreateObject("Soldier", second);
-        var later = sim.Runtime.CreateObject("Soldier", second);
         first.SetActive(false);
+        var hidden = sim.Runtime.CreateObject("Soldier", level);
+        hidden.SetActive(false);
+        var second = sim.Runtime.CreateObject("Group 1", level);
+        var shown = sim.Runtime.CreateObject("Soldier", second);
+
         Assert.Same(shown, sim.Runtime.Find("Soldier"));
         shown.SetActive(false);
-        Assert.Same(later, sim.Runtime.Find("Soldier"));
-        second.SetActive(false);
         Assert.Null(sim.Runtime.Find("Soldier"));
     }
 
