@@ -144,6 +144,9 @@ public sealed partial class InputScript
         var origin = form.Transform.Position + new Vector3(0f, WallProbeHeight, 0f);
         var reach = MathF.Min(WallLookAhead, distance);
         var feet = form.Transform.Position;
+
+        // A goal well below the feet (the sea itself) is meant to be jumped down to.
+        var footing = target.Transform.Position.Y > feet.Y - MaxStepDown ? ground : 0;
         var nearReach = MathF.Min(BankLookAhead, distance);
         bool Blocked(Vector3 from, Vector3 d, float length, int layers) =>
             layers != 0 && physics.Raycast(from, d, length, layers, out var hit) && !Within(hit.SceneObject, target);
@@ -169,7 +172,7 @@ public sealed partial class InputScript
             }
 
             // Solid footing a step ahead, not much below the feet: no walking off a pier into the sea.
-            return ground == 0 || physics.Raycast(origin + (d * GroundLookAhead) + new Vector3(0f, 1f, 0f), -Vector3.UnitY, 1f + WallProbeHeight + MaxStepDown, ground, out _);
+            return footing == 0 || physics.Raycast(origin + (d * GroundLookAhead) + new Vector3(0f, 1f, 0f), -Vector3.UnitY, 1f + WallProbeHeight + MaxStepDown, footing, out _);
         }
 
         if (Clear(toward))
