@@ -64,9 +64,9 @@ public static class BuiltInContent
     /// <summary>The content packs every build makes.</summary>
     public static IReadOnlyList<PackContent> Packs(AssetLibrary assets) => new[] { MainPack(assets) };
 
-    /// <summary>The main content pack: the hub scene and, later, the scenes the hub leads to.</summary>
+    /// <summary>The main content pack: the hub scene and the scenes it leads to, the gun selection's free play among them.</summary>
     public static PackContent MainPack(AssetLibrary assets) =>
-        new(MainPackFile, MainPackName, new[] { MainMenuScene.Build(assets), VelmoraLevel.Build(assets), QuorixanLevel.Build(assets), VariantMenuScene.Build(GameVariant.VLM, assets), VariantMenuScene.Build(GameVariant.QRX, assets), FreeRoamScenes.BuildFreeKillMode(assets), FreeRoamScenes.BuildMain(assets) });
+        new(MainPackFile, MainPackName, new[] { MainMenuScene.Build(assets), VelmoraLevel.Build(assets), QuorixanLevel.Build(assets), VariantMenuScene.Build(GameVariant.VLM, assets), VariantMenuScene.Build(GameVariant.QRX, assets), FreeRoamScenes.BuildFreeKillMode(assets), FreeRoamScenes.BuildMain(assets), FreePlayLevel.Build(assets) });
 
     /// <summary>The bytes of a pack as the build writes them.</summary>
     public static byte[] BuildPack(PackContent pack, AssetLibrary assets)

@@ -32,6 +32,26 @@ public static class CoastalLevel
     public static SceneDefinition Build(LevelStyle style, ILevelDistrict district, AssetLibrary? assets = null)
     {
         var b = new SceneBuilder(style.SceneName);
+        var city = City(b, style, district);
+        var (startPosition, startYaw) = StartPose(style, city);
+        var camera = PlayerRig.MainCamera(b, startPosition, startYaw, style.FarClip);
+        var player = PlayerRig.Build(b, style.Variant, startPosition, startYaw, camera.Transform);
+        PlayerRig.Follow(camera, player);
+        var controls = Controls(b);
+        var robot = Rig.RobotRig.Complete(b, style.Variant, player, camera, controls, assets ?? BuiltInContent.Assets());
+        var manager = Missions.LevelMissions.AddTo(b, style, city.Spawns, city.Sites, city.Objectives, player, camera, controls, assets);
+        Rig.RobotRig.ListFireControls(manager, robot);
+        Targets.LevelTargets.AddTo(b, style, city.Root, city.Objectives, city.Lanes, player, manager, assets);
+        return b.Build();
+    }
+
+    /// <summary>
+    /// The city without its residents: sun, ground, streets and blocks, the raised road, the shore and
+    /// the sea, the rims, and the marker groups (spawn points, mission sites, objective groups, traffic
+    /// lanes and, in Velmora, pavement paths).
+    /// </summary>
+    public static CoastalCity City(SceneBuilder b, LevelStyle style, ILevelDistrict district)
+    {
         var random = new Random(style.Seed);
         var sun = b.Add("Sun", euler: new Vector3(style.SunPitch, style.SunYaw, 0f));
         sun.Add<Atmosphere>(a =>
@@ -68,19 +88,15 @@ public static class CoastalLevel
             Markers(kit, "CivilianPaths", Loop(StreetWidth / 2f + 1.5f, clockwise: true));
         }
 
-        var start = spawns.Children[0].Transform;
+        return new CoastalCity(root, spawns, sites, objectives, lanes);
+    }
+
+    /// <summary>Where the robot stands at first, in scene coordinates: spawn point 0.</summary>
+    public static (Vector3 Position, float Yaw) StartPose(LevelStyle style, CoastalCity city)
+    {
+        var start = city.Spawns.Children[0].Transform;
         var turn = Rotation.Euler(0f, style.LevelYaw, 0f);
-        var startPosition = Rotation.Apply(turn, start.LocalPosition);
-        var startYaw = style.LevelYaw + start.LocalEulerAngles.Y;
-        var camera = PlayerRig.MainCamera(b, startPosition, startYaw, style.FarClip);
-        var player = PlayerRig.Build(b, style.Variant, startPosition, startYaw, camera.Transform);
-        PlayerRig.Follow(camera, player);
-        var controls = Controls(b);
-        var robot = Rig.RobotRig.Complete(b, style.Variant, player, camera, controls, assets ?? BuiltInContent.Assets());
-        var manager = Missions.LevelMissions.AddTo(b, style, spawns, sites, objectives, player, camera, controls, assets);
-        Rig.RobotRig.ListFireControls(manager, robot);
-        Targets.LevelTargets.AddTo(b, style, root, objectives, lanes, player, manager, assets);
-        return b.Build();
+        return (Rotation.Apply(turn, start.LocalPosition), style.LevelYaw + start.LocalEulerAngles.Y);
     }
 
     private const float SquareSpawnOffset = 14f;
@@ -259,7 +275,7 @@ public static class CoastalLevel
     }
 
     /// <summary>The on-screen move stick, bottom left, so the robot can be walked with the mouse or a finger.</summary>
-    private static SceneObject Controls(SceneBuilder b)
+    public static SceneObject Controls(SceneBuilder b)
     {
         var canvas = b.Add("Canvas");
         canvas.Add<Canvas>();

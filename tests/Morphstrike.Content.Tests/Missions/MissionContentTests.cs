@@ -106,8 +106,9 @@ public sealed class MissionContentTests
         Assert.False(menu.LoadingDailog!.ActiveSelf);
         Assert.NotNull(menu.loadingSlider);
         Assert.NotNull(menu.startBtnSound);
-        var operations = All(scene).SelectMany(o => o.Components.OfType<Button>()).SelectMany(b => b.onClick.bindings).Select(b => b.operation).ToList();
-        Assert.Equal(new[] { nameof(MainMenu.MoreGamesButton), nameof(MainMenu.PlayButton), nameof(MainMenu.RateUsButton) }, operations.Order());
+        var menuButtons = All(scene).Where(o => o.GetComponentInParent<MainMenu>() is not null).SelectMany(o => o.Components.OfType<Button>()).SelectMany(b => b.onClick.bindings).ToList();
+        Assert.Equal(new[] { nameof(MainMenu.MoreGamesButton), nameof(MainMenu.PlayButton), nameof(MainMenu.RateUsButton), nameof(PanelSwitch.Show) }, menuButtons.Select(b => b.operation).Order());
+        Assert.NotNull(menuButtons.Single(b => b.operation == nameof(PanelSwitch.Show)).obj!.GetComponent<GunSelection>());
     }
 
     [Fact]

@@ -15,7 +15,8 @@ namespace Morphstrike.Content.Scenes.Menus;
 
 /// <summary>
 /// A variant's menu, "VLM_MainMenu" or "QRX_MainMenu": the city's colours behind the title, play,
-/// more games, rate us, and the loading dialog whose bar follows the load of the level.
+/// the guns (the gun selection, which opens free play), more games, rate us, and the loading dialog
+/// whose bar follows the load of the level.
 /// </summary>
 public static class VariantMenuScene
 {
@@ -44,6 +45,11 @@ public static class VariantMenuScene
         kit.Button("PlayButton", canvas, Centre, new Vector2(0f, 60f), new Vector2(340f, 86f), "Play", primary: true, SpriteIcons.Play, Binding.To(menu, nameof(MainMenu.PlayButton)));
         kit.Button("MoreGamesButton", canvas, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(260f, 64f), "More games", primary: false, null, Binding.To(menu, nameof(MainMenu.MoreGamesButton)));
         kit.Button("RateUsButton", canvas, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(260f, 64f), "Rate us", primary: false, null, Binding.To(menu, nameof(MainMenu.RateUsButton)));
+
+        var guns = GunSelectionPanel.AddTo(b, variant, kit, assets);
+        var opener = canvas.Add<PanelSwitch>(s => s.hide = new[] { canvas });
+        opener.click = guns.GetComponent<AudioSource>();
+        kit.Button("GunsButton", canvas, Centre, new Vector2(0f, 160f), new Vector2(340f, 70f), "Guns", primary: false, SpriteIcons.Aim, Binding.To(opener, nameof(PanelSwitch.Show), guns));
 
         var (loading, card, _) = kit.Dialog("LoadingDialog", canvas, new Vector2(520f, 180f));
         kit.Label("LoadingText", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(480f, 50f), "Loading the city...", 32f);
