@@ -17,7 +17,7 @@ namespace Morphstrike.Content.Levels;
 /// <summary>
 /// "GamePlay", the free play that the gun selection opens: the Velmora city with no game manager, so
 /// the gun just saved is the gun carried. It holds one hidden set-up per variant (robot, camera, robot
-/// controls, a back-to-menu button and targets on Fountain Square to try the gun on), and
+/// controls, a back-to-menu button and targets in front of the first spawn point to try the gun on), and
 /// <see cref="FreePlay"/> shows the set-up of the variant whose gun selection opened it.
 /// </summary>
 public static class FreePlayLevel
@@ -67,7 +67,7 @@ public static class FreePlayLevel
         kit.Button("MenuButton", canvas, new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(200f, 60f), "Menu", primary: false, null, Binding.To(opener, nameof(SceneButton.LoadScene), GunSelection.BackScene));
         var title = kit.Label("FreePlayTitle", canvas, new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(520f, 44f), "Free play: try your gun", 32f, TextAlign.MiddleLeft, kit.Accent);
         title.effect = TextEffect.Shadow;
-        kit.Label("FreePlayHint", canvas, new Vector2(0f, 0f), new Vector2(24f, 70f), new Vector2(620f, 32f), "Aim with the right mouse button or Q, fire with the left button or Space", 22f, TextAlign.MiddleLeft, HudKit.Muted);
+        kit.Label("FreePlayHint", canvas, new Vector2(0f, 0f), new Vector2(24f, 70f), new Vector2(900f, 32f), "Aim with the right mouse button or Q, fire with the left button or Space", 22f, TextAlign.MiddleLeft, HudKit.Muted);
     }
 
     /// <summary>Targets of the variant's own family, whose hits and deaths need no game manager.</summary>

@@ -90,7 +90,7 @@ public sealed class FreePlayLevelTests
         var stream = pc.bulletSpawnPoint!.GetComponent<ParticleSystem>()!;
         var facts = string.Join("\n", GunSelectionPanel.Facts(gun));
 
-        Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"Reach {stream.startSpeed * stream.startLifetime:0} m, spread {stream.shapeAngle:0.0}°"), facts);
+        Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"Reach {stream.startSpeed * stream.startLifetime:0} m, spread {stream.shapeAngle:0.0} deg"), facts);
         Assert.Contains(pc.currentGun == 1 ? "Missiles: none" : "Missiles: yes", facts);
         Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"{stream.rateOverTime:0} shots a second"), facts);
         Assert.Equal(pc.fireRate, stream.rateOverTime);

@@ -26,10 +26,10 @@ public static class GunSelectionPanel
     public static readonly float[] Prices = { 0f, 300f, 600f };
 
     /// <summary>Where the turntable stands: in front of the menu camera, a little below its eye line.</summary>
-    public static readonly Vector3 TurntablePosition = new(0f, 5.2f, -9f);
+    public static readonly Vector3 TurntablePosition = new(0f, 5.9f, -9f);
 
     /// <summary>The guns are shown this much larger than in the robot's fist.</summary>
-    public const float DisplayScale = 2.6f;
+    public const float DisplayScale = 2.2f;
 
     /// <summary>Degrees of turntable yaw per pixel of drag.</summary>
     public const float DragDegreesPerPixel = 0.3f;
@@ -102,7 +102,7 @@ public static class GunSelectionPanel
         return new[]
         {
             index == 0 ? "Heavy tracers" : "Fast light tracers",
-            string.Create(n, $"Reach {emitter.Reach:0} m, spread {emitter.Spread:0.0}°"),
+            string.Create(n, $"Reach {emitter.Reach:0} m, spread {emitter.Spread:0.0} deg"),
             RobotRig.HasMissiles(index) ? "Missiles: yes" : "Missiles: none",
             string.Create(n, $"{RobotRig.FireRate:0} shots a second"),
             "Damage from gun upgrades",
@@ -113,15 +113,15 @@ public static class GunSelectionPanel
     private static (SceneObject Yaw, SceneObject Tilt) Turntable(SceneBuilder b)
     {
         var turntable = b.Add("GunTurntable", TurntablePosition, euler: new Vector3(0f, 25f, 0f));
-        var pedestal = b.Add("Pedestal", new Vector3(0f, -1.3f, 0f), turntable);
-        pedestal.Transform.LocalScale = new Vector3(3.4f, 0.08f, 3.4f);
+        var pedestal = b.Add("Pedestal", new Vector3(0f, -1f, 0f), turntable);
+        pedestal.Transform.LocalScale = new Vector3(3f, 0.08f, 3f);
         pedestal.Add<MeshRenderer>(r =>
         {
             r.shape = PrimitiveShape.Cylinder;
             r.color = Color.FromHex("#1d2129");
         });
-        var rim = b.Add("PedestalRim", new Vector3(0f, -1.22f, 0f), turntable);
-        rim.Transform.LocalScale = new Vector3(3.5f, 0.02f, 3.5f);
+        var rim = b.Add("PedestalRim", new Vector3(0f, -0.92f, 0f), turntable);
+        rim.Transform.LocalScale = new Vector3(3.1f, 0.02f, 3.1f);
         rim.Add<MeshRenderer>(r =>
         {
             r.shape = PrimitiveShape.Cylinder;
@@ -150,7 +150,7 @@ public static class GunSelectionPanel
         attributes.price = Prices[index];
         attributes.locked = number != 1;
 
-        var card = kit.Element("GunCard " + number, canvas, new Vector2(1f, 0f), new Vector2(-30f, 150f), new Vector2(360f, 210f)).Hidden();
+        var card = kit.Element("GunCard " + number, canvas, new Vector2(1f, 0f), new Vector2(-24f, 150f), new Vector2(410f, 210f)).Hidden();
         card.Add<Panel>(p =>
         {
             p.color = HudKit.CardFill;
@@ -158,11 +158,11 @@ public static class GunSelectionPanel
             p.borderWidth = 2f;
             p.roundness = 0.12f;
         });
-        kit.Label("GunName", card, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(330f, 40f), $"Gun {number}: {design.Name}", 30f, color: kit.Accent);
+        kit.Label("GunName", card, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(380f, 40f), $"Gun {number}: {design.Name}", 30f, color: kit.Accent);
         var facts = Facts(index);
         for (var i = 0; i < facts.Count; i++)
         {
-            kit.Label("Fact " + i, card, new Vector2(0f, 0f), new Vector2(18f, 58f + (i * 29f)), new Vector2(330f, 28f), facts[i], 22f, TextAlign.MiddleLeft);
+            kit.Label("Fact " + i, card, new Vector2(0f, 0f), new Vector2(18f, 58f + (i * 29f)), new Vector2(380f, 28f), facts[i], 22f, TextAlign.MiddleLeft);
         }
 
         display.Add<GunCard>(c => c.card = card);
