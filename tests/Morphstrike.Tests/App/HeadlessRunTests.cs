@@ -80,4 +80,21 @@ public sealed class HeadlessRunTests
         Assert.Equal(code, run.Code);
         Assert.Contains(message, run.Err, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("VLM_MainMenu", "", "VLM_")]
+    [InlineData("QRX_MainMenu", "QRX_", "QRX_")]
+    public void A_fresh_save_buys_and_selects_gun_3_in_a_menu_and_plays_it_in_free_play(string menu, string keyPrefix, string robot)
+    {
+        var data = TempData();
+        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "menu-to-free-play.txt");
+        var run = RunGame($"--headless --seconds 60 --trace --start-scene {menu} --script {script} --data-dir {data}");
+
+        Assert.Equal(0, run.Code);
+        Assert.Contains("Scene opened: GamePlay", run.Out, StringComparison.Ordinal);
+        Assert.Contains($"Free play with the {robot} robot", run.Out, StringComparison.Ordinal);
+        Assert.Contains("fired", run.Out, StringComparison.Ordinal);
+        var progress = Platform.Storage.ProgressStore.Open(data, new Platform.Diagnostics.RecordingLog());
+        Assert.Equal((1, 0, 2), (progress.GetInt(keyPrefix + "Gun3", 0), progress.GetInt(keyPrefix + "Gun2", 0), progress.GetInt(keyPrefix + "CurrentGun", 0)));
+    }
 }
