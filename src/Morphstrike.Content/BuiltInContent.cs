@@ -27,7 +27,7 @@ public static class BuiltInContent
     {
         var library = new AssetLibrary();
         AudioPresets.AddTo(library);
-        Sprite.AddIconsTo(library);
+        Sprite.AddIconsTo(library, GameIcons.All);
         return library;
     }
 
@@ -64,7 +64,7 @@ public static class BuiltInContent
     /// <summary>The content packs every build makes.</summary>
     public static IReadOnlyList<PackContent> Packs(AssetLibrary assets) => new[] { MainPack(assets) };
 
-    /// <summary>The main content pack: the hub scene and the scenes it leads to, the gun selection's free play among them.</summary>
+    /// <summary>The main content pack: the hub scene, both gameplay levels, both variant menus, the free-roam scenes and the gun selection's free play.</summary>
     public static PackContent MainPack(AssetLibrary assets) =>
         new(MainPackFile, MainPackName, new[] { MainMenuScene.Build(assets), VelmoraLevel.Build(assets), QuorixanLevel.Build(assets), VariantMenuScene.Build(GameVariant.VLM, assets), VariantMenuScene.Build(GameVariant.QRX, assets), FreeRoamScenes.BuildFreeKillMode(assets), FreeRoamScenes.BuildMain(assets), FreePlayLevel.Build(assets) });
 

@@ -1,7 +1,11 @@
+using Morphstrike.Game.Player;
+using Morphstrike.Game.Startup;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Content.Packs;
 using Morphstrike.Platform.Device;
+using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Platform.Input;
 using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.Services.Ads;
@@ -14,35 +18,87 @@ using Morphstrike.Platform.Web;
 namespace Morphstrike.Content;
 
 /// <summary>
-/// Installs every service the game's components reach through their runtime, in one place, so the
-/// windowed game, the headless runner and the tests run the same wiring. Components find them with
-/// <c>Runtime.Services.Get&lt;T&gt;()</c>: settings, saved progress, device, web, analytics, adverts,
-/// packs, audio, interface and virtual controls.
+/// The game put together once: <see cref="Compose"/> builds settings, data paths, saved progress,
+/// web, device and analytics from a <see cref="HostProfile"/>, and <see cref="Install"/> registers
+/// them and the engine systems on a runtime, so the window, the headless runner and the tests run
+/// the same wiring. Components find the services with <c>Runtime.Services.Get&lt;T&gt;()</c>.
 /// </summary>
-public sealed class GameServices
+public sealed class GameServices : IDisposable
 {
-    public required GameSettings Settings { get; init; }
+    private GameServices(
+        HostProfile profile,
+        GameSettings settings,
+        IProgressStore store,
+        IReachabilitySource reachability,
+        IBrowserLauncher browser,
+        DeviceServices device,
+        WebAccess web,
+        IAnalyticsService analytics)
+    {
+        Profile = profile;
+        Settings = settings;
+        Store = store;
+        Reachability = reachability;
+        Browser = browser;
+        Device = device;
+        Web = web;
+        Analytics = analytics;
+        Assets = BuiltInContent.Assets();
+        Registry = DefaultRegistry();
+    }
 
-    public required IProgressStore Store { get; init; }
+    public HostProfile Profile { get; }
 
-    public required DeviceServices Device { get; init; }
+    public GameSettings Settings { get; }
 
-    public required WebAccess Web { get; init; }
+    public IProgressStore Store { get; }
 
-    public required IAnalyticsService Analytics { get; init; }
+    public IReachabilitySource Reachability { get; }
 
-    public required AssetLibrary Assets { get; init; }
+    public IBrowserLauncher Browser { get; }
 
-    public required ComponentRegistry Registry { get; init; }
+    public DeviceServices Device { get; }
 
-    /// <summary>When true, pack loads complete on a fixed frame so runs repeat exactly (headless, tests).</summary>
-    public bool DeterministicLoads { get; init; } = true;
+    public WebAccess Web { get; }
+
+    public IAnalyticsService Analytics { get; }
+
+    public AssetLibrary Assets { get; }
+
+    public ComponentRegistry Registry { get; }
+
+    /// <summary>The advertising stand-in, once installed; the window draws it.</summary>
+    public AdStandIn? Ads { get; private set; }
 
     /// <summary>The component types scene data may create: the engine's and the game's.</summary>
     public static ComponentRegistry DefaultRegistry() =>
         ComponentRegistry.FromAssemblies(typeof(Runtime).Assembly, typeof(Game.Progress.SavedProgress).Assembly);
 
     public ISceneDocumentReader Reader => new SceneDocumentReader(Registry, Assets, Settings.Get);
+
+    /// <summary>
+    /// Builds the services a host profile asks for. Settings come first (the command line, then the
+    /// settings file, then the defaults); the data folder and its paths exist afterwards.
+    /// </summary>
+    /// <exception cref="DataFolderException">The data folder cannot be made or written.</exception>
+    public static GameServices Compose(HostProfile profile, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        ArgumentNullException.ThrowIfNull(log);
+        var settings = GameSettings.Resolve(GameSettingsRegistry.Create(), profile.Settings, profile.DefaultDataFolder, profile.DefaultPackAddress, log, profile.BuiltPackHash);
+        DataFolder.Prepare(settings.DataFolder);
+        var store = profile.Store ?? ProgressStore.Open(settings.DataFolder, log, settings.ResetProgress);
+        var web = new WebAccess(log);
+        var platform = DeviceSettingParser.TryParsePlatform(settings.Platform, out var p) ? p : DevicePlatform.Desktop;
+        IReachabilitySource reachability = profile.FixedReachability is { } fixedValue ? new FixedReachability(fixedValue) : new NetworkInterfaceReachability();
+        IBrowserLauncher browser = profile.RecordingBrowser ? new RecordingBrowserLauncher() : new SystemBrowserLauncher();
+        var paths = new DataPaths(settings.DataFolder);
+        DataFolder.Guard(settings.DataFolder, paths.EnsureCreated);
+        PackStorage.RemoveLeftovers(paths, log);
+        var device = new DeviceServices(platform, paths, reachability, new BrowserOpener(browser, log));
+        var analytics = new FileAnalyticsService(settings.DataFolder, log);
+        return new GameServices(profile, settings, store, reachability, browser, device, web, analytics);
+    }
 
     /// <summary>Registers everything on a runtime. Returns the advertising stand-in, which the window draws.</summary>
     public AdStandIn Install(Runtime runtime, IAudioDevice audio)
@@ -60,7 +116,16 @@ public sealed class GameServices
         PhysicsWorld.For(runtime);
         AudioSystem.Install(runtime, audio);
         UISystem.Install(runtime);
-        ContentPackLoader.Install(runtime, reader, DeterministicLoads ? 1 : null);
-        return AdStandIn.Install(runtime);
+        ContentPackLoader.Install(runtime, reader, Profile.DeterministicLoads ? 1 : null);
+        Ads = AdStandIn.Install(runtime);
+        runtime.Services.Register<IScriptSubject>(new PlayerScriptSubject(runtime));
+        if (Profile.AutoSave)
+        {
+            ProgressAutoSave.Install(runtime, Store);
+        }
+
+        return Ads;
     }
+
+    public void Dispose() => Web.Dispose();
 }

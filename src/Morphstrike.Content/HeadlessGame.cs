@@ -1,11 +1,9 @@
-using Morphstrike.Game.Startup;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Diagnostics;
 using Morphstrike.Platform.Headless;
 using Morphstrike.Platform.Services.Ads;
-using Morphstrike.Platform.Services.Analytics;
 using Morphstrike.Platform.Settings;
 using Morphstrike.Platform.Storage;
 using Morphstrike.Platform.Web;
@@ -14,7 +12,8 @@ namespace Morphstrike.Content;
 
 /// <summary>
 /// The whole game headless with in-memory progress, a recording browser, a fixed reachability and a
-/// silent audio device, over a temporary data folder: the fixture of game tests and bots.
+/// silent audio device, over a temporary data folder: the fixture of game tests and bots. It is
+/// composed as the executable is (<see cref="GameServices.Compose"/>), from the fixture's profile.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
@@ -24,35 +23,15 @@ public sealed class HeadlessGame : IDisposable
         InternetReachability reachability = InternetReachability.LocalNetwork,
         IReadOnlyDictionary<string, string>? settings = null,
         IProgressStore? store = null,
-        string? dataFolder = null)
+        string? dataFolder = null,
+        bool autoSave = false)
     {
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("morphstrike-game-").FullName;
         Log = new RecordingLog();
         Sim = new Simulation(framesPerSecond, log: Log);
-        var commandLine = new Dictionary<string, string>(settings ?? new Dictionary<string, string>())
-        {
-            [SettingNames.DataFolder] = DataFolder,
-            [SettingNames.Platform] = platform,
-        };
-        var defaultPack = new Uri(Path.Combine(DataFolder, BuiltInContent.PacksFolder, BuiltInContent.MainPackFile)).AbsoluteUri;
-        var resolved = GameSettings.Resolve(GameSettingsRegistry.Create(), commandLine, DataFolder, defaultPack, Log);
-        Store = store ?? new MemoryProgressStore();
-        Reachability = new FixedReachability(reachability);
-        Browser = new RecordingBrowserLauncher();
-        DeviceSettingParser.TryParsePlatform(platform, out var identity);
-        var paths = new DataPaths(DataFolder);
-        paths.EnsureCreated();
-        Web = new WebAccess(Log);
-        Services = new GameServices
-        {
-            Settings = resolved,
-            Store = Store,
-            Device = new DeviceServices(identity, paths, Reachability, new BrowserOpener(Browser, Log)),
-            Web = Web,
-            Analytics = new FileAnalyticsService(DataFolder, Log),
-            Assets = BuiltInContent.Assets(),
-            Registry = GameServices.DefaultRegistry(),
-        };
+        Services = GameServices.Compose(HostProfile.ForFixture(DataFolder, platform, reachability, settings, store, autoSave), Log);
+        Reachability = (FixedReachability)Services.Reachability;
+        Browser = (RecordingBrowserLauncher)Services.Browser;
         Audio = new SilentAudioDevice();
         Ads = Services.Install(Sim.Runtime, Audio);
     }
@@ -65,7 +44,7 @@ public sealed class HeadlessGame : IDisposable
 
     public string DataFolder { get; }
 
-    public IProgressStore Store { get; }
+    public IProgressStore Store => Services.Store;
 
     public FixedReachability Reachability { get; }
 
@@ -75,7 +54,7 @@ public sealed class HeadlessGame : IDisposable
 
     public AdStandIn Ads { get; }
 
-    public WebAccess Web { get; }
+    public WebAccess Web => Services.Web;
 
     public GameServices Services { get; }
 
@@ -101,7 +80,7 @@ public sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
-        Web.Dispose();
+        Services.Dispose();
         try
         {
             Directory.Delete(DataFolder, recursive: true);

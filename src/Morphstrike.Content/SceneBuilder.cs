@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morphstrike.Platform.Mathematics;
+using Morphstrike.Platform.Rendering;
 using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Content;
@@ -38,6 +39,24 @@ public sealed class SceneBuilder
             obj.SetParent(parent, keepWorldPose: false);
         }
 
+        return obj;
+    }
+
+    /// <summary>
+    /// A drawn primitive of one colour with no collider, its scale its size in world units: every
+    /// scene's ground, buildings, trims and props.
+    /// </summary>
+    public SceneObject Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color, SceneObject? parent = null, Vector3 euler = default, bool isStatic = false, bool shadow = true)
+    {
+        var obj = Add(name, position, parent, euler);
+        obj.Transform.LocalScale = scale;
+        obj.Add<MeshRenderer>(r =>
+        {
+            r.shape = shape;
+            r.color = color;
+            r.castsShadow = shadow;
+            r.isStatic = isStatic;
+        });
         return obj;
     }
 

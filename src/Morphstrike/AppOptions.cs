@@ -36,10 +36,15 @@ public sealed class AppOptions
 
     public bool ShowHelp { get; private set; }
 
+    public bool ShowVersion { get; private set; }
+
+    /// <summary>Print the scenes of the build list and of every pack next to the executable, one a line.</summary>
+    public bool ListScenes { get; private set; }
+
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
 
     public const string Usage = """
-        Morphstrike — play: dotnet run --project src/Morphstrike [-- options]
+        Morphstrike [options]        (from a clone of the source: dotnet run --project src/Morphstrike -- [options])
 
         Runner:
           --headless               run without a window or audio device, in exact frames
@@ -63,6 +68,8 @@ public sealed class AppOptions
           --mute                   start muted
           --reset-progress         start from a fresh saved progress
           --set NAME=VALUE         any setting by name
+          --list-scenes            print every scene the game has: the build list's, then each pack's
+          --version                print the version
           --help                   this text
         """;
 
@@ -125,6 +132,8 @@ public sealed class AppOptions
                     o.Settings[pair[..eq]] = pair[(eq + 1)..];
                     break;
                 case "--help" or "-h": o.ShowHelp = true; break;
+                case "--version": o.ShowVersion = true; break;
+                case "--list-scenes": o.ListScenes = o.Headless = true; break;
                 default: throw new ArgumentException($"unknown option '{arg}' (see --help)");
             }
         }
@@ -139,8 +148,22 @@ public sealed class AppOptions
             throw new ArgumentException("give --frames or --seconds, not both");
         }
 
+        // A run is counted in frames; a count beyond any real session is a typo, not a wish to run for ever.
+        if (o.Seconds > MaxRunSeconds)
+        {
+            throw new ArgumentException($"--seconds {o.Seconds.Value.ToString(CultureInfo.InvariantCulture)} is longer than the longest run, {MaxRunSeconds} s (a week)");
+        }
+
+        if (o.Frames is { } frames && (double)frames / o.FramesPerSecond > MaxRunSeconds)
+        {
+            throw new ArgumentException($"--frames {frames} is longer than the longest run, {MaxRunSeconds} s (a week) at {o.FramesPerSecond} frames per second");
+        }
+
         return o;
     }
+
+    /// <summary>The longest run --frames or --seconds may ask for, in seconds of play: a week.</summary>
+    public const int MaxRunSeconds = 7 * 24 * 60 * 60;
 
     /// <summary>The frame after which the run stops, if any.</summary>
     public long? FrameLimit => Frames ?? (Seconds is { } s ? (long)Math.Round(s * FramesPerSecond) : null);

@@ -1,16 +1,14 @@
 using System.Globalization;
 using Morphstrike.Content;
-using Morphstrike.Game.Startup;
+using Morphstrike.Diagnostics;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Content.Packs;
 using Morphstrike.Platform.Input;
-using Morphstrike.Platform.UI;
 using Morphstrike.Platform.Services.Ads;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Diagnostics;
 using Morphstrike.Platform.Scenes;
-using Morphstrike.Platform.Services.Analytics;
 using Morphstrike.Platform.Settings;
 using Morphstrike.Platform.Storage;
 using Morphstrike.Platform.Web;
@@ -18,14 +16,14 @@ using Morphstrike.Platform.Web;
 namespace Morphstrike;
 
 /// <summary>
-/// Puts the game together for one run: settings, log, saved progress, device and web services, and
-/// the built-in scenes read from the scene documents the build wrote next to the executable. The
-/// windowed app and the headless runner share it; only the devices differ.
+/// One run of the executable: the command line turned into a host profile, the game composed from
+/// it (<see cref="GameServices.Compose"/>), the log file, and the built-in scenes read from the scene
+/// documents the build wrote next to the executable. The window and the headless runner share it;
+/// only the devices and the loop's hooks differ.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private readonly StreamWriter? _logFile;
-    private readonly WebAccess _web;
+    private readonly List<string> _builtInScenes = new();
     private Runtime? _runtime;
 
     public GameHost(AppOptions options, RecordingLog log)
@@ -33,49 +31,67 @@ public sealed class GameHost : IDisposable
         Options = options;
         Log = log;
         ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
-        var packs = Path.Combine(ContentFolder, BuiltInContent.PacksFolder);
-        var defaultPack = new Uri(Path.Combine(packs, BuiltInContent.MainPackFile)).AbsoluteUri;
-        var builtPackHash = BuiltInContent.RecordedHash(packs, BuiltInContent.MainPackFile);
-        Settings = GameSettings.Resolve(GameSettingsRegistry.Create(), options.Settings, GameSettings.DefaultDataFolder(), defaultPack, log, builtPackHash);
-        Directory.CreateDirectory(Settings.DataFolder);
-        _logFile = OpenLogFile(Settings.DataFolder);
-        Store = ProgressStore.Open(Settings.DataFolder, log, Settings.ResetProgress);
-        Assets = BuiltInContent.Assets();
-        Registry = GameServices.DefaultRegistry();
-        _web = new WebAccess(log);
-        var platform = DeviceSettingParser.TryParsePlatform(Settings.Platform, out var p) ? p : DevicePlatform.Desktop;
-        if (!DeviceSettingParser.TryCreateReachability(options.Reachability, out var reachability))
+        InternetReachability? reachability = null;
+        if (options.Reachability is { } text)
         {
-            throw new ArgumentException($"--reachability '{options.Reachability}' is not none, carrier or lan");
+            if (!DeviceSettingParser.TryParseReachability(text, out var fixedValue))
+            {
+                throw new ArgumentException($"--reachability '{text}' is not none, carrier or lan");
+            }
+
+            reachability = fixedValue;
         }
 
-        var paths = new DataPaths(Settings.DataFolder);
-        paths.EnsureCreated();
-        IBrowserLauncher launcher = options.Headless ? new RecordingBrowserLauncher() : new SystemBrowserLauncher();
-        Device = new DeviceServices(platform, paths, reachability, new BrowserOpener(launcher, log));
-        Analytics = new FileAnalyticsService(Settings.DataFolder, log);
+        Services = GameServices.Compose(HostProfile.ForApp(options.Settings, ContentFolder, options.Headless, reachability), log);
+        LogFile = RunLog.Open(Settings.DataFolder);
+
+        // The lines of the composition came before there was a log file to write them to.
+        foreach (var (level, message) in log.Lines)
+        {
+            LogFile.Write(TraceLine(level, message));
+        }
+
+        if (options.Headless)
+        {
+            LogFile.Start(RunInfo.HeadlessRenderer);
+        }
+
+        // The start logged its first lines (settings, saved progress) before there was a file for them.
+        foreach (var (level, message) in log.Lines)
+        {
+            WriteToLogFile(TraceLine(level, message));
+        }
+
+        if (LogFile.Problem is { } problem)
+        {
+            log.Error($"No log file this run: {problem}");
+        }
     }
 
     public AppOptions Options { get; }
 
+    /// <summary>This run's log file; a windowed run starts it once the window has told its GL renderer.</summary>
+    public RunLog LogFile { get; }
+
+    /// <summary>The runtime the services were installed on, once they were.</summary>
+    public Runtime? Runtime => _runtime;
+
+    /// <summary>The crash guard of this run: it reports with this host's data folder, store, log and scene.</summary>
+    public CrashGuard CreateCrashGuard() =>
+        new(Settings.DataFolder, Services.Store, LogFile, () => (_runtime?.Scenes.ActiveScene?.Name, _runtime?.Clock.FrameCount ?? 0));
+
     public RecordingLog Log { get; }
 
-    public GameSettings Settings { get; }
+    public GameServices Services { get; }
 
-    public ProgressStore Store { get; }
+    public GameSettings Settings => Services.Settings;
 
-    public AssetLibrary Assets { get; }
+    public DeviceServices Device => Services.Device;
 
-    public ComponentRegistry Registry { get; }
-
-    public DeviceServices Device { get; }
-
-    public FileAnalyticsService Analytics { get; }
-
-    public WebAccess Web => _web;
+    public WebAccess Web => Services.Web;
 
     /// <summary>The advertising stand-in of the current runtime.</summary>
-    public AdStandIn? Ads { get; private set; }
+    public AdStandIn? Ads => Services.Ads;
 
     /// <summary>Where the build wrote the built-in scene documents.</summary>
     public string ContentFolder { get; }
@@ -84,22 +100,12 @@ public sealed class GameHost : IDisposable
     public void Install(Runtime runtime, IAudioDevice audio)
     {
         _runtime = runtime;
-        var services = new GameServices
-        {
-            Settings = Settings,
-            Store = Store,
-            Device = Device,
-            Web = _web,
-            Analytics = Analytics,
-            Assets = Assets,
-            Registry = Registry,
-            DeterministicLoads = Options.Headless,
-        };
-        Ads = services.Install(runtime, audio);
+        Services.Install(runtime, audio);
         var reader = runtime.Services.Require<ISceneDocumentReader>();
         foreach (var scene in LoadBuiltInScenes(reader))
         {
             runtime.Scenes.AddToBuild(scene);
+            _builtInScenes.Add(scene.Name);
         }
     }
 
@@ -147,21 +153,26 @@ public sealed class GameHost : IDisposable
         {
             runtime.Scenes.Open(start);
         }
-        else if (LoadPackHolding(runtime, start))
-        {
-            runtime.Scenes.Open(start);
-        }
         else
         {
-            throw new ArgumentException($"--start-scene '{start}': no such scene");
+            var packScenes = new List<string>();
+            if (!LoadPackHolding(runtime, start, packScenes))
+            {
+                var known = string.Join(", ", _builtInScenes.Concat(packScenes));
+                throw new ArgumentException($"--start-scene '{start}': no such scene; the scenes are {known}");
+            }
+
+            runtime.Scenes.Open(start);
         }
     }
 
     /// <summary>
     /// Loads the pack next to the executable that holds <paramref name="sceneName"/>, waiting for it,
-    /// so a scene that ships in a pack can be started directly. Packs without it are unloaded again.
+    /// so a scene that ships in a pack can be started directly. Packs without it are unloaded again;
+    /// their scene names are added to <paramref name="seen"/>. Only pack files are tried, not the
+    /// build's records of their hashes.
     /// </summary>
-    private bool LoadPackHolding(Runtime runtime, string sceneName)
+    private bool LoadPackHolding(Runtime runtime, string sceneName, List<string> seen)
     {
         var folder = Path.Combine(ContentFolder, BuiltInContent.PacksFolder);
         if (runtime.Services.Get<ContentPackLoader>() is not { } loader || !Directory.Exists(folder))
@@ -169,7 +180,10 @@ public sealed class GameHost : IDisposable
             return false;
         }
 
-        foreach (var file in Directory.GetFiles(folder).Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+        var packFiles = Directory.GetFiles(folder)
+            .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.EndsWith(BuiltInContent.HashFileSuffix, StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal);
+        foreach (var file in packFiles)
         {
             var pack = loader.LoadAsync(file).WaitForCompletion();
             if (pack is null)
@@ -182,35 +196,42 @@ public sealed class GameHost : IDisposable
                 return true;
             }
 
+            seen.AddRange(pack.SceneNames);
             loader.Unload(pack, removeObjects: false);
         }
 
         return false;
     }
 
-    /// <summary>Orderly exit: progress is made durable.</summary>
+    /// <summary>Orderly exit: progress is made durable (unless a crash broke off a write of it).</summary>
     public void Shutdown()
     {
-        Store.Flush();
-        _logFile?.Flush();
+        if (Services.Store is not ProgressValues { WriteUnfinished: true })
+        {
+            Services.Store.Flush();
+        }
+
+        LogFile.Flush();
     }
 
     public void Dispose()
     {
-        _web.Dispose();
-        _logFile?.Dispose();
+        Services.Dispose();
+        LogFile.Dispose();
     }
 
     /// <summary>A log line as the trace prints it: frame number and game time first.</summary>
-    public string TraceLine(LogLevel level, string message)
+    public string TraceLine(LogLevel level, string message) =>
+        TraceLine(level, _runtime?.Clock.FrameCount ?? 0, _runtime?.Clock.Time ?? 0, message);
+
+    /// <summary>A log line at a given frame and game time; errors carry the ERROR tag.</summary>
+    public static string TraceLine(LogLevel level, long frame, double time, string message)
     {
-        var frame = _runtime?.Clock.FrameCount ?? 0;
-        var time = _runtime?.Clock.Time ?? 0;
         var tag = level == LogLevel.Error ? "ERROR " : string.Empty;
         return string.Create(CultureInfo.InvariantCulture, $"[frame {frame} t={time:0.000}] {tag}{message}");
     }
 
-    public void WriteToLogFile(string line) => _logFile?.WriteLine(line);
+    public void WriteToLogFile(string line) => LogFile.Write(line);
 
     private IEnumerable<SceneDefinition> LoadBuiltInScenes(ISceneDocumentReader reader)
     {
@@ -230,24 +251,6 @@ public sealed class GameHost : IDisposable
 
             var name = Path.GetFileNameWithoutExtension(file);
             yield return reader.Read(name, File.ReadAllText(Path.Combine(ContentFolder, file)), null);
-        }
-    }
-
-    private static StreamWriter? OpenLogFile(string dataFolder)
-    {
-        try
-        {
-            var folder = Path.Combine(dataFolder, "logs");
-            Directory.CreateDirectory(folder);
-            return new StreamWriter(Path.Combine(folder, "morphstrike.log"), append: false) { AutoFlush = false };
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return null;
         }
     }
 }

@@ -1,5 +1,6 @@
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Headless;
+using Morphstrike.Platform.Hosting;
 using Morphstrike.Platform.UI;
 
 namespace Morphstrike;
@@ -29,33 +30,20 @@ public static class HeadlessRunner
         UISystem.Install(sim.Runtime).SetScreenSize(1280, 720);
         host.OpenStartScene(sim.Runtime);
 
-        var limit = options.FrameLimit;
-        var code = 0;
-        while (limit is null || sim.Frame < limit)
+        // Transfers finish between two frames, never at a frame that depends on the machine, unless one
+        // outruns the bounded wait; the run then says so.
+        var transfers = new TransferWait(host.Web.WaitUntilIdle, host.Log);
+        var loop = new FrameLoop(sim.Runtime, () => sim.Step())
         {
-            sim.Step();
+            Rules = new LoopRules(options.FrameLimit, FinishedScriptEndsRun: true),
+            Script = script,
+            AfterFrame = transfers.AfterFrame,
+        };
+        var end = loop.Run();
 
-            // Transfers finish between two frames, never at a frame that depends on the machine.
-            if (!host.Web.WaitUntilIdle(TimeSpan.FromMinutes(2)))
-            {
-                host.Log.Error("A web transfer took more than two minutes; the run goes on without waiting for it");
-            }
-
-            if (script is { Error: { } error })
-            {
-                host.Log.Error(error);
-                code = 4;
-                break;
-            }
-
-            if (script is { QuitRequested: true } || (limit is null && script is { IsFinished: true }))
-            {
-                break;
-            }
-        }
-
-        host.Log.Info($"Headless run ended after {sim.Frame} frames");
+        var outrun = transfers.Outrun == 0 ? string.Empty : $"; {transfers.Outrun} web transfer wait(s) ran out, so this run may not repeat exactly";
+        host.Log.Info($"Headless run ended after {sim.Frame} frames{outrun}");
         host.Shutdown();
-        return code;
+        return LoopRules.ExitCode(end);
     }
 }

@@ -1,8 +1,11 @@
 using System.Globalization;
 using Morphstrike.Content;
+using Morphstrike.Diagnostics;
+using Morphstrike.UI;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Diagnostics;
 using Morphstrike.Platform.Settings;
+using Morphstrike.Platform.Storage;
 
 namespace Morphstrike;
 
@@ -32,6 +35,12 @@ public static class Program
             return 0;
         }
 
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(RunInfo.Product);
+            return 0;
+        }
+
         if (options.WriteContentFolder is { } folder)
         {
             var files = BuiltInContent.Export(folder, BuiltInContent.Assets());
@@ -49,7 +58,7 @@ public static class Program
         GameHost? host = null;
         log.Sink = (level, message) =>
         {
-            var line = host?.TraceLine(level, message) ?? $"[frame 0 t=0.000] {message}";
+            var line = host?.TraceLine(level, message) ?? GameHost.TraceLine(level, 0, 0, message);
             host?.WriteToLogFile(line);
             if (options.Trace || level == LogLevel.Error || !options.Headless)
             {
@@ -60,11 +69,30 @@ public static class Program
         try
         {
             host = new GameHost(options, log);
-            return options.Headless ? HeadlessRunner.Run(host) : WindowApp.Run(host);
+            if (options.ListScenes)
+            {
+                foreach (var scene in SceneList.Of(host))
+                {
+                    Console.WriteLine(scene);
+                }
+
+                return 0;
+            }
+
+            var crashes = host.CreateCrashGuard();
+            AppDomain.CurrentDomain.UnhandledException += (_, e) => crashes.Report((Exception)e.ExceptionObject, onFrameThread: false);
+            if (!options.Headless)
+            {
+                var unattended = options.ScreenshotFile is not null || options.FrameLimit is not null || options.ScriptFile is not null;
+                crashes.ShowInWindow = path => CrashScreen.Show(path, unattended);
+            }
+
+            return crashes.Run(() => options.Headless ? HeadlessRunner.Run(host) : WindowApp.Run(host));
         }
-        catch (Exception e) when (e is SettingsException or ArgumentException or InvalidOperationException or SceneDataException)
+        catch (Exception e) when (e is SettingsException or ArgumentException or InvalidOperationException or SceneDataException or DataFolderException)
         {
             Console.Error.WriteLine($"morphstrike: {e.Message}");
+            host?.WriteToLogFile(host.TraceLine(LogLevel.Error, e.Message));
             return 2;
         }
         finally

@@ -4,6 +4,7 @@ using Morphstrike.Input;
 using Morphstrike.UI;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Device;
+using Morphstrike.Platform.Hosting;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.Timing;
 using Morphstrike.Rendering;
@@ -19,19 +20,24 @@ namespace Morphstrike;
 /// </summary>
 public static class WindowApp
 {
+    /// <summary>Raylib's own log lines: warnings and errors only.</summary>
+    private const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
+
     public static int Run(GameHost host)
     {
         var settings = host.Settings;
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetTraceLogLevel(RaylibLogLevel);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         InitWindow(settings.WindowWidth, settings.WindowHeight, "Morphstrike");
+        host.LogFile.Start(GlInfo.Describe());
+        WindowIcon.Apply();
         SetExitKey(KeyboardKey.Null);
         if (settings.Fullscreen)
         {
             ToggleFullscreen();
         }
 
-        var audio = RaylibAudioDevice.Open(host.Log);
+        var audio = RaylibAudioDevice.Open(host.Log, RaylibLogLevel);
         audio.MasterVolume = settings.Volume;
         audio.Muted = settings.Mute;
         var runtime = new Runtime(new StopwatchTimeSource(), host.Log, host.Options.Seed);
@@ -54,64 +60,58 @@ public static class WindowApp
         try
         {
             host.OpenStartScene(runtime);
-            var limit = host.Options.FrameLimit;
-            while (!WindowShouldClose())
+            var rules = new LoopRules(host.Options.FrameLimit, host.Options.ScreenshotFile is null ? null : host.Options.ScreenshotFrame);
+            var loop = new FrameLoop(runtime)
             {
-                if (IsKeyPressed(KeyboardKey.F11))
+                Rules = rules,
+                Script = script,
+                KeepRunning = () => !WindowShouldClose(),
+                Input = () =>
                 {
-                    ToggleFullscreen();
-                }
+                    if (IsKeyPressed(KeyboardKey.F11))
+                    {
+                        ToggleFullscreen();
+                    }
 
-                // A press on an advert card belongs to the card, not to the game.
-                if (host.Ads is { } adsInput)
-                {
-                    AdOverlayPainter.HandlePointer(adsInput, GetMousePosition(), IsMouseButtonPressed(MouseButton.Left), GetScreenWidth(), GetScreenHeight());
-                }
+                    // A press on an advert card belongs to the card, not to the game.
+                    if (host.Ads is { } ads)
+                    {
+                        AdOverlayPainter.HandlePointer(ads, GetMousePosition(), IsMouseButtonPressed(MouseButton.Left), GetScreenWidth(), GetScreenHeight());
+                    }
 
-                input.Sample(runtime);
-                runtime.Frame();
+                    input.Sample(runtime);
+                },
+                Draw = () =>
+                {
+                    BeginDrawing();
+                    var width = GetScreenWidth();
+                    var height = GetScreenHeight();
+                    drawer.Draw(runtime, width, height);
+                    UIPainter.Draw(runtime, width, height);
+                    if (host.Ads is { } ads)
+                    {
+                        AdOverlayPainter.Draw(ads, width, height);
+                    }
 
-                BeginDrawing();
-                var width = GetScreenWidth();
-                var height = GetScreenHeight();
-                drawer.Draw(runtime, width, height);
-                UIPainter.Draw(runtime, width, height);
-                if (host.Ads is { } ads)
-                {
-                    AdOverlayPainter.Draw(ads, width, height);
-                }
+                    if (scriptShot is not null)
+                    {
+                        SaveScreenshot(host, scriptShot);
+                        scriptShot = null;
+                    }
 
-                if (scriptShot is not null)
-                {
-                    var path = Path.GetFullPath(scriptShot);
-                    Screenshot.Save(path);
-                    host.Log.Info($"Screenshot saved to {path}");
-                    scriptShot = null;
-                }
-                var shotDue = host.Options.ScreenshotFile is not null && runtime.Clock.FrameCount >= host.Options.ScreenshotFrame;
-                if (shotDue)
-                {
-                    var path = Path.GetFullPath(host.Options.ScreenshotFile!);
-                    Screenshot.Save(path);
-                    host.Log.Info($"Screenshot saved to {path}");
-                }
+                    if (rules.ScreenshotDue(runtime.Clock.FrameCount))
+                    {
+                        SaveScreenshot(host, host.Options.ScreenshotFile!);
+                    }
 
-                EndDrawing();
-                if (script is { Error: { } error })
-                {
-                    host.Log.Error(error);
-                    code = 4;
-                    break;
-                }
-
-                if (shotDue || script is { QuitRequested: true } || (limit is not null && runtime.Clock.FrameCount >= limit))
-                {
-                    break;
-                }
-            }
+                    EndDrawing();
+                },
+            };
+            code = LoopRules.ExitCode(loop.Run());
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        catch (Exception e) when ((e is ArgumentException or InvalidOperationException) && runtime.Clock.FrameCount == 0)
         {
+            // A bad start scene is the player's to fix; once frames run, the crash guard reports it.
             Console.Error.WriteLine($"morphstrike: {e.Message}");
             code = 2;
         }
@@ -126,6 +126,13 @@ public static class WindowApp
         }
 
         return code;
+    }
+
+    private static void SaveScreenshot(GameHost host, string file)
+    {
+        var path = Path.GetFullPath(file);
+        Screenshot.Save(path);
+        host.Log.Info($"Screenshot saved to {path}");
     }
 
     private static void ApplyFrameRate(DeviceServices device) => SetTargetFPS(device.TargetFrameRate > 0 ? device.TargetFrameRate : 0);

@@ -5,6 +5,7 @@ using Morphstrike.Platform.Effects;
 using Morphstrike.Platform.Headless;
 using Morphstrike.Platform.Mathematics;
 using Morphstrike.Platform.Scenes;
+using Morphstrike.Platform.Tests.Effects;
 using Morphstrike.Platform.Timing;
 
 namespace Morphstrike.Bench.Effects;
@@ -67,10 +68,10 @@ public static class ParticleBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio emitters / baseline: median {Stats.Median(emitterTimes) / Stats.Median(baselineTimes):0.00}x, mean {emitterTimes.Average() / baselineTimes.Average():0.00}x"));
     }
 
-    private static (Simulation Sim, List<ParticleSystem> Systems, BenchBoxWorld World) Build()
+    private static (Simulation Sim, List<ParticleSystem> Systems, BoxWorld World) Build()
     {
         var sim = new Simulation(Fps, seed: 7);
-        var world = new BenchBoxWorld();
+        var world = new BoxWorld();
         for (var i = 0; i < 20; i++)
         {
             var target = sim.Runtime.CreateObject("Target" + i.ToString(CultureInfo.InvariantCulture));
@@ -111,10 +112,10 @@ public static class ParticleBench
         private readonly Vector3[] _position;
         private readonly Vector3[] _velocity;
         private readonly (Vector3 Position, Vector3 Forward)[] _origins;
-        private readonly BenchBoxWorld _world;
+        private readonly BoxWorld _world;
         private readonly Random _random = new(7);
 
-        public PlainParticles(int count, (Vector3, Vector3)[] origins, BenchBoxWorld world)
+        public PlainParticles(int count, (Vector3, Vector3)[] origins, BoxWorld world)
         {
             Count = count;
             _position = new Vector3[count];

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Morphstrike.Bench.Rendering;
 using Morphstrike.Content.Levels;
 using Morphstrike.Platform.Rendering;
 using Morphstrike.Rendering;
@@ -184,20 +185,7 @@ public static class GameBench
     private static void DrawBare(Renderer renderer, CameraView view, DrawItem[] items)
     {
         BeginDrawing();
-        ClearBackground(Raylib_cs.Color.SkyBlue);
-        BeginMode3D(RenderSpace.Camera(view));
-        var material = renderer.Material;
-        foreach (ref readonly var item in items.AsSpan())
-        {
-            unsafe
-            {
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color.ToRaylib();
-            }
-
-            DrawMesh(renderer.MeshFor(item.Shape), material, RenderSpace.ToRaylib(item.World));
-        }
-
-        EndMode3D();
+        RenderBench.DrawBare(renderer, view, items);
         EndDrawing();
     }
 

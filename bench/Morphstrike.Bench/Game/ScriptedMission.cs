@@ -78,16 +78,16 @@ internal sealed class ScriptedMission : IDisposable
                 SetAim(true);
                 break;
             case 330:
-                _input.PressButton(InputNames.FireBullets, this);
+                _input.PressButton(ButtonNames.FireBullets, this);
                 break;
             case 360:
-                _input.PressButton(InputNames.FireMissile, this);
+                _input.PressButton(ButtonNames.FireMissile, this);
                 break;
             case 362:
-                _input.ReleaseButton(InputNames.FireMissile, this);
+                _input.ReleaseButton(ButtonNames.FireMissile, this);
                 break;
             case 420:
-                _input.ReleaseButton(InputNames.FireBullets, this);
+                _input.ReleaseButton(ButtonNames.FireBullets, this);
                 break;
             case 440:
                 SetAim(false);

@@ -78,7 +78,7 @@ public static class RenderBench
     }
 
     /// <summary>The same draw calls the renderer makes for the items, with nothing around them.</summary>
-    private static void DrawBare(Renderer renderer, in CameraView camera, DrawItem[] items)
+    internal static void DrawBare(Renderer renderer, in CameraView camera, DrawItem[] items)
     {
         ClearBackground(Raylib_cs.Color.SkyBlue);
         BeginMode3D(RenderSpace.Camera(camera));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morphstrike.Game.Combat;
 using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Mathematics;
@@ -11,9 +12,9 @@ namespace Morphstrike.Content.Levels;
 /// <summary>
 /// The plan both gameplay levels share, 300 × 300 units: a street grid in the landward half, the
 /// shore with a harbour and piers, the sea beyond, and a raised road from the city to the quays.
-/// Everything sits under one "Level" root, which a level may turn so its sea lies elsewhere. Places
-/// for later residents are left as named markers: spawn points, mission sites, objective groups,
-/// traffic lanes and pavement paths.
+/// Everything sits under one "Level" root, which a level may turn so its sea lies elsewhere. Spawn
+/// points, mission sites, objective groups, traffic lanes and pavement paths are named markers that
+/// the levels fill in.
 /// </summary>
 public static class CoastalLevel
 {
@@ -122,20 +123,20 @@ public static class CoastalLevel
         kit.Solid("Land", new Vector3(0f, -1f, (QuayZ - Half) / 2f), new Vector3(2f * Half, 2f, QuayZ + Half), style.Ground, LevelLayers.Ground, shadow: false);
         foreach (var x in StreetsAlongZ)
         {
-            kit.Deco("StreetZ", PrimitiveShape.Plane, new Vector3(x, 0.02f, (-Half - 4f) / 2f), new Vector3(StreetWidth, 1f, Half - 4f), style.Street);
+            kit.Deco("StreetZ", PrimitiveShape.Quad, new Vector3(x, 0.02f, (-Half - 4f) / 2f), new Vector3(StreetWidth, 1f, Half - 4f), style.Street);
         }
 
         foreach (var z in StreetsAlongX)
         {
-            kit.Deco("StreetX", PrimitiveShape.Plane, new Vector3(0f, 0.03f, z), new Vector3(2f * Half, 1f, StreetWidth), style.Street);
+            kit.Deco("StreetX", PrimitiveShape.Quad, new Vector3(0f, 0.03f, z), new Vector3(2f * Half, 1f, StreetWidth), style.Street);
         }
 
         // The harbour road runs under the raised road, along the quays.
-        kit.Deco("HarbourRoad", PrimitiveShape.Plane, new Vector3(0f, 0.03f, 22f), new Vector3(2f * Half, 1f, StreetWidth), style.Street);
+        kit.Deco("HarbourRoad", PrimitiveShape.Quad, new Vector3(0f, 0.03f, 22f), new Vector3(2f * Half, 1f, StreetWidth), style.Street);
         for (var x = -Half + 6f; x < Half; x += 12f)
         {
-            kit.Deco("LaneMark", PrimitiveShape.Plane, new Vector3(x, 0.05f, 22f), new Vector3(5f, 1f, 0.4f), style.Trim);
-            kit.Deco("LaneMark", PrimitiveShape.Plane, new Vector3(x, 0.05f, -10f), new Vector3(5f, 1f, 0.4f), style.Trim);
+            kit.Deco("LaneMark", PrimitiveShape.Quad, new Vector3(x, 0.05f, 22f), new Vector3(5f, 1f, 0.4f), style.Trim);
+            kit.Deco("LaneMark", PrimitiveShape.Quad, new Vector3(x, 0.05f, -10f), new Vector3(5f, 1f, 0.4f), style.Trim);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morphstrike.Game.Combat;
 using Morphstrike.Platform.Mathematics;
 using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Rendering;
@@ -39,16 +40,7 @@ public sealed class LevelKit
     public SceneObject Deco(string name, PrimitiveShape shape, Vector3 centre, Vector3 size, Color color, SceneObject? parent = null, float yaw = 0f, bool shadow = false, Vector3 euler = default)
     {
         var angles = euler == default ? new Vector3(0f, yaw, 0f) : euler;
-        var obj = _b.Add(name, centre, parent ?? Root, angles);
-        obj.Transform.LocalScale = size;
-        obj.Add<MeshRenderer>(r =>
-        {
-            r.shape = shape;
-            r.color = color;
-            r.castsShadow = shadow;
-            r.isStatic = true;
-        });
-        return obj;
+        return _b.Shape(name, shape, centre, size, color, parent ?? Root, angles, isStatic: true, shadow: shadow);
     }
 
     /// <summary>An invisible wall at the level's rim, so nothing walks or drives off the world.</summary>
@@ -76,7 +68,7 @@ public sealed class LevelKit
             c.isTrigger = true;
             c.size = new Vector3(size.X, surfaceY - 0.3f - bedY, size.Z);
         });
-        var surface = Deco("WaterSurface", PrimitiveShape.Plane, new Vector3(centre.X, surfaceY, centre.Z), new Vector3(size.X, 1f, size.Z), water, sea);
+        var surface = Deco("WaterSurface", PrimitiveShape.Quad, new Vector3(centre.X, surfaceY, centre.Z), new Vector3(size.X, 1f, size.Z), water, sea);
         surface.Tagged("water").OnLayer(LevelLayers.Water);
         return sea;
     }
@@ -101,7 +93,7 @@ public sealed class LevelKit
         return obj;
     }
 
-    /// <summary>An empty marker: spawn points, mission sites, lane and path points for later residents.</summary>
+    /// <summary>An empty marker: a spawn point, mission site, lane or path point.</summary>
     public SceneObject Marker(string name, Vector3 position, SceneObject parent, float yaw = 0f) =>
         _b.Add(name, position, parent, new Vector3(0f, yaw, 0f));
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morphstrike.Game.Cameras;
+using Morphstrike.Game.Combat;
 using Morphstrike.Game.Player;
 using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Animation;
@@ -13,7 +14,7 @@ namespace Morphstrike.Content.Levels;
 /// <summary>
 /// The player: one root tagged "Player" carrying the animator, the body, the capsule, the audio
 /// source, the walking input and motor and the variant's two controllers, with the robot model as
-/// child 0. The vehicle models (children 1 and 2) join when the forms that need them are built.
+/// child 0; the robot is the only form the rig builds.
 /// </summary>
 public static class PlayerRig
 {
@@ -76,7 +77,7 @@ public static class PlayerRig
         camera.Transform.LookAt(playerPosition);
         camera.Add<Camera>(c =>
         {
-            c.farClipPlane = farClip;
+            c.farClipDistance = farClip;
             c.fieldOfView = 60f;
         });
         return camera;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morphstrike.Game.Combat;
 using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Mathematics;
@@ -116,7 +117,7 @@ public sealed class QuorixanLevel : ILevelDistrict
     public void Shore(LevelKit kit, LevelStyle style, Random random)
     {
         var shore = kit.Builder.Add("Shore", Vector3.Zero, kit.Root);
-        kit.Deco("QuayApron", PrimitiveShape.Plane, new Vector3(0f, 0.04f, 40f), new Vector3(2f * CoastalLevel.Half, 1f, 18f), style.Shore, shore);
+        kit.Deco("QuayApron", PrimitiveShape.Quad, new Vector3(0f, 0.04f, 40f), new Vector3(2f * CoastalLevel.Half, 1f, 18f), style.Shore, shore);
         kit.Solid("QuayEdge", new Vector3(0f, 0.3f, CoastalLevel.QuayZ - 0.5f), new Vector3(2f * CoastalLevel.Half, 0.6f, 1f), style.Trim, LevelLayers.Ground, shore);
 
         // Container stacks along the quay, leaving lanes to the water.

@@ -140,12 +140,12 @@ public static class RobotModel
         var curve = clip.Child(path);
         if (position is { } p)
         {
-            (curve.position ??= new Vector3Curve()).keys.Add(new Vector3Key(t, p));
+            (curve.position ??= new Curve<Vector3>()).keys.Add(new CurveKey<Vector3>(t, p));
         }
 
         if (rotation is { } r)
         {
-            (curve.rotation ??= new Vector3Curve()).keys.Add(new Vector3Key(t, r));
+            (curve.rotation ??= new Curve<Vector3>()).keys.Add(new CurveKey<Vector3>(t, r));
         }
     }
 
@@ -167,7 +167,7 @@ public static class RobotModel
 
         if (clip.rootPosition is { } root)
         {
-            var scaled = new Vector3Curve { interpolation = root.interpolation };
+            var scaled = new Curve<Vector3> { interpolation = root.interpolation };
             foreach (var key in root.keys)
             {
                 scaled.keys.Add(key with { value = key.value * Scale });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morphstrike.Game.Combat;
 using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Mathematics;
@@ -83,7 +84,7 @@ public sealed class VelmoraLevel : ILevelDistrict
         if (index == 0)
         {
             kit.Solid("FountainBasin", c + new Vector3(0f, 0.4f, 0f), new Vector3(8f, 0.8f, 8f), style.Pavement, LevelLayers.Default);
-            kit.Deco("FountainWater", PrimitiveShape.Plane, c + new Vector3(0f, 0.82f, 0f), new Vector3(7f, 1f, 7f), style.Sea);
+            kit.Deco("FountainWater", PrimitiveShape.Quad, c + new Vector3(0f, 0.82f, 0f), new Vector3(7f, 1f, 7f), style.Sea);
             kit.Deco("FountainColumn", PrimitiveShape.Cylinder, c + new Vector3(0f, 2f, 0f), new Vector3(1f, 1.6f, 1f), style.Buildings[0], shadow: true);
             kit.Deco("FountainTop", PrimitiveShape.Sphere, c + new Vector3(0f, 3.8f, 0f), new Vector3(1.6f), style.Roof, shadow: true);
         }
@@ -108,7 +109,7 @@ public sealed class VelmoraLevel : ILevelDistrict
         var shore = kit.Builder.Add("Shore", Vector3.Zero, kit.Root);
 
         // The beach: warm sand along the west shore, with palms and umbrellas.
-        kit.Deco("Beach", PrimitiveShape.Plane, new Vector3(-105f, 0.04f, 38f), new Vector3(90f, 1f, 24f), style.Shore, shore);
+        kit.Deco("Beach", PrimitiveShape.Quad, new Vector3(-105f, 0.04f, 38f), new Vector3(90f, 1f, 24f), style.Shore, shore);
         for (var i = 0; i < 8; i++)
         {
             var x = -145f + (i * 11f);

@@ -27,10 +27,10 @@ public static class DemoScene
         sun.Add<Atmosphere>();
 
         var camera = b.Add("Main Camera", new Vector3(0, 6, -14), euler: new Vector3(18, 0, 0)).Tagged("MainCamera");
-        camera.Add<Camera>(c => c.farClipPlane = 120f);
+        camera.Add<Camera>(c => c.farClipDistance = 120f);
 
-        Shape(b, "Ground", PrimitiveShape.Plane, Vector3.Zero, new Vector3(80, 1, 80), Sand, shadow: false, isStatic: true);
-        Shape(b, "Sea", PrimitiveShape.Plane, new Vector3(0, 0.02f, 40), new Vector3(80, 1, 30), Teal, shadow: false, isStatic: true);
+        Shape(b, "Ground", PrimitiveShape.Quad, Vector3.Zero, new Vector3(80, 1, 80), Sand, shadow: false, isStatic: true);
+        Shape(b, "Sea", PrimitiveShape.Quad, new Vector3(0, 0.02f, 40), new Vector3(80, 1, 30), Teal, shadow: false, isStatic: true);
         Shape(b, "House", PrimitiveShape.Cube, new Vector3(-7, 2, 6), new Vector3(4, 4, 4), White, shadow: true, isStatic: true);
         Shape(b, "Roof", PrimitiveShape.Cone, new Vector3(-7, 5, 6), new Vector3(5, 2, 5), Terracotta, shadow: false, isStatic: true);
         Shape(b, "Tower", PrimitiveShape.Cylinder, new Vector3(7, 3, 8), new Vector3(2, 3, 2), White, shadow: true, isStatic: true);
@@ -73,17 +73,6 @@ public static class DemoScene
         return b.Build();
     }
 
-    private static SceneObject Shape(SceneBuilder b, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color, bool shadow, bool isStatic = false, SceneObject? parent = null)
-    {
-        var obj = b.Add(name, position, parent);
-        obj.Transform.LocalScale = scale;
-        obj.Add<MeshRenderer>(r =>
-        {
-            r.shape = shape;
-            r.color = color;
-            r.castsShadow = shadow;
-            r.isStatic = isStatic;
-        });
-        return obj;
-    }
+    private static SceneObject Shape(SceneBuilder b, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color, bool shadow, bool isStatic = false, SceneObject? parent = null) =>
+        b.Shape(name, shape, position, scale, color, parent, isStatic: isStatic, shadow: shadow);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morphstrike.Content;
 using Morphstrike.Game.Demo;
 using Morphstrike.Platform.Rendering;
 using Morphstrike.Platform.Scenes;
@@ -35,7 +36,7 @@ public static class UIDemoScene
             ("Soldier2", new(-35, 0, 10), new Color(0.85f, 0.2f, 0.2f), ""),
             ("Dragon", new(40, 0, -40), new Color(0.7f, 0.3f, 1f), ""),
             ("Mission", new(-10, 0, -60), new Color(1f, 0.85f, 0.2f), ""),
-            ("Shark", new(-60, 0, 55), new Color(0.3f, 0.8f, 1f), SpriteIcons.Shark),
+            ("Shark", new(-60, 0, 55), new Color(0.3f, 0.8f, 1f), GameIcons.Shark),
         };
         foreach (var (name, at, color, icon) in items)
         {
@@ -56,7 +57,7 @@ public static class UIDemoScene
         healthFill.color = new Color(0.9f, 0.2f, 0.2f);
         healthFill.fillMethod = ImageFill.Horizontal;
         healthFill.FillAmount = 0.72f;
-        Icon(b, "HealthIcon", canvas, new(0, 0), new(350, 22), 32, SpriteIcons.Health, new Color(0.95f, 0.3f, 0.3f));
+        Icon(b, "HealthIcon", canvas, new(0, 0), new(350, 22), 32, GameIcons.Health, new Color(0.95f, 0.3f, 0.3f));
 
         // Countdown bar, top centre.
         var timeBack = Element(b, "CountdownBar", canvas, new(0.5f, 0), new(0, 24), new(360, 20));
@@ -70,9 +71,9 @@ public static class UIDemoScene
 
         // Minimap, coins under it, pause in the corner.
         Element(b, "Minimap", canvas, new(1, 0), new(-96, 20), new(180, 180)).AddComponent<MinimapView>();
-        Icon(b, "CoinsIcon", canvas, new(1, 0), new(-230, 212), 30, SpriteIcons.Coins, new Color(1f, 0.82f, 0.2f));
+        Icon(b, "CoinsIcon", canvas, new(1, 0), new(-230, 212), 30, GameIcons.Coins, new Color(1f, 0.82f, 0.2f));
         Label(b, "Coins", canvas, new(1, 0), new(-96, 210), new(120, 36), "1250", 30, TextAlign.MiddleRight);
-        ControlButton(b, "PauseButton", canvas, new(1, 0), new(-20, 20), 56, SpriteIcons.Pause, UIActions.Pause, null);
+        ControlButton(b, "PauseButton", canvas, new(1, 0), new(-20, 20), 56, GameIcons.Pause, UIActions.Pause, null);
 
         // Move stick and drag pad.
         var stick = Element(b, "MoveStick", canvas, new(0, 1), new(40, -40), new(200, 200));
@@ -86,15 +87,15 @@ public static class UIDemoScene
         Label(b, "AimPadLabel", pad, new(0.5f, 1f), new(0, -10), new(400, 30), "drag to look", 20, TextAlign.LowerCenter);
 
         // Action arc, bottom right, and form buttons above it.
-        ControlButton(b, "FireButton", canvas, new(1, 1), new(-40, -40), 130, SpriteIcons.Fire, UIActions.Fire, "FireBullets");
-        ControlButton(b, "MissileButton", canvas, new(1, 1), new(-190, -50), 92, SpriteIcons.Missile, UIActions.Missile, "FireMissile");
-        ControlButton(b, "KickButton", canvas, new(1, 1), new(-300, -40), 80, SpriteIcons.Kick, UIActions.Kick, null);
-        ControlButton(b, "PunchButton", canvas, new(1, 1), new(-160, -170), 80, SpriteIcons.Punch, UIActions.Punch, null);
-        ControlButton(b, "StompButton", canvas, new(1, 1), new(-40, -190), 80, SpriteIcons.Stomp, UIActions.Stomp, null);
-        ControlButton(b, "SharkButton", canvas, new(1, 0.5f), new(-30, -125), 64, SpriteIcons.Shark, UIActions.Shark, null);
-        ControlButton(b, "PlaneButton", canvas, new(1, 0.5f), new(-30, -55), 64, SpriteIcons.Plane, UIActions.Plane, null).interactable = false;
-        ControlButton(b, "RobotButton", canvas, new(1, 0.5f), new(-30, 15), 64, SpriteIcons.Robot, UIActions.Robot, null);
-        ControlButton(b, "AimButton", canvas, new(0, 1), new(260, -200), 72, SpriteIcons.Aim, UIActions.Aim, null);
+        ControlButton(b, "FireButton", canvas, new(1, 1), new(-40, -40), 130, GameIcons.Fire, GameActions.Fire, "FireBullets");
+        ControlButton(b, "MissileButton", canvas, new(1, 1), new(-190, -50), 92, GameIcons.Missile, GameActions.Missile, "FireMissile");
+        ControlButton(b, "KickButton", canvas, new(1, 1), new(-300, -40), 80, GameIcons.Kick, GameActions.Kick, null);
+        ControlButton(b, "PunchButton", canvas, new(1, 1), new(-160, -170), 80, GameIcons.Punch, GameActions.Punch, null);
+        ControlButton(b, "StompButton", canvas, new(1, 1), new(-40, -190), 80, GameIcons.Stomp, GameActions.Stomp, null);
+        ControlButton(b, "SharkButton", canvas, new(1, 0.5f), new(-30, -125), 64, GameIcons.Shark, GameActions.Shark, null);
+        ControlButton(b, "PlaneButton", canvas, new(1, 0.5f), new(-30, -55), 64, GameIcons.Plane, GameActions.Plane, null).interactable = false;
+        ControlButton(b, "RobotButton", canvas, new(1, 0.5f), new(-30, 15), 64, GameIcons.Robot, GameActions.Robot, null);
+        ControlButton(b, "AimButton", canvas, new(0, 1), new(260, -200), 72, GameIcons.Aim, GameActions.Aim, null);
 
         // The demo card.
         var card = Element(b, "DemoCard", canvas, new(0, 0.5f), new(24, -40), new(360, 250));
@@ -111,7 +112,7 @@ public static class UIDemoScene
         var button = press.AddComponent<Button>();
         animator.counter = counter.GetComponent<Text>();
         button.onClick.bindings.Add(Binding.To(animator, nameof(UIDemoAnimator.CountPress)));
-        Icon(b, "DemoButtonIcon", press, new(0, 0.5f), new(8, 0), 34, SpriteIcons.Play, Color.White);
+        Icon(b, "DemoButtonIcon", press, new(0, 0.5f), new(8, 0), 34, GameIcons.Play, Color.White);
         Label(b, "DemoButtonLabel", press, new(1, 0.5f), new(-12, 0), new(100, 40), "Press", 24, TextAlign.MiddleRight);
         var slider = Element(b, "DemoSlider", card, new(0, 0), new(16, 130), new(220, 26)).AddComponent<Slider>();
         slider.Value = 0.65f;

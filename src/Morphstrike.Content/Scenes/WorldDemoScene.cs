@@ -1,4 +1,6 @@
 using System.Numerics;
+using Morphstrike.Content.Levels;
+using Morphstrike.Content.Levels.Targets;
 using Morphstrike.Game.Demo;
 using Morphstrike.Platform.Animation;
 using Morphstrike.Platform.Audio;
@@ -28,7 +30,7 @@ public static class WorldDemoScene
     {
         var b = new SceneBuilder(Name);
         b.Add("Sun", euler: new Vector3(55, -35, 0)).Add<Atmosphere>();
-        b.Add("Main Camera", new Vector3(0, 10, -17), euler: new Vector3(28, 0, 0)).Add<Camera>(c => c.farClipPlane = 150f);
+        b.Add("Main Camera", new Vector3(0, 10, -17), euler: new Vector3(28, 0, 0)).Add<Camera>(c => c.farClipDistance = 150f);
 
         var ground = Box(b, "Ground", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), Color.FromHex("#cdb88f"));
         ground.GetComponent<MeshRenderer>()!.isStatic = true;
@@ -70,19 +72,10 @@ public static class WorldDemoScene
         wall.GetComponent<MeshRenderer>()!.isStatic = true;
         var nozzle = b.Add("Nozzle", new Vector3(1, 2, 9), euler: new Vector3(0, 90, 0));
         Shape(nozzle, PrimitiveShape.Cylinder, Color.FromHex("#4f7cac"), new Vector3(0.5f, 0.5f, 0.5f), new Vector3(90, 0, 0), b);
-        var sparks = b.Add("Sparks", new Vector3(8.6f, 2, 9)).Add<ParticleSystem>(p =>
+        var sparks = TargetEffects.Burst(b.Add("Sparks", new Vector3(8.6f, 2, 9)), 18, duration: 0.3f, lifetime: 0.4f, speed: 4f, size: 0.18f, Color.FromHex("#fff3a0"), angle: 80f, p =>
         {
-            p.looping = false;
             p.playOnAwake = false;
-            p.duration = 0.3f;
-            p.rateOverTime = 0f;
-            p.bursts.Add(new ParticleBurst(0f, 18));
-            p.startSpeed = 4f;
-            p.startLifetime = 0.4f;
-            p.startSize = 0.18f;
-            p.startColor = Color.FromHex("#fff3a0");
             p.gravityModifier = 1f;
-            p.shapeAngle = 80f;
             p.maxParticles = 200;
         });
         nozzle.Add<ParticleSystem>(p =>
@@ -141,13 +134,7 @@ public static class WorldDemoScene
 
     private static SceneObject Box(SceneBuilder b, string name, Vector3 position, Vector3 scale, Color color, SceneObject? parent = null, bool solid = true)
     {
-        var obj = b.Add(name, position, parent);
-        obj.Transform.LocalScale = scale;
-        obj.Add<MeshRenderer>(r =>
-        {
-            r.shape = PrimitiveShape.Cube;
-            r.color = color;
-        });
+        var obj = b.Shape(name, PrimitiveShape.Cube, position, scale, color, parent);
         if (solid)
         {
             obj.Add<BoxCollider>();
@@ -156,14 +143,6 @@ public static class WorldDemoScene
         return obj;
     }
 
-    private static void Shape(SceneObject parent, PrimitiveShape shape, Color color, Vector3 scale, Vector3 euler, SceneBuilder b)
-    {
-        var part = b.Add(parent.Name + " Body", Vector3.Zero, parent, euler);
-        part.Transform.LocalScale = scale;
-        part.Add<MeshRenderer>(r =>
-        {
-            r.shape = shape;
-            r.color = color;
-        });
-    }
+    private static void Shape(SceneObject parent, PrimitiveShape shape, Color color, Vector3 scale, Vector3 euler, SceneBuilder b) =>
+        b.Shape(parent.Name + " Body", shape, Vector3.Zero, scale, color, parent, euler);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morphstrike.Game.Combat;
 using Morphstrike.Platform.Mathematics;
 using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Scenes;
@@ -13,7 +14,7 @@ namespace Morphstrike.Game.Cameras;
 public sealed class SmoothFollow : Component
 {
     /// <summary>Only the default layer stops the camera: ground, water, triggers and the player are elsewhere.</summary>
-    public const int WallMask = 1;
+    public const int WallMask = LevelLayers.CameraMask;
 
     public SceneObject? target;
 

@@ -63,6 +63,6 @@ public static class VariantLookup
 
         var progress = new SavedProgress(store);
         var key = ProgressKeys.For(variant).Score;
-        progress.SetInt(key, progress.GetInt(key) + amount);
+        progress.Add(key, amount);
     }
 }

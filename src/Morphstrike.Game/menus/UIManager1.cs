@@ -1,8 +1,5 @@
 using System.Collections;
-using System.Globalization;
-using Morphstrike.Game.Mission;
 using Morphstrike.Game.Progress;
-using Morphstrike.Platform.Animation;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Scenes;
@@ -14,10 +11,11 @@ using Morphstrike.Platform.UI;
 namespace Morphstrike.Game.Menus;
 
 /// <summary>
-/// The in-level interface: story and help at entry, the win and lose screens, pause, the level counter
-/// and every way out of the level; and the shop half: gun and health upgrades and the three rewarded
-/// offers (coins, extra time, health). Adverts run only on phones; everywhere else the screens work
-/// without them.
+/// The in-level interface. It carries the authored panels, texts and sounds and the operations that
+/// buttons, the game manager and the timer name; story and help at entry, pause and every way out of
+/// the level are its own, and it hands the rest to <see cref="ResultsScreens"/> (win and lose),
+/// <see cref="UpgradeShop"/> (coins, gun and health upgrades) and <see cref="RewardedOffers"/> (the
+/// three rewarded videos). Adverts run only on phones; everywhere else the screens work without them.
 /// </summary>
 public abstract class UIManager1 : Component
 {
@@ -105,13 +103,22 @@ public abstract class UIManager1 : Component
     [NotAuthored]
     public AudioSource? myAudio;
 
-    private readonly Dictionary<string, int> _subscriptions = new(StringComparer.Ordinal);
+    private readonly UpgradeShop _shop;
+    private readonly RewardedOffers _offers;
+    private readonly ResultsScreens _results;
     private IAdvertising? _ads;
+
+    protected UIManager1()
+    {
+        _shop = new UpgradeShop(this);
+        _offers = new RewardedOffers(this, _shop);
+        _results = new ResultsScreens(this);
+    }
 
     /// <summary>The variant's keys, scenes and result events.</summary>
     public abstract VariantProfile Profile { get; }
 
-    protected ProgressKeys Keys => Profile.Keys;
+    protected internal ProgressKeys Keys => Profile.Keys;
 
     /// <summary>Restart and next level reload this scene.</summary>
     protected string GamePlayScene => Profile.GamePlayScene;
@@ -135,66 +142,13 @@ public abstract class UIManager1 : Component
 
     public string LoseEventName(int n) => Profile.LoseEvent.For(n);
 
-    public void GameOverUI(bool status)
-    {
-        Runtime!.Clock.TimeScale = 0f;
-        var n = (GameManager.instance?.currentMissionNumb ?? 0) + 1;
-        if (status)
-        {
-            SetLevelScore();
-            gameWinDailog?.SetActive(true);
-            myAudio?.PlayOneShot(gameWin);
-            Analytics()?.SendProgressionEvent(ProgressionStatus.Start, WinEventName(n));
-            Interstitial(WinPlacement);
-        }
-        else
-        {
-            gameLoseDailog?.SetActive(true);
-            myAudio?.PlayOneShot(gameLose);
-            Analytics()?.SendProgressionEvent(ProgressionStatus.Start, LoseEventName(n));
-            Interstitial(LosePlacement);
-        }
+    public void GameOverUI(bool status) => _results.Show(status);
 
-        foreach (var audio in stopAudios)
-        {
-            if (audio is not null)
-            {
-                audio.mute = true;
-            }
-        }
-
-        if (stopAudios.Length > 0 && stopAudios[0] is { } kept)
-        {
-            kept.mute = false;
-        }
-    }
-
-    public void SetLevelScore()
-    {
-        if (levelCash is not null && RewardForLevel(Progress().GetInt(Keys.CurrentLevel)) is { } reward)
-        {
-            levelCash.text = reward;
-        }
-    }
+    public void SetLevelScore() => _results.ShowLevelReward();
 
     /// <summary>Bound before <see cref="NextLevel"/> on the win screen, so it compares with the level being left.</summary>
     [Bindable]
-    public void UnlockNextLevel()
-    {
-        var progress = Progress();
-        var level = progress.GetInt(Keys.CurrentLevel);
-        if (level > 7)
-        {
-            progress.SetInt(ProgressKeys.FreeKill, 1);
-            return;
-        }
-
-        var unlocked = progress.GetInt(ProgressKeys.UnlockLevels);
-        if (unlocked == level)
-        {
-            progress.SetInt(ProgressKeys.UnlockLevels, unlocked + 1);
-        }
-    }
+    public void UnlockNextLevel() => _results.UnlockNextLevel();
 
     [Bindable]
     public void StoryOK()
@@ -217,7 +171,7 @@ public abstract class UIManager1 : Component
     [Bindable]
     public void PauseGame()
     {
-        ShowCoins();
+        _shop.ShowCoins();
         pauseAudio?.Play();
         Interstitial(PausePlacement);
         PlayButtonSound();
@@ -268,7 +222,7 @@ public abstract class UIManager1 : Component
     {
         PrepareToLeave(gameWinDailog);
         var progress = Progress();
-        progress.SetInt(Keys.CurrentLevel, progress.GetInt(Keys.CurrentLevel) + 1);
+        progress.Add(Keys.CurrentLevel, 1);
         StartRoutine(Loading(GamePlayScene));
     }
 
@@ -282,121 +236,46 @@ public abstract class UIManager1 : Component
         yield return asyncLevelLoad;
     }
 
-    public void SetGunLevels() => ShowLevelMarks(Keys.GunLevel, gunLevels, upgradeBtnShoot);
+    public void SetGunLevels() => _shop.ShowGunLevels();
 
-    public void SetHealthLevels() => ShowLevelMarks(Keys.HealthLevel, healthLevels, upgradeBtnHealth);
-
-    [Bindable]
-    public void gunUpgrade() => Upgrade(Keys.GunLevel, SetGunLevels);
+    public void SetHealthLevels() => _shop.ShowHealthLevels();
 
     [Bindable]
-    public void healthUpgrade() => Upgrade(Keys.HealthLevel, SetHealthLevels);
+    public void gunUpgrade() => _shop.BuyGun();
 
     [Bindable]
-    public void ShowRewardedVideoForCoins()
-    {
-        if (!IsPhone())
-        {
-            return;
-        }
-
-        Ads()?.ShowRewardedVideo(CoinsVideoPlacement);
-        Subscribe(nameof(RewardedVideoCallBackForCoins), RewardedVideoCallBackForCoins);
-    }
-
-    public void RewardedVideoCallBackForCoins()
-    {
-        var progress = Progress();
-        progress.SetInt(Keys.Score, progress.GetInt(Keys.Score) + CoinsPerVideo);
-        progress.Flush();
-        ShowCoins();
-        Unsubscribe(nameof(RewardedVideoCallBackForCoins), RewardedVideoCallBackForCoins);
-    }
-
-    public void ShowTimePopUp()
-    {
-        Runtime!.Clock.TimeScale = OfferTimeScale;
-        moreTimeDailog?.SetActive(true);
-    }
+    public void healthUpgrade() => _shop.BuyHealth();
 
     [Bindable]
-    public void ShowRewardedVideoForTime()
-    {
-        if (!IsPhone())
-        {
-            return;
-        }
+    public void ShowRewardedVideoForCoins() => _offers.RequestCoinsVideo();
 
-        Ads()?.ShowRewardedVideo(TimeAndHealthVideoPlacement);
-        Subscribe(nameof(RewardedVideoCallBackForTime), RewardedVideoCallBackForTime);
-        moreTimeDailog?.SetActive(false);
-        Runtime!.Clock.TimeScale = 1f;
-    }
+    public void RewardedVideoCallBackForCoins() => _offers.GrantCoins();
 
-    public void RewardedVideoCallBackForTime()
-    {
-        if (GameManager.instance?.TimerRef is { } timer)
-        {
-            timer.totalTime = RewardSeconds;
-            timer.stop = false;
-            timer.timeLeft = RewardSeconds;
-        }
+    public void ShowTimePopUp() => _offers.OpenTimeOffer();
 
-        if (timeBar?.GetComponent<Image>() is { } bar)
-        {
-            bar.FillAmount = 1f;
-        }
+    [Bindable]
+    public void ShowRewardedVideoForTime() => _offers.RequestTimeVideo();
 
-        Unsubscribe(nameof(RewardedVideoCallBackForTime), RewardedVideoCallBackForTime);
-    }
+    public void RewardedVideoCallBackForTime() => _offers.GrantTime();
 
-    public void ShowHealthPopUp()
-    {
-        Runtime!.Clock.TimeScale = OfferTimeScale;
-        moreHealthDailog?.SetActive(true);
-    }
+    public void ShowHealthPopUp() => _offers.OpenHealthOffer();
 
     /// <summary>The accept button of the health offer; the variants differ in what it does.</summary>
     [Bindable]
     public abstract void ShowRewardedVideoForHealth();
 
-    /// <summary>A full bar and 50 health, whatever the total; a death that already ran stays reported.</summary>
-    public void RewardedVideoCallBackForHealth()
-    {
-        if (HealthBar?.GetComponent<Image>() is { } bar)
-        {
-            bar.FillAmount = 1f;
-        }
-
-        if (GameManager.instance is { } manager)
-        {
-            manager.playerHealth = RewardHealth;
-        }
-
-        Unsubscribe(nameof(RewardedVideoCallBackForHealth), RewardedVideoCallBackForHealth);
-        if (player is { IsRemoved: false })
-        {
-            player.GetComponent<Animator>()?.SetTrigger("Reborn");
-        }
-
-        gameLoseDailog?.SetActive(false);
-    }
+    public void RewardedVideoCallBackForHealth() => _offers.GrantHealth();
 
     [Bindable]
-    public void RewardedVideoNo()
-    {
-        Runtime!.Clock.TimeScale = 1f;
-        moreTimeDailog?.SetActive(false);
-        moreHealthDailog?.SetActive(false);
-    }
+    public void RewardedVideoNo() => _offers.Decline();
 
     /// <summary>How many subscriptions of a completion handler are in place; each completed video removes one.</summary>
-    public int SubscriptionsOf(string handler) => _subscriptions.GetValueOrDefault(handler);
+    public int SubscriptionsOf(string handler) => _offers.SubscriptionsOf(handler);
 
     protected override void OnFirstFrame()
     {
         myAudio = GetComponent<AudioSource>();
-        ShowCoins();
+        _shop.ShowCoins();
         SetGunLevels();
         SetHealthLevels();
         if (TakeFromMenu())
@@ -405,49 +284,20 @@ public abstract class UIManager1 : Component
         }
     }
 
-    /// <summary>
-    /// A video left unwatched keeps its handler subscribed; once the level is gone nothing of it may be
-    /// called, so the subscriptions still in place are dropped with the level.
-    /// </summary>
-    protected override void OnRemoved()
-    {
-        if (_ads is not { } ads)
-        {
-            return;
-        }
-
-        foreach (var (name, count) in _subscriptions)
-        {
-            Action handler = name switch
-            {
-                nameof(RewardedVideoCallBackForCoins) => RewardedVideoCallBackForCoins,
-                nameof(RewardedVideoCallBackForTime) => RewardedVideoCallBackForTime,
-                _ => RewardedVideoCallBackForHealth,
-            };
-            for (var i = 0; i < count; i++)
-            {
-                ads.RewardedVideoCompleted -= handler;
-            }
-        }
-
-        _subscriptions.Clear();
-    }
+    /// <summary>A video left unwatched keeps its handler subscribed; the level's subscriptions go with the level.</summary>
+    protected override void OnRemoved() => _offers.DropAll();
 
     /// <summary>Reads and clears the variant menu's came-from-menu flag.</summary>
     protected abstract bool TakeFromMenu();
 
     /// <summary>Velmora also shows its not-enough-coins notice.</summary>
-    protected virtual void OnUpgradeRefused()
+    protected internal virtual void OnUpgradeRefused()
     {
     }
 
-    protected void RequestHealthVideo()
-    {
-        Ads()?.ShowRewardedVideo(TimeAndHealthVideoPlacement);
-        Subscribe(nameof(RewardedVideoCallBackForHealth), RewardedVideoCallBackForHealth);
-    }
+    protected void RequestHealthVideo() => _offers.RequestHealthVideo();
 
-    protected bool IsPhone() => Runtime?.Services.Get<DeviceServices>()?.IsPhone == true;
+    protected internal bool IsPhone() => Runtime?.Services.Get<DeviceServices>()?.IsPhone == true;
 
     protected void PrepareToLeave(SceneObject? closing)
     {
@@ -457,65 +307,9 @@ public abstract class UIManager1 : Component
         LoadingDailog?.SetActive(true);
     }
 
-    protected SavedProgress Progress() => new(Runtime!.Services.Require<IProgressStore>());
+    protected internal SavedProgress Progress() => new(Runtime!.Services.Require<IProgressStore>());
 
-    private void Leave(SceneObject? closing, string scene)
-    {
-        PrepareToLeave(closing);
-        StartRoutine(Loading(scene));
-    }
-
-    private void Upgrade(string levelKey, Action showMarks)
-    {
-        var progress = Progress();
-        var coins = progress.GetInt(Keys.Score);
-        if (coins < UpgradePrice)
-        {
-            OnUpgradeRefused();
-            myAudio?.PlayOneShot(notEnoughMoney);
-            return;
-        }
-
-        var level = progress.GetInt(levelKey);
-        if (level > MaxUpgradableLevel)
-        {
-            return;
-        }
-
-        coins -= UpgradePrice;
-        progress.SetInt(Keys.Score, coins);
-        ShowCoins(coins);
-        progress.SetInt(levelKey, level + 1);
-        progress.Flush();
-        showMarks();
-        myAudio?.PlayOneShot(buyUpgrade);
-    }
-
-    /// <summary>Marks are only ever shown. A level above the number of marks shows them all rather than failing.</summary>
-    private void ShowLevelMarks(string levelKey, SceneObject[] marks, SceneObject? upgradeButton)
-    {
-        var progress = Progress();
-        for (var i = 0; i < progress.GetInt(levelKey) && i < marks.Length; i++)
-        {
-            marks[i]?.SetActive(true);
-            if (i == 2)
-            {
-                upgradeButton?.SetActive(false);
-            }
-        }
-    }
-
-    private void ShowCoins() => ShowCoins(Progress().GetInt(Keys.Score));
-
-    private void ShowCoins(int coins)
-    {
-        if (coinsText is not null)
-        {
-            coinsText.text = coins.ToString(CultureInfo.InvariantCulture);
-        }
-    }
-
-    private void Interstitial(int placement)
+    internal void Interstitial(int placement)
     {
         if (IsPhone())
         {
@@ -523,29 +317,13 @@ public abstract class UIManager1 : Component
         }
     }
 
-    private void Subscribe(string name, Action handler)
+    internal IAdvertising? Ads() => _ads ??= Runtime?.Services.Get<IAdvertising>();
+
+    internal IAnalyticsService? Analytics() => Runtime?.Services.Get<IAnalyticsService>();
+
+    private void Leave(SceneObject? closing, string scene)
     {
-        if (Ads() is not { } ads)
-        {
-            return;
-        }
-
-        ads.RewardedVideoCompleted += handler;
-        _subscriptions[name] = _subscriptions.GetValueOrDefault(name) + 1;
+        PrepareToLeave(closing);
+        StartRoutine(Loading(scene));
     }
-
-    private void Unsubscribe(string name, Action handler)
-    {
-        if (Ads() is not { } ads || _subscriptions.GetValueOrDefault(name) == 0)
-        {
-            return;
-        }
-
-        ads.RewardedVideoCompleted -= handler;
-        _subscriptions[name]--;
-    }
-
-    private IAdvertising? Ads() => _ads ??= Runtime?.Services.Get<IAdvertising>();
-
-    private IAnalyticsService? Analytics() => Runtime?.Services.Get<IAnalyticsService>();
 }

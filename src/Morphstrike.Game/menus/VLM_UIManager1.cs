@@ -39,5 +39,5 @@ public sealed class VLM_UIManager1 : UIManager1
         return true;
     }
 
-    protected override void OnUpgradeRefused() => notEnoughCash?.SetActive(true);
+    protected internal override void OnUpgradeRefused() => notEnoughCash?.SetActive(true);
 }

@@ -62,7 +62,7 @@ public abstract class GameManager : Component
 
     public SceneObject[] disableFireControlles = Array.Empty<SceneObject>();
 
-    /// <summary>Left as they are when the player dies: which of them a death should silence is not decided yet.</summary>
+    /// <summary>Authored with the level; a death leaves these objects as they are.</summary>
     public SceneObject[] disableShoot = Array.Empty<SceneObject>();
 
     public AudioSource? source;
@@ -349,6 +349,11 @@ public abstract class GameManager : Component
         DisableIfPresent(player.GetComponent<ThirdPersonCharacter>());
         DisableIfPresent(player.GetComponent<PlayerController>());
         DisableIfPresent(player.GetComponent<PlaneController>());
+
+        // A change of form that is under way must not finish on a dead player, or it would switch the
+        // other form on and bring every control back.
+        player.GetComponent<PlayerController>()?.CancelPendingChange();
+        player.GetComponent<PlaneController>()?.CancelPendingChange();
         if (blast is not null)
         {
             var copy = Runtime!.Spawn(blast, player.Transform.Position, player.Transform.Rotation);

@@ -114,10 +114,10 @@ public abstract class InputControl : Component
             return;
         }
 
-        leftHold = input.GetButton("Left");
-        rightHold = input.GetButton("Right");
-        forwardHold = input.GetButton("Forward");
-        backHold = input.GetButton("Back");
+        leftHold = input.GetButton(ButtonNames.Left);
+        rightHold = input.GetButton(ButtonNames.Right);
+        forwardHold = input.GetButton(ButtonNames.Forward);
+        backHold = input.GetButton(ButtonNames.Back);
         moveXButton = leftHold && !rightHold ? -1f : rightHold && !leftHold ? 1f : 0f;
         moveYButton = forwardHold && !backHold ? 1f : backHold && !forwardHold ? -1f : 0f;
 
@@ -128,53 +128,53 @@ public abstract class InputControl : Component
         lookX = input.GetAxisRaw(InputNames.MouseX) + AccelerateInput(lookInput.X);
         lookY = input.GetAxisRaw(InputNames.MouseY) + AccelerateInput(lookInput.Y);
 
-        fireHold = input.GetAxisRaw(InputNames.RightTrigger) > 0.1f || input.GetButton(InputNames.Fire);
-        zoomHold = input.GetAxisRaw(InputNames.LeftTrigger) > 0.1f || input.GetButton(InputNames.Zoom);
+        fireHold = input.GetAxisRaw(InputNames.RightTrigger) > 0.1f || input.GetButton(ButtonNames.Fire);
+        zoomHold = input.GetAxisRaw(InputNames.LeftTrigger) > 0.1f || input.GetButton(ButtonNames.Zoom);
 
         Pad(input.GetAxis(InputNames.DpadX), ref xboxDpadRightHold, ref xboxDpadRightPress, ref xbdpRstate, ref xboxDpadLeftHold, ref xboxDpadLeftPress, ref xbdpLstate);
         Pad(input.GetAxis(InputNames.DpadY), ref xboxDpadUpHold, ref xboxDpadUpPress, ref xbdpUstate, ref xboxDpadDownHold, ref xboxDpadDownPress, ref xbdpDstate);
 
         mouseWheel = input.GetAxis(InputNames.MouseScrollWheel);
 
-        firePress = input.GetButtonDown(InputNames.Fire);
-        zoomPress = input.GetButtonDown(InputNames.Zoom);
-        reloadPress = input.GetButtonDown("Reload");
-        fireModePress = input.GetButtonDown("Fire Mode");
-        jumpHold = input.GetButton("Jump");
-        jumpPress = input.GetButtonDown("Jump");
-        crouchHold = input.GetButton("Crouch");
-        proneHold = input.GetButton("Prone");
-        sprintHold = input.GetButton("Sprint");
-        leanLeftHold = input.GetButton("Lean Left");
-        leanRightHold = input.GetButton("Lean Right");
-        useHold = input.GetButton("Use");
-        usePress = input.GetButtonDown("Use");
-        usePressUp = input.GetButtonUp("Use");
-        toggleCameraHold = input.GetButton("Toggle Camera");
-        toggleCameraDown = input.GetButtonDown("Toggle Camera");
-        grenadeHold = input.GetButton("Throw Grenade");
-        meleePress = input.GetButtonDown("Melee Attack");
-        flashlightPress = input.GetButtonDown("Toggle Flashlight");
-        holsterPress = input.GetButtonDown("Holster Weapon");
-        dropPress = input.GetButtonDown("Drop Weapon");
-        bulletTimePress = input.GetButtonDown("Bullet Time");
-        deadzonePress = input.GetButtonDown("Toggle Deadzone Aiming");
-        helpPress = input.GetButtonDown("Help");
-        menuPress = input.GetButtonDown("Main Menu");
-        pausePress = input.GetButtonDown("Pause");
-        selectNextPress = input.GetButtonDown("Select Next Weapon");
-        selectPrevPress = input.GetButtonDown("Select Previous Weapon");
-        selectGrenPress = input.GetButtonDown("Select Next Grenade");
-        selectWeap1Press = input.GetButtonDown("Select Weapon 1");
-        selectWeap2Press = input.GetButtonDown("Select Weapon 2");
-        selectWeap3Press = input.GetButtonDown("Select Weapon 3");
-        selectWeap4Press = input.GetButtonDown("Select Weapon 4");
-        selectWeap5Press = input.GetButtonDown("Select Weapon 5");
-        selectWeap6Press = input.GetButtonDown("Select Weapon 6");
-        selectWeap7Press = input.GetButtonDown("Select Weapon 7");
-        selectWeap8Press = input.GetButtonDown("Select Weapon 8");
-        selectWeap9Press = input.GetButtonDown("Select Weapon 9");
-        selectWeap0Press = input.GetButtonDown("Select Weapon 0");
+        firePress = input.GetButtonDown(ButtonNames.Fire);
+        zoomPress = input.GetButtonDown(ButtonNames.Zoom);
+        reloadPress = input.GetButtonDown(ButtonNames.Reload);
+        fireModePress = input.GetButtonDown(ButtonNames.FireMode);
+        jumpHold = input.GetButton(ButtonNames.Jump);
+        jumpPress = input.GetButtonDown(ButtonNames.Jump);
+        crouchHold = input.GetButton(ButtonNames.Crouch);
+        proneHold = input.GetButton(ButtonNames.Prone);
+        sprintHold = input.GetButton(ButtonNames.Sprint);
+        leanLeftHold = input.GetButton(ButtonNames.LeanLeft);
+        leanRightHold = input.GetButton(ButtonNames.LeanRight);
+        useHold = input.GetButton(ButtonNames.Use);
+        usePress = input.GetButtonDown(ButtonNames.Use);
+        usePressUp = input.GetButtonUp(ButtonNames.Use);
+        toggleCameraHold = input.GetButton(ButtonNames.ToggleCamera);
+        toggleCameraDown = input.GetButtonDown(ButtonNames.ToggleCamera);
+        grenadeHold = input.GetButton(ButtonNames.ThrowGrenade);
+        meleePress = input.GetButtonDown(ButtonNames.MeleeAttack);
+        flashlightPress = input.GetButtonDown(ButtonNames.ToggleFlashlight);
+        holsterPress = input.GetButtonDown(ButtonNames.HolsterWeapon);
+        dropPress = input.GetButtonDown(ButtonNames.DropWeapon);
+        bulletTimePress = input.GetButtonDown(ButtonNames.BulletTime);
+        deadzonePress = input.GetButtonDown(ButtonNames.ToggleDeadzoneAiming);
+        helpPress = input.GetButtonDown(ButtonNames.Help);
+        menuPress = input.GetButtonDown(ButtonNames.MainMenu);
+        pausePress = input.GetButtonDown(ButtonNames.Pause);
+        selectNextPress = input.GetButtonDown(ButtonNames.SelectNextWeapon);
+        selectPrevPress = input.GetButtonDown(ButtonNames.SelectPreviousWeapon);
+        selectGrenPress = input.GetButtonDown(ButtonNames.SelectNextGrenade);
+        selectWeap1Press = input.GetButtonDown(ButtonNames.SelectWeapon[1]);
+        selectWeap2Press = input.GetButtonDown(ButtonNames.SelectWeapon[2]);
+        selectWeap3Press = input.GetButtonDown(ButtonNames.SelectWeapon[3]);
+        selectWeap4Press = input.GetButtonDown(ButtonNames.SelectWeapon[4]);
+        selectWeap5Press = input.GetButtonDown(ButtonNames.SelectWeapon[5]);
+        selectWeap6Press = input.GetButtonDown(ButtonNames.SelectWeapon[6]);
+        selectWeap7Press = input.GetButtonDown(ButtonNames.SelectWeapon[7]);
+        selectWeap8Press = input.GetButtonDown(ButtonNames.SelectWeapon[8]);
+        selectWeap9Press = input.GetButtonDown(ButtonNames.SelectWeapon[9]);
+        selectWeap0Press = input.GetButtonDown(ButtonNames.SelectWeapon[0]);
     }
 
     /// <summary>

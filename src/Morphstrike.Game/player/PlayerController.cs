@@ -1,27 +1,24 @@
-using System.Collections;
 using System.Numerics;
 using Morphstrike.Game.Cameras;
 using Morphstrike.Game.Combat;
-using Morphstrike.Game.Enemies;
 using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Animation;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Effects;
 using Morphstrike.Platform.Input;
-using Morphstrike.Platform.Mathematics;
 using Morphstrike.Platform.Physics;
-using Morphstrike.Platform.Rendering;
 using Morphstrike.Platform.Scenes;
-using Morphstrike.Platform.Services.Traffic;
-using Morphstrike.Platform.Storage;
-using Morphstrike.Platform.Timing;
 using Morphstrike.Platform.UI;
 
 namespace Morphstrike.Game.Player;
 
 /// <summary>
-/// The robot form's controller on the player's root: the melee moves and their area attack, foot
-/// steps, the switch for every control group, and ground shooting with its aim mode. One busy flag,
+/// The robot form's controller on the player's root. It carries the authored fields and the operations
+/// that buttons, animation events and delayed calls name, and hands the work to its collaborators:
+/// <see cref="RobotMelee"/> (kick, punch, stomp and their area attack), <see cref="GunRig"/> (gun
+/// set-up, bullets and missiles), <see cref="AimMode"/> (the aim toggle and aiming) and
+/// <see cref="PlayerCamera"/> (which of the main camera's rigs drives the view). What a mode shows and
+/// hides is a list of <see cref="ControlStep"/>s; the form buttons are the variant's own. One busy flag,
 /// <see cref="transforming"/>, keeps melee moves, the aim toggle and changes of form from overlapping.
 /// </summary>
 public abstract class PlayerController : Component
@@ -129,7 +126,7 @@ public abstract class PlayerController : Component
     public float camShakeBackSpeed;
 
     /// <summary>Layers the aiming ray can hit: the default layer and the ground and targets.</summary>
-    public int layerMask = 513;
+    public int layerMask = LevelLayers.AimMask;
 
     /// <summary>Element 1 is the over-the-shoulder anchor of the aim camera.</summary>
     public SceneObject[] camTargetObject = Array.Empty<SceneObject>();
@@ -142,7 +139,7 @@ public abstract class PlayerController : Component
 
     public SceneObject? missileButton;
 
-    /// <summary>The robot-to-shark button; left unset until changes of form are wired, and then shown and hidden by aim mode.</summary>
+    /// <summary>The robot-to-shark button; aim mode hides it while aiming.</summary>
     public SceneObject? planeBtn;
 
     /// <summary>The aim toggle; its image shows <see cref="overRideSprite"/> while aiming.</summary>
@@ -189,10 +186,35 @@ public abstract class PlayerController : Component
     [NotAuthored]
     public float nextFireTimeSound;
 
-    private readonly List<Collider> _overlaps = new();
-    private ParticleSystem? _stream;
-    private AudioSource? _gunSound;
-    private Camera? _camera;
+    /// <summary>The robot-and-shark transformation object; its children 0 and 1 are its two visible bodies.</summary>
+    public SceneObject? transformer;
+
+    /// <summary>The robot form's control group.</summary>
+    public SceneObject? robotControlles;
+
+    /// <summary>The shark form's control group.</summary>
+    public SceneObject? planeControlles;
+
+    /// <summary>The orbit camera that shows a change of form.</summary>
+    public RotateCam? camScript;
+
+    /// <summary>Sounds once as a change of form starts.</summary>
+    public AudioClip? tranformationsound;
+
+    private readonly PlayerCamera _camera;
+    private readonly RobotMelee _melee;
+    private readonly GunRig _guns;
+    private readonly AimMode _aim;
+    private readonly FormChange _change;
+
+    protected PlayerController()
+    {
+        _camera = new PlayerCamera(this);
+        _melee = new RobotMelee(this, _camera);
+        _guns = new GunRig(this, _camera);
+        _aim = new AimMode(this, _camera, _guns);
+        _change = new FormChange(this, _camera);
+    }
 
     public abstract GameVariant Variant { get; }
 
@@ -206,9 +228,10 @@ public abstract class PlayerController : Component
         capsuleCollider = GetComponent<CapsuleCollider>();
         anime = GetComponent<Animator>();
         myAudio = GetComponent<AudioSource>();
-        SetUpGun();
+        _guns.SetUp();
+        _camera.SetUp();
         SetFireValue();
-        KeepOwnMissilesOffTheRobot();
+        _guns.KeepOwnMissilesOffTheRobot();
     }
 
     /// <summary>Entering the robot form (and every later return to it) starts with the robot free to act.</summary>
@@ -219,46 +242,13 @@ public abstract class PlayerController : Component
     }
 
     [Bindable]
-    public void Kick()
-    {
-        if (transforming)
-        {
-            return;
-        }
-
-        myAudio?.PlayOneShot(kickSound);
-        transforming = true;
-        anime?.SetTrigger(KickTrigger);
-        Schedule(nameof(StopKick), StopKickDelay);
-        StartRoutine(KickDamage());
-    }
+    public void Kick() => _melee.Kick();
 
     [Bindable]
-    public void Punch()
-    {
-        if (transforming)
-        {
-            return;
-        }
-
-        myAudio?.PlayOneShot(punchSound);
-        transforming = true;
-        anime?.SetTrigger(PunchTrigger);
-        Schedule(nameof(StopPunch), StopPunchDelay);
-    }
+    public void Punch() => _melee.Punch();
 
     [Bindable]
-    public void Stomping()
-    {
-        if (transforming)
-        {
-            return;
-        }
-
-        transforming = true;
-        OnStompStarted();
-        anime?.SetTrigger(StompTrigger);
-    }
+    public void Stomping() => _melee.Stomp();
 
     /// <summary>The blow of the punch, raised by the punch clip.</summary>
     [Bindable]
@@ -266,22 +256,16 @@ public abstract class PlayerController : Component
 
     /// <summary>The stomp's impact, raised by the stomp clip.</summary>
     [Bindable]
-    public void StompHit()
-    {
-        GiveDamageOnEffects(StompRange);
-        ShowStompEffects();
-        Schedule(nameof(UnStomp), UnStompDelay);
-        Shake(0.2f, 0.4f);
-    }
+    public void StompHit() => _melee.StompHit();
 
     [Bindable]
     public void SoundStomp() => myAudio?.PlayOneShot(stompSound);
 
     [Bindable]
-    public void LeftFoot() => FootStep(leftFootStep);
+    public void LeftFoot() => _melee.FootStep(leftFootStep);
 
     [Bindable]
-    public void RightFoot() => FootStep(rightFootStep);
+    public void RightFoot() => _melee.FootStep(rightFootStep);
 
     [Bindable]
     public void EnableAllControlles() => SetAll(disableControlles, true);
@@ -289,453 +273,104 @@ public abstract class PlayerController : Component
     [Bindable]
     public void DisableAllControlles() => SetAll(disableControlles, false);
 
-    public void StopKick()
-    {
-        KickEffect?.SetActive(false);
-        transforming = false;
-    }
+    public void StopKick() => _melee.StopKick();
 
-    public void StopPunch()
-    {
-        punchEffect?.SetActive(false);
-        transforming = false;
-    }
+    public void StopPunch() => _melee.StopPunch();
 
-    public void UnStomp()
-    {
-        transforming = false;
-        stompObj?.SetActive(false);
-        Schedule(nameof(DelayParticles), DelayParticlesDelay);
-    }
+    public void UnStomp() => _melee.UnStomp();
 
     public void DelayParticles() => stompParticles?.SetActive(false);
 
-    /// <summary>
-    /// The area attack of every melee move: 150 to each target per collider in the sphere, and a push
-    /// for every body there, the robot's own included; kinematic bodies are set loose first.
-    /// </summary>
-    public void GiveDamageOnEffects(float range)
-    {
-        if (Runtime is not { } runtime)
-        {
-            return;
-        }
-
-        var centre = Transform.Position;
-        PhysicsWorld.For(runtime).OverlapSphere(centre, range, _overlaps);
-        foreach (var collider in _overlaps)
-        {
-            var obj = collider.SceneObject;
-            if (obj.IsRemoved)
-            {
-                continue;
-            }
-
-            var body = obj.GetComponent<Rigidbody>();
-            if (obj.CompareTag(Tags.Enemy))
-            {
-                VariantLookup.On<EnemyShooter>(obj, Variant)?.ReduceEnemyHealth(MeleeDamage);
-            }
-            else if (!obj.CompareTag(Tags.Player))
-            {
-                DamageOther(obj);
-            }
-
-            if (body is not null)
-            {
-                body.isKinematic = false;
-                body.AddExplosionForce(PushStrength, centre, range, PushUpwardsModifier);
-            }
-        }
-
-        _overlaps.Clear();
-    }
+    /// <summary>The area attack of every melee move, around the robot with the given radius.</summary>
+    public void GiveDamageOnEffects(float range) => _melee.AreaAttack(range);
 
     /// <summary>Aim mode on or off, from the aim toggle.</summary>
     [Bindable]
-    public void GroundShootingMode()
-    {
-        if (transforming)
-        {
-            return;
-        }
-
-        gunLocked?.Play();
-        var camera = mainCam?.SceneObject;
-        if (!shootingMode)
-        {
-            shootingMode = true;
-            CancelScheduled("Enable");
-            if (tpu is not null)
-            {
-                tpu.takeHorizontalInput = false;
-            }
-
-            SetEnabled<SmoothFollow>(camera, false);
-            SetEnabled<SmoothMouseLook>(camera, true);
-            if (mainCam is not null && Anchor is { } anchor)
-            {
-                mainCam.SetPositionAndRotation(anchor.Position, anchor.Rotation);
-            }
-
-            anime?.SetBool(ForwardAimParameter, true);
-            touchPannal?.SetActive(true);
-            kickBtn?.SetActive(false);
-            punchBtn?.SetActive(false);
-            crossHair?.SetActive(true);
-            SetFormButtons(false);
-            if (currentGun != 1)
-            {
-                missileButton?.SetActive(true);
-            }
-
-            stompButton?.SetActive(false);
-            SetToggleSprite(overRideSprite);
-            Gun(currentGun)?.SetActive(true);
-            return;
-        }
-
-        shootingMode = false;
-        if (tpu is not null)
-        {
-            tpu.takeHorizontalInput = true;
-        }
-
-        SetEnabled<SmoothMouseLook>(camera, false);
-        SetEnabled<SmoothFollow>(camera, true);
-        anime?.SetBool(ForwardAimParameter, false);
-        touchPannal?.SetActive(false);
-        crossHair?.SetActive(false);
-        if (currentGun != 1)
-        {
-            fireButton?.SetActive(false);
-        }
-
-        missileButton?.SetActive(false);
-        stompButton?.SetActive(true);
-        SetToggleSprite(null);
-        Gun(currentGun)?.SetActive(false);
-        SetFormButtons(true);
-        kickBtn?.SetActive(true);
-        punchBtn?.SetActive(true);
-        ReleaseFireButtons();
-        if (crossHair?.GetComponent<UIRect>() is { } crossRect)
-        {
-            crossRect.anchoredPosition = Vector2.Zero;
-        }
-
-        if (dumyUperRotation is not null)
-        {
-            dumyUperRotation.LocalEulerAngles = Vector3.Zero;
-        }
-
-        if (bulletSpawnPoint is not null)
-        {
-            bulletSpawnPoint.Transform.LocalEulerAngles = Vector3.Zero;
-        }
-    }
+    public void GroundShootingMode() => _aim.Toggle();
 
     /// <summary>Bullet damage from the saved gun level; level 0 keeps the emitter's authored damage.</summary>
-    public void SetFireValue()
-    {
-        var script = bulletSpawnPoint?.GetComponent<BulletScript>();
-        var store = Runtime?.Services.Get<IProgressStore>();
-        if (script is null || store is null)
-        {
-            return;
-        }
-
-        var level = new SavedProgress(store).GetInt(ProgressKeys.For(Variant).GunLevel);
-        script.damage = level switch
-        {
-            1 => 5f,
-            2 => 6f,
-            3 => 8f,
-            _ => script.damage,
-        };
-    }
+    public void SetFireValue() => _guns.SetFireValue();
 
     /// <summary>The robot faces where the camera looks, and the dummy carries the camera's pitch to the upper body.</summary>
-    public void TouchSwipes()
-    {
-        if (mainCam is null)
-        {
-            return;
-        }
+    public void TouchSwipes() => _aim.FaceTheCamera();
 
-        var look = mainCam.EulerAngles;
-        var level = Rotation.Euler(0f, look.Y, 0f);
-        if (rb is { IsActiveAndEnabled: true } body)
-        {
-            body.MoveRotation(level);
-        }
+    /// <summary>Entering the vehicle form that the change started: the robot's components, model and controls give way to the vehicle's.</summary>
+    public void ActuallTransform() => _change.EnterVehicle();
 
-        Transform.Rotation = level;
-        if (dumyUperRotation is not null)
-        {
-            var own = dumyUperRotation.LocalEulerAngles;
-            dumyUperRotation.LocalEulerAngles = new Vector3(look.X, own.Y, own.Z);
-        }
-    }
+    /// <summary>Schedules <see cref="Enable"/> on this controller, two seconds on; the vehicle's change back calls it.</summary>
+    public void EnablePlaneButton() => Schedule(nameof(Enable), FormChange.FormButtonDelay);
 
+    /// <summary>The form button's return after a change back; aim mode cancels it.</summary>
+    public abstract void Enable();
+
+    /// <summary>A death while a change runs leaves the player as it is: the vehicle never comes.</summary>
+    public void CancelPendingChange() => CancelScheduled(nameof(ActuallTransform));
+
+    /// <summary>Guns fire in and out of aim mode; which buttons are shown decides what the player can press.</summary>
     protected override void OnFrame()
     {
         var runtime = Runtime!;
         var input = runtime.Services.Get<VirtualInput>();
-        var fireHeld = input?.GetButton(InputNames.FireBullets) ?? false;
-        if (fireHeld && !groundShooting)
+        var fireHeld = input?.GetButton(ButtonNames.FireBullets) ?? false;
+        var missilePressed = input?.GetButtonDown(ButtonNames.FireMissile) ?? false;
+        _guns.Frame(fireHeld, missilePressed, (float)runtime.Clock.Time);
+        if (shootingMode)
         {
-            groundShooting = true;
-            anime?.SetBool(ShootParameter, true);
-            _stream?.Play();
-            muzzle?.Play();
+            _aim.Frame(runtime.Clock.DeltaTime);
         }
-        else if (!fireHeld && groundShooting)
-        {
-            groundShooting = false;
-            anime?.SetBool(ShootParameter, false);
-            _stream?.Stop();
-            muzzle?.Stop();
-            if (bulletSpawnPoint is { ChildCount: > 0 })
-            {
-                bulletSpawnPoint.GetChild(0).Transform.LocalPosition = Vector3.Zero;
-            }
-        }
-
-        var now = (float)runtime.Clock.Time;
-        if (fireHeld && now > nextFireTimeSound + fireRateSound)
-        {
-            nextFireTimeSound = now;
-            Shake(0.025f, 0.1f);
-            _gunSound?.Play();
-            nextFireTimeSound += fireRateSound;
-        }
-
-        if ((input?.GetButtonDown(InputNames.FireMissile) ?? false) && now > nextFireTime + missileRate)
-        {
-            nextFireTime = now;
-            Shake(0.05f, 0.2f);
-            if (missile is not null && bulletSpawnPoint is { IsRemoved: false } spawn)
-            {
-                runtime.Spawn(missile, spawn.Transform.Position, spawn.Transform.Rotation);
-            }
-
-            nextFireTime += missileRate;
-        }
-
-        if (!shootingMode)
-        {
-            return;
-        }
-
-        if (bulletSpawnPoint is not null && bulletGunPoint is not null)
-        {
-            bulletSpawnPoint.Transform.Position = bulletGunPoint.Position;
-        }
-
-        if (mainCam is not null && Anchor is { } anchor)
-        {
-            var t = runtime.Clock.DeltaTime * camShakeBackSpeed;
-            var from = mainCam.Position;
-            var to = anchor.Position;
-            mainCam.Position = new Vector3(Mathx.Lerp(from.X, to.X, t), Mathx.Lerp(from.Y, to.Y, t), Mathx.Lerp(from.Z, to.Z, t));
-        }
-
-        TouchSwipes();
     }
 
-    /// <summary>The aim ray: the crosshair marks the point under the screen centre and the gun turns to it.</summary>
     protected override void OnPhysicsStep()
     {
-        if (!shootingMode || mainCam is null || Runtime is not { } runtime)
+        if (shootingMode && Runtime is { } runtime)
         {
-            return;
-        }
-
-        if (!PhysicsWorld.For(runtime).Raycast(mainCam.Position, mainCam.Forward, AimRayLength, layerMask, out var hit))
-        {
-            return;
-        }
-
-        PlaceCrossHair(runtime, hit.Point);
-        if (bulletSpawnPoint is not { } spawn)
-        {
-            return;
-        }
-
-        spawn.Transform.LookAt(hit.Point);
-        var angle = Mathx.Angle(mainCam.Forward, spawn.Transform.Forward);
-        if (MathF.Abs(angle - 180f) < 180f - MaxAimAngle || hit.SceneObject.Name == PlayerSensorName)
-        {
-            spawn.Transform.LocalEulerAngles = Vector3.Zero;
+            _aim.PhysicsStep(runtime);
         }
     }
 
-    /// <summary>Aim mode overrides the animated pose of the upper body and the gun arm.</summary>
     protected override void OnAfterFrame()
     {
-        if (!shootingMode)
+        if (shootingMode)
         {
-            return;
-        }
-
-        if (playerUperBody is not null)
-        {
-            uperBodyRotation = new Vector3(uperBodyRotation.X, uperBodyRotation.Y, dumyUperRotation?.LocalEulerAngles.X ?? 0f);
-            playerUperBody.LocalEulerAngles = uperBodyRotation;
-        }
-
-        if (playerUperArm is not null)
-        {
-            playerUperArm.LocalEulerAngles = uperArmRotation;
+            _aim.PoseUpperBody();
         }
     }
 
     /// <summary>What the area attack does to a target that is neither a soldier nor the player.</summary>
-    protected virtual void DamageOther(SceneObject obj)
-    {
-        switch (obj.Tag)
-        {
-            case Tags.Car:
-                VariantLookup.On<CarDamage>(obj, Variant)?.ReduceCarHealth(MeleeDamage);
-                break;
-            case Tags.AIDragon:
-                VariantLookup.On<DragonHealth>(obj, Variant)?.GetDamage(MeleeDamage);
-                break;
-            case Tags.Barrels:
-                VariantLookup.On<Barrels>(obj, Variant)?.Destroy();
-                break;
-            case Tags.Traffic:
-                WreckTraffic(obj);
-                break;
-        }
-    }
+    protected internal virtual void DamageOther(SceneObject obj) => _melee.DamageProp(obj);
 
     /// <summary>The stomp's start: Velmora's robot roars at once, Quorixan's waits for the clip.</summary>
-    protected abstract void OnStompStarted();
+    protected internal abstract void OnStompStarted();
 
-    protected abstract void ShowStompEffects();
+    protected internal abstract void ShowStompEffects();
 
-    protected abstract void SetFormButtons(bool shown);
+    /// <summary>Shows or hides the buttons that start a change of form.</summary>
+    protected internal abstract void SetFormButtons(bool shown);
 
-    protected void Shake(float power, float duration) => mainCam?.SceneObject.GetComponent<ShakeObject>()?.ShakeCamera(power, duration);
+    /// <summary>Starts a change to a vehicle form: see <see cref="FormChange.Begin"/>.</summary>
+    protected void BeginChange(SceneObject? changer, Vector3 at, bool rotationFirst) => _change.Begin(changer, at, rotationFirst);
 
-    private Transform? Anchor => camTargetObject.Length > 1 && camTargetObject[1] is { IsRemoved: false } a ? a.Transform : null;
+    /// <summary>The change's sound and the orbit camera that shows it.</summary>
+    protected void AnnounceChange() => _change.Announce();
 
-    private SceneObject? Gun(int index) => gunMesh is not null && index >= 0 && index < gunMesh.ChildCount ? gunMesh.GetChild(index) : null;
-
-    private IEnumerator KickDamage()
+    /// <summary>The variant's first step of entering a vehicle form.</summary>
+    protected internal virtual void BeforeEnteringVehicle()
     {
-        yield return Wait.Seconds(KickDamageDelay);
-        KickEffect?.SetActive(true);
-        GiveDamageOnEffects(MeleeRange);
-        yield return Wait.Seconds(1f);
     }
 
-    private void WreckTraffic(SceneObject part)
-    {
-        VariantLookup.On<EnableExpolosion>(part, Variant)?.EnableBlast();
-        var car = part.GetComponentInParent<TrafficCar>();
-        if (car is null)
-        {
-            return;
-        }
+    /// <summary>The variant's model and control group of the vehicle form being entered.</summary>
+    protected internal abstract void ShowVehicle();
 
-        car.Crash();
-        StartRoutine(DestroyTraffic(car.SceneObject));
+    /// <summary>Has the vehicle controller schedule its return button.</summary>
+    protected internal abstract void ScheduleReturnButton();
+
+    /// <summary>The variant's step after the capsule has been turned.</summary>
+    protected internal virtual void AfterCapsuleTurned()
+    {
     }
 
-    private IEnumerator DestroyTraffic(SceneObject car)
-    {
-        yield return Wait.Seconds(TrafficParkDelay);
-        Runtime?.Log.Info("coming here to reposition ");
-        if (car.IsLive)
-        {
-            car.Transform.Position = TrafficCar.ParkedPosition;
-        }
-    }
-
-    private void FootStep(AudioClip? clip)
-    {
-        if (roboPlayer is { ActiveInHierarchy: true })
-        {
-            myAudio?.PlayOneShot(clip);
-        }
-    }
-
-    private void SetUpGun()
-    {
-        var store = Runtime?.Services.Get<IProgressStore>();
-        currentGun = store is null ? 0 : new SavedProgress(store).GetInt(ProgressKeys.For(Variant).CurrentGun);
-        var gun = Gun(currentGun);
-        bulletGunPoint = gun is { ChildCount: > 1 } ? gun.GetChild(1).Transform : null;
-        muzzle = gun is { ChildCount: > 0 } ? gun.GetChild(0).GetComponentInChildren<ParticleSystem>() : null;
-        var emitter = currentGun == 0 ? 0 : 1;
-        bulletSpawnPoint = emitter < bullets.Length ? bullets[emitter] : null;
-        _stream = bulletSpawnPoint?.GetComponent<ParticleSystem>();
-        _gunSound = bulletSpawnPoint?.GetComponent<AudioSource>();
-        _camera = mainCam?.SceneObject.GetComponent<Camera>();
-        if (_stream is not null)
-        {
-            _stream.rateOverTime = fireRate;
-        }
-    }
-
-    /// <summary>A missile leaves from the gun, inside or next to the robot's capsule; it must not burst on the robot.</summary>
-    private void KeepOwnMissilesOffTheRobot()
-    {
-        if (missile is not null && Runtime is { } runtime && missile.Layer != SceneObject.Layer)
-        {
-            PhysicsWorld.For(runtime).IgnoreLayerCollision(missile.Layer, SceneObject.Layer);
-        }
-    }
-
-    private void PlaceCrossHair(Runtime runtime, Vector3 point)
-    {
-        if (crossHair?.GetComponent<UIRect>() is not { } rect || _camera is null || runtime.GetSystem<UISystem>() is not { } ui)
-        {
-            return;
-        }
-
-        var screen = _camera.WorldToScreenPoint(point, ui.ScreenWidth, ui.ScreenHeight);
-        if (!screen.InFront || crossHair.GetComponentInParent<Canvas>() is not { } canvas)
-        {
-            return;
-        }
-
-        var centre = new Vector2(ui.ScreenWidth, ui.ScreenHeight) / 2f;
-        rect.anchoredPosition = ui.ScreenToCanvas(canvas, screen.Position - centre);
-    }
-
-    private void ReleaseFireButtons()
-    {
-        fireButton?.GetComponent<Button>()?.Release();
-        missileButton?.GetComponent<Button>()?.Release();
-        if (touchPannal is not null)
-        {
-            foreach (var button in touchPannal.GetComponentsInChildren<Button>())
-            {
-                button.Release();
-            }
-        }
-    }
-
-    private void SetToggleSprite(Sprite? sprite)
-    {
-        if (fireModeBtn?.GetComponent<Image>() is { } image)
-        {
-            image.OverrideSprite = sprite;
-        }
-    }
-
-    private static void SetEnabled<T>(SceneObject? obj, bool enabled)
-        where T : Component
-    {
-        if (obj?.GetComponent<T>() is { } component)
-        {
-            component.Enabled = enabled;
-        }
-    }
+    /// <summary>The player's model child by index: 0 robot, 1 shark, 2 plane.</summary>
+    protected internal SceneObject? Model(int index) => index < SceneObject.ChildCount ? SceneObject.GetChild(index) : null;
 
     private static void SetAll(SceneObject[] objects, bool shown)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Morphstrike.Game.Enemies;
 using Morphstrike.Game.Combat;
 using Morphstrike.Game.Progress;
@@ -20,7 +21,79 @@ public sealed class VLM_PlayerController : PlayerController
     /// <summary>The robot-to-plane button; shown and hidden with the shark button.</summary>
     public SceneObject? planeOnlyBtn;
 
+    /// <summary>The plane's transformation object.</summary>
+    public SceneObject? planeTransformer;
+
+    /// <summary>Where <see cref="planeTransformer"/> is placed.</summary>
+    public SceneObject? transAnimPosition;
+
+    /// <summary>The plane form's control group.</summary>
+    public SceneObject? UIplaneControlles;
+
+    /// <summary>True when the vehicle form being entered is the plane.</summary>
+    [NotAuthored]
+    public bool isAirPlaneMode;
+
     public override GameVariant Variant => GameVariant.VLM;
+
+    private VLM_PlaneController? Vehicle => planeController as VLM_PlaneController;
+
+    /// <summary>Robot to shark, from the shark button.</summary>
+    [Bindable]
+    public void SharkTransform()
+    {
+        if (transforming)
+        {
+            return;
+        }
+
+        SetAirPlaneMode(false);
+        AnnounceChange();
+        BeginChange(transformer, Transform.Position - new Vector3(0f, FormChange.TransformerDrop, 0f), rotationFirst: true);
+        Schedule(nameof(ActuallTransform), FormChange.SharkDelay);
+    }
+
+    /// <summary>Robot to plane, from the plane button: quick, with no sound of its own and no orbit camera.</summary>
+    [Bindable]
+    public void AirplaneTransform()
+    {
+        if (transforming)
+        {
+            return;
+        }
+
+        SetAirPlaneMode(true);
+        if (Vehicle is { } vehicle)
+        {
+            vehicle.planeBody = Model(2)?.Transform;
+        }
+
+        BeginChange(planeTransformer, transAnimPosition?.Transform.Position ?? Transform.Position, rotationFirst: true);
+        Schedule(nameof(ActuallTransform), FormChange.PlaneDelay);
+    }
+
+    /// <summary>Nothing to bring back: the change never hid the shark button.</summary>
+    public override void Enable()
+    {
+    }
+
+    protected internal override void ShowVehicle()
+    {
+        if (isAirPlaneMode)
+        {
+            UIplaneControlles?.SetActive(true);
+            Model(2)?.SetActive(true);
+            planeTransformer?.SetActive(false);
+        }
+        else
+        {
+            transformer?.SetActive(false);
+            Model(1)?.SetActive(true);
+            planeControlles?.SetActive(true);
+        }
+    }
+
+    protected internal override void ScheduleReturnButton() => Vehicle?.EnableRobotButton(isAirPlaneMode ? 1 : 0);
 
     public override void PunchEffect()
     {
@@ -40,17 +113,17 @@ public sealed class VLM_PlayerController : PlayerController
         }
     }
 
-    protected override void OnStompStarted() => myAudio?.PlayOneShot(stompSound);
+    protected internal override void OnStompStarted() => myAudio?.PlayOneShot(stompSound);
 
-    protected override void ShowStompEffects() => stompParticles?.SetActive(true);
+    protected internal override void ShowStompEffects() => stompParticles?.SetActive(true);
 
-    protected override void SetFormButtons(bool shown)
+    protected internal override void SetFormButtons(bool shown)
     {
         planeBtn?.SetActive(shown);
         planeOnlyBtn?.SetActive(shown);
     }
 
-    protected override void DamageOther(SceneObject obj)
+    protected internal override void DamageOther(SceneObject obj)
     {
         if (obj.CompareTag(Tags.Civilian))
         {
@@ -59,6 +132,15 @@ public sealed class VLM_PlayerController : PlayerController
         }
 
         base.DamageOther(obj);
+    }
+
+    private void SetAirPlaneMode(bool plane)
+    {
+        isAirPlaneMode = plane;
+        if (Vehicle is { } vehicle)
+        {
+            vehicle.isAirPlaneMode = plane;
+        }
     }
 
     private void SpawnBomb(SceneObject? point)

@@ -20,6 +20,17 @@ public sealed class SavedProgress
 
     public void SetInt(string key, int value) => _store.SetInt(key, value);
 
+    /// <summary>
+    /// Adds to a counter and returns what was written. Counters saturate at the ends of the 32-bit range
+    /// instead of wrapping, so a rich player never finds his coins turned negative.
+    /// </summary>
+    public int Add(string key, int amount)
+    {
+        var sum = (int)Math.Clamp((long)GetInt(key) + amount, int.MinValue, int.MaxValue);
+        SetInt(key, sum);
+        return sum;
+    }
+
     /// <summary>Makes every write so far durable; the game calls it only right after the writes that must survive a crash.</summary>
     public void Flush() => _store.Flush();
 }

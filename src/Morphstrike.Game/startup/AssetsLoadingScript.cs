@@ -66,6 +66,9 @@ public sealed class AssetsLoadingScript : Component
     private bool _repairTried;
     private bool _slideshowStarted;
 
+    /// <summary>The download under way, if any: tests wait on its worker when they hold the server back.</summary>
+    internal WebGetRequest? PendingDownload => _request;
+
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void RegisterReset() => Runtime.RegisterStaticReset(() => loadedPack = null);
 
@@ -278,7 +281,8 @@ public sealed class AssetsLoadingScript : Component
 
     /// <summary>
     /// Takes a loaded pack into the class slot, or throws out a stored file that is no use: one that
-    /// does not load (a damaged or foreign file) or one another build made (its content hash differs).
+    /// does not load (a damaged or foreign file), one another build made (its content hash differs) or
+    /// one without the hub, which the slideshow would otherwise wait for for ever.
     /// </summary>
     private bool Accept(PackLoadOperation load, ContentPackLoader packs)
     {
@@ -287,7 +291,9 @@ public sealed class AssetsLoadingScript : Component
             ? $"it does not load ({load.Error})"
             : expectedPackHash.Length > 0 && !string.Equals(pack.ContentHash, expectedPackHash, StringComparison.Ordinal)
                 ? $"it was made by another build (content hash {pack.ContentHash}, this build expects {expectedPackHash})"
-                : null;
+                : !pack.SceneNames.Contains(HubScene, StringComparer.Ordinal)
+                    ? $"it does not hold the scene \"{HubScene}\" it is loaded for"
+                    : null;
         if (problem is null)
         {
             loadedPack = pack;

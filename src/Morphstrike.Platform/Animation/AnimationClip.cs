@@ -1,3 +1,4 @@
+using System.Numerics;
 using Morphstrike.Platform.Content;
 
 namespace Morphstrike.Platform.Animation;
@@ -18,10 +19,10 @@ public sealed class AnimationClip : Asset
     /// The root's displacement from the clip's start, in the animated object's own axes. The animator
     /// turns its change over a frame into that frame's root motion.
     /// </summary>
-    public Vector3Curve? rootPosition;
+    public Curve<Vector3>? rootPosition;
 
     /// <summary>The root's turn about its up axis from the clip's start, in degrees.</summary>
-    public FloatCurve? rootYaw;
+    public Curve<float>? rootYaw;
 
     public List<ParameterCurve> parameterCurves = new();
     public List<AnimationEvent> events = new();

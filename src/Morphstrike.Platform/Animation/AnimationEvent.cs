@@ -4,7 +4,7 @@ namespace Morphstrike.Platform.Animation;
 
 /// <summary>
 /// At a clip time, calls an operation by name on the components of the animated object (a footstep,
-/// the moment a kick lands). Only operations marked <c>[Bindable]</c> can be named, because clips are
+/// the moment a blow lands). Only operations marked <c>[Bindable]</c> can be named, because clips are
 /// data and may arrive in content packs.
 /// </summary>
 [AuthoredData]

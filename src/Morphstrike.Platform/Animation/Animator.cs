@@ -565,7 +565,7 @@ public sealed class Animator : Component
 
             if (clip.rootYaw is { } ry)
             {
-                yaw += (YawAt(ry, b, clip, state.loop) - YawAt(ry, a, clip, state.loop)) * wgt;
+                yaw += (RootAt(ry, b, clip, state.loop) - RootAt(ry, a, clip, state.loop)) * wgt;
             }
         }
 
@@ -585,31 +585,10 @@ public sealed class Animator : Component
         return loop ? t : Math.Clamp(t, 0.0, clip.length);
     }
 
-    private static Vector3 RootAt(Vector3Curve curve, double time, AnimationClip clip, bool loop)
-    {
-        if (!loop || clip.length <= 0f)
-        {
-            return curve.Evaluate((float)time);
-        }
-
-        var loops = Math.Floor(time / clip.length);
-        var frac = (float)(time - (loops * clip.length));
-        var perLoop = curve.Evaluate(clip.length) - curve.Evaluate(0f);
-        return (perLoop * (float)loops) + curve.Evaluate(frac, clip.length);
-    }
-
-    private static float YawAt(FloatCurve curve, double time, AnimationClip clip, bool loop)
-    {
-        if (!loop || clip.length <= 0f)
-        {
-            return curve.Evaluate((float)time);
-        }
-
-        var loops = Math.Floor(time / clip.length);
-        var frac = (float)(time - (loops * clip.length));
-        var perLoop = curve.Evaluate(clip.length) - curve.Evaluate(0f);
-        return (perLoop * (float)loops) + curve.Evaluate(frac, clip.length);
-    }
+    /// <summary>A root curve at an unwrapped clip time: a looping state carries each whole loop's change on.</summary>
+    private static T RootAt<T>(Curve<T> curve, double time, AnimationClip clip, bool loop)
+        where T : struct =>
+        loop ? curve.EvaluateRepeating(time, clip.length) : curve.Evaluate((float)time);
 
     private void QueueEvents(AnimationClip clip, double from, double to, bool loop, bool includeStart)
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Morphstrike.Platform.Animation;
 
 /// <summary>Collects sampled poses into the curves of one clip, for clips authored in code.</summary>
-internal sealed class ClipBuilder
+public sealed class ClipBuilder
 {
     private readonly AnimationClip _clip;
 
@@ -15,16 +15,16 @@ internal sealed class ClipBuilder
     public AnimationClip Clip => _clip;
 
     public void Rotation(string path, float time, Vector3 euler) =>
-        (_clip.Child(path).rotation ??= new Vector3Curve()).keys.Add(new Vector3Key(time, euler));
+        (_clip.Child(path).rotation ??= new Curve<Vector3>()).keys.Add(new CurveKey<Vector3>(time, euler));
 
     public void Pitch(string path, float time, float degrees) => Rotation(path, time, new Vector3(degrees, 0f, 0f));
 
     public void Position(string path, float time, Vector3 position) =>
-        (_clip.Child(path).position ??= new Vector3Curve()).keys.Add(new Vector3Key(time, position));
+        (_clip.Child(path).position ??= new Curve<Vector3>()).keys.Add(new CurveKey<Vector3>(time, position));
 
     public void Parameter(string parameter, float value)
     {
-        var curve = FloatCurve.Of(CurveInterpolation.Linear, 0f, value, _clip.length, value);
+        var curve = new Curve<float>(CurveInterpolation.Linear, new(0f, value), new(_clip.length, value));
         _clip.parameterCurves.Add(new ParameterCurve { parameter = parameter, curve = curve });
     }
 }

@@ -3,11 +3,11 @@ using Morphstrike.Platform.Mathematics;
 namespace Morphstrike.Platform.Animation;
 
 /// <summary>
-/// Two-bone leg (or arm) solving in the side plane, used to author clips whose planted feet stay put.
+/// Two-bone leg (or arm) solving in the side view (the bone chain's own vertical slice), used to author clips whose planted feet stay put.
 /// A limb hangs along −Y; a positive pitch swings it backwards, so a forward thigh has a negative pitch
 /// and a bent knee a positive one.
 /// </summary>
-internal static class LegSolver
+public static class LegSolver
 {
     /// <summary>
     /// Pitches (degrees) that bring the end of a thigh of <paramref name="upper"/> and a shin of

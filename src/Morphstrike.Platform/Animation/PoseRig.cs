@@ -10,7 +10,7 @@ namespace Morphstrike.Platform.Animation;
 /// they received, so a cross-fade between clips that animate different children still gives each
 /// child a whole pose; children no clip touched this frame keep what they had.
 /// </summary>
-internal sealed class PoseRig
+public sealed class PoseRig
 {
     private readonly SceneObject _root;
     private readonly Action<string> _warnOnce;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Platform.Animation;
@@ -10,10 +11,10 @@ namespace Morphstrike.Platform.Animation;
 public sealed class TransformCurve
 {
     public string path = "";
-    public Vector3Curve? position;
+    public Curve<Vector3>? position;
 
     /// <summary>Local Euler angles in degrees, in the game's Z, X, Y order.</summary>
-    public Vector3Curve? rotation;
+    public Curve<Vector3>? rotation;
 
-    public Vector3Curve? scale;
+    public Curve<Vector3>? scale;
 }

@@ -4,14 +4,14 @@ namespace Morphstrike.Platform.Audio;
 
 /// <summary>
 /// A sound as mono float samples in -1..1, and an asset scenes refer to. Code makes clips from samples
-/// (<see cref="AudioPresets"/>, <see cref="FromWav"/>); scene data authors one by naming a preset or
+/// (<see cref="SoundRecipes"/>, <see cref="FromWav"/>); scene data authors one by naming a recipe or
 /// embedding WAV data, and the samples are made on first use of them (not before: the scene reader
 /// names the asset before it fills the fields). A clip never changes once it has
 /// samples, so every source and voice can share it and a device may cache what it uploads per clip.
 /// </summary>
 public sealed class AudioClip : Asset
 {
-    /// <summary>Authored: the synthesised preset this clip is (see <see cref="AudioPresets.Names"/>).</summary>
+    /// <summary>Authored: the registered sound recipe this clip is made from (see <see cref="SoundRecipes"/>).</summary>
     public string preset = "";
 
     /// <summary>Authored: a WAV file in base64, for sounds that travel inside a scene document or pack.</summary>
@@ -19,6 +19,9 @@ public sealed class AudioClip : Asset
 
     /// <summary>Authored for WAV data: the sound is made to repeat seamlessly. Presets know their own.</summary>
     public bool loopable;
+
+    /// <summary>The rate a clip that failed to load reports, so nothing divides by zero.</summary>
+    private const int SilentSampleRate = 22050;
 
     private readonly object _gate = new();
     private float[]? _samples;
@@ -106,7 +109,7 @@ public sealed class AudioClip : Asset
         AudioClip? made = null;
         if (preset.Length > 0)
         {
-            if (!AudioPresets.TryCreate(preset, out made))
+            if (!SoundRecipes.TryCreate(preset, out made))
             {
                 _loadError = $"unknown preset '{preset}'";
             }
@@ -135,7 +138,7 @@ public sealed class AudioClip : Asset
             _loadError = "it has neither a preset nor WAV data";
         }
 
-        _sampleRate = made?._sampleRate ?? AudioPresets.SampleRate;
+        _sampleRate = made?._sampleRate ?? SilentSampleRate;
         _isLoopable = made?._isLoopable ?? false;
         Volatile.Write(ref _samples, made?._samples ?? []);
     }

@@ -4,7 +4,4 @@ namespace Morphstrike.Platform.Content;
 internal static class SceneDocumentFormat
 {
     public const int Version = 1;
-
-    public static bool IsSupportedValueType(Type t) =>
-        t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal);
 }

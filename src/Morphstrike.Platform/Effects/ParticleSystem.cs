@@ -15,7 +15,7 @@ namespace Morphstrike.Platform.Effects;
 /// <see cref="collisionLayers"/>. After the step every component of this object is told once per
 /// struck object (<c>OnParticleHit</c>, disabled components included), however many particles hit it;
 /// <see cref="GetCollisionEvents"/> then lists that object's hits of this step. Particles live in
-/// preallocated arrays, so neither emission nor hits allocate.
+/// preallocated arrays, so neither emitting nor hits allocate.
 /// </para>
 /// </summary>
 public sealed class ParticleSystem : Component
@@ -34,7 +34,7 @@ public sealed class ParticleSystem : Component
     public Color startColor = Color.White;
 
     /// <summary>Multiplies the start size over the particle's life (0..1); null keeps it.</summary>
-    public FloatCurve? sizeOverLifetime;
+    public Curve<float>? sizeOverLifetime;
 
     /// <summary>Multiplies the start colour over the particle's life; null keeps it.</summary>
     public ColorGradient? colorOverLifetime;
@@ -45,7 +45,7 @@ public sealed class ParticleSystem : Component
     public float rateOverTime = 10f;
     public List<ParticleBurst> bursts = new();
 
-    /// <summary>Half-angle of the emission cone in degrees; 0 shoots straight along forward.</summary>
+    /// <summary>Half-angle of the cone particles leave in in degrees; 0 shoots straight along forward.</summary>
     public float shapeAngle = 25f;
 
     /// <summary>Radius of the disc across the cone's base that particles start from.</summary>
@@ -97,7 +97,7 @@ public sealed class ParticleSystem : Component
     public SceneObject GetStruck(int index) => _struck[index];
 
     /// <summary>
-    /// Starts a run from its beginning: the run time, the emission and the bursts start again at the
+    /// Starts a run from its beginning: the run time, the emitting and the bursts start again at the
     /// emitter's current pose; particles already flying keep flying. A playing emitter that is moved
     /// and played again shows the effect at the new place.
     /// </summary>
@@ -133,7 +133,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    /// <summary>Removes every live particle; emission goes on if it was running.</summary>
+    /// <summary>Removes every live particle; emitting goes on if it was running.</summary>
     public void Clear()
     {
         _count = 0;
@@ -198,7 +198,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnRemoved() => Runtime?.GetSystem<ParticleSystemManager>()?.Unregister(this);
 
-    /// <summary>One physics step: emission, motion, lifetime and collisions. Hits are delivered afterwards by the manager.</summary>
+    /// <summary>One physics step: emitting, motion, lifetime and collisions. Hits are delivered afterwards by the manager.</summary>
     internal void Simulate(float dt, IParticleCollisionWorld? world)
     {
         _eventCount = 0;
@@ -207,7 +207,7 @@ public sealed class ParticleSystem : Component
         var origin = Transform.Position;
         if (_emitting)
         {
-            Emission(dt, origin, rotation);
+            Emit(dt, origin, rotation);
         }
 
         var gravity = Gravity * gravityModifier * dt;
@@ -303,7 +303,7 @@ public sealed class ParticleSystem : Component
 
     internal Vector3 VelocityOf(int i) => _velocity[i];
 
-    private void Emission(float dt, Vector3 origin, Quaternion rotation)
+    private void Emit(float dt, Vector3 origin, Quaternion rotation)
     {
         // Steps are floats of 0.02 s; the margin makes 25 of them one run of 0.5 s.
         const double margin = 1e-6;

@@ -11,7 +11,7 @@ namespace Morphstrike.Platform.Input;
 /// button is not pressed. A step that cannot be carried out stops the script with an error naming its
 /// line; the runner reports it.
 /// </summary>
-public sealed class InputScript : IInputFeed
+public sealed partial class InputScript : IInputFeed
 {
     /// <summary>The pointer the script drives; devices use 0 (mouse) and up.</summary>
     public const int ScriptPointer = 900;
@@ -182,6 +182,15 @@ public sealed class InputScript : IInputFeed
             case "log":
                 _runtime.Log.Info(s.Arg(0));
                 return true;
+            case "walkto":
+                return WalkTo(s, input);
+            case "aimat":
+                return AimAt(s, input);
+            case "waitgone":
+                return WaitGone(s);
+            case "status":
+                LogStatus();
+                return true;
             case "quit":
                 QuitRequested = true;
                 _index = _steps.Count;
@@ -211,6 +220,7 @@ public sealed class InputScript : IInputFeed
 
     private void Fail(ScriptStep step, string why)
     {
+        ReleaseSteering(_runtime.Services.Get<VirtualInput>());
         Error = $"script line {step.Line} ({step.Verb}): {why}";
         _runtime.Log.Error(Error);
     }

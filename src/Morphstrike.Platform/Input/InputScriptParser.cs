@@ -24,6 +24,10 @@ public static class InputScriptParser
         ["key"] = (1, 1, Array.Empty<int>(), Array.Empty<int>()),
         ["screenshot"] = (1, 1, Array.Empty<int>(), Array.Empty<int>()),
         ["log"] = (1, int.MaxValue, Array.Empty<int>(), Array.Empty<int>()),
+        ["walkto"] = (1, 3, new[] { 1 }, new[] { 2 }),
+        ["aimat"] = (1, 2, Array.Empty<int>(), new[] { 1 }),
+        ["waitgone"] = (1, 2, Array.Empty<int>(), new[] { 1 }),
+        ["status"] = (0, 0, Array.Empty<int>(), Array.Empty<int>()),
         ["quit"] = (0, 0, Array.Empty<int>(), Array.Empty<int>()),
     };
 

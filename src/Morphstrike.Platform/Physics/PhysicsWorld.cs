@@ -33,9 +33,8 @@ namespace Morphstrike.Platform.Physics;
 /// </para>
 /// <para>
 /// Queries (ray cast, line cast, overlap sphere) see every collider that takes part, trigger
-/// volumes included, on the layers of their mask: levels keep trigger volumes and the player's own
-/// colliders off the layers of the aim (513) and camera (1) masks. A cast that starts inside a
-/// collider does not report that collider.
+/// volumes included, on the layers of their mask: whatever a cast must pass through belongs on a
+/// layer outside its mask. A cast that starts inside a collider does not report that collider.
 /// </para>
 /// </summary>
 public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWorld, IDisposable

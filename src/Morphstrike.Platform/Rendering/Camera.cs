@@ -13,10 +13,10 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
 
-    public float nearClipPlane = 0.3f;
+    public float nearClipDistance = 0.3f;
 
     /// <summary>Also sets how far the fog reaches: geometry fades out just before this distance.</summary>
-    public float farClipPlane = 1000f;
+    public float farClipDistance = 1000f;
 
     public int priority;
 
@@ -26,8 +26,8 @@ public sealed class Camera : Component
     {
         get
         {
-            var near = MathF.Max(nearClipPlane, 0.001f);
-            var far = MathF.Max(farClipPlane, near * 2f);
+            var near = MathF.Max(nearClipDistance, 0.001f);
+            var far = MathF.Max(farClipDistance, near * 2f);
             return new CameraView(Transform.Position, Transform.Rotation, Math.Clamp(fieldOfView, 1f, 179f), near, far);
         }
     }

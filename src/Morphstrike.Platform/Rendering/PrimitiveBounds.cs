@@ -12,7 +12,7 @@ public static class PrimitiveBounds
     public static Vector3 HalfExtents(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Cylinder or PrimitiveShape.Capsule => new Vector3(0.5f, 1f, 0.5f),
-        PrimitiveShape.Plane => new Vector3(0.5f, 0f, 0.5f),
+        PrimitiveShape.Quad => new Vector3(0.5f, 0f, 0.5f),
         _ => new Vector3(0.5f),
     };
 

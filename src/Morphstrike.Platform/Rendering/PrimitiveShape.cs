@@ -3,7 +3,7 @@ namespace Morphstrike.Platform.Rendering;
 /// <summary>
 /// The unit primitives every model is built from. Sizes are fixed so that a part's scale reads as its
 /// size in world units: cube 1×1×1 centred; sphere diameter 1; cylinder and capsule 2 high and 1 across,
-/// centred (the capsule's caps included in the height); cone 1 high with its base at y = -0.5; plane 1×1 in
+/// centred (the capsule's caps included in the height); cone 1 high with its base at y = -0.5; quad 1×1 in
 /// XZ facing +Y.
 /// </summary>
 public enum PrimitiveShape
@@ -13,5 +13,5 @@ public enum PrimitiveShape
     Cylinder,
     Capsule,
     Cone,
-    Plane,
+    Quad,
 }

@@ -53,7 +53,7 @@ public static class Projection
         var tanY = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
         var tanX = tanY * aspect;
 
-        // Distance from the centre to each side plane; the planes pass through the eye.
+        // Distance from the centre to each side face of the view volume; the faces pass through the eye.
         var invY = 1f / MathF.Sqrt(1f + (tanY * tanY));
         var invX = 1f / MathF.Sqrt(1f + (tanX * tanX));
         if (((MathF.Abs(local.Y) - (local.Z * tanY)) * invY) > radius)

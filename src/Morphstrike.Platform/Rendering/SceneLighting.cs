@@ -5,7 +5,7 @@ namespace Morphstrike.Platform.Rendering;
 
 /// <summary>
 /// The light and air of a scene. Fog has no density of its own: it is derived from the camera's far clip
-/// so that geometry fades out before the far plane cuts it off, whatever view distance a scene picks.
+/// so that geometry fades out before the far clip distance cuts it off, whatever view distance a scene picks.
 /// The fog colour should equal the sky's horizon colour, so distant shapes melt into the sky.
 /// </summary>
 public readonly record struct SceneLighting(

@@ -8,6 +8,7 @@ public enum FramePhase
     Physics,
     Frame,
     Timeline,
+    Navigation,
     Animation,
     AfterFrame,
     EndOfFrame,

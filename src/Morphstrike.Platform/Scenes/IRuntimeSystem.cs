@@ -21,6 +21,11 @@ public interface IRuntimeSystem
     {
     }
 
+    /// <summary>After the delayed calls and routines, before animation: move navigation agents.</summary>
+    void Navigate(float deltaSeconds)
+    {
+    }
+
     /// <summary>Phase 7: evaluate animation, apply root motion, raise animation events.</summary>
     void Animate(float deltaSeconds)
     {

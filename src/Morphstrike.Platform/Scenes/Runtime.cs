@@ -21,6 +21,8 @@ namespace Morphstrike.Platform.Scenes;
 /// <c>OnParticleHit</c>); then interpolated poses are written;</item>
 /// <item>per-frame calls (<c>OnFrame</c>);</item>
 /// <item>delayed calls due this frame, then timed routines resumed;</item>
+/// <item>navigation: agents walk towards the destinations that this frame's calls set, at the speed
+/// they set, and write their poses;</item>
 /// <item>animation: evaluation, root motion (<c>OnRootMotion</c>), animation events;</item>
 /// <item>after-frame calls (<c>OnAfterFrame</c>);</item>
 /// <item>end of frame: pending removals take effect, then a requested scene switch happens.</item>
@@ -44,12 +46,17 @@ public sealed class Runtime
 
     public Runtime(IRealTimeSource? timeSource = null, ILog? log = null, int seed = 0)
     {
+        // The resets run outside the lock: a reset may touch a class whose first use is still
+        // registering its own reset on another thread, and that thread needs the lock to finish.
+        Action[] resets;
         lock (StaticResets)
         {
-            foreach (var reset in StaticResets)
-            {
-                reset();
-            }
+            resets = StaticResets.ToArray();
+        }
+
+        foreach (var reset in resets)
+        {
+            reset();
         }
 
         TimeSource = timeSource ?? new ManualTimeSource();
@@ -305,8 +312,22 @@ public sealed class Runtime
         Scheduler.RunDue();
         Routines.ResumeDue();
 
-        Phase = FramePhase.Animation;
         var delta = Clock.DeltaTime;
+        Phase = FramePhase.Navigation;
+        for (var k = 0; k < _systems.Count; k++)
+        {
+            var system = _systems[k];
+            try
+            {
+                system.Navigate(delta);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{system.GetType().Name} failed to navigate: {e}");
+            }
+        }
+
+        Phase = FramePhase.Animation;
         for (var k = 0; k < _systems.Count; k++)
         {
             var system = _systems[k];

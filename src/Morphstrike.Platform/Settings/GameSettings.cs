@@ -214,7 +214,12 @@ public sealed class GameSettings
 
             foreach (JsonProperty entry in document.RootElement.EnumerateObject())
             {
-                string name = entry.Name;
+                if (!TryReadText(() => entry.Name, out string name))
+                {
+                    log.Error($"Settings file {path}: an entry whose name is not readable text (invalid UTF-8 or a lone surrogate) ignored");
+                    continue;
+                }
+
                 if (!registry.TryGet(name, out SettingDefinition definition))
                 {
                     log.Error($"Settings file {path}: unknown setting \"{name}\" ignored");
@@ -229,7 +234,7 @@ public sealed class GameSettings
 
                 string? text = entry.Value.ValueKind switch
                 {
-                    JsonValueKind.String => entry.Value.GetString(),
+                    JsonValueKind.String => TryReadText(() => entry.Value.GetString() ?? string.Empty, out string read) ? read : null,
                     JsonValueKind.Number => entry.Value.GetRawText(),
                     JsonValueKind.True => "true",
                     JsonValueKind.False => "false",
@@ -247,6 +252,21 @@ public sealed class GameSettings
                 values[name] = value;
                 log.Info($"Setting {name} = {value} (settings file)");
             }
+        }
+    }
+
+    /// <summary>Reads a name or a text value of the file; JSON escapes can spell text no string may hold.</summary>
+    private static bool TryReadText(Func<string> read, out string text)
+    {
+        try
+        {
+            text = read();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = string.Empty;
+            return false;
         }
     }
 }

@@ -14,6 +14,9 @@ public interface IProgressStore
 
     bool HasKey(string key);
 
+    /// <summary>True while a value was written that the last flush did not make durable.</summary>
+    bool HasUnsavedChanges { get; }
+
     /// <summary>Makes every value written so far durable before it returns.</summary>
     void Flush();
 }

@@ -18,9 +18,10 @@ public sealed class MemoryProgressStore : ProgressValues
 
     public int FlushCount { get; private set; }
 
-    public override void Flush()
+    protected override void Write()
     {
         _flushed = new Dictionary<string, int>(Values, StringComparer.Ordinal);
         FlushCount++;
+        MarkSaved();
     }
 }

@@ -44,7 +44,9 @@ public sealed class ProgressStore : ProgressValues
     /// <summary>
     /// Opens the store kept in <paramref name="folder"/>. A missing file is a fresh install. An unreadable
     /// file is renamed to "progress.json.unreadable-N" (the first free N), logged as an error, and the store
-    /// starts from defaults. With <paramref name="resetProgress"/> the old values are dropped and the empty
+    /// starts from defaults. A file that reads but holds values that are not 32-bit integers keeps its good
+    /// keys; the bad ones are named in the log and the original is set aside the same way. The temporary
+    /// file of a flush that a kill broke off is removed. With <paramref name="resetProgress"/> the old values are dropped and the empty
     /// store is saved at once, so the reset holds even if the app is killed right after.
     /// </summary>
     public static ProgressStore Open(string folder, ILog log, bool resetProgress = false)
@@ -54,6 +56,9 @@ public sealed class ProgressStore : ProgressValues
 
         string fullFolder = Path.GetFullPath(folder);
         string path = Path.Combine(fullFolder, FileName);
+
+        // What a flush broke off by a kill left behind; the file it was to replace is still whole.
+        TryDelete(path + TempSuffix);
 
         if (resetProgress)
         {
@@ -72,11 +77,29 @@ public sealed class ProgressStore : ProgressValues
         string problem;
         try
         {
-            Dictionary<string, int> values = Parse(File.ReadAllBytes(path));
-            log.Info($"Loaded saved progress from {path}: {values.Count.ToString(CultureInfo.InvariantCulture)} keys");
-            return new ProgressStore(fullFolder, values, log, null);
+            (Dictionary<string, int> values, List<string> badKeys) = Parse(File.ReadAllBytes(path));
+            if (badKeys.Count == 0)
+            {
+                log.Info($"Loaded saved progress from {path}: {values.Count.ToString(CultureInfo.InvariantCulture)} keys");
+                return new ProgressStore(fullFolder, values, log, null);
+            }
+
+            // Keep every good key; the original stays beside it so the bad values can be recovered by hand.
+            string which = string.Join(", ", badKeys.Select(k => $"\"{k}\""));
+            if (TrySetAside(path, out string keptBad, out string? keepError))
+            {
+                log.Error($"Saved progress at {path}: the values of {which} are not 32-bit integers and were dropped; kept {values.Count.ToString(CultureInfo.InvariantCulture)} good keys, and the original as {keptBad}");
+                // Saved at once, so a kill before the next flush still finds the good keys where they belong.
+                var partial = new ProgressStore(fullFolder, values, log, null);
+                partial.Flush();
+                return partial;
+            }
+
+            string keptBlocked = $"the file {path} with unreadable values could not be set aside ({keepError}) and is left as it is";
+            log.Error($"Saved progress at {path}: the values of {which} are not 32-bit integers and were dropped; kept {values.Count.ToString(CultureInfo.InvariantCulture)} good keys, and progress will not be saved because {keptBlocked}");
+            return new ProgressStore(fullFolder, values, log, keptBlocked);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException || IsFileSystemFailure(ex))
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException || IsFileSystemFailure(ex))
         {
             problem = ex.Message;
         }
@@ -96,10 +119,10 @@ public sealed class ProgressStore : ProgressValues
     }
 
     /// <summary>
-    /// Writes the whole store durably. A failure (full disk, no permission) is logged and the values stay
+    /// Writes the whole store durably. A failure (full disk, access denied) is logged and the values stay
     /// in memory, so a later flush can still save them; the old file is left untouched.
     /// </summary>
-    public override void Flush()
+    protected override void Write()
     {
         if (_saveBlockedReason is not null)
         {
@@ -117,6 +140,7 @@ public sealed class ProgressStore : ProgressValues
             }
 
             File.Move(TempPath, FilePath, overwrite: true);
+            MarkSaved();
         }
         catch (Exception ex) when (IsFileSystemFailure(ex))
         {
@@ -125,7 +149,12 @@ public sealed class ProgressStore : ProgressValues
         }
     }
 
-    private static Dictionary<string, int> Parse(byte[] bytes)
+    /// <summary>
+    /// The values of a stored file, and the keys whose values are not 32-bit integers. Text that cannot
+    /// be read as a key (invalid UTF-8, a lone surrogate) makes the whole file unreadable: a key we
+    /// cannot name is one we cannot write back either.
+    /// </summary>
+    private static (Dictionary<string, int> Values, List<string> BadKeys) Parse(byte[] bytes)
     {
         // A hand-edited file may start with a byte-order mark, which the JSON reader does not accept.
         ReadOnlyMemory<byte> text = bytes;
@@ -135,6 +164,7 @@ public sealed class ProgressStore : ProgressValues
         }
 
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        var badKeys = new List<string>();
         using JsonDocument document = JsonDocument.Parse(text);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
         {
@@ -143,15 +173,28 @@ public sealed class ProgressStore : ProgressValues
 
         foreach (JsonProperty entry in document.RootElement.EnumerateObject())
         {
-            if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out int value))
+            string name;
+            try
             {
-                throw new FormatException($"the value of \"{entry.Name}\" is not a 32-bit integer");
+                name = entry.Name;
+            }
+            catch (InvalidOperationException ex)
+            {
+                throw new FormatException($"a key is not readable text ({ex.Message})", ex);
             }
 
-            values[entry.Name] = value;
+            if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out int value))
+            {
+                badKeys.Add(name);
+                values.Remove(name);
+                continue;
+            }
+
+            badKeys.Remove(name);
+            values[name] = value;
         }
 
-        return values;
+        return (values, badKeys);
     }
 
     private static byte[] Serialize(Dictionary<string, int> values)

@@ -12,7 +12,7 @@ public sealed class Sprite : Asset
 {
     private static readonly ConcurrentDictionary<string, Sprite> Icons = new(StringComparer.Ordinal);
 
-    /// <summary>One of <see cref="SpriteIcons.All"/> for a code-drawn icon; empty for an image.</summary>
+    /// <summary>The name of a code-drawn icon (the desktop's painter knows it by name); empty for an image.</summary>
     public string icon = "";
 
     /// <summary>The encoded image (PNG) as base64; empty for an icon.</summary>
@@ -46,10 +46,12 @@ public sealed class Sprite : Asset
     public static Sprite FromImage(string name, byte[] encodedImage) =>
         new() { name = name, imageData = Convert.ToBase64String(encodedImage), _decoded = encodedImage };
 
-    /// <summary>Adds every code-drawn icon to a library, so scenes refer to them by name.</summary>
-    public static void AddIconsTo(AssetLibrary library)
+    /// <summary>Adds the code-drawn icons of those names to a library, so scenes refer to them by name.</summary>
+    public static void AddIconsTo(AssetLibrary library, IEnumerable<string> names)
     {
-        foreach (var n in SpriteIcons.All)
+        ArgumentNullException.ThrowIfNull(library);
+        ArgumentNullException.ThrowIfNull(names);
+        foreach (var n in names)
         {
             library.Add(Icon(n));
         }

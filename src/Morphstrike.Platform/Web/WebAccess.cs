@@ -11,10 +11,13 @@ public sealed class WebAccess : IDisposable
     private readonly WebTransport _transport;
     private readonly ILog _log;
 
-    public WebAccess(ILog log, WebTimeouts? timeouts = null)
+    /// <param name="log">Where transfers report.</param>
+    /// <param name="timeouts">Connect and idle limits and the body cap; <see cref="WebTimeouts.Default"/> unless given.</param>
+    /// <param name="time">The clock of the idle limits: the system's unless given (tests pass one they move by hand).</param>
+    public WebAccess(ILog log, WebTimeouts? timeouts = null, TimeProvider? time = null)
     {
         _log = log;
-        _transport = new WebTransport(timeouts ?? WebTimeouts.Default);
+        _transport = new WebTransport(timeouts ?? WebTimeouts.Default, time ?? TimeProvider.System);
     }
 
     public WebTimeouts Timeouts => _transport.Timeouts;

@@ -13,6 +13,7 @@ internal sealed class WebTransport : IDisposable
     private const int BufferSize = 64 * 1024;
 
     private readonly HttpClient _client;
+    private readonly TimeProvider _time;
     private int _inFlight;
 
     /// <summary>Transfers started and not yet finished (their handlers included).</summary>
@@ -35,9 +36,10 @@ internal sealed class WebTransport : IDisposable
         });
     }
 
-    public WebTransport(WebTimeouts timeouts)
+    public WebTransport(WebTimeouts timeouts, TimeProvider time)
     {
         Timeouts = timeouts;
+        _time = time;
         var handler = new SocketsHttpHandler
         {
             ConnectTimeout = timeouts.Connect,
@@ -72,9 +74,15 @@ internal sealed class WebTransport : IDisposable
         if (uri.IsFile)
         {
             // A file address with a host would reach out to a network share; packs are local files only.
-            if (!uri.IsUnc && (uri.Host.Length == 0 || uri.Host.Equals("localhost", StringComparison.OrdinalIgnoreCase)))
+            // "localhost" names this machine, so file://localhost/x is the local file /x.
+            if (!uri.IsUnc && uri.Host.Length == 0)
             {
                 return uri;
+            }
+
+            if (uri.Host.Equals("localhost", StringComparison.OrdinalIgnoreCase))
+            {
+                return new UriBuilder(uri) { Host = string.Empty }.Uri;
             }
 
             throw new WebTransferException("File addresses must name a local file");
@@ -106,14 +114,15 @@ internal sealed class WebTransport : IDisposable
 
         var buffer = new byte[BufferSize];
         long received = 0;
-        using var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        using var idle = new CancellationTokenSource(Timeout.InfiniteTimeSpan, _time);
+        using var idleOrCancel = CancellationTokenSource.CreateLinkedTokenSource(cancel, idle.Token);
         while (true)
         {
             idle.CancelAfter(Timeouts.Idle);
             int read;
             try
             {
-                read = await head.Body.ReadAsync(buffer, idle.Token).ConfigureAwait(false);
+                read = await head.Body.ReadAsync(buffer, idleOrCancel.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
             {
@@ -184,10 +193,10 @@ internal sealed class WebTransport : IDisposable
     private async Task<WebResponseHead> OpenHttpAsync(Uri uri, bool headOnly, CancellationToken cancel)
     {
         using var request = new HttpRequestMessage(headOnly ? HttpMethod.Head : HttpMethod.Get, uri);
-        using var waitForHead = CancellationTokenSource.CreateLinkedTokenSource(cancel);
 
         // The handler bounds the connect; after that, a server that accepts and says nothing counts as idle.
-        waitForHead.CancelAfter(Timeouts.Connect + Timeouts.Idle);
+        using var headLimit = new CancellationTokenSource(Timeouts.Connect + Timeouts.Idle, _time);
+        using var waitForHead = CancellationTokenSource.CreateLinkedTokenSource(cancel, headLimit.Token);
         HttpResponseMessage response;
         try
         {

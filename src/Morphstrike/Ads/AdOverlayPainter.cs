@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Morphstrike.Platform.Services.Ads;
+using Morphstrike.UI;
 using Raylib_cs;
 using Rect = System.Drawing.RectangleF;
 
@@ -70,7 +71,7 @@ public static class AdOverlayPainter
 
         var unit = height / 720f;
         var title = rewarded ? "Rewarded video" : "Advertisement";
-        Raylib.DrawText(title, (int)(box.X + (28 * unit)), (int)(band.Y + (band.Height / 2) - (18 * unit)), (int)(36 * unit), Color.RayWhite);
+        Text(title, new Vector2(box.X + (28 * unit), band.Y + (band.Height / 2) - (18 * unit)), 36 * unit, Color.RayWhite);
 
         var midX = box.X + (box.Width / 2);
         var seconds = card.CountdownSeconds;
@@ -109,9 +110,15 @@ public static class AdOverlayPainter
 
     private static void CentredText(string text, float centreX, float centreY, int size, Color colour)
     {
-        var textWidth = Raylib.MeasureText(text, size);
-        Raylib.DrawText(text, (int)(centreX - (textWidth / 2f)), (int)(centreY - (size / 2f)), size, colour);
+        var textWidth = Raylib.MeasureTextEx(UIPainter.InterfaceFont(), text, size, Spacing(size)).X;
+        Text(text, new Vector2(centreX - (textWidth / 2f), centreY - (size / 2f)), size, colour);
     }
+
+    /// <summary>Text in the interface's font, so the stand-in's cards read like the rest of the game.</summary>
+    private static void Text(string text, Vector2 at, float size, Color colour) =>
+        Raylib.DrawTextEx(UIPainter.InterfaceFont(), text, at, size, Spacing(size), colour);
+
+    private static float Spacing(float size) => size / 32f;
 
     private static Rectangle ToRaylib(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 

@@ -63,11 +63,22 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
-    /// <summary>Opens the sound card, or, when there is none, logs that sound is off and returns a silent device.</summary>
-    public static IAudioDevice Open(ILog log)
+    /// <summary>
+    /// Opens the sound card, or, when there is none, logs that sound is off and returns a silent device.
+    /// The look for a card prints nothing of its own (neither ALSA's errors nor raylib's warning), so
+    /// a machine without one gets the one line; <paramref name="appLogLevel"/> is raylib's log level
+    /// afterwards.
+    /// </summary>
+    public static IAudioDevice Open(ILog log, TraceLogLevel appLogLevel)
     {
         ArgumentNullException.ThrowIfNull(log);
-        InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Error);
+        using (AlsaErrorSilencer.Quiet())
+        {
+            InitAudioDevice();
+        }
+
+        SetTraceLogLevel(appLogLevel);
         if (IsAudioDeviceReady())
         {
             log.Info("Audio: playback device opened.");

@@ -1,3 +1,4 @@
+using Morphstrike.Content;
 using Morphstrike.Platform.UI;
 using GamepadButton = Raylib_cs.GamepadButton;
 using KeyboardKey = Raylib_cs.KeyboardKey;
@@ -6,22 +7,22 @@ namespace Morphstrike.Input;
 
 /// <summary>
 /// The default desktop controls, in one table so the README and the device code cannot disagree.
-/// Keys and pad buttons act through on-screen controls (<see cref="UIActions"/>); movement keys and
+/// Keys and pad buttons act through on-screen controls (<see cref="GameActions"/>, and <see cref="UIActions.Escape"/>); movement keys and
 /// sticks feed the axes directly.
 /// </summary>
 public static class DesktopBindings
 {
     public static readonly IReadOnlyList<(KeyboardKey Key, string Action)> ActionKeys = new[]
     {
-        (KeyboardKey.J, UIActions.Kick),
-        (KeyboardKey.K, UIActions.Punch),
-        (KeyboardKey.L, UIActions.Stomp),
-        (KeyboardKey.Q, UIActions.Aim),
-        (KeyboardKey.Space, UIActions.Fire),
-        (KeyboardKey.E, UIActions.Missile),
-        (KeyboardKey.One, UIActions.Shark),
-        (KeyboardKey.Two, UIActions.Plane),
-        (KeyboardKey.Three, UIActions.Robot),
+        (KeyboardKey.J, GameActions.Kick),
+        (KeyboardKey.K, GameActions.Punch),
+        (KeyboardKey.L, GameActions.Stomp),
+        (KeyboardKey.Q, GameActions.Aim),
+        (KeyboardKey.Space, GameActions.Fire),
+        (KeyboardKey.E, GameActions.Missile),
+        (KeyboardKey.One, GameActions.Shark),
+        (KeyboardKey.Two, GameActions.Plane),
+        (KeyboardKey.Three, GameActions.Robot),
         (KeyboardKey.Escape, UIActions.Escape),
     };
 
@@ -49,25 +50,25 @@ public static class DesktopBindings
 
     public static readonly IReadOnlyList<(GamepadButton Button, string Action)> PadButtons = new[]
     {
-        (GamepadButton.RightFaceLeft, UIActions.Kick),
-        (GamepadButton.RightFaceUp, UIActions.Punch),
-        (GamepadButton.RightFaceRight, UIActions.Stomp),
-        (GamepadButton.LeftTrigger1, UIActions.Aim),
-        (GamepadButton.RightTrigger1, UIActions.Missile),
-        (GamepadButton.LeftFaceLeft, UIActions.Shark),
-        (GamepadButton.LeftFaceUp, UIActions.Plane),
-        (GamepadButton.LeftFaceRight, UIActions.Robot),
+        (GamepadButton.RightFaceLeft, GameActions.Kick),
+        (GamepadButton.RightFaceUp, GameActions.Punch),
+        (GamepadButton.RightFaceRight, GameActions.Stomp),
+        (GamepadButton.LeftTrigger1, GameActions.Aim),
+        (GamepadButton.RightTrigger1, GameActions.Missile),
+        (GamepadButton.LeftFaceLeft, GameActions.Shark),
+        (GamepadButton.LeftFaceUp, GameActions.Plane),
+        (GamepadButton.LeftFaceRight, GameActions.Robot),
         (GamepadButton.MiddleRight, UIActions.Escape),
     };
 
     /// <summary>Left mouse button: a pointer for the interface, or this action when the interface does not take it (or the cursor is locked).</summary>
-    public const string LeftMouseAction = UIActions.Fire;
+    public const string LeftMouseAction = GameActions.Fire;
 
     /// <summary>Right mouse button: always this action.</summary>
-    public const string RightMouseAction = UIActions.Aim;
+    public const string RightMouseAction = GameActions.Aim;
 
     /// <summary>The right trigger presses this action once pulled past <see cref="TriggerPress"/>, and both triggers move the throttle.</summary>
-    public const string RightTriggerAction = UIActions.Fire;
+    public const string RightTriggerAction = GameActions.Fire;
 
     public const float TriggerPress = 0.5f;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morphstrike.Content;
 using Morphstrike.Platform.Input;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.UI;
@@ -126,7 +127,7 @@ public sealed class DesktopInput
         {
             if (IsKeyDown(key))
             {
-                ui.NudgeAction(UIActions.Throttle, rate * dt);
+                ui.NudgeAction(GameActions.Throttle, rate * dt);
             }
         }
     }
@@ -224,7 +225,7 @@ public sealed class DesktopInput
         var rt = Math.Max(0f, GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger));
         input.SetAxis(InputNames.LeftTrigger, lt, this);
         input.SetAxis(InputNames.RightTrigger, rt, this);
-        ui.NudgeAction(UIActions.Throttle, (rt - lt) * dt);
+        ui.NudgeAction(GameActions.Throttle, (rt - lt) * dt);
 
         var dx = (IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight) ? 1f : 0f) - (IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft) ? 1f : 0f);
         var dy = (IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp) ? 1f : 0f) - (IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown) ? 1f : 0f);

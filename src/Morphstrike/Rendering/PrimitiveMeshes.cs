@@ -20,7 +20,7 @@ internal static class PrimitiveMeshes
         PrimitiveShape.Cylinder => Cylinder(),
         PrimitiveShape.Capsule => Capsule(),
         PrimitiveShape.Cone => Cone(),
-        PrimitiveShape.Plane => Plane(),
+        PrimitiveShape.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "no mesh for this shape"),
     };
 
@@ -141,7 +141,7 @@ internal static class PrimitiveMeshes
         return b.Build();
     }
 
-    private static MeshData Plane()
+    private static MeshData Quad()
     {
         var b = new TriangleListBuilder();
         b.Quad(new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f), new Vector3(0f, -1f, 0f));

@@ -51,7 +51,7 @@ public static class RenderDemo
     {
         var items = new List<DrawItem>
         {
-            new(PrimitiveShape.Plane, Matrix4x4.CreateScale(400f, 1f, 400f), GameColor.FromBytes(222, 196, 150)),
+            new(PrimitiveShape.Quad, Matrix4x4.CreateScale(400f, 1f, 400f), GameColor.FromBytes(222, 196, 150)),
             Item(PrimitiveShape.Cube, new Vector3(-4f, 1f, 2f), new Vector3(2f), 25f, GameColor.FromBytes(214, 104, 72)),
             Item(PrimitiveShape.Sphere, new Vector3(-1f, 0.9f, 0f), new Vector3(1.8f), 0f, GameColor.FromBytes(70, 130, 190)),
             Item(PrimitiveShape.Cylinder, new Vector3(2f, 0.9f, 1f), new Vector3(1.2f, 0.9f, 1.2f), 0f, GameColor.FromBytes(60, 170, 160)),

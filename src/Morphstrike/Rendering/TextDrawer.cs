@@ -7,40 +7,26 @@ using GameColor = Morphstrike.Platform.Mathematics.Color;
 namespace Morphstrike.Rendering;
 
 /// <summary>
-/// Screen text in DejaVu Sans when the system has it, raylib's built-in pixel font otherwise, with an
-/// outline or drop shadow so it stays readable over any part of the scene. Needs the window's thread.
+/// Screen text in the shipped DejaVu Sans (raylib's built-in pixel font only if the font data cannot be
+/// loaded), with an outline or drop shadow so it stays readable over any part of the scene. Needs the
+/// window's thread.
 /// </summary>
 public sealed class TextDrawer : IDisposable
 {
-    public const string DefaultFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-
     /// <summary>Glyphs are rasterised once at this size and scaled down with bilinear filtering.</summary>
     private const int AtlasSize = 64;
 
     private readonly bool _owned;
 
-    public TextDrawer(ILog? log = null, string fontPath = DefaultFontPath)
+    /// <summary>Draws in <paramref name="fontData"/> (TrueType bytes), or the shipped DejaVu Sans when it is null.</summary>
+    public TextDrawer(ILog? log = null, byte[]? fontData = null)
     {
-        Font = GetFontDefault();
-        if (!File.Exists(fontPath))
-        {
-            log?.Info($"Text: {fontPath} not found; using the built-in font");
-            return;
-        }
-
-        var codepoints = Codepoints();
-        var font = LoadFontFromMemory(".ttf", File.ReadAllBytes(fontPath), AtlasSize, codepoints, codepoints.Length);
-
-        // A wrong file type or a bad file silently yields the default font; the glyph count tells.
-        if (font.GlyphCount != codepoints.Length || font.Texture.Id == GetFontDefault().Texture.Id)
-        {
-            log?.Error($"Text: {fontPath} could not be loaded; using the built-in font");
-            return;
-        }
-
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _owned = ShippedFonts.TryLoad(fontData ?? ShippedFonts.Read(ShippedFonts.Regular), AtlasSize, out var font);
         Font = font;
-        _owned = true;
+        if (!_owned)
+        {
+            log?.Error("Text: the font could not be loaded; using the built-in font");
+        }
     }
 
     /// <summary>True when the TrueType font is in use.</summary>
@@ -87,22 +73,4 @@ public sealed class TextDrawer : IDisposable
     }
 
     private static float Spacing(float size) => size / 32f;
-
-    /// <summary>Printable ASCII, Latin-1 letters and the few symbols the interface uses.</summary>
-    private static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c <= 126; c++)
-        {
-            list.Add(c);
-        }
-
-        for (var c = 160; c <= 255; c++)
-        {
-            list.Add(c);
-        }
-
-        list.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x20AC]);
-        return list.ToArray();
-    }
 }

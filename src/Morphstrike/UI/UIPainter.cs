@@ -2,6 +2,7 @@ using System.Numerics;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.Services.Minimap;
 using Morphstrike.Platform.UI;
+using ShippedFonts = Morphstrike.Rendering.ShippedFonts;
 using static Raylib_cs.Raylib;
 using Font = Raylib_cs.Font;
 using RlColor = Raylib_cs.Color;
@@ -20,12 +21,12 @@ namespace Morphstrike.UI;
 /// </summary>
 public static class UIPainter
 {
-    private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
     private const int FontLoadSize = 64;
 
     private static readonly Dictionary<Sprite, Texture2D> Textures = new(ReferenceEqualityComparer.Instance);
     private static readonly List<MinimapMarker> Markers = new();
     private static Font? _font;
+    private static Morphstrike.Platform.Diagnostics.ILog? _log;
 
     public static void Draw(Runtime runtime, int width, int height)
     {
@@ -35,6 +36,7 @@ public static class UIPainter
             return;
         }
 
+        _log ??= runtime.Log;
         ui.SetScreenSize(width, height);
         ui.Layout();
         foreach (var item in ui.DrawList)
@@ -72,6 +74,7 @@ public static class UIPainter
         }
 
         _font = null;
+        _log = null;
     }
 
     public static RlColor ToRaylib(UIColor c) => new(c.RByte, c.GByte, c.BByte, c.AByte);
@@ -246,7 +249,7 @@ public static class UIPainter
             return;
         }
 
-        var font = CurrentFont();
+        var font = InterfaceFont();
         var size = MathF.Max(6f, text.fontSize * scale);
         var spacing = size / 20f;
         var lines = text.wrap ? Wrap(font, text.text, size, spacing, rect.Width) : text.text.Split('\n').ToList();
@@ -307,26 +310,11 @@ public static class UIPainter
         return lines;
     }
 
-    private static Font CurrentFont()
+    /// <summary>The interface's font (the shipped DejaVu Sans Bold), loaded on first use; <see cref="Unload"/> frees it.</summary>
+    internal static Font InterfaceFont()
     {
-        if (_font is { } f)
-        {
-            return f;
-        }
-
-        var font = GetFontDefault();
-        if (File.Exists(FontPath))
-        {
-            var loaded = LoadFontFromMemory(".ttf", File.ReadAllBytes(FontPath), FontLoadSize, null!, 0);
-            if (loaded.Texture.Id != 0 && loaded.Texture.Id != font.Texture.Id)
-            {
-                SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
-                font = loaded;
-            }
-        }
-
-        _font = font;
-        return font;
+        _font ??= ShippedFonts.Load(ShippedFonts.Bold, FontLoadSize, _log);
+        return _font.Value;
     }
 
     private static Texture2D? TextureOf(Sprite sprite)

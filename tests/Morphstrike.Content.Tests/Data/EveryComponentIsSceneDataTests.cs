@@ -1,4 +1,5 @@
 using Morphstrike.Content;
+using Morphstrike.Content.Levels;
 using Morphstrike.Platform.Animation;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Scenes;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morphstrike.Content.Levels;
 using Morphstrike.Game.Cameras;
+using Morphstrike.Game.Combat;
 using Morphstrike.Game.Player;
 using Morphstrike.Platform.Animation;
 using Morphstrike.Platform.Audio;

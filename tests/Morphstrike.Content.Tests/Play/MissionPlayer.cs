@@ -185,22 +185,22 @@ internal sealed class MissionPlayer : IDisposable
 
             if (gun)
             {
-                Input.PressButton(InputNames.FireBullets, this);
+                Input.PressButton(ButtonNames.FireBullets, this);
             }
             else if (f % 20 == 0)
             {
-                Input.PressButton(InputNames.FireMissile, this);
+                Input.PressButton(ButtonNames.FireMissile, this);
             }
             else
             {
-                Input.ReleaseButton(InputNames.FireMissile, this);
+                Input.ReleaseButton(ButtonNames.FireMissile, this);
             }
 
             Game.Sim.Step();
         }
 
-        Input.ReleaseButton(InputNames.FireBullets, this);
-        Input.ReleaseButton(InputNames.FireMissile, this);
+        Input.ReleaseButton(ButtonNames.FireBullets, this);
+        Input.ReleaseButton(ButtonNames.FireMissile, this);
         Game.Sim.Step();
     }
 
@@ -242,7 +242,7 @@ internal sealed class MissionPlayer : IDisposable
             {
                 var angle = i * MathF.PI * 2f / 24f;
                 var flat = new Vector3(aim.X + (MathF.Sin(angle) * range), 0f, aim.Z + (MathF.Cos(angle) * range));
-                if (!physics.Raycast(flat + new Vector3(0f, 60f, 0f), -Vector3.UnitY, 120f, 513, out var ground) || ground.Point.Y < -0.5f || ground.Point.Y > 12f)
+                if (!physics.Raycast(flat + new Vector3(0f, 60f, 0f), -Vector3.UnitY, 120f, LevelLayers.AimMask, out var ground) || ground.Point.Y < -0.5f || ground.Point.Y > 12f)
                 {
                     continue;
                 }
@@ -251,12 +251,12 @@ internal sealed class MissionPlayer : IDisposable
                 var facing = Flat(aim - stand);
                 var turn = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(facing.X, facing.Z), 0f, 0f);
                 var from = stand + Vector3.Transform(eye, turn);
-                if (physics.Linecast(stand + new Vector3(0f, 1f, 0f), stand + new Vector3(0f, 5f, 0f), 513, out _))
+                if (physics.Linecast(stand + new Vector3(0f, 1f, 0f), stand + new Vector3(0f, 5f, 0f), LevelLayers.AimMask, out _))
                 {
                     continue;
                 }
 
-                if (physics.Raycast(from, Vector3.Normalize(aim - from), 200f, 513, out var seen) && Belongs(seen.SceneObject, target))
+                if (physics.Raycast(from, Vector3.Normalize(aim - from), 200f, LevelLayers.AimMask, out var seen) && Belongs(seen.SceneObject, target))
                 {
                     Teleport(stand, facing);
                     Game.Sim.Step(2);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morphstrike.Content.Levels;
 using Morphstrike.Game.Player;
 using Morphstrike.Platform.Animation;
 using Morphstrike.Platform.Scenes;

@@ -16,17 +16,11 @@ public sealed class StartupFlowTests
 
     private static string StoredPack(HeadlessGame game) => Path.Combine(game.DataFolder, DataPaths.ApplicationFolderName, "DLC", BuiltInContent.MainPackFile);
 
-    private static void PlayUntilHub(HeadlessGame game)
-    {
-        // The pack copy runs on a worker in real time, so frames give it a moment each.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (game.Runtime.Scenes.ActiveScene?.Name != MainMenuName)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the hub did not open; log:\n" + string.Join("\n", game.Log.Lines.Select(l => l.Message).Where(m => m != "Loading Scene")));
-            game.Sim.Step();
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>Consent, the pack copy and the 13 s slideshow fit well inside this many frames.</summary>
+    private const int HubFrames = 30 * 60;
+
+    private static void PlayUntilHub(HeadlessGame game) =>
+        game.StepSettledUntil(() => game.Runtime.Scenes.ActiveScene?.Name == MainMenuName, HubFrames, "the hub opening");
 
     private const string MainMenuName = AssetsLoadingScript.HubScene;
 

@@ -90,7 +90,7 @@ public sealed class CameraRigTests
         }
 
         // 6 s at 60 frames per second; the orbit swings 120° the negative way and comes back.
-        Assert.InRange(frames, 360, 362);
+        Assert.Equal(360, frames);
         Assert.Equal(-120f, peak, 0);
         Assert.Equal(0f, turned, 0);
         Assert.Equal(3f, orbit.Transform.Position.Y, 3);

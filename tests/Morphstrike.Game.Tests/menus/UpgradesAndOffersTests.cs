@@ -1,3 +1,4 @@
+using System.Globalization;
 using Morphstrike.Game.Menus;
 using Morphstrike.Game.Progress;
 using Morphstrike.Game.Tests.Mission;
@@ -54,6 +55,25 @@ public sealed class UpgradesAndOffersTests
         Assert.True(rig.Shown(marks + "Level3"));
         Assert.False(rig.Shown(button));
         Assert.Equal("0", rig.UI.coinsText!.text);
+    }
+
+    [Theory]
+    [InlineData("Gun", 0, true)]
+    [InlineData("Health", 0, true)]
+    [InlineData("Gun", -1, false)]
+    public void The_price_on_an_upgrade_button_is_the_price_it_charges(string upgrade, int coinsOverPrice, bool bought)
+    {
+        var keys = ProgressKeys.VLM;
+        using var rig = new MissionRig(GameVariant.VLM).Open();
+        var price = int.Parse(rig.Obj(upgrade + "UpgradeButtonLabel").GetComponent<Text>()!.text, CultureInfo.InvariantCulture);
+        rig.Progress.SetInt(keys.Score, price + coinsOverPrice);
+
+        rig.Click(upgrade + "UpgradeButton");
+
+        Assert.Equal(bought ? 0 : price + coinsOverPrice, rig.Progress.GetInt(keys.Score));
+        Assert.Equal(bought ? 1 : 0, rig.Progress.GetInt(upgrade == "Gun" ? keys.GunLevel : keys.HealthLevel));
+        Assert.Equal(!bought, rig.Shown("NotEnoughCash"));
+        Assert.Contains(price.ToString(CultureInfo.InvariantCulture), rig.Obj("NotEnoughCashText").GetComponent<Text>()!.text, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -90,7 +90,8 @@ public sealed class VariantMenuTests
         game.Runtime.Find("Menu")!.GetComponent<MainMenu>()!.PlayButton();
         game.Sim.StepUntil(() => game.Runtime.Scenes.ActiveScene?.Name == "VLM_GamePlay", 20, "the level opened");
 
-        Assert.InRange(game.Log.Lines.Count(l => l.Message == "Async not loaded!"), 2, 20);
+        // The asynchronous load takes a fixed number of frames, and the menu logs once in each of them.
+        Assert.Equal(Platform.Scenes.SceneManager.AsyncLoadFrames, game.Log.Lines.Count(l => l.Message == "Async not loaded!"));
     }
 
     [Theory]

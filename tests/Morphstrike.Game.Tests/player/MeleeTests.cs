@@ -23,12 +23,12 @@ public sealed class MeleeTests
         Assert.Equal(850f, soldier.enemyHealth);
         Assert.True(f.Effects[0].ActiveSelf);
 
-        // 1.6 s after the press (frame 96, or 97 when the sum of frame times falls a hair short)
-        // the effect goes and the busy flag clears, in the same frame.
-        f.Step(79);
+        // The effect goes and the busy flag clears together, on the 97th frame after the press: the
+        // delay is the float 1.6f, a hair over 1.6 s, so the 96th frame's time falls just short of it.
+        f.Step(80);
         Assert.True(f.Controller.transforming);
         Assert.True(f.Effects[0].ActiveSelf);
-        f.Step(2);
+        f.Step(1);
         Assert.False(f.Controller.transforming);
         Assert.False(f.Effects[0].ActiveSelf);
         Assert.Equal(1, f.Audio.PlaysOf(f.Controller.kickSound));
@@ -182,11 +182,13 @@ public sealed class MeleeTests
     public void Control_groups_hide_and_show_together_and_enabling_shows_them()
     {
         var f = new RobotFixture();
+        var groups = f.Controller.disableControlles;
+        Assert.NotEmpty(groups);
         f.Controller.DisableAllControlles();
-        Assert.False(f.Controls.ActiveSelf);
+        Assert.All(groups, g => Assert.False(g.ActiveSelf));
         f.Controller.Enabled = false;
         f.Controller.Enabled = true;
-        Assert.True(f.Controls.ActiveSelf);
+        Assert.All(groups, g => Assert.True(g.ActiveSelf));
     }
 
     [Fact]

@@ -25,10 +25,10 @@ namespace Morphstrike.Game.Tests.Player;
 internal sealed class RobotFixture
 {
     // Objects are created live, so an emitter added here starts at once unless stopped.
-    public RobotFixture(GameVariant variant = GameVariant.QRX, int gun = 0, int gunLevel = 0)
+    public RobotFixture(GameVariant variant = GameVariant.QRX, int gun = 0, int gunLevel = 0, int framesPerSecond = 60)
     {
         Variant = variant;
-        Sim = new Simulation();
+        Sim = new Simulation(framesPerSecond);
         Store = new MemoryProgressStore();
         var keys = ProgressKeys.For(variant);
         Store.SetInt(keys.CurrentGun, gun);
@@ -62,18 +62,18 @@ internal sealed class RobotFixture
         Controls = Ui("RobotControlles", canvas, Vector2.Zero, new Vector2(1280f, 720f), anchor: Vector2.Zero);
         TouchPanel = Ui("TouchPannal", Controls, new Vector2(0f, 0f), new Vector2(800f, 500f), anchor: new Vector2(0.5f, 0.5f));
         TouchPanel.AddComponent<DragPad>();
-        AimFire = Button("AimFireButton", TouchPanel, new Vector2(-20f, 400f), UIActions.Fire, InputNames.FireBullets);
+        AimFire = Button("AimFireButton", TouchPanel, new Vector2(-20f, 400f), GameActions.Fire, ButtonNames.FireBullets);
         TouchPanel.SetActive(false);
-        Kick = Button("KickButton", Controls, new Vector2(-300f, 300f), UIActions.Kick, "");
-        Punch = Button("PunchButton", Controls, new Vector2(-160f, 300f), UIActions.Punch, "");
-        Stomp = Button("StompButton", Controls, new Vector2(-40f, 300f), UIActions.Stomp, "");
-        Fire = Button("FireButton", Controls, new Vector2(-40f, 200f), UIActions.Fire, InputNames.FireBullets);
-        Missile = Button("MissileButton", Controls, new Vector2(-160f, 200f), UIActions.Missile, InputNames.FireMissile);
+        Kick = Button("KickButton", Controls, new Vector2(-300f, 300f), GameActions.Kick, "");
+        Punch = Button("PunchButton", Controls, new Vector2(-160f, 300f), GameActions.Punch, "");
+        Stomp = Button("StompButton", Controls, new Vector2(-40f, 300f), GameActions.Stomp, "");
+        Fire = Button("FireButton", Controls, new Vector2(-40f, 200f), GameActions.Fire, ButtonNames.FireBullets);
+        Missile = Button("MissileButton", Controls, new Vector2(-160f, 200f), GameActions.Missile, ButtonNames.FireMissile);
         Missile.SetActive(false);
-        AimToggle = Button("AimButton", Controls, new Vector2(-500f, 300f), UIActions.Aim, "");
+        AimToggle = Button("AimButton", Controls, new Vector2(-500f, 300f), GameActions.Aim, "");
         CrossHair = Ui("CrossHair", Controls, Vector2.Zero, new Vector2(40f, 40f), anchor: new Vector2(0.5f, 0.5f));
         CrossHair.SetActive(false);
-        PlaneButton = Button("SharkButton", Controls, new Vector2(-30f, -100f), UIActions.Shark, "");
+        PlaneButton = Button("SharkButton", Controls, new Vector2(-30f, -100f), GameActions.Shark, "");
 
         Player = Runtime.CreateObject("Player");
         Player.Tag = "Player";
@@ -94,6 +94,17 @@ internal sealed class RobotFixture
         Player.AddComponent<ThirdPersonUserControl>().m_Cam = Camera.Transform;
         Player.AddComponent<ThirdPersonCharacter>();
         Model = Runtime.CreateObject("Robot", Player);
+
+        // The vehicle models are children 1 and 2 (Quorixan has no plane), and the vehicle controller
+        // sits on the root disabled, as a level authors them.
+        SharkModel = Runtime.CreateObject("Shark", Player);
+        SharkModel.SetActive(false);
+        PlaneModel = variant == GameVariant.VLM ? Runtime.CreateObject("Plane", Player) : null;
+        PlaneModel?.SetActive(false);
+        Player.SetActive(false);
+        Vehicle = Player.AddTwin<PlaneController>(variant);
+        Vehicle.Enabled = false;
+        Player.SetActive(true);
         var chest = Runtime.CreateObject("Spine", Model);
         var dummy = Runtime.CreateObject("DummyUpperRotation", Player);
         var arm = Runtime.CreateObject("RightUpperArm", chest);
@@ -153,7 +164,7 @@ internal sealed class RobotFixture
         pc.touchPannal = TouchPanel;
         pc.crossHair = CrossHair;
         pc.fireModeBtn = AimToggle.GetComponent<Button>();
-        pc.overRideSprite = Sprite.Icon(SpriteIcons.Robot);
+        pc.overRideSprite = Sprite.Icon(GameIcons.Robot);
         pc.planeBtn = PlaneButton;
         pc.disableControlles = new[] { Controls };
         pc.KickEffect = Effects[0];
@@ -179,6 +190,7 @@ internal sealed class RobotFixture
         Controller = pc;
         AimToggle.GetComponent<Button>()!.onClick.bindings.Add(Binding.To(pc, nameof(PlayerController.GroundShootingMode)));
         Follow.target = Player;
+        Forms = new FormRig(this, canvas);
         Step();
     }
 
@@ -236,6 +248,16 @@ internal sealed class RobotFixture
 
     public SceneObject Model { get; }
 
+    public SceneObject SharkModel { get; }
+
+    /// <summary>Velmora only.</summary>
+    public SceneObject? PlaneModel { get; }
+
+    public PlaneController Vehicle { get; }
+
+    /// <summary>The transformation objects, the vehicle controls and cameras, wired into both controllers.</summary>
+    public FormRig Forms { get; }
+
     public SceneObject GunMesh { get; }
 
     public SceneObject[] Emitters { get; }
@@ -251,8 +273,8 @@ internal sealed class RobotFixture
 
     public void Step(int frames = 1) => Sim.Step(frames);
 
-    /// <summary>Frames for a span of game time at 60 frames per second.</summary>
-    public void StepSeconds(double seconds) => Sim.Step((int)Math.Round(seconds * 60));
+    /// <summary>Frames for a span of game time at the fixture's frame rate.</summary>
+    public void StepSeconds(double seconds) => Sim.Step((int)Math.Round(seconds * Sim.FramesPerSecond));
 
     /// <summary>A soldier of the fixture's variant standing at a point, with health enough to count hits.</summary>
     public global::Morphstrike.Game.Enemies.EnemyShooter Soldier(Vector3 at, float health = 1000f)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morphstrike.Game.Cameras;
 using Morphstrike.Game.Combat;
+using Morphstrike.Game.Player;
 using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Effects;
 using Morphstrike.Platform.Input;
@@ -44,14 +45,14 @@ public sealed class ShootingTests
         var f = new RobotFixture();
         f.StepSeconds(1);
         var stream = f.Emitters[0].GetComponent<ParticleSystem>()!;
-        f.Input.PressButton(InputNames.FireBullets);
+        f.Input.PressButton(ButtonNames.FireBullets);
         f.StepSeconds(1);
         Assert.True(stream.IsEmitting);
         Assert.True(f.Player.GetComponent<Platform.Animation.Animator>()!.GetBool("Shoot"));
         Assert.Equal(3, f.Audio.PlaysOf(f.Gunfire));
         Assert.Equal(0.025f, f.Shake.shakeAmount);
 
-        f.Input.ReleaseButton(InputNames.FireBullets);
+        f.Input.ReleaseButton(ButtonNames.FireBullets);
         f.Step(2);
         Assert.False(stream.IsEmitting);
         Assert.False(f.Controller.groundShooting);
@@ -64,9 +65,9 @@ public sealed class ShootingTests
     {
         var f = new RobotFixture();
         f.StepSeconds(3);
-        Tap(f, InputNames.FireMissile);
+        Tap(f, ButtonNames.FireMissile);
         f.StepSeconds(apart);
-        Tap(f, InputNames.FireMissile);
+        Tap(f, ButtonNames.FireMissile);
         f.Step();
 
         Assert.Equal(missiles, CountMissiles(f));
@@ -183,7 +184,7 @@ public sealed class ShootingTests
             f.Click(f.AimToggle);
             f.Step(2);
             Assert.False(f.Controller.shootingMode);
-            Assert.False(f.Input.GetButton(InputNames.FireBullets));
+            Assert.False(f.Input.GetButton(ButtonNames.FireBullets));
             Assert.False(stream.IsEmitting);
             f.UI.PointerUp(3, rect.Center);
             f.Step(2);

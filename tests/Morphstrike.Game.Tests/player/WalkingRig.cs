@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morphstrike.Content;
 using Morphstrike.Content.Levels;
+using Morphstrike.Game.Combat;
 using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Input;
 using Morphstrike.Platform.Mathematics;

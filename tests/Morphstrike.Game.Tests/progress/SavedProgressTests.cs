@@ -7,6 +7,22 @@ public sealed class SavedProgressTests
 {
     private readonly MemoryProgressStore _store = new();
 
+    [Theory]
+    [InlineData(2_147_483_600, 100, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue, -100, int.MaxValue - 100)]
+    [InlineData(int.MinValue + 5, -10, int.MinValue)]
+    [InlineData(0, 300, 300)]
+    [InlineData(400, -100, 300)]
+    public void Adding_to_a_counter_saturates_at_the_ends_of_the_range_instead_of_wrapping(int stored, int amount, int expected)
+    {
+        var progress = new SavedProgress(_store);
+        progress.SetInt(ProgressKeys.VLM.Score, stored);
+
+        Assert.Equal(expected, progress.Add(ProgressKeys.VLM.Score, amount));
+        Assert.Equal(expected, progress.GetInt(ProgressKeys.VLM.Score));
+    }
+
     [Fact]
     public void A_fresh_store_reads_zero_for_every_key_of_both_variants()
     {

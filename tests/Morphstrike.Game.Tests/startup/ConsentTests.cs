@@ -11,9 +11,9 @@ namespace Morphstrike.Game.Tests.Startup;
 
 public sealed class ConsentTests
 {
-    private static HeadlessGame Start(IProgressStore store)
+    private static HeadlessGame Start(IProgressStore store, bool autoSave = false)
     {
-        var game = new HeadlessGame(store: store);
+        var game = new HeadlessGame(store: store, autoSave: autoSave);
         game.AddToBuild(ConsentScene.Build(loaderIndex: 1));
         game.AddToBuild(new SceneBuilder("Next").Build());
         game.Runtime.Scenes.Open(0);
@@ -72,6 +72,21 @@ public sealed class ConsentTests
         second.Sim.Step(2);
         Assert.Equal(askedAgain, second.Runtime.Find("Dialog") is not null);
         Assert.Equal(askedAgain ? ConsentScene.Name : "Next", second.Runtime.Scenes.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void Accepted_consent_is_saved_without_an_orderly_exit_so_a_kill_after_the_next_scene_opens_keeps_it()
+    {
+        var store = new MemoryProgressStore();
+        using var game = Start(store, autoSave: true);
+        game.Sim.Step(2);
+        Click(game, "AcceptButton");
+
+        // The click's frame opens the next scene; the save comes at the end of that frame.
+        game.Sim.Step(1);
+
+        Assert.Equal("Next", game.Runtime.Scenes.ActiveScene!.Name);
+        Assert.Equal(1, store.Flushed.GetValueOrDefault(ProgressKeys.IsFirstTime));
     }
 
     [Fact]

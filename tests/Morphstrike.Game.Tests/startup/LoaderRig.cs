@@ -1,12 +1,14 @@
 using Morphstrike.Content;
 using Morphstrike.Content.Packs;
 using Morphstrike.Content.Scenes.Startup;
+using Morphstrike.Content.Tests.Startup;
 using Morphstrike.Game.Startup;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Diagnostics;
 using Morphstrike.Platform.Settings;
 using Morphstrike.Platform.Storage;
+using Morphstrike.Platform.Web;
 
 namespace Morphstrike.Game.Tests.Startup;
 
@@ -92,26 +94,30 @@ internal sealed class LoaderRig : IDisposable
 
     public void Open() => Game.Runtime.Scenes.Open(0);
 
+    /// <summary>The 13 s slideshow, a few offline re-checks and the transfers fit well inside this many frames.</summary>
+    public const int MaxFrames = 30 * 60;
+
+    /// <summary>The loader's download under way, or null (also before the loader scene is up).</summary>
+    public WebGetRequest? Download
+    {
+        get
+        {
+            var found = new List<AssetsLoadingScript>();
+            Game.Runtime.FindComponents(found);
+            return found.Count == 1 ? found[0].PendingDownload : null;
+        }
+    }
+
     public void StepUntilHub() => StepUntil(() => InHub, "the hub");
 
-    /// <summary>
-    /// Steps frames until the condition holds. Transfers and file reads run on workers in real time
-    /// while frames here cost next to nothing, so each frame also yields a millisecond to them; the
-    /// bound is generous real time, and every check that matters is made on frames and state.
-    /// </summary>
-    public void StepUntil(Func<bool> condition, string what)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(30))
-            {
-                throw new TimeoutException($"{what} did not happen (frame {Game.Sim.Frame}); log:\n" + string.Join("\n", Game.Log.Lines.Select(l => l.Message).Where(m => m != "Loading Scene")));
-            }
+    /// <summary>Steps settled frames (every transfer done before the next frame) until the condition holds.</summary>
+    public void StepUntil(Func<bool> condition, string what) => Game.StepSettledUntil(condition, MaxFrames, what);
 
-            Game.Sim.Step();
-            Thread.Sleep(1);
-        }
+    /// <summary>Raw frames until the loader has started its download; for servers that hold the body back.</summary>
+    public WebGetRequest StepUntilDownloadStarts()
+    {
+        Game.Sim.StepUntil(() => Download is not null, 10, "the download starting");
+        return Download!;
     }
 
     public void Dispose() => Game.Dispose();

@@ -1,4 +1,5 @@
 using Morphstrike.Content;
+using static Morphstrike.Content.Tests.Startup.SettledFrames;
 using Morphstrike.Game.Progress;
 using Morphstrike.Game.Startup;
 using Morphstrike.Platform.Device;
@@ -54,13 +55,19 @@ public sealed class LoaderTests
         using var rig = new LoaderRig(server.Url("/packs/main"));
         rig.Open();
 
+        // The server holds the second half back, so the transfer never settles: frames are stepped
+        // raw, and the test waits for the worker to have taken in the first half.
         var sim = rig.Game.Sim;
-        rig.StepUntil(() => rig.Loader.progressSlider!.Value > 0.4f, "half the download");
+        var download = rig.StepUntilDownloadStarts();
+        float half = (float)server.HoldAfter.Value / pack.Length;
+        WaitForWorker(() => download.Progress >= half - 1e-6f, "half the download");
+        sim.Step(1);
         var loader = rig.Loader;
         Assert.True(loader.downloadingPanel!.ActiveInHierarchy);
         Assert.True(loader.progressSlider!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(download.Progress, loader.progressSlider.Value);
         sim.Step(10);
-        Assert.InRange(loader.progressSlider.Value, 0.45f, 0.55f);
+        Assert.Equal(half, loader.progressSlider.Value, 1e-6f);
         Assert.False(File.Exists(Path.Combine(rig.PackFolder, "main")));
 
         server.Release();
@@ -172,7 +179,9 @@ public sealed class LoaderTests
         using var rig = new LoaderRig(server.Url("/packs/main"));
         var sim = rig.Game.Sim;
         rig.Open();
-        rig.StepUntil(() => server.Requests.Count == 1 && rig.Loader.progressSlider!.Value > 0f, "the download under way");
+        var download = rig.StepUntilDownloadStarts();
+        WaitForWorker(() => download.Progress > 0f, "the first bytes");
+        Assert.Single(server.Requests);
 
         rig.Game.Reachability.Current = InternetReachability.None;
         sim.Step(1);

@@ -41,9 +41,9 @@ public sealed class SlideshowTimelineTests : IDisposable
     }
 
     [Theory]
-    [InlineData(5, 0.01f)]
-    [InlineData(1, 0.05f)]
-    public void The_bar_gains_its_share_every_tenth_of_a_second_and_is_full_after_twenty_ticks_per_instruction(int count, float step)
+    [InlineData(5, 0.01f, 101)]
+    [InlineData(1, 0.05f, 20)]
+    public void The_bar_gains_its_share_every_tenth_of_a_second_and_is_full_after_twenty_ticks_per_instruction(int count, float step, int fullAfter)
     {
         Open(count);
         _loader.StartDisclaimer();
@@ -63,7 +63,8 @@ public sealed class SlideshowTimelineTests : IDisposable
             ticks++;
         }
 
-        Assert.InRange(ticks, 20 * count, (20 * count) + 1);
+        // A hundred float steps of 0.01 add up to a hair under 1, so five instructions take one tick more.
+        Assert.Equal(fullAfter, ticks);
         _game.Sim.Step(6);
         Assert.Equal(1f, bar.FillAmount);
     }

@@ -16,7 +16,7 @@ internal static class AnimatorFixture
     public static AnimationClip Constant(string name, Vector3 armPosition, float length = 1f, bool loop = true)
     {
         var clip = new AnimationClip { name = name, length = length, loop = loop };
-        clip.Child("Arm").position = new Vector3Curve(CurveInterpolation.Linear, new Vector3Key(0f, armPosition), new Vector3Key(length, armPosition));
+        clip.Child("Arm").position = new Curve<Vector3>(CurveInterpolation.Linear, new CurveKey<Vector3>(0f, armPosition), new CurveKey<Vector3>(length, armPosition));
         return clip;
     }
 
@@ -25,9 +25,9 @@ internal static class AnimatorFixture
         var idle = Constant("idle", Vector3.Zero);
         var right = Constant("right", Vector3.UnitX);
         var move = new AnimationClip { name = "move", length = 1f, loop = true };
-        move.Child("Arm").position = new Vector3Curve(CurveInterpolation.Linear, new Vector3Key(0f, Vector3.Zero), new Vector3Key(1f, Vector3.UnitX));
-        move.rootPosition = new Vector3Curve(CurveInterpolation.Linear, new Vector3Key(0f, Vector3.Zero), new Vector3Key(1f, new Vector3(0f, 0f, 2f)));
-        move.parameterCurves.Add(new ParameterCurve { parameter = "Driven", curve = FloatCurve.Of(CurveInterpolation.Linear, 0f, 3f, 1f, 3f) });
+        move.Child("Arm").position = new Curve<Vector3>(CurveInterpolation.Linear, new CurveKey<Vector3>(0f, Vector3.Zero), new CurveKey<Vector3>(1f, Vector3.UnitX));
+        move.rootPosition = new Curve<Vector3>(CurveInterpolation.Linear, new CurveKey<Vector3>(0f, Vector3.Zero), new CurveKey<Vector3>(1f, new Vector3(0f, 0f, 2f)));
+        move.parameterCurves.Add(new ParameterCurve { parameter = "Driven", curve = new Curve<float>(CurveInterpolation.Linear, new(0f, 3f), new(1f, 3f)) });
         move.AddEvent(0.5f, "Stride");
         var jump = Constant("jump", Vector3.UnitY, 0.5f, loop: false);
         jump.AddEvent(0.25f, "JumpPeak");

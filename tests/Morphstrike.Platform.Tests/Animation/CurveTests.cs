@@ -15,7 +15,7 @@ public class CurveTests
     [InlineData(CurveInterpolation.Smooth, 9f, 5f)]
     public void Evaluates_between_and_beyond_keys(CurveInterpolation mode, float time, float expected)
     {
-        var curve = FloatCurve.Of(mode, 0f, 0f, 1f, 10f, 2f, 5f);
+        var curve = new Curve<float>(mode, new(0f, 0f), new(1f, 10f), new(2f, 5f));
 
         Assert.Equal(expected, curve.Evaluate(time), 3);
     }
@@ -24,7 +24,7 @@ public class CurveTests
     public void Smooth_curve_does_not_stop_at_an_inner_key()
     {
         // Keys on a straight line: a smooth curve through them must stay on the line, not ease in and out.
-        var curve = FloatCurve.Of(CurveInterpolation.Smooth, 0f, 0f, 1f, 1f, 2f, 2f, 3f, 3f);
+        var curve = new Curve<float>(CurveInterpolation.Smooth, new(0f, 0f), new(1f, 1f), new(2f, 2f), new(3f, 3f));
 
         Assert.Equal(1.25f, curve.Evaluate(1.25f), 4);
         Assert.Equal(0.02f, curve.Evaluate(1.02f) - curve.Evaluate(1f), 3);
@@ -33,11 +33,11 @@ public class CurveTests
     [Fact]
     public void Looping_curve_has_matching_slopes_where_it_starts_again()
     {
-        var curve = new Vector3Curve();
+        var curve = new Curve<Vector3>();
         for (var i = 0; i <= 8; i++)
         {
             var t = i / 8f;
-            curve.keys.Add(new Vector3Key(t, new Vector3(MathF.Sin((2f * MathF.PI * t) + 0.5f), 0f, 0f)));
+            curve.keys.Add(new CurveKey<Vector3>(t, new Vector3(MathF.Sin((2f * MathF.PI * t) + 0.5f), 0f, 0f)));
         }
 
         const float h = 1e-3f;
@@ -53,7 +53,20 @@ public class CurveTests
     [Fact]
     public void Empty_and_single_key_curves_are_constant()
     {
-        Assert.Equal(0f, new FloatCurve().Evaluate(3f));
-        Assert.Equal(4f, FloatCurve.Of(CurveInterpolation.Smooth, 2f, 4f).Evaluate(-1f));
+        Assert.Equal(0f, new Curve<float>().Evaluate(3f));
+        Assert.Equal(4f, new Curve<float>(CurveInterpolation.Smooth, new CurveKey<float>(2f, 4f)).Evaluate(-1f));
+    }
+
+    [Theory]
+    [InlineData(0.5, 1f, 1f)]
+    [InlineData(2.5, 1f, 5f)]
+    [InlineData(2.5, 0f, 2f)]
+    public void A_repeating_curve_carries_each_whole_loops_change_on(double time, float loopLength, float expected)
+    {
+        var floats = new Curve<float>(CurveInterpolation.Linear, new(0f, 0f), new(1f, 2f));
+        var vectors = new Curve<Vector3>(CurveInterpolation.Linear, new(0f, Vector3.Zero), new(1f, new Vector3(0f, 0f, 2f)));
+
+        Assert.Equal(expected, floats.EvaluateRepeating(time, loopLength), 4);
+        Assert.Equal(new Vector3(0f, 0f, expected), vectors.EvaluateRepeating(time, loopLength));
     }
 }

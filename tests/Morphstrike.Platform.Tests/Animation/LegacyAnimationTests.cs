@@ -23,7 +23,7 @@ public class LegacyAnimationTests
     private static AnimationClip Sweep(bool loop)
     {
         var clip = new AnimationClip { name = "sweep", length = 1f, loop = loop };
-        clip.Child("Arm").position = new Vector3Curve(CurveInterpolation.Linear, new Vector3Key(0f, Vector3.Zero), new Vector3Key(1f, new Vector3(0f, 0f, 1f)));
+        clip.Child("Arm").position = new Curve<Vector3>(CurveInterpolation.Linear, new CurveKey<Vector3>(0f, Vector3.Zero), new CurveKey<Vector3>(1f, new Vector3(0f, 0f, 1f)));
         return clip;
     }
 

@@ -10,25 +10,33 @@ public class AudioClipAssetTests
 {
     private static readonly float[] Ramp = [0f, 0.5f, -0.5f, 0.25f];
 
-    [Fact]
-    public void Authored_preset_name_makes_the_preset_samples_on_first_use()
+    static AudioClipAssetTests()
     {
-        var clip = new AudioClip { name = "boom", preset = AudioPresets.Explosion };
+        SoundRecipes.Register(Beep, () => new AudioClip(Beep, 8000, Ramp));
+        SoundRecipes.Register(Hum, () => new AudioClip(Hum, 8000, Ramp, isLoopable: true));
+    }
+
+    private const string Beep = "clip-tests-beep";
+    private const string Hum = "clip-tests-hum";
+
+    [Fact]
+    public void Authored_recipe_name_makes_the_recipe_samples_on_first_use()
+    {
+        var clip = new AudioClip { name = "boom", preset = Beep };
 
         Assert.Null(clip.LoadError);
-        Assert.Equal(AudioPresets.Create(AudioPresets.Explosion).Samples.ToArray(), clip.Samples.ToArray());
-        Assert.True(new AudioClip { preset = AudioPresets.Jet }.IsLoopable);
+        Assert.Equal(8000, clip.SampleRate);
+        Assert.Equal(Ramp, clip.Samples.ToArray());
+        Assert.False(clip.IsLoopable);
+        Assert.True(new AudioClip { preset = Hum }.IsLoopable);
     }
 
     [Fact]
-    public void Every_preset_becomes_a_built_in_asset_under_its_name()
+    public void A_clip_made_from_a_recipe_carries_the_recipe_name()
     {
-        var library = new AssetLibrary();
-
-        AudioPresets.AddTo(library);
-
-        Assert.Equal(AudioPresets.Names.Count, library.Count);
-        Assert.All(AudioPresets.Names, name => Assert.Equal(name, library.Get<AudioClip>(name)?.preset));
+        Assert.True(SoundRecipes.TryCreate(Hum, out var clip));
+        Assert.Equal(Hum, clip.preset);
+        Assert.False(SoundRecipes.TryCreate("clip-tests-none", out _));
     }
 
     [Fact]
@@ -85,11 +93,12 @@ public class AudioClipAssetTests
     public void Wav_bytes_kept_by_a_clip_survive_a_scene_written_and_read_back()
     {
         var library = new AssetLibrary();
-        AudioPresets.AddTo(library);
+        Assert.True(SoundRecipes.TryCreate(Beep, out var beep));
+        library.Add(beep);
         var wavClip = AudioClip.FromWav("ramp", WavFile.Encode(new AudioClip("ramp", 8000, Ramp)));
         var speaker = new SceneObject("speaker");
         var source = speaker.AddComponent<AudioSource>();
-        source.clip = library.Get<AudioClip>(AudioPresets.Click);
+        source.clip = library.Get<AudioClip>(Beep);
         source.loop = true;
         source.pitch = 1.3f;
         source.playWhenEnabled = true;
@@ -101,7 +110,7 @@ public class AudioClipAssetTests
         var read = new SceneDocumentReader(registry, library, _ => null).Read("sounds", json, null);
 
         var readSource = read.Roots[0].GetComponent<AudioSource>()!;
-        Assert.Same(library.Get<AudioClip>(AudioPresets.Click), readSource.clip);
+        Assert.Same(library.Get<AudioClip>(Beep), readSource.clip);
         Assert.True(readSource.loop);
         Assert.Equal(1.3f, readSource.pitch);
         Assert.True(readSource.playWhenEnabled);

@@ -99,6 +99,9 @@ public sealed class SceneDocumentTests
     [InlineData("\"setting\": \"dlcUrl\"", "\"setting\": \"nothing\"", "unknown setting 'nothing'")]
     [InlineData("\"mode\": \"Fast\"", "\"mode\": \"Warp\"", "is not a Mode")]
     [InlineData("\"format\": 1", "\"format\": 7", "unsupported or missing format")]
+    [InlineData("\"text\": \"GamePlay\"", "\"number\": \"many\", \"text\": \"GamePlay\"", "field 'number' expects a Single")]
+    [InlineData("\"component\": [", "\"component\": [\"two\", 0], \"x\": [", "field 'targetRef' expects a component reference")]
+    [InlineData("\"position\": [", "\"position\": [1e39, 0, 0], \"x\": [", "'position' expects 3 finite numbers")]
     [InlineData("\"objects\": [", "\"objects\": [[", "not valid JSON")]
     public void Bad_data_fails_the_load_naming_the_scene_and_the_item(string find, string replace, string message)
     {

@@ -6,7 +6,8 @@ namespace Morphstrike.Platform.Tests.Effects;
 
 /// <summary>
 /// A stand-in for the physics world: axis-aligned boxes, each belonging to an object whose layer the
-/// mask filters. Like the real casts it ignores a box the segment starts in.
+/// mask filters. Like the real casts it ignores a box the segment starts in. The particle benchmark
+/// casts against it too, so it measures the particle code and not a broad phase.
 /// </summary>
 public sealed class BoxWorld : IParticleCollisionWorld
 {

@@ -132,7 +132,7 @@ public class ParticleEmissionTests
             p.startLifetime = 1f;
             p.startSize = 2f;
             p.startColor = new Color(1f, 0.5f, 0f);
-            p.sizeOverLifetime = FloatCurve.Of(CurveInterpolation.Linear, 0f, 1f, 1f, 0f);
+            p.sizeOverLifetime = new Curve<float>(CurveInterpolation.Linear, new(0f, 1f), new(1f, 0f));
             p.colorOverLifetime = ColorGradient.Of(new GradientKey(0f, Color.White), new GradientKey(1f, Color.White.WithAlpha(0f)));
             p.bursts.Add(new ParticleBurst(0f, 1));
         });

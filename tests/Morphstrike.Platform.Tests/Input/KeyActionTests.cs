@@ -9,6 +9,8 @@ namespace Morphstrike.Platform.Tests.Input;
 public class KeyActionTests
 {
     private const int Key = -10;
+    private const string Strike = "Strike";
+    private const string Shoot = "Shoot";
 
     [Theory]
     [InlineData("shown", 1)]
@@ -20,7 +22,7 @@ public class KeyActionTests
     {
         var s = new UITestScene();
         var kick = s.Button("Kick", 1000, 500);
-        kick.action = UIActions.Kick;
+        kick.action = Strike;
         switch (state)
         {
             case "hidden":
@@ -38,7 +40,7 @@ public class KeyActionTests
                 break;
         }
 
-        s.Ui.ActionDown(UIActions.Kick, Key);
+        s.Ui.ActionDown(Strike, Key);
         s.Sim.Step();
         s.Ui.ActionUp(Key);
         s.Sim.Step();
@@ -51,15 +53,15 @@ public class KeyActionTests
     {
         var s = new UITestScene();
         var fire = s.Button("Fire", 1000, 500);
-        fire.action = UIActions.Fire;
-        fire.virtualButton = InputNames.FireBullets;
+        fire.action = Shoot;
+        fire.virtualButton = "Shoot";
 
-        s.Ui.ActionDown(UIActions.Fire, Key);
+        s.Ui.ActionDown(Shoot, Key);
         s.Sim.Step(3);
-        Assert.True(s.Input.GetButton(InputNames.FireBullets));
+        Assert.True(s.Input.GetButton("Shoot"));
         s.Ui.ActionUp(Key);
         s.Sim.Step();
-        Assert.True(s.Input.GetButtonUp(InputNames.FireBullets));
+        Assert.True(s.Input.GetButtonUp("Shoot"));
     }
 
     [Fact]
@@ -104,15 +106,15 @@ public class KeyActionTests
     {
         var s = new UITestScene();
         var fire = s.Button("Fire", 1000, 500);
-        fire.action = UIActions.Fire;
+        fire.action = Shoot;
         var other = s.Button("Other", 0, 0);
 
-        s.Ui.PointerDown(0, new Vector2(50, 50), UIActions.Fire);
+        s.Ui.PointerDown(0, new Vector2(50, 50), Shoot);
         s.Ui.PointerUp(0, new Vector2(50, 50));
         s.Sim.Step();
         Assert.Equal((1, 0), (other.ClickCount, fire.ClickCount));
 
-        s.Ui.PointerDown(0, new Vector2(600, 300), UIActions.Fire);
+        s.Ui.PointerDown(0, new Vector2(600, 300), Shoot);
         s.Ui.PointerUp(0, new Vector2(600, 300));
         s.Sim.Step();
         Assert.Equal((1, 1), (other.ClickCount, fire.ClickCount));

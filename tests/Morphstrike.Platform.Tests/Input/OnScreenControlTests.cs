@@ -13,17 +13,17 @@ public class OnScreenControlTests
     {
         var s = new UITestScene();
         var fire = s.Button("Fire", 1000, 500, 150, 150);
-        fire.virtualButton = InputNames.FireBullets;
+        fire.virtualButton = "Shoot";
         var clicked = 0;
         fire.onClick.AddListener(() => clicked++);
 
         s.Ui.PointerDown(1, new Vector2(1075, 575));
         s.Sim.Step();
-        Assert.True(s.Input.GetButton(InputNames.FireBullets));
+        Assert.True(s.Input.GetButton("Shoot"));
 
         fire.Release();
         s.Sim.Step(5);
-        Assert.False(s.Input.GetButton(InputNames.FireBullets));
+        Assert.False(s.Input.GetButton("Shoot"));
         Assert.False(fire.IsPressed);
 
         s.Ui.PointerUp(1, new Vector2(1075, 575));
@@ -32,7 +32,7 @@ public class OnScreenControlTests
 
         s.Ui.PointerDown(1, new Vector2(1075, 575));
         s.Sim.Step();
-        Assert.True(s.Input.GetButtonDown(InputNames.FireBullets));
+        Assert.True(s.Input.GetButtonDown("Shoot"));
     }
 
     [Fact]
@@ -40,15 +40,15 @@ public class OnScreenControlTests
     {
         var s = new UITestScene();
         var fire = s.Button("Fire", 0, 0);
-        fire.virtualButton = InputNames.FireMissile;
+        fire.virtualButton = "Launch";
         s.Ui.PointerDown(1, new Vector2(50, 50));
         s.Sim.Step();
 
         fire.SceneObject.SetActive(false);
         s.Sim.Step();
 
-        Assert.True(s.Input.GetButtonUp(InputNames.FireMissile));
-        Assert.False(s.Input.GetButton(InputNames.FireMissile));
+        Assert.True(s.Input.GetButtonUp("Launch"));
+        Assert.False(s.Input.GetButton("Launch"));
     }
 
     [Fact]

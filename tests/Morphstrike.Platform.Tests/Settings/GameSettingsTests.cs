@@ -203,6 +203,8 @@ public sealed class GameSettingsTests : IDisposable
         { "dataFolder", "\"/somewhere/else\"" },
         { "noSuchSetting", "1" },
         { "Volume", "0.5" },
+        { "platform", "\"\\ud800\"" },
+        { "privacyPolicyUrl", "\"https://a.example/\\udc00\"" },
     };
 
     [Theory]
@@ -225,6 +227,22 @@ public sealed class GameSettingsTests : IDisposable
         }
 
         Assert.Equal(_folder.Path, settings.DataFolder);
+    }
+
+    [Theory]
+    [InlineData("\\ud800")]
+    [InlineData("mu\\udbfft")]
+    public void An_entry_whose_name_is_not_readable_text_is_logged_and_skipped_while_the_good_ones_apply(string escapedName)
+    {
+        WriteSettingsFile($$"""{ "mute": true, "{{escapedName}}": 1, "windowHeight": 900 }""");
+
+        GameSettings settings = Resolve(NoCommandLine);
+
+        var error = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(GameSettings.FileName, error.Message, StringComparison.Ordinal);
+        Assert.Contains("not readable text", error.Message, StringComparison.Ordinal);
+        Assert.True(settings.Mute);
+        Assert.Equal(900, settings.WindowHeight);
     }
 
     [Theory]

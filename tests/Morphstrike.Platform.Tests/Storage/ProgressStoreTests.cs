@@ -98,10 +98,9 @@ public sealed class ProgressStoreTests : IDisposable
         { "empty file", "" },
         { "cut off mid-write", "{\n  \"score\": 36" },
         { "not an object", "[1, 2, 3]" },
-        { "text value", "{\"score\": \"lots\"}" },
-        { "fraction", "{\"score\": 1.5}" },
-        { "too big for 32 bits", "{\"score\": 3000000000}" },
         { "not JSON at all", "\u0000\u0001garbage" },
+        { "a key that is a lone surrogate", "{\"\\ud800\": 1, \"score\": 5}" },
+        { "a key ending in half a surrogate pair", "{\"score\": 5, \"a\\udbff\": 1}" },
     };
 
     [Theory]

@@ -19,11 +19,11 @@ public class ControlTests
     [Fact]
     public void OverrideSpriteShowsUntilCleared()
     {
-        var image = new Image { sprite = Sprite.Icon(SpriteIcons.Aim) };
-        image.OverrideSprite = Sprite.Icon(SpriteIcons.Fire);
-        Assert.Same(Sprite.Icon(SpriteIcons.Fire), image.ActiveSprite);
+        var image = new Image { sprite = Sprite.Icon("aim") };
+        image.OverrideSprite = Sprite.Icon("fire");
+        Assert.Same(Sprite.Icon("fire"), image.ActiveSprite);
         image.OverrideSprite = null;
-        Assert.Same(Sprite.Icon(SpriteIcons.Aim), image.ActiveSprite);
+        Assert.Same(Sprite.Icon("aim"), image.ActiveSprite);
     }
 
     [Fact]

@@ -88,7 +88,8 @@ public sealed class FileDownloadTests : IDisposable
                 await Task.Delay(Timeout.Infinite, cancel);
             }
         });
-        using var web = CreateWeb();
+        var time = new ManualTime();
+        using var web = CreateWeb(time: time);
         var recorder = new Recorder();
         string destination = Path.Combine(_folder, "world");
         File.WriteAllText(destination, "earlier pack");
@@ -97,6 +98,14 @@ public sealed class FileDownloadTests : IDisposable
             : server.Url("/packs/world.bundle");
 
         recorder.Attach(web.CreateDownload()).Start(address, destination);
+        if (behaviour == "stall")
+        {
+            // The first 300 bytes are in before the clock runs out, so it is the body's idle limit that ends it.
+            WaitFor(() => recorder.LastPercent == 30, "the first 300 bytes");
+            RunOutLimitsUntil(time, () => recorder.Completion is not null, "completion");
+            Assert.Contains("Timed out", recorder.Completion!.Error, StringComparison.Ordinal);
+        }
+
         WaitFor(() => recorder.Completion is not null, "completion");
 
         Assert.False(recorder.Completion!.Succeeded);

@@ -90,9 +90,20 @@ public sealed class WebGetRequestTests
                     break;
             }
         });
-        using var web = CreateWeb();
+        var time = new ManualTime();
+        using var web = CreateWeb(time: time);
 
         var request = web.Get(server.Url("/packs/world.bundle"));
+        if (behaviour == "stall in body")
+        {
+            WaitFor(() => request.Progress > 0f, "the first bytes");
+        }
+
+        if (behaviour.StartsWith("stall", StringComparison.Ordinal))
+        {
+            RunOutLimitsUntil(time, () => request.IsDone, "the request");
+        }
+
         WaitFor(() => request.IsDone, "the request");
 
         Assert.True(request.HasFailed);
@@ -116,21 +127,33 @@ public sealed class WebGetRequestTests
     [Fact]
     public void A_slow_body_that_keeps_moving_is_not_cut_off()
     {
-        // Each gap stays well inside the idle limit while the whole transfer lasts several times longer.
-        var timeouts = new WebTimeouts(TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(1.5), 1 << 20);
+        // Each gap takes most of the idle limit while the whole transfer lasts many times longer.
+        var time = new ManualTime();
+        using var next = new SemaphoreSlim(0);
         using var server = new LoopbackServer(async (_, stream, cancel) =>
         {
             await LoopbackServer.WriteAsync(stream, Head(20), cancel);
+            await stream.FlushAsync(cancel);
             for (int i = 0; i < 20; i++)
             {
-                await Task.Delay(200, cancel);
+                await next.WaitAsync(cancel);
                 await LoopbackServer.WriteAsync(stream, new[] { (byte)i }, cancel);
                 await stream.FlushAsync(cancel);
             }
         });
-        using var web = CreateWeb(timeouts: timeouts);
+        using var web = CreateWeb(time: time);
+        var gap = web.Timeouts.Idle * 0.9;
 
         var request = web.Get(server.Url("/slow"));
+        for (int i = 0; i < 20; i++)
+        {
+            // The clock moves only once the last byte is in and the limit is armed afresh, a whole idle limit away.
+            int received = i;
+            WaitFor(() => request.Progress * 20f > received - 0.5f && time.NoneDueWithin(gap), $"byte {i} and a fresh limit");
+            time.Advance(gap);
+            next.Release();
+        }
+
         WaitFor(() => request.IsDone, "the request");
 
         Assert.Null(request.Error);
@@ -140,7 +163,7 @@ public sealed class WebGetRequestTests
     [Fact]
     public void A_body_larger_than_allowed_is_refused()
     {
-        var timeouts = QuickTimeouts with { MaxBodyBytes = 64 };
+        var timeouts = WebTimeouts.Default with { MaxBodyBytes = 64 };
         using var server = new LoopbackServer(async (_, stream, cancel) =>
         {
             await LoopbackServer.WriteAsync(stream, Head(null), cancel);

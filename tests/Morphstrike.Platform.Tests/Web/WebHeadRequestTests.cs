@@ -41,12 +41,16 @@ public sealed class WebHeadRequestTests
     }
 
     [Fact]
-    public void SendHead_gives_up_on_a_server_that_never_answers()
+    public async Task SendHead_gives_up_on_a_server_that_never_answers()
     {
         using var server = new LoopbackServer((_, _, cancel) => Task.Delay(Timeout.Infinite, cancel));
-        using var web = CreateWeb();
+        var time = new ManualTime();
+        using var web = CreateWeb(time: time);
 
-        var response = web.SendHead(server.Url("/packs/world.bundle"));
+        // SendHead blocks its caller, so it runs aside while the test lets the wait for the head run out.
+        var sending = Task.Run(() => web.SendHead(server.Url("/packs/world.bundle")));
+        RunOutLimitsUntil(time, () => sending.IsCompleted, "SendHead to give up");
+        var response = await sending;
 
         Assert.True(response.HasFailed);
         Assert.StartsWith("Timed out", response.Error, StringComparison.Ordinal);

@@ -12,10 +12,23 @@ public sealed class AppOptionsTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--frames 5 --seconds 1", "not both")]
     [InlineData("--window 1280", "--window expects WxH")]
+    [InlineData("--seconds 1e17", "--seconds 1E+17 is longer than the longest run")]
+    [InlineData("--seconds 604801", "longer than the longest run, 604800 s")]
+    [InlineData("--frames 2000000000", "--frames 2000000000 is longer than the longest run")]
+    [InlineData("--fps 1 --frames 604801", "at 1 frames per second")]
+    [InlineData("--seconds Infinity", "--seconds expects a positive number")]
     public void Bad_arguments_get_a_clear_message(string args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args.Split(' ')));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--seconds 604800", 36_288_000L)]
+    [InlineData("--fps 240 --frames 145152000", 145_152_000L)]
+    public void A_run_of_up_to_a_week_is_accepted(string args, long frames)
+    {
+        Assert.Equal(frames, AppOptions.Parse(args.Split(' ')).FrameLimit);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Morphstrike.Tests.App;
 /// <summary>Runs the real executable headless, as CI and bots do.</summary>
 public sealed class HeadlessRunTests
 {
-    private static (int Code, string Out, string Err) RunGame(string args)
+    internal static (int Code, string Out, string Err) RunGame(string args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Morphstrike.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -29,7 +29,7 @@ public sealed class HeadlessRunTests
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string TempData() => Directory.CreateTempSubdirectory("morphstrike-test-").FullName;
+    internal static string TempData() => Directory.CreateTempSubdirectory("morphstrike-test-").FullName;
 
     [Fact]
     public void Two_runs_with_the_same_seed_print_the_same_trace_with_the_first_scene_load()
@@ -72,13 +72,83 @@ public sealed class HeadlessRunTests
 
     [Theory]
     [InlineData("--frames nope", 2, "--frames expects a whole number")]
-    [InlineData("--start-scene NoSuchScene --headless --frames 1", 2, "no such scene")]
+    [InlineData("--start-scene NoSuchScene --headless --frames 1", 2, "no such scene; the scenes are Consent, Loader, Demo, WorldDemo, UIDemo, MainMenu, VLM_GamePlay, QRX_GamePlay")]
+    [InlineData("--start-scene 7 --headless --frames 1", 2, "--start-scene 7: the build has scenes 0 to 4")]
     [InlineData("--frames 1", 3, "--headless")]
-    public void Bad_starts_exit_non_zero_with_a_message(string args, int code, string message)
+    public void Bad_starts_exit_non_zero_with_one_message_and_nothing_before_it(string args, int code, string message)
     {
         var run = RunGame(args + " --data-dir " + TempData());
         Assert.Equal(code, run.Code);
+        Assert.Equal("morphstrike: ", run.Err[.."morphstrike: ".Length]);
         Assert.Contains(message, run.Err, StringComparison.Ordinal);
+        Assert.Single(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData("/dev/null")]
+    [InlineData("/dev/null/morphstrike")]
+    public void An_unusable_data_folder_exits_with_code_2_and_one_message_naming_it(string folder)
+    {
+        var run = RunGame($"--headless --frames 1 --data-dir {folder}");
+        Assert.Equal(2, run.Code);
+        var line = Assert.Single(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"morphstrike: the data folder {folder} cannot be used: ", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Start_up_errors_reach_the_log_file_with_their_level_and_the_console_with_the_error_tag()
+    {
+        var data = TempData();
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{ \"volume\": \"loud\" }");
+        File.WriteAllText(Path.Combine(data, "progress.json"), "{ \"score\": 3");
+
+        var run = RunGame($"--headless --frames 2 --data-dir {data}");
+
+        Assert.Equal(0, run.Code);
+        var log = File.ReadAllText(Path.Combine(data, "logs", "morphstrike.log"));
+        Assert.Contains("[frame 0 t=0.000] ERROR Settings file ", log, StringComparison.Ordinal);
+        Assert.Contains("[frame 0 t=0.000] ERROR Saved progress at ", log, StringComparison.Ordinal);
+        Assert.Contains("[frame 0 t=0.000] ERROR Settings file ", run.Err, StringComparison.Ordinal);
+        Assert.Contains("[frame 0 t=0.000] ERROR Saved progress at ", run.Err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("--trace")]
+    public void A_failed_script_step_ends_the_run_with_code_4_at_its_frame_and_prints_its_error_once(string trace)
+    {
+        var data = TempData();
+        var script = Path.Combine(data, "fail.txt");
+        File.WriteAllText(script, "wait 3\nclick NoSuchButton\n");
+        var run = RunGame($"--headless --frames 100 {trace} --script {script} --data-dir {data}");
+        Assert.Equal(4, run.Code);
+        var error = "[frame 4 t=0.067] ERROR script line 2 (click): no shown object named 'NoSuchButton'";
+        Assert.Single((run.Out + run.Err).Split('\n'), l => l.Contains("script line 2", StringComparison.Ordinal));
+        Assert.Contains(error, run.Out + run.Err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_frame_limit_a_headless_run_ends_when_its_script_has_run_its_last_step()
+    {
+        var data = TempData();
+        var script = Path.Combine(data, "short.txt");
+        File.WriteAllText(script, "wait 5\nlog done waiting\n");
+        var run = RunGame($"--headless --trace --script {script} --data-dir {data}");
+        Assert.Equal(0, run.Code);
+        Assert.Contains("[frame 6 t=0.100] Headless run ended after 6 frames", run.Out, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_walkto_that_does_not_arrive_in_its_frames_ends_the_run_with_code_4_and_the_status_before_it_is_logged()
+    {
+        var data = TempData();
+        var script = Path.Combine(data, "walk.txt");
+        File.WriteAllText(script, "wait 5\nstatus\nwalkto \"MissionSite 4\" 1 30\n");
+        var run = RunGame($"--headless --frames 600 --trace --start-scene VLM_GamePlay --script {script} --data-dir {data}");
+        Assert.Equal(4, run.Code);
+        Assert.Contains("status at frame 6: position (", run.Out, StringComparison.Ordinal);
+        Assert.Contains(", health 50, not aiming", run.Out, StringComparison.Ordinal);
+        Assert.Contains("ERROR script line 3 (walkto): did not reach 'MissionSite 4' within 30 frames", run.Out + run.Err, StringComparison.Ordinal);
     }
 
     [Theory]

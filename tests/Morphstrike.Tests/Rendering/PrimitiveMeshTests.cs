@@ -58,7 +58,7 @@ public class PrimitiveMeshTests
     [InlineData(PrimitiveShape.Cylinder)]
     [InlineData(PrimitiveShape.Capsule)]
     [InlineData(PrimitiveShape.Cone)]
-    [InlineData(PrimitiveShape.Plane)]
+    [InlineData(PrimitiveShape.Quad)]
     public void The_mesh_fills_the_documented_extents_and_bounds(PrimitiveShape shape)
     {
         var mesh = PrimitiveMeshes.Build(shape);
@@ -85,7 +85,7 @@ public class PrimitiveMeshTests
         var apexCount = cone.Positions.Count(p => Vector3.Distance(p, new Vector3(0f, 0.5f, 0f)) < 1e-5f);
         Assert.Equal(PrimitiveMeshes.Slices, apexCount);
 
-        var plane = PrimitiveMeshes.Build(PrimitiveShape.Plane);
+        var plane = PrimitiveMeshes.Build(PrimitiveShape.Quad);
         Assert.All(plane.Normals, n => Assert.Equal(Vector3.UnitY, n));
     }
 

@@ -21,7 +21,7 @@ public class RenderComponentDataTests
         body.isStatic = true;
         var camera = root.AddComponent<Camera>();
         camera.fieldOfView = 48f;
-        camera.farClipPlane = 350f;
+        camera.farClipDistance = 350f;
         camera.priority = 3;
         var atmosphere = root.AddComponent<Atmosphere>();
         atmosphere.horizonColor = Color.FromBytes(120, 80, 140);
@@ -36,7 +36,7 @@ public class RenderComponentDataTests
         Assert.NotNull(r.material);
         Assert.Equal((wreck.name, wreck.color, wreck.glow), (r.material!.name, r.material.color, r.material.glow));
         var c = loaded.GetComponent<Camera>()!;
-        Assert.Equal((48f, 0.3f, 350f, 3), (c.fieldOfView, c.nearClipPlane, c.farClipPlane, c.priority));
+        Assert.Equal((48f, 0.3f, 350f, 3), (c.fieldOfView, c.nearClipDistance, c.farClipDistance, c.priority));
         Assert.Equal(atmosphere.horizonColor, loaded.GetComponent<Atmosphere>()!.horizonColor);
     }
 

@@ -2,15 +2,14 @@ using System.Numerics;
 using Morphstrike.Platform.Rendering;
 using Morphstrike.Rendering;
 using Raylib_cs;
-using Xunit.Abstractions;
 using static Raylib_cs.Raylib;
 using GameColor = Morphstrike.Platform.Mathematics.Color;
 
 namespace Morphstrike.Tests.Rendering;
 
 /// <summary>
-/// Draws real frames in a hidden window and reads pixels back. These need an X display (run the suite
-/// under xvfb-run); without one each test records that it was skipped and checks nothing else.
+/// Draws real frames in a hidden window and reads pixels back. These need a display (run the suite
+/// under xvfb-run); without one each test reports itself as skipped, with the reason.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class RendererWindowTests
@@ -21,25 +20,20 @@ public sealed class RendererWindowTests
     private static readonly GameColor Sky = GameColor.FromBytes(40, 90, 200);
 
     private readonly WindowFixture _window;
-    private readonly ITestOutputHelper _output;
 
-    public RendererWindowTests(WindowFixture window, ITestOutputHelper output)
+    public RendererWindowTests(WindowFixture window)
     {
         _window = window;
-        _output = output;
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(0f, 0f, 200, 40, 40)]
     [InlineData(2.5f, 0f, 40, 60, 200)]
     [InlineData(-2.5f, 0f, 40, 180, 60)]
     [InlineData(0f, 1.6f, 220, 200, 40)]
     public void An_item_shows_its_colour_where_the_projection_puts_it(float x, float y, byte r, byte g, byte b)
     {
-        if (Skipped())
-        {
-            return;
-        }
+        RequireWindow();
 
         var camera = new CameraView(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, 1000f);
         var colour = GameColor.FromBytes(r, g, b);
@@ -53,15 +47,12 @@ public sealed class RendererWindowTests
         AssertColour(Scale(colour, 0.7f), pixel, 3);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(0f, -1f, 0f, 0.9f, 0.21f)]
     [InlineData(0f, 0f, 1f, 0.3f, 0.81f)]
     public void The_sun_lights_the_faces_turned_towards_it(float sx, float sy, float sz, float topFactor, float frontFactor)
     {
-        if (Skipped())
-        {
-            return;
-        }
+        RequireWindow();
 
         var camera = CameraView.LookAt(new Vector3(0f, 3f, 3f), new Vector3(0f, 0f, 8f), 60f, 0.1f, 1000f);
         var albedo = GameColor.FromBytes(240, 200, 160);
@@ -76,16 +67,13 @@ public sealed class RendererWindowTests
         AssertColour(Scale(albedo, frontFactor), frontPixel, 4);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(0f, 0.2f)]
     [InlineData(0.5f, 0.6f)]
     [InlineData(1f, 1f)]
     public void Glow_shows_the_colour_whatever_the_light(float glow, float factor)
     {
-        if (Skipped())
-        {
-            return;
-        }
+        RequireWindow();
 
         var camera = new CameraView(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, 1000f);
         var albedo = GameColor.FromBytes(250, 180, 60);
@@ -97,16 +85,13 @@ public sealed class RendererWindowTests
         AssertColour(Scale(albedo, factor), pixel, 3);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(10f)]
     [InlineData(50f)]
     [InlineData(90f)]
     public void Fog_blends_an_item_towards_the_fog_colour_with_distance(float distance)
     {
-        if (Skipped())
-        {
-            return;
-        }
+        RequireWindow();
 
         const float far = 100f;
         var camera = new CameraView(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, far);
@@ -119,21 +104,18 @@ public sealed class RendererWindowTests
         AssertColour(expected, pixel, 4);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(true, true, true)]
     [InlineData(false, true, false)]
     [InlineData(true, false, false)]
     public void A_shadow_caster_darkens_the_ground_below_it(bool castsShadow, bool groundFound, bool expectShadow)
     {
-        if (Skipped())
-        {
-            return;
-        }
+        RequireWindow();
 
         var camera = CameraView.LookAt(new Vector3(-6f, 5f, 8f), new Vector3(0f, 0f, 8f), 60f, 0.1f, 1000f);
         var items = new[]
         {
-            new DrawItem(PrimitiveShape.Plane, Matrix4x4.CreateScale(100f, 1f, 100f), GameColor.White),
+            new DrawItem(PrimitiveShape.Quad, Matrix4x4.CreateScale(100f, 1f, 100f), GameColor.White),
             new DrawItem(PrimitiveShape.Sphere, Matrix4x4.CreateTranslation(0f, 3f, 8f), GameColor.FromBytes(200, 40, 40), castsShadow),
         };
         var under = Projection.WorldToScreen(camera, new Vector3(0f, 0f, 8f), W, H).Position;
@@ -160,13 +142,10 @@ public sealed class RendererWindowTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_sky_runs_from_the_horizon_colour_at_eye_level_to_the_top_colour_above()
     {
-        if (Skipped())
-        {
-            return;
-        }
+        RequireWindow();
 
         var camera = CameraView.LookAt(Vector3.Zero, new Vector3(0f, 0.6f, 1f), 70f, 0.1f, 1000f);
         var horizon = Projection.WorldToScreen(camera, new Vector3(0f, 0f, 500f), W, H).Position;
@@ -179,13 +158,10 @@ public sealed class RendererWindowTests
         AssertColour(Sky, atTop, 6);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Items_outside_the_view_are_not_drawn()
     {
-        if (Skipped())
-        {
-            return;
-        }
+        RequireWindow();
 
         var camera = new CameraView(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, 100f);
         var items = new[]
@@ -201,13 +177,10 @@ public sealed class RendererWindowTests
         Assert.Equal(new RenderStats(1, 3, 0), stats);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_static_batch_looks_the_same_as_the_items_drawn_one_by_one()
     {
-        if (Skipped())
-        {
-            return;
-        }
+        RequireWindow();
 
         var camera = CameraView.LookAt(new Vector3(-3f, 4f, -2f), new Vector3(0f, 0f, 8f), 60f, 0.1f, 200f);
         var lighting = new SceneLighting(new Vector3(-0.4f, -1f, 0.3f), Grey(0.6f), Grey(0.35f), Fog, Sky, Fog);
@@ -238,13 +211,10 @@ public sealed class RendererWindowTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_running_scene_is_drawn_through_its_active_camera_with_static_parts_baked()
     {
-        if (Skipped())
-        {
-            return;
-        }
+        RequireWindow();
 
         var runtime = new Morphstrike.Platform.Scenes.Runtime();
         var cameraObject = runtime.CreateObject("Main Camera");
@@ -286,13 +256,10 @@ public sealed class RendererWindowTests
         AssertColour(Scale(wallRenderer.color, 0.7f), pixels.Item2, 3);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_screenshot_lands_at_the_exact_path_with_the_last_drawing_in_it()
     {
-        if (Skipped())
-        {
-            return;
-        }
+        RequireWindow();
 
         var folder = Path.Combine(Path.GetTempPath(), "morphstrike-tests", Guid.NewGuid().ToString("N"), "nested");
         var file = Path.Combine(folder, "shot.png");
@@ -321,19 +288,17 @@ public sealed class RendererWindowTests
         }
     }
 
-    [Theory]
-    [InlineData(TextDrawer.DefaultFontPath)]
-    [InlineData("/nonexistent/NoSuchFont.ttf")]
-    public void Text_draws_bright_glyphs_with_a_dark_outline_in_either_font(string fontPath)
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Text_draws_bright_glyphs_with_a_dark_outline_in_either_font(bool shippedFont)
     {
-        if (Skipped())
-        {
-            return;
-        }
+        RequireWindow();
 
         var (trueType, bright, dark) = _window.Run(() =>
         {
-            using var text = new TextDrawer(null, fontPath);
+            // Bytes that are not a font leave raylib's built-in font.
+            using var text = new TextDrawer(null, shippedFont ? null : "not a font"u8.ToArray());
             BeginDrawing();
             ClearBackground(new Raylib_cs.Color((byte)128, (byte)128, (byte)128, (byte)255));
             var size = text.Measure("HUD 28", 40f);
@@ -356,9 +321,21 @@ public sealed class RendererWindowTests
             return (text.HasTrueType, b, d);
         });
 
-        Assert.Equal(File.Exists(fontPath), trueType);
+        Assert.Equal(shippedFont, trueType);
         Assert.True(bright > 50, $"only {bright} bright pixels");
         Assert.True(dark > 50, $"only {dark} outline pixels");
+    }
+
+    [SkippableFact]
+    public void The_driver_names_its_renderer_and_the_window_takes_the_game_icon()
+    {
+        RequireWindow();
+
+        var (gl, icon) = _window.Run(() => (GlInfo.Describe(), WindowIcon.Apply()));
+
+        Assert.Matches(@"^.+, OpenGL \d+\.\d+", gl);
+        Assert.DoesNotContain("not known", gl, StringComparison.Ordinal);
+        Assert.True(icon);
     }
 
     private static DrawItem Cube(Vector3 centre, GameColor colour) => new(PrimitiveShape.Cube, Matrix4x4.CreateTranslation(centre), colour);
@@ -378,16 +355,10 @@ public sealed class RendererWindowTests
         Assert.True(ok, $"expected about {e} but read ({actual.R}, {actual.G}, {actual.B})");
     }
 
-    private bool Skipped()
+    private void RequireWindow()
     {
-        if (WindowFixture.HasDisplay())
-        {
-            Assert.True(_window.Available, "a display is set but the window did not open");
-            return false;
-        }
-
-        _output.WriteLine("SKIPPED: no DISPLAY or WAYLAND_DISPLAY; run the tests under xvfb-run to draw real frames");
-        return true;
+        WindowFixture.SkipWithoutDisplay();
+        Assert.True(_window.Available, "a display is set but the window did not open");
     }
 
     private T Frame<T>(Action<Renderer> draw, Func<Image, T> read) => Frame(draw, read, _ => 0).Item1;

@@ -144,7 +144,7 @@ public class SceneRenderListTests
         camera.Transform.Position = new Vector3(1f, 2f, 3f);
         camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
         camera.fieldOfView = 50f;
-        camera.farClipPlane = 350f;
+        camera.farClipDistance = 350f;
 
         var view = camera.View;
 

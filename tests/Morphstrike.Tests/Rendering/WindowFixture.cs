@@ -39,6 +39,11 @@ public sealed class WindowFixture : IDisposable
 
     public bool Available { get; }
 
+    public const string NoDisplay = "no DISPLAY or WAYLAND_DISPLAY: run the window tests under a display, e.g. xvfb-run";
+
+    /// <summary>Ends the calling test as skipped, with the reason, when there is no display to open a window on.</summary>
+    public static void SkipWithoutDisplay() => Skip.IfNot(HasDisplay(), NoDisplay);
+
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));

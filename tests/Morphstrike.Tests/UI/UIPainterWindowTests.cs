@@ -4,6 +4,7 @@ using Morphstrike.Content.Scenes;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Input;
 using Morphstrike.Platform.UI;
+using Morphstrike.Tests.Rendering;
 using Morphstrike.UI;
 using static Raylib_cs.Raylib;
 using ConfigFlags = Raylib_cs.ConfigFlags;
@@ -16,13 +17,10 @@ namespace Morphstrike.Tests.UI;
 [Collection("Window")]
 public class UIPainterWindowTests
 {
-    [Fact]
+    [SkippableFact]
     public void TheDemoDrawsItsBarsButtonsAndMinimapAndAScriptedClickReachesTheButton()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            return;
-        }
+        WindowFixture.SkipWithoutDisplay();
 
         using var game = new HeadlessGame();
         var sim = game.Sim;
@@ -75,7 +73,7 @@ public class UIPainterWindowTests
     public void EveryOnScreenActionHasAKey()
     {
         var keyed = DesktopBindings.ActionKeys.Select(k => k.Action).ToHashSet();
-        foreach (var action in new[] { UIActions.Kick, UIActions.Punch, UIActions.Stomp, UIActions.Aim, UIActions.Fire, UIActions.Missile, UIActions.Shark, UIActions.Plane, UIActions.Robot, UIActions.Escape })
+        foreach (var action in new[] { GameActions.Kick, GameActions.Punch, GameActions.Stomp, GameActions.Aim, GameActions.Fire, GameActions.Missile, GameActions.Shark, GameActions.Plane, GameActions.Robot, UIActions.Escape })
         {
             Assert.Contains(action, keyed);
         }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Morphstrike.Content;
 using Morphstrike.Game.Menus;
 using Morphstrike.Game.Mission;
 using Timer = Morphstrike.Game.Mission.Timer;
@@ -22,6 +24,9 @@ public static class LevelInterface
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>The price the upgrade buttons and the not-enough-coins notice show.</summary>
+    private static readonly string Price = UIManager1.UpgradePrice.ToString(CultureInfo.InvariantCulture);
+
     public static void Build(SceneBuilder b, LevelStyle style, GameManager gm, Timer timer, UIManager1 ui, SceneObject? controls)
     {
         var variant = style.Variant;
@@ -31,20 +36,20 @@ public static class LevelInterface
         var hud = kit.Element("PlayControls", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         hud.GetComponent<UIRect>()!.Stretch(0);
         var (healthFill, healthImage) = kit.Bar("HealthBar", canvas, Vector2.Zero, new Vector2(64f, 24f), new Vector2(320f, 30f), HealthColor);
-        kit.Icon("HealthIcon", canvas, Vector2.Zero, new Vector2(22f, 22f), 34f, SpriteIcons.Health, HealthColor);
+        kit.Icon("HealthIcon", canvas, Vector2.Zero, new Vector2(22f, 22f), 34f, GameIcons.Health, HealthColor);
         gm.playerHealthSlider = healthImage;
         ui.HealthBar = healthFill;
 
         var (timeFill, timeImage) = kit.Bar("CountdownBar", canvas, new Vector2(0.5f, 0f), new Vector2(20f, 26f), new Vector2(360f, 22f), kit.Accent);
-        kit.Icon("CountdownIcon", canvas, new Vector2(0.5f, 0f), new Vector2(-182f, 20f), 32f, SpriteIcons.Time, kit.Accent);
+        kit.Icon("CountdownIcon", canvas, new Vector2(0.5f, 0f), new Vector2(-182f, 20f), 32f, GameIcons.Time, kit.Accent);
         timer.timeImg = timeImage;
         ui.timeBar = timeFill;
 
         kit.Element("Minimap", canvas, new Vector2(1f, 0f), new Vector2(-96f, 20f), new Vector2(180f, 180f)).AddComponent<MinimapView>();
-        kit.Icon("CoinsIcon", canvas, new Vector2(1f, 0f), new Vector2(-230f, 212f), 32f, SpriteIcons.Coins, Color.FromHex("#ffd23f"));
+        kit.Icon("CoinsIcon", canvas, new Vector2(1f, 0f), new Vector2(-230f, 212f), 32f, GameIcons.Coins, Color.FromHex("#ffd23f"));
         ui.coinsText = kit.Label("Coins", canvas, new Vector2(1f, 0f), new Vector2(-96f, 210f), new Vector2(120f, 38f), "0", 30f, TextAlign.MiddleRight);
-        kit.RoundButton("PauseButton", hud, new Vector2(1f, 0f), new Vector2(-20f, 20f), 56f, SpriteIcons.Pause, UIActions.Pause, Binding.To(ui, nameof(UIManager1.PauseGame)));
-        kit.Button("CoinsVideoButton", hud, new Vector2(1f, 0f), new Vector2(-96f, 256f), new Vector2(150f, 44f), "+100", primary: false, SpriteIcons.Play, Binding.To(ui, nameof(UIManager1.ShowRewardedVideoForCoins)));
+        kit.RoundButton("PauseButton", hud, new Vector2(1f, 0f), new Vector2(-20f, 20f), 56f, GameIcons.Pause, UIActions.Pause, Binding.To(ui, nameof(UIManager1.PauseGame)));
+        kit.Button("CoinsVideoButton", hud, new Vector2(1f, 0f), new Vector2(-96f, 256f), new Vector2(150f, 44f), "+100", primary: false, GameIcons.Play, Binding.To(ui, nameof(UIManager1.ShowRewardedVideoForCoins)));
 
         gm.disableControlles = controls is null ? new[] { hud } : new[] { controls, hud };
 
@@ -56,7 +61,7 @@ public static class LevelInterface
         if (ui is VLM_UIManager1 vlm)
         {
             var (notice, card, modal) = kit.Dialog("NotEnoughCash", canvas, new Vector2(420f, 200f));
-            kit.Label("NotEnoughCashText", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(380f, 80f), "Not enough coins. Upgrades cost 1200.", 26f);
+            kit.Label("NotEnoughCashText", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(380f, 80f), "Not enough coins. Upgrades cost " + Price + ".", 26f);
             modal.escapeControl = kit.Button("NotEnoughCashOK", card, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(160f, 52f), "OK", primary: true, null, Binding.To(vlm, nameof(VLM_UIManager1.Close), notice));
             vlm.notEnoughCash = notice;
         }
@@ -72,7 +77,7 @@ public static class LevelInterface
         kit.Label("MissionTitle", card, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(600f, 44f), "New mission", 34f, color: kit.Accent);
         gm.missionText = kit.Label("MissionText", card, new Vector2(0f, 0f), new Vector2(30f, 70f), new Vector2(580f, 160f), string.Empty, 26f, TextAlign.UpperLeft);
         var buttons = kit.Element("Buttons", card, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(580f, 60f));
-        kit.Button("AcceptButton", buttons, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(240f, 56f), "Accept", primary: true, SpriteIcons.Play, Binding.To(gm, nameof(GameManager.StartMission)));
+        kit.Button("AcceptButton", buttons, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(240f, 56f), "Accept", primary: true, GameIcons.Play, Binding.To(gm, nameof(GameManager.StartMission)));
         modal.escapeControl = kit.Button("DeclineButton", buttons, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(240f, 56f), "Not now", primary: false, null, Binding.To(gm, nameof(GameManager.DeActiveMissionDailog)));
         gm.missionDailog = dialog;
         gm.Buttons = buttons.Hidden();
@@ -86,7 +91,7 @@ public static class LevelInterface
         var (storyDialog, storyCard, storyModal) = kit.Dialog("StoryDialog", canvas, new Vector2(680f, 360f));
         kit.Label("StoryTitle", storyCard, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(640f, 44f), "The story", 34f, color: kit.Accent);
         kit.Label("StoryText", storyCard, Vector2.Zero, new Vector2(30f, 70f), new Vector2(620f, 190f), story, 25f, TextAlign.UpperLeft);
-        storyModal.escapeControl = kit.Button("StoryOK", storyCard, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(200f, 56f), "Continue", primary: true, SpriteIcons.Play, Binding.To(ui, nameof(UIManager1.StoryOK)));
+        storyModal.escapeControl = kit.Button("StoryOK", storyCard, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(200f, 56f), "Continue", primary: true, GameIcons.Play, Binding.To(ui, nameof(UIManager1.StoryOK)));
         ui.storyDailog = storyDialog;
 
         var help = "Walk to a glowing yellow ring to get a mission. Clear every target before the countdown runs out. Kills earn coins; spend them on gun and health upgrades in the pause menu.";
@@ -101,9 +106,9 @@ public static class LevelInterface
     {
         var (pause, card, modal) = kit.Dialog("PauseDialog", canvas, new Vector2(620f, 470f));
         kit.Label("PauseTitle", card, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(580f, 48f), "Paused", 38f, color: kit.Accent);
-        (ui.upgradeBtnShoot, ui.gunLevels) = UpgradeRow(kit, card, "Gun", 80f, SpriteIcons.Fire, Binding.To(ui, nameof(UIManager1.gunUpgrade)));
-        (ui.upgradeBtnHealth, ui.healthLevels) = UpgradeRow(kit, card, "Health", 150f, SpriteIcons.Health, Binding.To(ui, nameof(UIManager1.healthUpgrade)));
-        modal.escapeControl = kit.Button("ResumeButton", card, new Vector2(0.5f, 0f), new Vector2(0f, 236f), new Vector2(280f, 56f), "Resume", primary: true, SpriteIcons.Play, Binding.To(ui, nameof(UIManager1.ResumeGame)));
+        (ui.upgradeBtnShoot, ui.gunLevels) = UpgradeRow(kit, card, "Gun", 80f, GameIcons.Fire, Binding.To(ui, nameof(UIManager1.gunUpgrade)));
+        (ui.upgradeBtnHealth, ui.healthLevels) = UpgradeRow(kit, card, "Health", 150f, GameIcons.Health, Binding.To(ui, nameof(UIManager1.healthUpgrade)));
+        modal.escapeControl = kit.Button("ResumeButton", card, new Vector2(0.5f, 0f), new Vector2(0f, 236f), new Vector2(280f, 56f), "Resume", primary: true, GameIcons.Play, Binding.To(ui, nameof(UIManager1.ResumeGame)));
         kit.Button("RestartButton", card, new Vector2(0f, 1f), new Vector2(24f, -90f), new Vector2(270f, 52f), "Restart", primary: false, null, Binding.To(ui, nameof(UIManager1.RestartGame)));
         kit.Button("MainMenuButton", card, new Vector2(1f, 1f), new Vector2(-24f, -90f), new Vector2(270f, 52f), "Main menu", primary: false, null, Binding.To(ui, nameof(UIManager1.MainMenu1)));
         kit.Button("FreeKillButton", card, new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(270f, 52f), "Free kill", primary: false, null, Binding.To(ui, nameof(UIManager1.FreeKillRestart)));
@@ -135,7 +140,7 @@ public static class LevelInterface
             marks[i] = mark.Hidden();
         }
 
-        var button = kit.Button(name + "UpgradeButton", card, new Vector2(1f, 0f), new Vector2(-24f, y), new Vector2(170f, 52f), "1200", primary: true, SpriteIcons.Coins, buy);
+        var button = kit.Button(name + "UpgradeButton", card, new Vector2(1f, 0f), new Vector2(-24f, y), new Vector2(170f, 52f), Price, primary: true, GameIcons.Coins, buy);
         return (button.SceneObject, marks);
     }
 
@@ -144,9 +149,9 @@ public static class LevelInterface
         var (win, winCard, _) = kit.Dialog("GameWinDialog", canvas, new Vector2(600f, 380f));
         kit.Label("WinTitle", winCard, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(560f, 50f), "Mission complete!", 40f, color: kit.Accent);
         kit.Label("RewardCaption", winCard, new Vector2(0.5f, 0f), new Vector2(-40f, 90f), new Vector2(200f, 50f), "Reward", 30f, TextAlign.MiddleRight, HudKit.Muted);
-        kit.Icon("RewardIcon", winCard, new Vector2(0.5f, 0f), new Vector2(20f, 96f), 38f, SpriteIcons.Coins, Color.FromHex("#ffd23f"));
+        kit.Icon("RewardIcon", winCard, new Vector2(0.5f, 0f), new Vector2(20f, 96f), 38f, GameIcons.Coins, Color.FromHex("#ffd23f"));
         ui.levelCash = kit.Label("LevelCash", winCard, new Vector2(0.5f, 0f), new Vector2(110f, 90f), new Vector2(140f, 50f), "300", 40f, TextAlign.MiddleLeft);
-        kit.Button("NextLevelButton", winCard, new Vector2(0.5f, 0f), new Vector2(0f, 176f), new Vector2(300f, 58f), "Next level", primary: true, SpriteIcons.Play, Binding.To(ui, nameof(UIManager1.UnlockNextLevel)), Binding.To(ui, nameof(UIManager1.NextLevel)));
+        kit.Button("NextLevelButton", winCard, new Vector2(0.5f, 0f), new Vector2(0f, 176f), new Vector2(300f, 58f), "Next level", primary: true, GameIcons.Play, Binding.To(ui, nameof(UIManager1.UnlockNextLevel)), Binding.To(ui, nameof(UIManager1.NextLevel)));
         kit.Button("WinRestartButton", winCard, new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(250f, 52f), "Play again", primary: false, null, Binding.To(ui, nameof(UIManager1.RestartGame)));
         kit.Button("WinMainMenuButton", winCard, new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(250f, 52f), "Main menu", primary: false, null, Binding.To(ui, nameof(UIManager1.MainMenu1)));
         ui.gameWinDailog = win;
@@ -154,7 +159,7 @@ public static class LevelInterface
         var (lose, loseCard, _) = kit.Dialog("GameLoseDialog", canvas, new Vector2(600f, 380f));
         kit.Label("LoseTitle", loseCard, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(560f, 50f), "Mission failed", 40f, color: HealthColor);
         kit.Label("LoseReward", loseCard, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(540f, 50f), "No reward this time. Try again!", 28f, color: HudKit.Muted);
-        kit.Button("LoseRestartButton", loseCard, new Vector2(0.5f, 0f), new Vector2(0f, 176f), new Vector2(300f, 58f), "Try again", primary: true, SpriteIcons.Play, Binding.To(ui, nameof(UIManager1.RestartGame)));
+        kit.Button("LoseRestartButton", loseCard, new Vector2(0.5f, 0f), new Vector2(0f, 176f), new Vector2(300f, 58f), "Try again", primary: true, GameIcons.Play, Binding.To(ui, nameof(UIManager1.RestartGame)));
         kit.Button("LoseFreeKillButton", loseCard, new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(250f, 52f), "Free kill", primary: false, null, Binding.To(ui, nameof(UIManager1.FreeKillRestart)));
         kit.Button("LoseMainMenuButton", loseCard, new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(250f, 52f), "Main menu", primary: false, null, Binding.To(ui, nameof(UIManager1.MainMenu1)));
         ui.gameLoseDailog = lose;
@@ -162,10 +167,10 @@ public static class LevelInterface
 
     private static void Offers(HudKit kit, SceneObject canvas, UIManager1 ui, GameVariant variant)
     {
-        ui.moreTimeDailog = Offer(kit, canvas, "MoreTimeDialog", "Almost out of time!", "Watch a video and get 60 more seconds.", SpriteIcons.Time, "Watch video", Binding.To(ui, nameof(UIManager1.ShowRewardedVideoForTime)), ui);
+        ui.moreTimeDailog = Offer(kit, canvas, "MoreTimeDialog", "Almost out of time!", "Watch a video and get 60 more seconds.", GameIcons.Time, "Watch video", Binding.To(ui, nameof(UIManager1.ShowRewardedVideoForTime)), ui);
         var healthAccept = variant == GameVariant.VLM ? "Fight on" : "Watch video";
         var healthText = variant == GameVariant.VLM ? "Your armour is nearly gone. Keep fighting?" : "Watch a video and repair to 50 health.";
-        ui.moreHealthDailog = Offer(kit, canvas, "MoreHealthDialog", "Armour critical!", healthText, SpriteIcons.Health, healthAccept, Binding.To(ui, nameof(UIManager1.ShowRewardedVideoForHealth)), ui);
+        ui.moreHealthDailog = Offer(kit, canvas, "MoreHealthDialog", "Armour critical!", healthText, GameIcons.Health, healthAccept, Binding.To(ui, nameof(UIManager1.ShowRewardedVideoForHealth)), ui);
     }
 
     private static SceneObject Offer(HudKit kit, SceneObject canvas, string name, string title, string text, string icon, string accept, Binding acceptClick, UIManager1 ui)
@@ -174,7 +179,7 @@ public static class LevelInterface
         kit.Icon(name + "Icon", card, new Vector2(0.5f, 0f), new Vector2(0f, 20f), 48f, icon, kit.Accent);
         kit.Label(name + "Title", card, new Vector2(0.5f, 0f), new Vector2(0f, 74f), new Vector2(520f, 44f), title, 34f, color: kit.Accent);
         kit.Label(name + "Text", card, new Vector2(0.5f, 0f), new Vector2(0f, 124f), new Vector2(500f, 60f), text, 25f);
-        kit.Button(name + "Accept", card, new Vector2(1f, 1f), new Vector2(-30f, -26f), new Vector2(230f, 56f), accept, primary: true, SpriteIcons.Play, acceptClick);
+        kit.Button(name + "Accept", card, new Vector2(1f, 1f), new Vector2(-30f, -26f), new Vector2(230f, 56f), accept, primary: true, GameIcons.Play, acceptClick);
         modal.escapeControl = kit.Button(name + "No", card, new Vector2(0f, 1f), new Vector2(30f, -26f), new Vector2(200f, 56f), "No thanks", primary: false, null, Binding.To(ui, nameof(UIManager1.RewardedVideoNo)));
         return offer;
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Morphstrike.Content.Levels.Targets;
+using Morphstrike.Game.Combat;
 using Morphstrike.Game.Menus;
 using Morphstrike.Game.Mission;
 using Timer = Morphstrike.Game.Mission.Timer;
@@ -156,18 +158,7 @@ public static class LevelMissions
     private static SceneObject Blast(SceneBuilder b)
     {
         var blast = b.Template("PlayerBlast");
-        blast.Add<ParticleSystem>(p =>
-        {
-            p.looping = false;
-            p.duration = 1f;
-            p.startLifetime = 0.8f;
-            p.startSpeed = 9f;
-            p.startSize = 1.6f;
-            p.startColor = Color.FromHex("#ffb020");
-            p.rateOverTime = 0f;
-            p.shapeAngle = 80f;
-            p.bursts.Add(new ParticleBurst(0f, 40));
-        });
+        TargetEffects.Burst(blast, 40, duration: 1f, lifetime: 0.8f, speed: 9f, size: 1.6f, TargetEffects.Flame, angle: 80f);
         return blast;
     }
 }

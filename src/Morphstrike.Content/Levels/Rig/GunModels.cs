@@ -42,36 +42,21 @@ public static class GunModels
         });
         b.Add("BarrelEnd", new Vector3(0f, 0.04f, muzzleZ + 0.1f), gun);
 
-        Part(b, gun, "Body", PrimitiveShape.Cube, Vector3.Zero, d.Body, d.Color);
-        var barrel = Part(b, gun, "Barrel", PrimitiveShape.Cylinder, new Vector3(0f, 0.04f, (d.Body.Z + d.Barrel) / 2f), new Vector3(d.Bore, d.Barrel / 2f, d.Bore), d.Color);
-        barrel.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
-        Part(b, gun, "Grip", PrimitiveShape.Cube, new Vector3(0f, -d.Body.Y * 0.75f, -d.Body.Z * 0.25f), new Vector3(d.Body.X * 0.7f, d.Body.Y * 0.9f, 0.14f), Color.FromHex("#23262c"));
-        Part(b, gun, "Stripe", PrimitiveShape.Cube, new Vector3(0f, d.Body.Y / 2f, 0f), new Vector3(d.Body.X * 0.6f, 0.03f, d.Body.Z * 0.7f), accent);
+        b.Shape("Body", PrimitiveShape.Cube, Vector3.Zero, d.Body, d.Color, gun);
+        b.Shape("Barrel", PrimitiveShape.Cylinder, new Vector3(0f, 0.04f, (d.Body.Z + d.Barrel) / 2f), new Vector3(d.Bore, d.Barrel / 2f, d.Bore), d.Color, gun, euler: new Vector3(90f, 0f, 0f));
+        b.Shape("Grip", PrimitiveShape.Cube, new Vector3(0f, -d.Body.Y * 0.75f, -d.Body.Z * 0.25f), new Vector3(d.Body.X * 0.7f, d.Body.Y * 0.9f, 0.14f), Color.FromHex("#23262c"), gun);
+        b.Shape("Stripe", PrimitiveShape.Cube, new Vector3(0f, d.Body.Y / 2f, 0f), new Vector3(d.Body.X * 0.6f, 0.03f, d.Body.Z * 0.7f), accent, gun);
         switch (index)
         {
             case 1:
-                var drum = Part(b, gun, "Drum", PrimitiveShape.Cylinder, new Vector3(0f, -d.Body.Y * 0.6f, d.Body.Z * 0.18f), new Vector3(0.3f, 0.1f, 0.3f), Color.FromHex("#3b3f2a"));
-                drum.Transform.LocalRotation = Rotation.Euler(0f, 0f, 90f);
+                b.Shape("Drum", PrimitiveShape.Cylinder, new Vector3(0f, -d.Body.Y * 0.6f, d.Body.Z * 0.18f), new Vector3(0.3f, 0.1f, 0.3f), Color.FromHex("#3b3f2a"), gun, euler: new Vector3(0f, 0f, 90f));
                 break;
             case 2:
-                Part(b, gun, "Scope", PrimitiveShape.Cube, new Vector3(0f, d.Body.Y * 0.75f, -d.Body.Z * 0.1f), new Vector3(0.12f, 0.12f, 0.5f), Color.FromHex("#1c1e22"));
-                Part(b, gun, "Lens", PrimitiveShape.Sphere, new Vector3(0f, d.Body.Y * 0.75f, (-d.Body.Z * 0.1f) + 0.26f), new Vector3(0.1f), accent);
+                b.Shape("Scope", PrimitiveShape.Cube, new Vector3(0f, d.Body.Y * 0.75f, -d.Body.Z * 0.1f), new Vector3(0.12f, 0.12f, 0.5f), Color.FromHex("#1c1e22"), gun);
+                b.Shape("Lens", PrimitiveShape.Sphere, new Vector3(0f, d.Body.Y * 0.75f, (-d.Body.Z * 0.1f) + 0.26f), new Vector3(0.1f), accent, gun);
                 break;
         }
 
         return gun;
-    }
-
-    private static SceneObject Part(SceneBuilder b, SceneObject parent, string name, PrimitiveShape shape, Vector3 at, Vector3 size, Color color)
-    {
-        var o = b.Add(name, at, parent);
-        o.Transform.LocalScale = size;
-        o.Add<MeshRenderer>(r =>
-        {
-            r.shape = shape;
-            r.color = color;
-            r.castsShadow = true;
-        });
-        return o;
     }
 }

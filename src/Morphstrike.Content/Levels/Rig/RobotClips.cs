@@ -90,12 +90,12 @@ public static class RobotClips
         }
 
         var hips = c.Child(Model + PrimitiveFigure.Hips);
-        hips.position = new Vector3Curve();
-        hips.rotation = new Vector3Curve();
+        hips.position = new Curve<Vector3>();
+        hips.rotation = new Curve<Vector3>();
         for (var i = 0; i < times.Length; i++)
         {
-            hips.position.keys.Add(new Vector3Key(times[i], new Vector3(0f, hipsY[i], 0f)));
-            hips.rotation.keys.Add(new Vector3Key(times[i], new Vector3(hipsPitch[i], 0f, 0f)));
+            hips.position.keys.Add(new CurveKey<Vector3>(times[i], new Vector3(0f, hipsY[i], 0f)));
+            hips.rotation.keys.Add(new CurveKey<Vector3>(times[i], new Vector3(hipsPitch[i], 0f, 0f)));
         }
 
         Key(c, PrimitiveFigure.LeftLowerLeg, times, knees);
@@ -110,10 +110,10 @@ public static class RobotClips
     private static void Key(AnimationClip clip, string bone, float[] times, float[] pitch, float[]? yaw = null, float[]? roll = null)
     {
         var curve = clip.Child(Model + bone);
-        curve.rotation ??= new Vector3Curve();
+        curve.rotation ??= new Curve<Vector3>();
         for (var i = 0; i < times.Length; i++)
         {
-            curve.rotation.keys.Add(new Vector3Key(times[i], new Vector3(pitch[i], yaw?[i] ?? 0f, roll?[i] ?? 0f)));
+            curve.rotation.keys.Add(new CurveKey<Vector3>(times[i], new Vector3(pitch[i], yaw?[i] ?? 0f, roll?[i] ?? 0f)));
         }
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Morphstrike.Content;
+using Morphstrike.Content.Levels.Targets;
 using Morphstrike.Game.Cameras;
 using Morphstrike.Game.Combat;
 using Morphstrike.Game.Player;
@@ -211,18 +213,7 @@ public static class RobotRig
         mover.Speed = speed;
         mover.Lifetime = lifetime;
         var burst = b.Template(name + "Burst");
-        burst.Add<ParticleSystem>(p =>
-        {
-            p.looping = false;
-            p.duration = 0.6f;
-            p.startLifetime = 0.6f;
-            p.startSpeed = 7f;
-            p.startSize = 1.2f;
-            p.startColor = Color.FromHex("#ff9f1c");
-            p.rateOverTime = 0f;
-            p.shapeAngle = 80f;
-            p.bursts.Add(new ParticleBurst(0f, 30));
-        });
+        TargetEffects.Burst(burst, 30, duration: 0.6f, lifetime: 0.6f, speed: 7f, size: 1.2f, Color.FromHex("#ff9f1c"), angle: 80f);
         mover.collisionEffect = burst;
         var shell = new SceneObject("Shell");
         shell.SetParent(t, keepWorldPose: false);
@@ -270,18 +261,7 @@ public static class RobotRig
     private static SceneObject Burst(SceneBuilder b, SceneObject parent, string name, Vector3 at, Color color, int count)
     {
         var o = b.Add(name, at, parent).Hidden();
-        o.Add<ParticleSystem>(p =>
-        {
-            p.looping = false;
-            p.duration = 0.5f;
-            p.startLifetime = 0.45f;
-            p.startSpeed = 5f;
-            p.startSize = 0.5f;
-            p.startColor = color;
-            p.rateOverTime = 0f;
-            p.shapeAngle = 85f;
-            p.bursts.Add(new ParticleBurst(0f, count));
-        });
+        TargetEffects.Burst(o, count, duration: 0.5f, lifetime: 0.45f, speed: 5f, size: 0.5f, color, angle: 85f);
         return o;
     }
 
@@ -345,22 +325,22 @@ public static class RobotRig
             p.borderWidth = 1f;
         });
         panel.Add<DragPad>();
-        Round(b, "AimFireButton", panel, new Vector2(1f, 1f), new Vector2(-10f, -10f), 110f, SpriteIcons.Fire, UIActions.Fire, InputNames.FireBullets, accent);
+        Round(b, "AimFireButton", panel, new Vector2(1f, 1f), new Vector2(-10f, -10f), 110f, GameIcons.Fire, GameActions.Fire, ButtonNames.FireBullets, accent);
 
         var cross = Element(b, "CrossHair", controls, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f)).Hidden();
         cross.Add<Image>(i =>
         {
-            i.sprite = Sprite.Icon(SpriteIcons.Aim);
+            i.sprite = Sprite.Icon(GameIcons.Aim);
             i.color = new Color(1f, 0.25f, 0.2f);
             i.raycastTarget = false;
         });
 
-        var fire = Round(b, "FireButton", controls, new Vector2(1f, 1f), new Vector2(-40f, -40f), 130f, SpriteIcons.Fire, UIActions.Fire, InputNames.FireBullets, accent);
-        var missile = Round(b, "MissileButton", controls, new Vector2(1f, 1f), new Vector2(-190f, -50f), 92f, SpriteIcons.Missile, UIActions.Missile, InputNames.FireMissile, accent).Hidden();
-        var kick = Round(b, "KickButton", controls, new Vector2(1f, 1f), new Vector2(-300f, -40f), 80f, SpriteIcons.Kick, UIActions.Kick, "", accent, Binding.To(pc, nameof(PlayerController.Kick)));
-        var punch = Round(b, "PunchButton", controls, new Vector2(1f, 1f), new Vector2(-160f, -170f), 80f, SpriteIcons.Punch, UIActions.Punch, "", accent, Binding.To(pc, nameof(PlayerController.Punch)));
-        var stomp = Round(b, "StompButton", controls, new Vector2(1f, 1f), new Vector2(-40f, -190f), 80f, SpriteIcons.Stomp, UIActions.Stomp, "", accent, Binding.To(pc, nameof(PlayerController.Stomping)));
-        var toggle = Round(b, "AimButton", controls, new Vector2(0f, 1f), new Vector2(260f, -200f), 72f, SpriteIcons.Aim, UIActions.Aim, "", accent, Binding.To(pc, nameof(PlayerController.GroundShootingMode)));
+        var fire = Round(b, "FireButton", controls, new Vector2(1f, 1f), new Vector2(-40f, -40f), 130f, GameIcons.Fire, GameActions.Fire, ButtonNames.FireBullets, accent);
+        var missile = Round(b, "MissileButton", controls, new Vector2(1f, 1f), new Vector2(-190f, -50f), 92f, GameIcons.Missile, GameActions.Missile, ButtonNames.FireMissile, accent).Hidden();
+        var kick = Round(b, "KickButton", controls, new Vector2(1f, 1f), new Vector2(-300f, -40f), 80f, GameIcons.Kick, GameActions.Kick, "", accent, Binding.To(pc, nameof(PlayerController.Kick)));
+        var punch = Round(b, "PunchButton", controls, new Vector2(1f, 1f), new Vector2(-160f, -170f), 80f, GameIcons.Punch, GameActions.Punch, "", accent, Binding.To(pc, nameof(PlayerController.Punch)));
+        var stomp = Round(b, "StompButton", controls, new Vector2(1f, 1f), new Vector2(-40f, -190f), 80f, GameIcons.Stomp, GameActions.Stomp, "", accent, Binding.To(pc, nameof(PlayerController.Stomping)));
+        var toggle = Round(b, "AimButton", controls, new Vector2(0f, 1f), new Vector2(260f, -200f), 72f, GameIcons.Aim, GameActions.Aim, "", accent, Binding.To(pc, nameof(PlayerController.GroundShootingMode)));
 
         pc.touchPannal = panel;
         pc.crossHair = cross;
@@ -370,7 +350,7 @@ public static class RobotRig
         pc.punchBtn = punch;
         pc.stompButton = stomp;
         pc.fireModeBtn = toggle.GetComponent<Button>();
-        pc.overRideSprite = Sprite.Icon(SpriteIcons.Robot);
+        pc.overRideSprite = Sprite.Icon(GameIcons.Robot);
         pc.gunLocked = toggle.Add<AudioSource>();
         pc.disableControlles = new[] { controls };
     }

@@ -145,22 +145,22 @@ public static class DragonModel
         var clip = new AnimationClip { name = name, length = length };
         var beats = MathF.Max(1f, MathF.Round(length / 0.9f));
         const int samples = 24;
-        var left = new Vector3Curve { interpolation = CurveInterpolation.Smooth };
-        var right = new Vector3Curve { interpolation = CurveInterpolation.Smooth };
-        var tail = new Vector3Curve { interpolation = CurveInterpolation.Smooth };
-        var head = new Vector3Curve { interpolation = CurveInterpolation.Smooth };
-        var mouth = new Vector3Curve { interpolation = CurveInterpolation.Smooth };
+        var left = new Curve<Vector3> { interpolation = CurveInterpolation.Smooth };
+        var right = new Curve<Vector3> { interpolation = CurveInterpolation.Smooth };
+        var tail = new Curve<Vector3> { interpolation = CurveInterpolation.Smooth };
+        var head = new Curve<Vector3> { interpolation = CurveInterpolation.Smooth };
+        var mouth = new Curve<Vector3> { interpolation = CurveInterpolation.Smooth };
         for (var i = 0; i <= samples; i++)
         {
             var phase = (float)i / samples;
             var t = length * phase;
             var beat = MathF.Sin(2f * MathF.PI * beats * phase);
-            left.keys.Add(new Vector3Key(t, new Vector3(0f, 0f, -flap * beat)));
-            right.keys.Add(new Vector3Key(t, new Vector3(0f, 0f, flap * beat)));
-            tail.keys.Add(new Vector3Key(t, new Vector3(6f * beat, 12f * MathF.Sin(2f * MathF.PI * phase), 0f)));
+            left.keys.Add(new CurveKey<Vector3>(t, new Vector3(0f, 0f, -flap * beat)));
+            right.keys.Add(new CurveKey<Vector3>(t, new Vector3(0f, 0f, flap * beat)));
+            tail.keys.Add(new CurveKey<Vector3>(t, new Vector3(6f * beat, 12f * MathF.Sin(2f * MathF.PI * phase), 0f)));
             var open = MathF.Sin(MathF.PI * phase);
-            head.keys.Add(new Vector3Key(t, new Vector3(lunge * open * 0.5f, 0f, 0f)));
-            mouth.keys.Add(new Vector3Key(t, new Vector3(jaw * open, 0f, 0f)));
+            head.keys.Add(new CurveKey<Vector3>(t, new Vector3(lunge * open * 0.5f, 0f, 0f)));
+            mouth.keys.Add(new CurveKey<Vector3>(t, new Vector3(jaw * open, 0f, 0f)));
         }
 
         clip.Child("LeftWing").rotation = left;

@@ -100,14 +100,14 @@ public static class SharkModel
     private static AnimationClip Sway(string name, float length, float degrees)
     {
         var clip = new AnimationClip { name = name, length = length, loop = true };
-        var tail = new Vector3Curve { interpolation = CurveInterpolation.Smooth };
-        var body = new Vector3Curve { interpolation = CurveInterpolation.Smooth };
+        var tail = new Curve<Vector3> { interpolation = CurveInterpolation.Smooth };
+        var body = new Curve<Vector3> { interpolation = CurveInterpolation.Smooth };
         for (var i = 0; i <= 4; i++)
         {
             var t = length * i / 4f;
             var s = MathF.Sin(MathF.PI * i / 2f);
-            tail.keys.Add(new Vector3Key(t, new Vector3(0f, degrees * s, 0f)));
-            body.keys.Add(new Vector3Key(t, new Vector3(0f, -0.25f * degrees * s, 0f)));
+            tail.keys.Add(new CurveKey<Vector3>(t, new Vector3(0f, degrees * s, 0f)));
+            body.keys.Add(new CurveKey<Vector3>(t, new Vector3(0f, -0.25f * degrees * s, 0f)));
         }
 
         clip.Child("Body/" + TailName).rotation = tail;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morphstrike.Game.Combat;
 using Morphstrike.Game.Enemies;
 using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Animation;
@@ -189,25 +190,25 @@ public static class SoldierModel
         clip.parameterCurves.Add(new ParameterCurve
         {
             parameter = PrimitiveFigure.WalkSpeedParameter,
-            curve = FloatCurve.Of(CurveInterpolation.Linear, 0f, 0f, clip.length, 0f),
+            curve = new Curve<float>(CurveInterpolation.Linear, new(0f, 0f), new(clip.length, 0f)),
         });
         return clip;
     }
 
     private static void Hold(AnimationClip clip, string path, Vector3 euler) =>
-        clip.Child(path).rotation = new Vector3Curve(CurveInterpolation.Linear, new Vector3Key(0f, euler), new Vector3Key(clip.length, euler));
+        clip.Child(path).rotation = new Curve<Vector3>(CurveInterpolation.Linear, new CurveKey<Vector3>(0f, euler), new CurveKey<Vector3>(clip.length, euler));
 
     /// <summary>The upper body kicks back a little, as short bursts do, several times over the aim loop.</summary>
     private static void Recoil(AnimationClip clip)
     {
-        var curve = new Vector3Curve { interpolation = CurveInterpolation.Linear };
+        var curve = new Curve<Vector3> { interpolation = CurveInterpolation.Linear };
         for (var t = 0f; t < clip.length - 0.01f; t += 0.3f)
         {
-            curve.keys.Add(new Vector3Key(t, Vector3.Zero));
-            curve.keys.Add(new Vector3Key(t + 0.06f, new Vector3(-5f, 0f, 0f)));
+            curve.keys.Add(new CurveKey<Vector3>(t, Vector3.Zero));
+            curve.keys.Add(new CurveKey<Vector3>(t + 0.06f, new Vector3(-5f, 0f, 0f)));
         }
 
-        curve.keys.Add(new Vector3Key(clip.length, Vector3.Zero));
+        curve.keys.Add(new CurveKey<Vector3>(clip.length, Vector3.Zero));
         clip.Child(PrimitiveFigure.Spine).rotation = curve;
     }
 }

@@ -72,24 +72,35 @@ public static class TargetEffects
         return impact;
     }
 
+    /// <summary>
+    /// Makes <paramref name="obj"/> a one-shot burst: <paramref name="count"/> particles thrown at once
+    /// into a cone of <paramref name="angle"/> degrees, and nothing after. <paramref name="more"/> sets
+    /// whatever else a burst needs (gravity, a cap, not playing on show).
+    /// </summary>
+    public static ParticleSystem Burst(SceneObject obj, int count, float duration, float lifetime, float speed, float size, Color color, float angle, Action<ParticleSystem>? more = null) =>
+        obj.Add<ParticleSystem>(p =>
+        {
+            p.looping = false;
+            p.duration = duration;
+            p.startLifetime = lifetime;
+            p.startSpeed = speed;
+            p.startSize = size;
+            p.startColor = color;
+            p.rateOverTime = 0f;
+            p.shapeAngle = angle;
+            p.bursts.Add(new ParticleBurst(0f, count));
+            more?.Invoke(p);
+        });
+
     /// <summary>Yellow sparks that one burst throws; replayed where a particle gun strikes.</summary>
     public static ParticleSystem Sparks(SceneObject parent, int count, bool playOnAwake = true)
     {
         var sparks = new SceneObject("Sparks");
         sparks.SetParent(parent, keepWorldPose: false);
-        return sparks.Add<ParticleSystem>(p =>
+        return Burst(sparks, count, duration: 0.3f, lifetime: 0.4f, speed: 5f, size: 0.16f, Color.FromHex("#fff3a0"), angle: 80f, p =>
         {
-            p.looping = false;
             p.playOnAwake = playOnAwake;
-            p.duration = 0.3f;
-            p.rateOverTime = 0f;
-            p.bursts.Add(new ParticleBurst(0f, count));
-            p.startSpeed = 5f;
-            p.startLifetime = 0.4f;
-            p.startSize = 0.16f;
-            p.startColor = Color.FromHex("#fff3a0");
             p.gravityModifier = 1f;
-            p.shapeAngle = 80f;
             p.maxParticles = 4 * count;
         });
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morphstrike.Game.Combat;
 using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Animation;
 using Morphstrike.Platform.Audio;

@@ -94,18 +94,18 @@ public static class VehicleModel
     {
         var clip = new AnimationClip { name = name, length = 0.9f, loop = false };
         var track = clip.Child(ShellName);
-        track.position = new Vector3Curve(
+        track.position = new Curve<Vector3>(
             CurveInterpolation.Smooth,
-            new Vector3Key(0f, Vector3.Zero),
-            new Vector3Key(0.3f, new Vector3(0f, 1.4f, 0f)),
-            new Vector3Key(0.6f, new Vector3(0f, 0f, 0f)),
-            new Vector3Key(0.9f, new Vector3(0f, -0.25f, 0f)));
-        track.rotation = new Vector3Curve(
+            new CurveKey<Vector3>(0f, Vector3.Zero),
+            new CurveKey<Vector3>(0.3f, new Vector3(0f, 1.4f, 0f)),
+            new CurveKey<Vector3>(0.6f, new Vector3(0f, 0f, 0f)),
+            new CurveKey<Vector3>(0.9f, new Vector3(0f, -0.25f, 0f)));
+        track.rotation = new Curve<Vector3>(
             CurveInterpolation.Smooth,
-            new Vector3Key(0f, Vector3.Zero),
-            new Vector3Key(0.3f, new Vector3(-14f, 0f, 10f)),
-            new Vector3Key(0.6f, new Vector3(-4f, 0f, 6f)),
-            new Vector3Key(0.9f, new Vector3(0f, 0f, 8f)));
+            new CurveKey<Vector3>(0f, Vector3.Zero),
+            new CurveKey<Vector3>(0.3f, new Vector3(-14f, 0f, 10f)),
+            new CurveKey<Vector3>(0.6f, new Vector3(-4f, 0f, 6f)),
+            new CurveKey<Vector3>(0.9f, new Vector3(0f, 0f, 8f)));
         return clip;
     }
 

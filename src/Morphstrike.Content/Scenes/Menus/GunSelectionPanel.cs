@@ -68,7 +68,7 @@ public static class GunSelectionPanel
         left.interactable = false;
 
         var buy = kit.Button("BuyButton", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(300f, 76f), "Buy", primary: true, null, Binding.To(selection, nameof(GunSelection.UnlockGunViaMoney)));
-        var select = kit.Button("SelectButton", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(300f, 76f), "Select", primary: true, SpriteIcons.Play, Binding.To(selection, nameof(GunSelection.SelectGun)));
+        var select = kit.Button("SelectButton", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(300f, 76f), "Select", primary: true, GameIcons.Play, Binding.To(selection, nameof(GunSelection.SelectGun)));
 
         // The price sits over the buy button and goes with it.
         var price = kit.Label("PriceText", buy.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, -64f), new Vector2(400f, 56f), GunSelection.PriceText(Prices[1]), 44f, color: Color.FromHex("#ffd23f"));
@@ -113,21 +113,8 @@ public static class GunSelectionPanel
     private static (SceneObject Yaw, SceneObject Tilt) Turntable(SceneBuilder b)
     {
         var turntable = b.Add("GunTurntable", TurntablePosition, euler: new Vector3(0f, 25f, 0f));
-        var pedestal = b.Add("Pedestal", new Vector3(0f, -1f, 0f), turntable);
-        pedestal.Transform.LocalScale = new Vector3(3f, 0.08f, 3f);
-        pedestal.Add<MeshRenderer>(r =>
-        {
-            r.shape = PrimitiveShape.Cylinder;
-            r.color = Color.FromHex("#1d2129");
-        });
-        var rim = b.Add("PedestalRim", new Vector3(0f, -0.92f, 0f), turntable);
-        rim.Transform.LocalScale = new Vector3(3.1f, 0.02f, 3.1f);
-        rim.Add<MeshRenderer>(r =>
-        {
-            r.shape = PrimitiveShape.Cylinder;
-            r.color = Color.FromHex("#9aa3b2");
-            r.castsShadow = false;
-        });
+        b.Shape("Pedestal", PrimitiveShape.Cylinder, new Vector3(0f, -1f, 0f), new Vector3(3f, 0.08f, 3f), Color.FromHex("#1d2129"), turntable);
+        b.Shape("PedestalRim", PrimitiveShape.Cylinder, new Vector3(0f, -0.92f, 0f), new Vector3(3.1f, 0.02f, 3.1f), Color.FromHex("#9aa3b2"), turntable, shadow: false);
         var tilt = b.Add("GunTilt", Vector3.Zero, turntable, euler: new Vector3(5f, 0f, 0f));
         return (turntable, tilt);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morphstrike.Content;
 using Morphstrike.Content.Levels;
 using Morphstrike.Content.Levels.Missions;
 using Morphstrike.Game.Menus;
@@ -42,14 +43,14 @@ public static class VariantMenuScene
         title.effect = TextEffect.Shadow;
         kit.Label("Subtitle", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 184f), new Vector2(900f, 50f), variant == GameVariant.VLM ? "Velmora: the coast at noon" : "Quorixan: the harbour at dusk", 36f);
 
-        kit.Button("PlayButton", canvas, Centre, new Vector2(0f, 60f), new Vector2(340f, 86f), "Play", primary: true, SpriteIcons.Play, Binding.To(menu, nameof(MainMenu.PlayButton)));
+        kit.Button("PlayButton", canvas, Centre, new Vector2(0f, 60f), new Vector2(340f, 86f), "Play", primary: true, GameIcons.Play, Binding.To(menu, nameof(MainMenu.PlayButton)));
         kit.Button("MoreGamesButton", canvas, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(260f, 64f), "More games", primary: false, null, Binding.To(menu, nameof(MainMenu.MoreGamesButton)));
         kit.Button("RateUsButton", canvas, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(260f, 64f), "Rate us", primary: false, null, Binding.To(menu, nameof(MainMenu.RateUsButton)));
 
         var guns = GunSelectionPanel.AddTo(b, variant, kit, assets);
         var opener = canvas.Add<PanelSwitch>(s => s.hide = new[] { canvas });
         opener.click = guns.GetComponent<AudioSource>();
-        kit.Button("GunsButton", canvas, Centre, new Vector2(0f, 160f), new Vector2(340f, 70f), "Guns", primary: false, SpriteIcons.Aim, Binding.To(opener, nameof(PanelSwitch.Show), guns));
+        kit.Button("GunsButton", canvas, Centre, new Vector2(0f, 160f), new Vector2(340f, 70f), "Guns", primary: false, GameIcons.Aim, Binding.To(opener, nameof(PanelSwitch.Show), guns));
 
         var (loading, card, _) = kit.Dialog("LoadingDialog", canvas, new Vector2(520f, 180f));
         kit.Label("LoadingText", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(480f, 50f), "Loading the city...", 32f);
@@ -65,8 +66,8 @@ public static class VariantMenuScene
     {
         var opener = hub.Add<SceneButton>();
         var kit = new HudKit(b, Color.FromHex("#f28c28"));
-        kit.Button("VelmoraMenuButton", hub, Centre, new Vector2(-60f, 10f), new Vector2(300f, 72f), "Velmora", primary: true, SpriteIcons.Play, Binding.To(opener, nameof(SceneButton.LoadScene), VelmoraName));
-        kit.Button("QuorixanMenuButton", hub, Centre, new Vector2(300f, 10f), new Vector2(300f, 72f), "Quorixan", primary: true, SpriteIcons.Play, Binding.To(opener, nameof(SceneButton.LoadScene), QuorixanName));
+        kit.Button("VelmoraMenuButton", hub, Centre, new Vector2(-60f, 10f), new Vector2(300f, 72f), "Velmora", primary: true, GameIcons.Play, Binding.To(opener, nameof(SceneButton.LoadScene), VelmoraName));
+        kit.Button("QuorixanMenuButton", hub, Centre, new Vector2(300f, 10f), new Vector2(300f, 72f), "Quorixan", primary: true, GameIcons.Play, Binding.To(opener, nameof(SceneButton.LoadScene), QuorixanName));
     }
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -83,9 +84,9 @@ public static class VariantMenuScene
         });
         var camera = b.Add("Main Camera", new Vector3(0f, 6f, -16f)).Tagged("MainCamera");
         camera.Transform.LookAt(new Vector3(0f, 7f, 30f));
-        camera.Add<Camera>(c => c.farClipPlane = 200f);
+        camera.Add<Camera>(c => c.farClipDistance = 200f);
         Shape(b, "Shore", PrimitiveShape.Cube, new Vector3(0f, -1f, 18f), new Vector3(140f, 2f, 66f), style.Shore);
-        Shape(b, "Sea", PrimitiveShape.Plane, new Vector3(0f, -0.4f, 100f), new Vector3(260f, 1f, 100f), style.Sea);
+        Shape(b, "Sea", PrimitiveShape.Quad, new Vector3(0f, -0.4f, 100f), new Vector3(260f, 1f, 100f), style.Sea);
         var x = -30f;
         var i = 0;
         while (x < 30f)
@@ -97,15 +98,6 @@ public static class VariantMenuScene
         }
     }
 
-    private static void Shape(SceneBuilder b, string name, PrimitiveShape shape, Vector3 at, Vector3 scale, Color color)
-    {
-        var o = b.Add(name, at);
-        o.Transform.LocalScale = scale;
-        o.Add<MeshRenderer>(r =>
-        {
-            r.shape = shape;
-            r.color = color;
-            r.isStatic = true;
-        });
-    }
+    private static void Shape(SceneBuilder b, string name, PrimitiveShape shape, Vector3 at, Vector3 scale, Color color) =>
+        b.Shape(name, shape, at, scale, color, isStatic: true);
 }

@@ -21,6 +21,9 @@ public static class MainMenuScene
     /// <summary>The empty area the content-pack buttons go into.</summary>
     public const string PackButtonsArea = "PackButtons";
 
+    /// <summary>The text that shows the build's version.</summary>
+    public const string VersionLabelName = "VersionLabel";
+
     public static SceneDefinition Build(AssetLibrary assets)
     {
         var b = new SceneBuilder(Name);
@@ -44,6 +47,10 @@ public static class MainMenuScene
             Binding.To(menu, nameof(MM.MoreGames)));
         Button(b, "RateUsButton", hub, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(260, 64), "Rate us", true,
             Binding.To(menu, nameof(MM.RateUs)));
+
+        // The build's version, small in the bottom right corner under "Rate us".
+        var version = Label(b, VersionLabelName, hub, new Vector2(1f, 1f), new Vector2(-14, -10), new Vector2(360, 22), string.Empty, 15, TextAlign.LowerRight, Muted);
+        version.SceneObject.Add<VersionLabel>(v => v.label = version);
         return b.Build();
     }
 

@@ -24,9 +24,9 @@ internal static class StartupLook
     public static void Backdrop(SceneBuilder b, Vector3 cameraAt, Vector3 cameraEuler)
     {
         b.Add("Sun", euler: new Vector3(40, -35, 0)).Add<Atmosphere>();
-        b.Add("Main Camera", cameraAt, euler: cameraEuler).Tagged("MainCamera").Add<Camera>(c => c.farClipPlane = 160f);
-        Shape(b, "Shore", PrimitiveShape.Plane, new Vector3(0, 0, 10), new Vector3(120, 1, 40), Sand, isStatic: true);
-        Shape(b, "Sea", PrimitiveShape.Plane, new Vector3(0, -0.05f, 55), new Vector3(200, 1, 60), Teal, isStatic: true);
+        b.Add("Main Camera", cameraAt, euler: cameraEuler).Tagged("MainCamera").Add<Camera>(c => c.farClipDistance = 160f);
+        Shape(b, "Shore", PrimitiveShape.Quad, new Vector3(0, 0, 10), new Vector3(120, 1, 40), Sand, isStatic: true);
+        Shape(b, "Sea", PrimitiveShape.Quad, new Vector3(0, -0.05f, 55), new Vector3(200, 1, 60), Teal, isStatic: true);
         var towers = new[] { (-22f, 26f, 9f), (-14f, 30f, 14f), (16f, 28f, 11f), (25f, 24f, 7f), (-30f, 20f, 5f) };
         foreach (var (x, z, h) in towers)
         {
@@ -35,19 +35,9 @@ internal static class StartupLook
         }
     }
 
-    public static SceneObject Shape(SceneBuilder b, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color, bool isStatic = false, bool shadow = false, SceneObject? parent = null, Vector3 euler = default)
-    {
-        var obj = b.Add(name, position, parent, euler);
-        obj.Transform.LocalScale = scale;
-        obj.Add<MeshRenderer>(r =>
-        {
-            r.shape = shape;
-            r.color = color;
-            r.castsShadow = shadow;
-            r.isStatic = isStatic;
-        });
-        return obj;
-    }
+    /// <summary>A drawn primitive of the start-up scenes, casting no shadow unless asked to.</summary>
+    public static SceneObject Shape(SceneBuilder b, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color, bool isStatic = false, bool shadow = false, SceneObject? parent = null, Vector3 euler = default) =>
+        b.Shape(name, shape, position, scale, color, parent, euler, isStatic, shadow);
 
     public static SceneObject Canvas(SceneBuilder b, string name)
     {

@@ -5,7 +5,7 @@ namespace Morphstrike.Platform.Audio.Synthesis;
 /// clicking on), decay and release follow a curve that falls fast and then tails off, as struck and
 /// plucked things do, and the release always lands on exactly zero.
 /// </summary>
-internal readonly record struct Envelope(float Attack, float Decay, float Sustain, float Hold, float Release)
+public readonly record struct Envelope(float Attack, float Decay, float Sustain, float Hold, float Release)
 {
     public float Duration => Attack + Decay + Hold + Release;
 

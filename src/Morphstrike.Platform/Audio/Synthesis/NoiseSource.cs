@@ -4,7 +4,7 @@ namespace Morphstrike.Platform.Audio.Synthesis;
 /// White noise from a fixed-seed xorshift generator: every preset comes out bit-identical on every
 /// machine and run, so tests on the samples and rendered files never flake.
 /// </summary>
-internal sealed class NoiseSource
+public sealed class NoiseSource
 {
     private uint _state;
 

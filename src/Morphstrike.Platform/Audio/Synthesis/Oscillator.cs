@@ -5,7 +5,7 @@ namespace Morphstrike.Platform.Audio.Synthesis;
 /// sin(2π f t) with a changing f would give. The rich waveforms are sums of harmonics kept under the
 /// Nyquist limit: at 22 kHz a naive sawtooth would fold back into harsh noise.
 /// </summary>
-internal sealed class Oscillator
+public sealed class Oscillator
 {
     private readonly float _sampleRate;
     private double _phase;

@@ -1,7 +1,7 @@
 namespace Morphstrike.Platform.Audio.Synthesis;
 
 /// <summary>The finishing steps every synthesised clip goes through.</summary>
-internal static class SampleTools
+public static class SampleTools
 {
     /// <summary>Scales so the loudest sample sits at <paramref name="peak"/>; the per-preset peaks balance the set.</summary>
     public static void Normalize(Span<float> samples, float peak)

@@ -4,7 +4,7 @@ namespace Morphstrike.Platform.Audio.Synthesis;
 /// A two-pole filter with low, band and high outputs in the trapezoidal form, which stays stable while
 /// its cutoff sweeps every sample; the whooshes and booms are all swept noise.
 /// </summary>
-internal sealed class StateVariableFilter
+public sealed class StateVariableFilter
 {
     private readonly float _sampleRate;
     private float _ic1;

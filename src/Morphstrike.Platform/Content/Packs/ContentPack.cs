@@ -29,7 +29,7 @@ public sealed class ContentPack : ISceneSource
     /// <summary>The manifest's content hash, already checked against the entries.</summary>
     public string ContentHash { get; }
 
-    /// <summary>Scene paths such as "Assets/Scenes/VLM_GamePlay.scene", in manifest order.</summary>
+    /// <summary>Scene paths such as "Assets/Scenes/Level.scene", in manifest order.</summary>
     public IReadOnlyList<string> ScenePaths { get; }
 
     public IReadOnlyList<string> AssetPaths { get; }

@@ -83,6 +83,25 @@ public sealed class ContentPackLoader : IRuntimeSystem
     }
 
     /// <summary>
+    /// Blocks until the worker of every pending load has finished reading, or the timeout passes. The
+    /// loads still complete on the frame loop, at the start of the next frame, so a caller that waits
+    /// between frames knows the exact frame on which a load without a fixed frame becomes done.
+    /// </summary>
+    public bool WaitUntilIdle(TimeSpan timeout)
+    {
+        var work = _pending.Select(o => o.Work).OfType<Task>().ToArray();
+        try
+        {
+            return Task.WaitAll(work, timeout);
+        }
+        catch (AggregateException)
+        {
+            // A refused or failed read is finished too; its error is reported when the load completes.
+            return true;
+        }
+    }
+
+    /// <summary>
     /// Unloads a pack: its scenes no longer open, and with <paramref name="removeObjects"/> every live
     /// object that came from it is removed at once, the running scene's included.
     /// </summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morphstrike.Platform.Mathematics;
+using Morphstrike.Platform.Navigation;
 using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Scenes;
 
@@ -11,6 +12,12 @@ namespace Morphstrike.Platform.Services.Traffic;
 /// weapon sets the flag, and a car that a blast has made loose (its body no longer kinematic) counts
 /// as crashed and leaves its lane. A crashed car moved to <see cref="ParkedPosition"/> is frozen
 /// there, kinematic and without gravity, still owned by the traffic.
+/// <para>
+/// Cars also stop for navigation agents on the road ahead (people on a crossing): a car waits while
+/// an agent is closer ahead than <see cref="safeGap"/> and within <see cref="yieldHalfWidth"/> of its
+/// line. Agents in turn give way to moving cars and walk past standing ones, so neither waits for
+/// the other for ever.
+/// </para>
 /// </summary>
 public sealed class TrafficCar : Component
 {
@@ -24,6 +31,9 @@ public sealed class TrafficCar : Component
 
     /// <summary>Distance to the car ahead below which this one waits.</summary>
     public float safeGap = 9f;
+
+    /// <summary>Half the width of the strip ahead in which an agent makes the car wait: half the car and a step.</summary>
+    public float yieldHalfWidth = 1.5f;
 
     /// <summary>Set once the car has been hit or thrown; it then stops for good.</summary>
     public bool crashed;
@@ -132,6 +142,6 @@ public sealed class TrafficCar : Component
             }
         }
 
-        return false;
+        return runtime.GetSystem<NavigationSystem>()?.AnyAgentAhead(position, heading, safeGap, yieldHalfWidth) ?? false;
     }
 }

@@ -168,15 +168,29 @@ public sealed class ContentPackLoaderTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAFixedFrameTheLoadCompletesWhenTheWorkerIsDone()
+    public void WithoutAFixedFrameTheLoadCompletesOnTheFirstFrameAfterTheWorkerIsDone()
     {
-        var loader = ContentPackLoader.Install(_sim.Runtime, new FakeSceneReader(), completionFrames: null);
+        using var gate = new ManualResetEventSlim(false);
+        var loader = ContentPackLoader.Install(_sim.Runtime, new FakeSceneReader { Gate = gate }, completionFrames: null);
         var op = loader.LoadAsync(Write("world", PackFiles.Pack("world", PackFiles.TwoScenes)));
 
-        _sim.StepUntil(() => op.IsDone, maxFrames: 100_000, "pack load");
+        // The worker is held inside its first scene: frames go by and the load stays pending.
+        _sim.Step(5);
+        Assert.False(op.IsDone);
+        Assert.InRange(op.Progress, 0f, 0.99f);
+        Assert.False(loader.WaitUntilIdle(TimeSpan.Zero));
 
+        gate.Set();
+        Assert.True(loader.WaitUntilIdle(TimeSpan.FromMinutes(1)), "the worker never finished");
+
+        // The finished read shows only at the start of the next frame, never between two frames.
+        Assert.False(op.IsDone);
+        _sim.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(6, _sim.Frame);
         Assert.Equal("world", op.Pack?.Name);
         Assert.Equal(1f, op.Progress);
+        Assert.True(loader.WaitUntilIdle(TimeSpan.Zero));
     }
 
     private ContentPack Load(ContentPackLoader loader, string name, IReadOnlyList<(string Path, string Json)> scenes) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morphstrike.Platform.Headless;
+using Morphstrike.Platform.Navigation;
 using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.Services.Traffic;
@@ -64,6 +65,41 @@ public sealed class TrafficCarTests
         Assert.True(body.isKinematic);
         Assert.False(body.useGravity);
         Assert.Equal(TrafficCar.ParkedPosition, car.Transform.Position);
+    }
+
+    [Fact]
+    public void CarWaitsForAnAgentOnTheRoadAheadAndBothGoOn()
+    {
+        var lane = Square(40f);
+        var car = Car(lane, new Vector3(0f, 0.5f, 0f), 10f);
+        var obstacle = car.SceneObject.AddComponent<NavigationObstacle>();
+        obstacle.radius = 2f;
+        obstacle.ignoredWhileStill = true;
+        var crossing = Runtime.CreateObject("Crossing").AddComponent<WalkableNetwork>();
+        crossing.AddPoint(new Vector3(15f, 0f, -6f));
+        crossing.AddPoint(new Vector3(15f, 0f, 6f));
+        crossing.Link(0, 1, 1f);
+        var walker = Runtime.CreateObject("Walker");
+        walker.Transform.Position = new Vector3(15f, 0f, -2f);
+        var agent = walker.AddComponent<NavigationAgent>();
+        agent.SetDestination(new Vector3(15f, 0f, 6f));
+
+        var held = false;
+        for (var i = 0; i < 60 * 10; i++)
+        {
+            _sim.Step();
+            held |= car.IsHeld;
+
+            // While the agent is in front of it, the car's nose stays short of the crossing.
+            if (MathF.Abs(walker.Transform.Position.Z) < 1.5f)
+            {
+                Assert.True(car.Transform.Position.X < 15f - 2.5f, $"frame {_sim.Frame}: car at {car.Transform.Position}, agent at {walker.Transform.Position}");
+            }
+        }
+
+        Assert.True(held);
+        Assert.True(agent.HasArrived);
+        Assert.True(car.Transform.Position.X > 15f || car.Transform.Position.Z > 0.6f);
     }
 
     [Fact]

@@ -1,0 +1,37 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+
+namespace Morphstrike.Platform.Audio;
+
+/// <summary>
+/// Sounds made in code, by name. Whoever owns the sounds registers a recipe under each name; a clip that
+/// names one in <see cref="AudioClip.preset"/> is synthesised from it on first use, so scene data saves
+/// the name, not the samples. Recipes are shared by the whole process; registering a name again
+/// replaces its recipe.
+/// </summary>
+public static class SoundRecipes
+{
+    private static readonly ConcurrentDictionary<string, Func<AudioClip>> Recipes = new(StringComparer.Ordinal);
+
+    public static void Register(string name, Func<AudioClip> make)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(make);
+        Recipes[name] = make;
+    }
+
+    public static bool Contains(string name) => name is not null && Recipes.ContainsKey(name);
+
+    /// <summary>A fresh clip from the recipe of that name, with <see cref="AudioClip.preset"/> set to it; false when none is registered.</summary>
+    public static bool TryCreate(string name, [NotNullWhen(true)] out AudioClip? clip)
+    {
+        clip = name is not null && Recipes.TryGetValue(name, out var make) ? make() : null;
+        if (clip is null)
+        {
+            return false;
+        }
+
+        clip.preset = name!;
+        return true;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Text.Json;
+
+namespace Morphstrike.Platform.Content.Fields;
+
+/// <summary>
+/// A class or struct marked [AuthoredData] (a mission entry, a curve): a JSON object of its fields,
+/// each by its own codec. Copies are new instances with their fields copied.
+/// </summary>
+internal sealed class AuthoredDataCodec : FieldCodec
+{
+    private FieldSet? _fields;
+
+    public AuthoredDataCodec(Type type)
+        : base(type)
+    {
+    }
+
+    /// <summary>Worked out on first use, so authored data may hold fields of its own type.</summary>
+    private FieldSet Fields => _fields ??= FieldSet.OfData(Type);
+
+    protected override object ReadValue(JsonElement json, IFieldReadContext context, string field)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            throw context.Fail($"field '{field}' expects an object");
+        }
+
+        var data = Activator.CreateInstance(Type)!;
+        context.ReadFields(data, Fields, json);
+        return data;
+    }
+
+    protected override void WriteValue(Utf8JsonWriter writer, object value, IFieldWriteContext context, string where)
+    {
+        writer.WriteStartObject();
+        context.WriteFields(writer, value, Fields);
+        writer.WriteEndObject();
+    }
+
+    protected override object CopyValue(object value, Func<object?, object?> remap)
+    {
+        // A struct arrives boxed afresh from its field, so its box can take the copied values.
+        var copy = Type.IsValueType ? value : Activator.CreateInstance(Type)!;
+        Fields.CopyInto(value, copy, remap);
+        return copy;
+    }
+
+    protected override bool Matches(object value, object defaultValue) => Type.IsValueType && value.Equals(defaultValue);
+}

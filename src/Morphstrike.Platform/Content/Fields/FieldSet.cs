@@ -1,0 +1,49 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Morphstrike.Platform.Scenes;
+
+namespace Morphstrike.Platform.Content.Fields;
+
+/// <summary>
+/// The authored fields of one component, asset or authored-data type with their codecs, worked out
+/// once per type. Reading, writing and copying are loops over these.
+/// </summary>
+internal sealed class FieldSet
+{
+    private static readonly ConcurrentDictionary<Type, FieldSet> ComponentSets = new();
+    private static readonly ConcurrentDictionary<Type, FieldSet> DataSets = new();
+
+    private FieldSet(IEnumerable<FieldInfo> fields) => Fields = fields.Select(f => new SceneField(f)).ToArray();
+
+    public IReadOnlyList<SceneField> Fields { get; }
+
+    /// <summary>The fields a scene may set on a component: those of <see cref="ComponentTypeInfo.Fields"/>.</summary>
+    public static FieldSet OfComponent(Type type) =>
+        ComponentSets.GetOrAdd(type, static t => new FieldSet(ComponentTypeInfo.Of(t).Fields));
+
+    /// <summary>The writable public fields of an asset or an [AuthoredData] type.</summary>
+    public static FieldSet OfData(Type type) =>
+        DataSets.GetOrAdd(type, static t => new FieldSet(t.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly)));
+
+    public SceneField? Find(string name)
+    {
+        foreach (var f in Fields)
+        {
+            if (f.Name == name)
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Gives <paramref name="target"/> copies of the field values of <paramref name="source"/>.</summary>
+    public void CopyInto(object source, object target, Func<object?, object?> remap)
+    {
+        foreach (var f in Fields)
+        {
+            f.Set(target, f.Codec.Copy(f.Get(source), remap));
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Collections;
+using System.Text.Json;
+
+namespace Morphstrike.Platform.Content.Fields;
+
+/// <summary>An array or a <see cref="List{T}"/> of any value kind: a JSON list, each item by its own codec.</summary>
+internal sealed class ListCodec : FieldCodec
+{
+    private readonly Type _elementType;
+    private FieldCodec? _element;
+
+    public ListCodec(Type type, Type elementType)
+        : base(type) => _elementType = elementType;
+
+    /// <summary>Looked up on first use, so authored data may hold lists of its own type.</summary>
+    private FieldCodec Element => _element ??= FieldCodecs.For(_elementType);
+
+    protected override object ReadValue(JsonElement json, IFieldReadContext context, string field)
+    {
+        if (json.ValueKind != JsonValueKind.Array)
+        {
+            throw context.Fail($"'{field}' must be a list");
+        }
+
+        var list = NewList(json.GetArrayLength());
+        var i = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            Put(list, i++, Element.Read(item, context, field));
+        }
+
+        return list;
+    }
+
+    protected override void WriteValue(Utf8JsonWriter writer, object value, IFieldWriteContext context, string where)
+    {
+        writer.WriteStartArray();
+        foreach (var item in (IList)value)
+        {
+            Element.Write(writer, item, context, where);
+        }
+
+        writer.WriteEndArray();
+    }
+
+    protected override object CopyValue(object value, Func<object?, object?> remap)
+    {
+        var source = (IList)value;
+        var copy = NewList(source.Count);
+        for (var i = 0; i < source.Count; i++)
+        {
+            Put(copy, i, Element.Copy(source[i], remap));
+        }
+
+        return copy;
+    }
+
+    protected override bool Matches(object value, object defaultValue) => ((IList)value).Count == 0 && ((IList)defaultValue).Count == 0;
+
+    private IList NewList(int count) =>
+        Type.IsArray ? Array.CreateInstance(_elementType, count) : (IList)Activator.CreateInstance(Type, count)!;
+
+    private void Put(IList list, int index, object? item)
+    {
+        if (Type.IsArray)
+        {
+            list[index] = item;
+        }
+        else
+        {
+            list.Add(item);
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using System.Runtime.InteropServices;
+
+namespace Morphstrike.Rendering;
+
+/// <summary>
+/// Asks the OpenGL driver what it is (renderer, version) through glGetString, which every system's GL
+/// library exports. raylib keeps these strings to itself, so the log asks the driver directly, on the
+/// window's thread once the window (and its context) is open.
+/// </summary>
+public static unsafe class GlInfo
+{
+    private const uint GlRenderer = 0x1F01;
+    private const uint GlVersion = 0x1F02;
+
+    /// <summary>"llvmpipe (LLVM 15.0.6, 256 bits), OpenGL 4.5 (Core Profile) Mesa 22.3.6", or why it is not known.</summary>
+    public static string Describe()
+    {
+        if (!TryGetString(out var getString))
+        {
+            return "not known (the system's GL library does not answer)";
+        }
+
+        var renderer = Read(getString, GlRenderer);
+        var version = Read(getString, GlVersion);
+        return renderer is null ? "not known (no current GL context)" : $"{renderer}, OpenGL {version ?? "?"}";
+    }
+
+    private static string? Read(delegate* unmanaged<uint, byte*> getString, uint name)
+    {
+        var text = getString(name);
+        return text is null ? null : Marshal.PtrToStringUTF8((nint)text);
+    }
+
+    private static bool TryGetString(out delegate* unmanaged<uint, byte*> getString)
+    {
+        getString = null;
+        foreach (var name in LibraryNames())
+        {
+            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glGetString", out var export))
+            {
+                getString = (delegate* unmanaged<uint, byte*>)export;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static string[] LibraryNames()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return ["opengl32.dll"];
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            return ["/System/Library/Frameworks/OpenGL.framework/OpenGL"];
+        }
+
+        return ["libGL.so.1", "libOpenGL.so.0", "libGL.so"];
+    }
+}

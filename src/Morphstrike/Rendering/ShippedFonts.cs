@@ -1,0 +1,96 @@
+using System.Collections.Concurrent;
+using Morphstrike.Platform.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Morphstrike.Rendering;
+
+/// <summary>
+/// The TrueType fonts the game draws with. They are built into the executable's assembly (from
+/// src/Morphstrike/Fonts, with their licence copied beside the executable), so text looks the same on
+/// every machine and nothing depends on the fonts a system happens to have.
+/// </summary>
+public static class ShippedFonts
+{
+    /// <summary>DejaVu Sans: screen text, labels over the world.</summary>
+    public const string Regular = "DejaVuSans.ttf";
+
+    /// <summary>DejaVu Sans Bold: the interface.</summary>
+    public const string Bold = "DejaVuSans-Bold.ttf";
+
+    /// <summary>The licence file next to the executable.</summary>
+    public const string LicenceFile = "fonts/DejaVu-LICENSE.txt";
+
+    private const string ResourcePrefix = "Morphstrike.Fonts.";
+
+    private static readonly ConcurrentDictionary<string, byte[]> Cache = new(StringComparer.Ordinal);
+
+    /// <summary>The bytes of a shipped font file; throws if the build left it out.</summary>
+    public static byte[] Read(string name) => Cache.GetOrAdd(name, static n =>
+    {
+        using var stream = typeof(ShippedFonts).Assembly.GetManifestResourceStream(ResourcePrefix + n)
+            ?? throw new InvalidOperationException($"the font {n} is not built into the game");
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    });
+
+    /// <summary>
+    /// Rasterises TrueType data at <paramref name="size"/> for the glyphs the game uses. Returns false, and
+    /// raylib's built-in font, when the data is not a usable font (raylib itself would hand back its
+    /// built-in font without a word). Needs the window's thread.
+    /// </summary>
+    public static bool TryLoad(byte[] data, int size, out Font font)
+    {
+        var codepoints = Codepoints();
+        var loaded = LoadFontFromMemory(".ttf", data, size, codepoints, codepoints.Length);
+        var builtIn = GetFontDefault();
+        if (loaded.Texture.Id == 0 || loaded.Texture.Id == builtIn.Texture.Id || loaded.GlyphCount != codepoints.Length)
+        {
+            if (loaded.Texture.Id != 0 && loaded.Texture.Id != builtIn.Texture.Id)
+            {
+                UnloadFont(loaded);
+            }
+
+            font = builtIn;
+            return false;
+        }
+
+        SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+        font = loaded;
+        return true;
+    }
+
+    /// <summary>Loads a shipped font and says in the log which font the text is drawn in.</summary>
+    public static Font Load(string name, int size, ILog? log)
+    {
+        if (TryLoad(Read(name), size, out var font))
+        {
+            log?.Info($"Text: drawn in the shipped font {name}");
+        }
+        else
+        {
+            log?.Error($"Text: the shipped font {name} could not be loaded; using the built-in font");
+        }
+
+        return font;
+    }
+
+    /// <summary>Printable ASCII, Latin-1 letters and the few symbols the interface uses.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c <= 255; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x20AC]);
+        return list.ToArray();
+    }
+}
