@@ -23,9 +23,9 @@ public sealed class FreePlayLevelTests
         var store = new MemoryProgressStore();
         store.SetInt(VariantProfile.For(variant).Keys.CurrentGun, gunIndex);
         var game = new HeadlessGame(store: store);
-        foreach (var scene in BuiltInContent.MainPack(game.Services.Assets).Scenes.Where(s => s.Name is FreePlayLevel.SceneName || s.Name == VariantProfile.For(variant).MenuScene))
+        foreach (var name in new[] { FreePlayLevel.SceneName, VariantProfile.For(variant).MenuScene })
         {
-            game.AddToBuild(scene);
+            game.AddToBuild(PackScenes.Build(name, game.Services.Assets));
         }
 
         // The gun selection of the variant opens free play, as its select does.
@@ -126,12 +126,23 @@ public sealed class FreePlayLevelTests
     }
 
     [Fact]
+    public void Free_play_is_in_the_main_pack_and_each_variant_menu_with_its_gun_selection_in_the_variants_pack()
+    {
+        Assert.Same(PackScenes.All[0], PackScenes.Holding(FreePlayLevel.SceneName));
+        foreach (var profile in VariantProfile.All)
+        {
+            var menu = PackScenes.Build(profile.MenuScene, BuiltInContent.Assets());
+            Assert.Single(menu.Roots.SelectMany(r => r.GetComponentsInChildren<GunSelection>()));
+        }
+    }
+
+    [Fact]
     public void Opened_directly_it_shows_the_Velmora_robot_and_its_menu_button_leads_to_the_hub()
     {
         using var game = new HeadlessGame();
-        foreach (var scene in BuiltInContent.MainPack(game.Services.Assets).Scenes.Where(s => s.Name is FreePlayLevel.SceneName or "MainMenu"))
+        foreach (var name in new[] { FreePlayLevel.SceneName, "MainMenu" })
         {
-            game.AddToBuild(scene);
+            game.AddToBuild(PackScenes.Build(name, game.Services.Assets));
         }
 
         game.Runtime.Scenes.Open(FreePlayLevel.SceneName);
@@ -153,7 +164,7 @@ public sealed class FreePlayLevelTests
         var store = new MemoryProgressStore();
         store.SetInt(VariantProfile.For(variant).Keys.CurrentGun, 2);
         using var game = new HeadlessGame(store: store);
-        game.AddToBuild(BuiltInContent.MainPack(game.Services.Assets).Scenes.Single(s => s.Name == level));
+        game.AddToBuild(PackScenes.Build(level, game.Services.Assets));
         game.Runtime.Scenes.Open(level);
         game.Sim.Step();
 

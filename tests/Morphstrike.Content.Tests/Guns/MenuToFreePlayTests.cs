@@ -22,12 +22,12 @@ public sealed class MenuToFreePlayTests
     public void Gun_3_bought_and_selected_is_the_gun_carried_and_fired_in_free_play(GameVariant variant)
     {
         using var game = new HeadlessGame();
-        foreach (var scene in BuiltInContent.MainPack(game.Services.Assets).Scenes)
+        var profile = VariantProfile.For(variant);
+        foreach (var name in new[] { profile.MenuScene, FreePlayLevel.SceneName })
         {
-            game.AddToBuild(scene);
+            game.AddToBuild(PackScenes.Build(name, game.Services.Assets));
         }
 
-        var profile = VariantProfile.For(variant);
         var script = InputScript.Attach(game.Runtime, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Guns", ScriptFile)), ScriptFile);
         game.Runtime.Scenes.Open(profile.MenuScene);
         PlayerController? pc = null;

@@ -39,7 +39,8 @@ public sealed class ShippedBuildTests
 
         Assert.Equal(0, run.Code);
         var assets = BuiltInContent.Assets();
-        var expected = BuiltInContent.Scenes(assets).Concat(BuiltInContent.Packs(assets).SelectMany(p => p.Scenes)).Select(s => s.Name);
+        var packs = BuiltInContent.Packs(assets).OrderBy(p => p.FileName, StringComparer.Ordinal);
+        var expected = BuiltInContent.Scenes(assets).Concat(packs.SelectMany(p => p.Scenes)).Select(s => s.Name);
         Assert.Equal(expected, run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
