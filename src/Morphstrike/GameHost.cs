@@ -44,13 +44,6 @@ public sealed class GameHost : IDisposable
 
         Services = GameServices.Compose(HostProfile.ForApp(options.Settings, ContentFolder, options.Headless, reachability), log);
         LogFile = RunLog.Open(Settings.DataFolder);
-
-        // The lines of the composition came before there was a log file to write them to.
-        foreach (var (level, message) in log.Lines)
-        {
-            LogFile.Write(TraceLine(level, message));
-        }
-
         if (options.Headless)
         {
             LogFile.Start(RunInfo.HeadlessRenderer);
@@ -72,9 +65,6 @@ public sealed class GameHost : IDisposable
 
     /// <summary>This run's log file; a windowed run starts it once the window has told its GL renderer.</summary>
     public RunLog LogFile { get; }
-
-    /// <summary>The runtime the services were installed on, once they were.</summary>
-    public Runtime? Runtime => _runtime;
 
     /// <summary>The crash guard of this run: it reports with this host's data folder, store, log and scene.</summary>
     public CrashGuard CreateCrashGuard() =>

@@ -33,7 +33,7 @@ public static class CoastalLevel
     public static SceneDefinition Build(LevelStyle style, ILevelDistrict district, AssetLibrary? assets = null)
     {
         var b = new SceneBuilder(style.SceneName);
-        var city = City(b, style, district);
+        var city = City(b, style, district, assets ?? BuiltInContent.Assets(), withCivilians: true);
         var (startPosition, startYaw) = StartPose(style, city);
         var camera = PlayerRig.MainCamera(b, startPosition, startYaw, style.FarClip);
         var player = PlayerRig.Build(b, style.Variant, startPosition, startYaw, camera.Transform);
@@ -49,9 +49,9 @@ public static class CoastalLevel
     /// <summary>
     /// The city without its residents: sun, ground, streets and blocks, the raised road, the shore and
     /// the sea, the rims, and the marker groups (spawn points, mission sites, objective groups, traffic
-    /// lanes and, in Velmora, pavement paths).
+    /// lanes and, in Velmora, the walkable network, with its civilians when <paramref name="withCivilians"/> is set).
     /// </summary>
-    public static CoastalCity City(SceneBuilder b, LevelStyle style, ILevelDistrict district)
+    public static CoastalCity City(SceneBuilder b, LevelStyle style, ILevelDistrict district, AssetLibrary assets, bool withCivilians)
     {
         var random = new Random(style.Seed);
         var sun = b.Add("Sun", euler: new Vector3(style.SunPitch, style.SunYaw, 0f));
@@ -86,7 +86,7 @@ public static class CoastalLevel
         Markers(kit, "Anticlockwise", Loop(3.5f, clockwise: false), lanes);
         if (style.Variant == GameVariant.VLM)
         {
-            Markers(kit, "CivilianPaths", Loop(StreetWidth / 2f + 1.5f, clockwise: true));
+            CivilianStreets.AddTo(kit, style, district, assets, withCivilians);
         }
 
         return new CoastalCity(root, spawns, sites, objectives, lanes);

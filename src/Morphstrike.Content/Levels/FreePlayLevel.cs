@@ -34,7 +34,8 @@ public static class FreePlayLevel
         var style = VelmoraLevel.Style with { SceneName = SceneName };
         var b = new SceneBuilder(SceneName);
         var chooser = b.Add("FreePlay").Add<FreePlay>();
-        var city = CoastalLevel.City(b, style, new VelmoraLevel());
+        // No civilians: they are Velmora's own, and the Quorixan robot's shots would pass through them.
+        var city = CoastalLevel.City(b, style, new VelmoraLevel(), assets, withCivilians: false);
         chooser.velmora = SetUp(b, GameVariant.VLM, style, city, assets);
         chooser.quorixan = SetUp(b, GameVariant.QRX, style, city, assets);
         return b.Build();

@@ -29,7 +29,8 @@ public sealed class ShippedBuildTests
         Assert.StartsWith($"Morphstrike {BuildVersion.Current.Display} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ", lines[0], StringComparison.Ordinal);
         Assert.Contains($", .NET {Environment.Version}; GL renderer: none (headless)", lines[0], StringComparison.Ordinal);
         Assert.Equal($"[frame 0 t=0.000] Setting dataFolder = {data} (command line)", lines[1]);
-        Assert.Contains(lines, l => l.StartsWith("[frame 0 t=0.000] No saved progress at ", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("Setting dataFolder", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith("[frame 0 t=0.000] No saved progress at ", StringComparison.Ordinal));
     }
 
     [Fact]
