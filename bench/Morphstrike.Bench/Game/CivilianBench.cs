@@ -79,7 +79,7 @@ public static class CivilianBench
     {
         var game = new HeadlessGame();
         var level = VelmoraLevel.SceneName;
-        var scene = BuiltInContent.MainPack(game.Services.Assets).Scenes.Single(s => s.Name == level);
+        var scene = PackScenes.Build(level, game.Services.Assets);
         game.Runtime.Scenes.AddToBuild(game.Services.Reader.Read(level, SceneDocumentWriter.Write(scene, game.Services.Assets), null));
         game.Runtime.Scenes.Open(level);
         game.Sim.Step();

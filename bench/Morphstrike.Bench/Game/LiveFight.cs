@@ -39,7 +39,7 @@ internal sealed class LiveFight : IDisposable
     {
         Level = level;
         Game = new HeadlessGame();
-        var scene = BuiltInContent.MainPack(Game.Services.Assets).Scenes.Single(s => s.Name == level);
+        var scene = PackScenes.Build(level, Game.Services.Assets);
         Game.Runtime.Scenes.AddToBuild(Game.Services.Reader.Read(level, SceneDocumentWriter.Write(scene, Game.Services.Assets), null));
         Game.Runtime.Scenes.Open(level);
         Game.Sim.Step();
