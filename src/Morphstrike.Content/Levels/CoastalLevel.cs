@@ -33,17 +33,32 @@ public static class CoastalLevel
     public static SceneDefinition Build(LevelStyle style, ILevelDistrict district, AssetLibrary? assets = null)
     {
         var b = new SceneBuilder(style.SceneName);
-        var city = City(b, style, district, assets ?? BuiltInContent.Assets(), withCivilians: true);
+        var library = assets ?? BuiltInContent.Assets();
+        var city = City(b, style, district, library, withCivilians: true);
+        var robot = Player(b, style, city, library);
+        var manager = Missions.LevelMissions.AddTo(b, style, city.Spawns, city.Sites, city.Objectives, robot.Player, robot.Camera, robot.AllControls, assets);
+        Rig.RobotRig.ListFireControls(manager, robot.Controller);
+        Rig.VehicleRig.ListFireControls(manager, robot.AllControls);
+        Targets.LevelTargets.AddTo(b, style, city.Root, city.Objectives, city.Lanes, robot.Player, manager, assets);
+        return b.Build();
+    }
+
+    /// <summary>
+    /// The player at the city's first spawn point with the main camera, every form's controls and the
+    /// robot and vehicle rigs, the shark's sea included.
+    /// </summary>
+    public static CoastalPlayer Player(SceneBuilder b, LevelStyle style, CoastalCity city, AssetLibrary assets)
+    {
         var (startPosition, startYaw) = StartPose(style, city);
         var camera = PlayerRig.MainCamera(b, startPosition, startYaw, style.FarClip);
         var player = PlayerRig.Build(b, style.Variant, startPosition, startYaw, camera.Transform);
         PlayerRig.Follow(camera, player);
         var controls = Controls(b);
-        var robot = Rig.RobotRig.Complete(b, style.Variant, player, camera, controls, assets ?? BuiltInContent.Assets());
-        var manager = Missions.LevelMissions.AddTo(b, style, city.Spawns, city.Sites, city.Objectives, player, camera, controls, assets);
-        Rig.RobotRig.ListFireControls(manager, robot);
-        Targets.LevelTargets.AddTo(b, style, city.Root, city.Objectives, city.Lanes, player, manager, assets);
-        return b.Build();
+        var allControls = controls.Parent!;
+        var robot = Rig.RobotRig.Complete(b, style.Variant, player, camera, controls, assets);
+        Rig.VehicleRig.Complete(b, style.Variant, player, camera, allControls.Parent!, allControls, assets);
+        Rig.VehicleRig.SharkGround(city.Sea, player);
+        return new CoastalPlayer(player, camera, controls, allControls, robot);
     }
 
     /// <summary>
@@ -69,7 +84,7 @@ public static class CoastalLevel
         City(kit, style, district, random);
         Viaduct(kit, style);
         district.Shore(kit, style, random);
-        kit.Sea(new Vector3(-Half, 0f, QuayZ), new Vector3(Half, 0f, Half), SeaSurfaceY, SeaBedY, style.Sea, style.SeaBed);
+        var sea = kit.Sea(new Vector3(-Half, 0f, QuayZ), new Vector3(Half, 0f, Half), SeaSurfaceY, SeaBedY, style.Sea, style.SeaBed);
         Rims(kit);
 
         var spawns = Markers(kit, "SpawnPoints", SpawnPoints(district));
@@ -89,7 +104,7 @@ public static class CoastalLevel
             CivilianStreets.AddTo(kit, style, district, assets, withCivilians);
         }
 
-        return new CoastalCity(root, spawns, sites, objectives, lanes);
+        return new CoastalCity(root, spawns, sites, objectives, lanes, sea);
     }
 
     /// <summary>Where the robot stands at first, in scene coordinates: spawn point 0.</summary>
@@ -275,12 +290,17 @@ public static class CoastalLevel
         return spans;
     }
 
-    /// <summary>The on-screen move stick, bottom left, so the robot can be walked with the mouse or a finger.</summary>
+    /// <summary>The robot form's control group with the on-screen move stick bottom left, under the parent of every form's controls.</summary>
     internal static SceneObject Controls(SceneBuilder b)
     {
         var canvas = b.Add("Canvas");
         canvas.Add<Canvas>();
-        var controls = b.Add("RobotControlles", parent: canvas);
+        Rig.VehicleRig.WaterVeil(b, canvas);
+
+        // One parent over every form's controls: a change of form hides it whole.
+        var all = b.Add("Controlles", parent: canvas);
+        all.Add<UIRect>(r => r.Stretch(0));
+        var controls = b.Add("RobotControlles", parent: all);
         controls.Add<UIRect>(r => r.Stretch(0));
         var stick = b.Add("MoveStick", parent: controls);
         stick.Add<UIRect>(r => r.Place(new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(220f, 220f)));

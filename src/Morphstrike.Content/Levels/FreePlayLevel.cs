@@ -47,15 +47,11 @@ public static class FreePlayLevel
         var profile = VariantProfile.For(variant);
         var set = b.Add(profile.Prefix + "FreePlay").Hidden();
         var from = b.RootCount;
-        var (position, yaw) = CoastalLevel.StartPose(style, city);
-        var camera = PlayerRig.MainCamera(b, position, yaw, style.FarClip);
-        var player = PlayerRig.Build(b, variant, position, yaw, camera.Transform);
-        PlayerRig.Follow(camera, player);
-        var controls = CoastalLevel.Controls(b);
-        RobotRig.Complete(b, variant, player, camera, controls, assets);
-        Interface(b, profile, controls.Parent!, assets);
+        var robot = CoastalLevel.Player(b, style with { Variant = variant }, city, assets);
+        Interface(b, profile, robot.AllControls.Parent!, assets);
         b.MoveRootsUnder(set, from);
-        Targets(b, variant, set, player, position, yaw, assets);
+        var (position, yaw) = CoastalLevel.StartPose(style, city);
+        Targets(b, variant, set, robot.Player, position, yaw, assets);
         return set;
     }
 

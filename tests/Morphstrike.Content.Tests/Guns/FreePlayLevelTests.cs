@@ -72,6 +72,7 @@ public sealed class FreePlayLevelTests
         Assert.Equal(gun, pc.currentGun);
         Assert.Same(pc.bullets[gun == 0 ? 0 : 1], pc.bulletSpawnPoint);
         Assert.Same(pc.gunMesh!.GetChild(gun).GetChild(1).Transform, pc.bulletGunPoint);
+        Assert.True(pc.planeBtn is { ActiveInHierarchy: true }, "the robot can change into the shark here");
 
         pc.GroundShootingMode();
 
