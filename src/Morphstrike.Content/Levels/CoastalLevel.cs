@@ -260,7 +260,7 @@ public static class CoastalLevel
     }
 
     /// <summary>The on-screen move stick, bottom left, so the robot can be walked with the mouse or a finger.</summary>
-    private static SceneObject Controls(SceneBuilder b)
+    internal static SceneObject Controls(SceneBuilder b)
     {
         var canvas = b.Add("Canvas");
         canvas.Add<Canvas>();

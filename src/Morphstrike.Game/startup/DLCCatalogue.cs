@@ -24,8 +24,11 @@ public sealed class DLCCatalogue : Component
     /// <summary>Catalogue text beyond this many bytes is not read.</summary>
     public const int MaxCatalogueBytes = 10 * 1024 * 1024;
 
-    /// <summary>Lines read, files checked and entries made per frame, together.</summary>
-    public const int WorkPerFrame = 400;
+    /// <summary>Work units per frame: a line read or a file checked costs one, an entry made costs <see cref="EntryCost"/>.</summary>
+    public const int WorkPerFrame = 800;
+
+    /// <summary>An entry is a copy of several objects, so it costs as much as that many lines.</summary>
+    public const int EntryCost = 8;
 
     /// <summary>What a scene button's name adds to the scene's name, so each button can be found by it.</summary>
     public const string SceneButtonSuffix = "SceneButton";
@@ -302,7 +305,7 @@ public sealed class DLCCatalogue : Component
 
         for (var i = 0; i < dlcNames.Count; i++)
         {
-            while (!Budget.TrySpend(Runtime!))
+            while (!Budget.TrySpend(Runtime!, EntryCost))
             {
                 yield return null;
             }

@@ -25,8 +25,8 @@ public sealed class FrameBudget
     /// <summary>The most units spent in any one frame so far.</summary>
     public int MostInOneFrame { get; private set; }
 
-    /// <summary>Spends one unit of the frame <paramref name="runtime"/> is in; false when this frame's budget is used up.</summary>
-    public bool TrySpend(Runtime runtime)
+    /// <summary>Spends <paramref name="units"/> of the frame <paramref name="runtime"/> is in; false (spending nothing) when they no longer fit.</summary>
+    public bool TrySpend(Runtime runtime, int units = 1)
     {
         var frame = runtime.Clock.FrameCount;
         if (frame != _frame)
@@ -35,12 +35,12 @@ public sealed class FrameBudget
             Spent = 0;
         }
 
-        if (Spent >= PerFrame)
+        if (Spent + units > PerFrame)
         {
             return false;
         }
 
-        Spent++;
+        Spent += units;
         MostInOneFrame = Math.Max(MostInOneFrame, Spent);
         return true;
     }

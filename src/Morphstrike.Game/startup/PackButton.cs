@@ -113,7 +113,7 @@ public abstract class PackButton : Component
         string.IsNullOrEmpty(dlcUrl) ? null : PackFileName.WithoutExtension(dlcUrl, cutAtQuery: isDropBox, Log);
 
     /// <summary>The pack file path by the storage rule; the folder is created when missing.</summary>
-    public string getFilePath()
+    protected string ComputeFilePath()
     {
         dlcPath = PackStorage.Folder(Runtime!.Services.Require<DeviceServices>());
         filePath = PackFileNameOf() is { } name ? PackStorage.FilePath(dlcPath, name) : "";
@@ -121,9 +121,9 @@ public abstract class PackButton : Component
     }
 
     /// <summary>Whether the pack file is stored; also kept in <see cref="downloaded"/>.</summary>
-    public bool isGameDownloaded()
+    protected bool PackStored()
     {
-        downloaded = getFilePath().Length > 0 && File.Exists(filePath);
+        downloaded = ComputeFilePath().Length > 0 && File.Exists(filePath);
         return downloaded;
     }
 
@@ -168,7 +168,7 @@ public abstract class PackButton : Component
     {
         try
         {
-            isGameDownloaded();
+            PackStored();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -270,7 +270,7 @@ public abstract class PackButton : Component
         string destination;
         try
         {
-            destination = getFilePath();
+            destination = ComputeFilePath();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -364,7 +364,7 @@ public abstract class PackButton : Component
         var packs = Runtime!.Services.Require<ContentPackLoader>();
         try
         {
-            getFilePath();
+            ComputeFilePath();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -248,6 +248,36 @@ public sealed class PackButtonTests
         Assert.Equal(1, rig.Flag(FlagOf(which)));
     }
 
+    [Theory]
+    [InlineData("damaged")]
+    [InlineData("another build")]
+    public void A_stored_pack_that_is_damaged_or_from_another_build_is_deleted_and_downloaded_again_on_the_press(string stored)
+    {
+        var (velmora, quorixan) = Servers();
+        using var _v = velmora;
+        using var _q = quorixan;
+        var current = Morphstrike.Content.BuiltInContent.ContentHashOf(velmora.Body);
+        using var rig = new HubRig(velmora.Url("/velmora.pack"), quorixan.Url("/quorixan.pack"), velmoraHash: current);
+        Directory.CreateDirectory(rig.PackFolder);
+        var old = stored == "damaged" ? new byte[] { 1, 2, 3 } : HubRig.Pack(VelmoraMenu, padding: 10, packName: "velmora");
+        File.WriteAllBytes(Path.Combine(rig.PackFolder, "velmora"), old);
+        new SavedProgress(rig.Store).SetInt(ProgressKeys.Velmora, 1);
+        rig.OpenHub();
+        Assert.Same(rig.Velmora.availableImage, rig.Velmora.buttonImage!.sprite);
+
+        rig.Press(rig.Velmora);
+        rig.Step(3);
+        Assert.Equal(new[] { "HEAD", "GET" }, WaitForRequests(velmora, 2));
+        Assert.Contains(rig.Errors, e => e.Contains("is unusable", StringComparison.Ordinal));
+        rig.FinishTransfers();
+
+        Assert.Equal(velmora.Body, File.ReadAllBytes(Path.Combine(rig.PackFolder, "velmora")));
+        Assert.Equal(1, rig.Flag(ProgressKeys.Velmora));
+        rig.Press(rig.Velmora);
+        rig.Step();
+        Assert.Equal(VelmoraMenu, rig.ActiveScene);
+    }
+
     private static string[] WaitForRequests(PackServer server, int count)
     {
         Assert.True(SpinWait.SpinUntil(() => server.Requests.Count >= count, TimeSpan.FromSeconds(30)), "the requests did not arrive");

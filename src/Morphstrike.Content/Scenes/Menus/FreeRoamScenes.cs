@@ -6,9 +6,10 @@ using Morphstrike.Platform.Scenes;
 namespace Morphstrike.Content.Scenes.Menus;
 
 /// <summary>
-/// The free-roam levels the results screens lead to: "FreeKillMode" is Velmora and carries the VLM
-/// components (both variants' results screens open it), "Main" is Quorixan with the QRX components.
-/// Both are the whole city without mission start points.
+/// The free-roam levels the results screens lead to: "FreeKillMode" is in Velmora's style and carries
+/// the VLM components (both variants' results screens open it), "Main" is in Quorixan's style with the
+/// QRX components. Both are arenas of their own, so the main pack that holds them carries neither
+/// city a second time. "VelmoraNight", the catalogue's bonus, is the whole of Velmora after dark.
 /// </summary>
 public static class FreeRoamScenes
 {
@@ -20,10 +21,10 @@ public static class FreeRoamScenes
     public const string VelmoraNight = "VelmoraNight";
 
     public static SceneDefinition BuildFreeKillMode(AssetLibrary assets) =>
-        CoastalLevel.Build(VelmoraLevel.Style with { SceneName = FreeKillMode }, new VelmoraLevel(), assets);
+        FreeRoamArena.Build(VelmoraLevel.Style with { SceneName = FreeKillMode }, new VelmoraLevel(), assets);
 
     public static SceneDefinition BuildMain(AssetLibrary assets) =>
-        CoastalLevel.Build(QuorixanLevel.Style with { SceneName = Main }, new QuorixanLevel(), assets);
+        FreeRoamArena.Build(QuorixanLevel.Style with { SceneName = Main }, new QuorixanLevel(), assets);
 
     /// <summary>Velmora after dark: a low moon, a deep blue sky, the lamps and the sea gone dark.</summary>
     public static SceneDefinition BuildVelmoraNight(AssetLibrary assets) =>
