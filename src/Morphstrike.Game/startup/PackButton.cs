@@ -344,6 +344,12 @@ public abstract class PackButton : Component
         var packs = Runtime!.Services.Require<ContentPackLoader>();
         UnloadClassPack(packs);
         sceneNames.Clear();
+        pack = null!;
+        if (InUseElsewhere(packs))
+        {
+            return false;
+        }
+
         var load = packLoading = packs.LoadAsync(filePath);
         load.WaitForCompletion();
         return Accept(load, packs, out pack);
@@ -381,6 +387,11 @@ public abstract class PackButton : Component
             Store.SetInt(SavedFlag, 0);
             ShowState(stored: false);
             ShowFailure("The pack is not on this device any more. Press to download it.");
+            yield break;
+        }
+
+        if (InUseElsewhere(packs))
+        {
             yield break;
         }
 
@@ -471,6 +482,18 @@ public abstract class PackButton : Component
         }
 
         _pressAction?.Invoke();
+    }
+
+    /// <summary>A file another part of the game has loaded (the catalogue) is neither loaded twice nor deleted.</summary>
+    private bool InUseElsewhere(ContentPackLoader packs)
+    {
+        if (DLCCatalogue.LoadedElsewhere(packs, filePath) is not { } holder)
+        {
+            return false;
+        }
+
+        ShowFailure($"The pack file is already in use as the pack {holder.Name}.");
+        return true;
     }
 
     private void UnloadClassPack(ContentPackLoader packs)
