@@ -70,7 +70,8 @@ public static partial class AudioPresets
 
     /// <summary>
     /// How many voices of a sound may play at once before the oldest gives way: rapid fire and
-    /// crowds would otherwise pile dozens of copies of one sound over everything else.
+    /// blasts would otherwise pile dozens of copies of one sound over everything else. Footsteps have
+    /// none: they are soft, and every walker on screen should be heard stepping.
     /// </summary>
     private static readonly (string Name, int Voices)[] VoiceLimits =
     [
@@ -78,8 +79,6 @@ public static partial class AudioPresets
         (MissileLaunch, 4),
         (Explosion, 4),
         (Splash, 3),
-        (FootStep, 4),
-        (ShoeStep, 4),
         (Punch, 3),
         (Kick, 3),
         (Stomp, 2),
