@@ -5,6 +5,7 @@ using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Content.Packs;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Platform.Hosting;
 using Morphstrike.Platform.Input;
 using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Scenes;
@@ -121,6 +122,8 @@ public sealed class GameServices : IDisposable
         ContentPackLoader.Install(runtime, reader, Profile.DeterministicLoads ? 1 : null);
         Ads = AdStandIn.Install(runtime, drawsAds: Device.IsPhone);
         runtime.Services.Register<IScriptSubject>(new PlayerScriptSubject(runtime));
+        runtime.Services.Register(new QuitRequest());
+        runtime.Services.Register(new WindowFocus());
         if (Profile.AutoSave)
         {
             ProgressAutoSave.Install(runtime, Store);

@@ -90,6 +90,11 @@ public static class WindowApp
                         AdOverlayPainter.HandlePointer(ads, GetMousePosition(), IsMouseButtonPressed(MouseButton.Left), GetScreenWidth(), GetScreenHeight());
                     }
 
+                    if (runtime.Services.Get<WindowFocus>() is { } focus)
+                    {
+                        focus.Focused = IsWindowFocused();
+                    }
+
                     input.Sample(runtime);
                 },
                 Draw = () =>

@@ -8,7 +8,8 @@ namespace Morphstrike.Platform.Hosting;
 /// headless runner, which differ only in the hooks they fill in. Each frame: <see cref="KeepRunning"/>
 /// is asked, then <see cref="Input"/> runs, then the frame itself (<see cref="Runtime.Frame"/> unless a
 /// step is given), then <see cref="Draw"/>, then <see cref="AfterFrame"/>, then the rules are checked.
-/// A failed script step has already logged its error; the loop only ends the run.
+/// A failed script step has already logged its error; the loop only ends the run. A player's
+/// <see cref="QuitRequest"/> ends it after the rules, as a closed window does.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -58,6 +59,11 @@ public sealed class FrameLoop
             if (Rules.After(Frame, ScriptState.Of(Script)) is { } end)
             {
                 return end;
+            }
+
+            if (_runtime.Services.Get<QuitRequest>() is { Requested: true })
+            {
+                return RunEnd.PlayerQuit;
             }
         }
 

@@ -20,4 +20,7 @@ public enum RunEnd
 
     /// <summary>The screenshot frame was drawn and saved.</summary>
     ScreenshotTaken,
+
+    /// <summary>The player asked to quit (<see cref="QuitRequest"/>).</summary>
+    PlayerQuit,
 }

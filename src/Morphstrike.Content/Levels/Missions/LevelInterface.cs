@@ -41,10 +41,21 @@ public static class LevelInterface
         gm.playerHealthSlider = healthImage;
         ui.HealthBar = healthFill;
 
-        var (timeFill, timeImage) = kit.Bar("CountdownBar", canvas, new Vector2(0.5f, 0f), new Vector2(20f, 26f), new Vector2(360f, 22f), kit.Accent);
-        kit.Icon("CountdownIcon", canvas, new Vector2(0.5f, 0f), new Vector2(-182f, 20f), 32f, GameIcons.Time, kit.Accent);
+        // The countdown, with its minutes and seconds beside the bar; a scene without missions has none.
+        var countdown = kit.Element("Countdown", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        countdown.GetComponent<UIRect>()!.Stretch(0);
+        var (timeFill, timeImage) = kit.Bar("CountdownBar", countdown, new Vector2(0.5f, 0f), new Vector2(20f, 26f), new Vector2(360f, 22f), kit.Accent);
+        kit.Icon("CountdownIcon", countdown, new Vector2(0.5f, 0f), new Vector2(-182f, 20f), 32f, GameIcons.Time, kit.Accent);
+        var digits = kit.Label("CountdownDigits", countdown, new Vector2(0.5f, 0f), new Vector2(256f, 18f), new Vector2(96f, 38f), CountdownReadout.Format(timer.timeLeft), 30f, TextAlign.MiddleLeft);
+        CountdownReadout readout = countdown.AddComponent<CountdownReadout>();
+        readout.timer = timer;
+        readout.digits = digits;
         timer.timeImg = timeImage;
         ui.timeBar = timeFill;
+        if (LevelMissions.FreeRoamScenes.Contains(style.SceneName))
+        {
+            countdown.SetActive(false);
+        }
 
         kit.Element("Minimap", canvas, new Vector2(1f, 0f), new Vector2(-96f, 20f), new Vector2(180f, 180f)).AddComponent<MinimapView>();
         kit.Icon("CoinsIcon", canvas, new Vector2(1f, 0f), new Vector2(-230f, 212f), 32f, GameIcons.Coins, Color.FromHex("#ffd23f"));

@@ -90,6 +90,11 @@ public static class LevelMissions
         ui.player = player;
 
         LevelInterface.Build(b, style, gm, timer, ui, controls);
+        manager.Add<FocusPause>(f =>
+        {
+            f.ui = ui;
+            f.timer = timer;
+        });
         return manager;
     }
 

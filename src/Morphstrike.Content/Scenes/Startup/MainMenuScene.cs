@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morphstrike.Game.Ads;
+using Morphstrike.Game.Menus;
 using Morphstrike.Game.Startup;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
@@ -23,6 +24,8 @@ public static class MainMenuScene
 
     /// <summary>The text that shows the build's version.</summary>
     public const string VersionLabelName = "VersionLabel";
+
+    public const string QuitButtonName = "QuitButton";
 
     public static SceneDefinition Build(AssetLibrary assets)
     {
@@ -48,6 +51,11 @@ public static class MainMenuScene
             Binding.To(menu, nameof(MM.MoreGames)));
         Button(b, "RateUsButton", hub, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(260, 64), "Rate us", true,
             Binding.To(menu, nameof(MM.RateUs)));
+
+        // Quit, top right, on the desktop only: the button carries its own quitter, which hides it on a phone.
+        var quitArea = Element(b, "QuitArea", hub, new Vector2(1f, 0f), new Vector2(-40, 40), new Vector2(170, 56));
+        var quitter = quitArea.Add<QuitGame>();
+        Button(b, QuitButtonName, quitArea, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 56), "Quit", false, Binding.To(quitter, nameof(QuitGame.Quit)));
 
         // The build's version, small in the bottom right corner under "Rate us".
         var version = Label(b, VersionLabelName, hub, new Vector2(1f, 1f), new Vector2(-14, -10), new Vector2(360, 22), string.Empty, 15, TextAlign.LowerRight, Muted);
