@@ -1,5 +1,6 @@
 using Morphstrike.Bench.Effects;
 using Morphstrike.Bench.Frame;
+using Morphstrike.Bench.Fuzz;
 using Morphstrike.Bench.Game;
 using Morphstrike.Bench.Physics;
 using Morphstrike.Bench.Rendering;
@@ -9,7 +10,7 @@ namespace Morphstrike.Bench;
 /// <summary>
 /// Benchmarks of the engine layer and the game. Each prints medians over several rounds and the
 /// ratio against a baseline measured in the same run. Usage: dotnet run -c Release --project
-/// bench/Morphstrike.Bench -- [frame|physics|particles|render|game|all] (render and the windowed half of game need a display, e.g. under xvfb-run)
+/// bench/Morphstrike.Bench -- [frame|physics|particles|render|game|fuzz|soak|all] (render and the windowed half of game need a display, e.g. under xvfb-run)
 /// </summary>
 public static class Program
 {
@@ -31,13 +32,15 @@ public static class Program
                 return RenderBench.Run(args.Skip(1).ToArray());
             case "game":
                 return GameBench.Run(args.Skip(1).ToArray());
+            case "fuzz":
+                return FuzzBench.Run(args.Skip(1).ToArray());
             case "all":
                 FrameLoopBench.Run();
                 PhysicsBench.Run(Array.Empty<string>());
                 ParticleBench.Run(Array.Empty<string>());
                 return RenderBench.Run(Array.Empty<string>());
             default:
-                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render, game or all");
+                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render, game, fuzz, soak or all");
                 return 2;
         }
 

@@ -38,7 +38,17 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
 
         using (doc)
         {
-            return new Pass(this, sceneName, origin).Run(doc.RootElement);
+            var pass = new Pass(this, sceneName, origin);
+            try
+            {
+                return pass.Run(doc.RootElement);
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException)
+            {
+                // The JSON reader's own complaint about a value of the wrong kind (an entry that is not
+                // an object, text that cannot be a string): the data is refused like any other mistake.
+                throw new SceneDataException(pass.Fail($"a value is not of the kind expected ({e.Message})").Message, e);
+            }
         }
     }
 
