@@ -34,6 +34,8 @@ public static class Program
                 return GameBench.Run(args.Skip(1).ToArray());
             case "fuzz":
                 return FuzzBench.Run(args.Skip(1).ToArray());
+            case "soak":
+                return Soak.Run(args.Skip(1).ToArray());
             case "all":
                 FrameLoopBench.Run();
                 PhysicsBench.Run(Array.Empty<string>());

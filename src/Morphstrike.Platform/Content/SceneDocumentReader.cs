@@ -35,6 +35,11 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
         {
             throw new SceneDataException($"scene '{sceneName}': not valid JSON ({e.Message})", e);
         }
+        catch (ArgumentException e)
+        {
+            // Text handed over as a string can hold half a surrogate pair, which no JSON text can.
+            throw new SceneDataException($"scene '{sceneName}': not valid text ({e.Message})", e);
+        }
 
         using (doc)
         {
