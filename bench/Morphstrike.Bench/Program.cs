@@ -10,7 +10,7 @@ namespace Morphstrike.Bench;
 /// <summary>
 /// Benchmarks of the engine layer and the game. Each prints medians over several rounds and the
 /// ratio against a baseline measured in the same run. Usage: dotnet run -c Release --project
-/// bench/Morphstrike.Bench -- [frame|physics|particles|render|game|fuzz|soak|all] (render and the windowed half of game need a display, e.g. under xvfb-run)
+/// bench/Morphstrike.Bench -- [frame|physics|particles|render|game|fight|civilians|fuzz|soak|all] (render and the windowed half of game need a display, e.g. under xvfb-run)
 /// </summary>
 public static class Program
 {
@@ -32,6 +32,10 @@ public static class Program
                 return RenderBench.Run(args.Skip(1).ToArray());
             case "game":
                 return GameBench.Run(args.Skip(1).ToArray());
+            case "fight":
+                return FightTrace.Run(args.Skip(1).ToArray());
+            case "civilians":
+                return CivilianBench.Run(args.Skip(1).ToArray());
             case "fuzz":
                 return FuzzBench.Run(args.Skip(1).ToArray());
             case "soak":
@@ -40,9 +44,12 @@ public static class Program
                 FrameLoopBench.Run();
                 PhysicsBench.Run(Array.Empty<string>());
                 ParticleBench.Run(Array.Empty<string>());
-                return RenderBench.Run(Array.Empty<string>());
+                var code = RenderBench.Run(Array.Empty<string>());
+                code = Math.Max(code, GameBench.Run(Array.Empty<string>()));
+                Table.Print(Console.Out);
+                return code;
             default:
-                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render, game, fuzz, soak or all");
+                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render, game, fight, civilians, fuzz, soak or all");
                 return 2;
         }
 

@@ -24,6 +24,7 @@ public static class AudioPresets
     public const string Jet = "jet";
     public const string Splash = "splash";
     public const string FootStep = "foot-step";
+    public const string ShoeStep = "shoe-step";
     public const string Punch = "punch";
     public const string Kick = "kick";
     public const string Stomp = "stomp";
@@ -50,6 +51,7 @@ public static class AudioPresets
         (Jet, MakeJet),
         (Splash, MakeSplash),
         (FootStep, MakeFootStep),
+        (ShoeStep, MakeShoeStep),
         (Punch, MakePunch),
         (Kick, MakeKick),
         (Stomp, MakeStomp),
@@ -397,6 +399,27 @@ public static class AudioPresets
         }
 
         return OneShot(FootStep, buffer, 0.4f);
+    }
+
+    /// <summary>A person's step on paving: a soft heel thud and a short scuff of the sole, nothing that rings.</summary>
+    private static AudioClip MakeShoeStep()
+    {
+        var n = Frames(0.14f);
+        var buffer = new float[n];
+        var noise = new NoiseSource(113);
+        var scuff = new StateVariableFilter(Sr, 1400f, 0.8f);
+        var heel = new Oscillator(Sr);
+        var heelEnv = Envelope.Percussive(0.001f, 0.035f);
+        var scuffEnv = Envelope.Percussive(0.004f, 0.05f);
+        for (var i = 0; i < n; i++)
+        {
+            var t = T(i);
+            scuff.Process(noise.Next());
+            buffer[i] = (heel.Sine(Glide(180f, 90f, t / 0.04f)) * heelEnv.At(t) * 0.8f)
+                + (scuff.Band * scuffEnv.At(t - 0.012f) * 0.9f);
+        }
+
+        return OneShot(ShoeStep, buffer, 0.2f);
     }
 
     private static AudioClip MakePunch()

@@ -61,12 +61,11 @@ public static class BuiltInContent
     /// <summary>Where a pack's scenes sit inside the archive.</summary>
     public static string ScenePath(string sceneName) => $"Assets/Scenes/{sceneName}.scene";
 
-    /// <summary>The content packs every build makes.</summary>
-    public static IReadOnlyList<PackContent> Packs(AssetLibrary assets) => new[] { MainPack(assets) };
+    /// <summary>The content packs every build makes, the main pack first (which pack holds what: <see cref="PackScenes"/>).</summary>
+    public static IReadOnlyList<PackContent> Packs(AssetLibrary assets) => PackScenes.All.Select(p => PackScenes.Content(p, assets)).ToArray();
 
-    /// <summary>The main content pack: the hub scene, both gameplay levels, both variant menus and the free-roam scenes.</summary>
-    public static PackContent MainPack(AssetLibrary assets) =>
-        new(MainPackFile, MainPackName, new[] { MainMenuScene.Build(assets), VelmoraLevel.Build(assets), QuorixanLevel.Build(assets), VariantMenuScene.Build(GameVariant.VLM, assets), VariantMenuScene.Build(GameVariant.QRX, assets), FreeRoamScenes.BuildFreeKillMode(assets), FreeRoamScenes.BuildMain(assets) });
+    /// <summary>The main content pack: the hub, the catalogue screen and the scenes both variants open.</summary>
+    public static PackContent MainPack(AssetLibrary assets) => PackScenes.Content(PackScenes.All[0], assets);
 
     /// <summary>The bytes of a pack as the build writes them.</summary>
     public static byte[] BuildPack(PackContent pack, AssetLibrary assets)
@@ -107,7 +106,7 @@ public static class BuiltInContent
         }
     }
 
-    /// <summary>Writes every pack and the record of its content hash into <paramref name="packsFolder"/>.</summary>
+    /// <summary>Writes every pack and the record of its content hash into <paramref name="packsFolder"/>, and the catalogue text.</summary>
     public static void ExportPacks(string packsFolder, AssetLibrary assets)
     {
         Directory.CreateDirectory(packsFolder);
@@ -117,6 +116,8 @@ public static class BuiltInContent
             WriteAtomically(Path.Combine(packsFolder, pack.FileName), bytes);
             WriteAtomically(Path.Combine(packsFolder, pack.FileName + HashFileSuffix), System.Text.Encoding.UTF8.GetBytes(ContentHashOf(bytes) + "\n"));
         }
+
+        WriteAtomically(Path.Combine(packsFolder, Game.Startup.PackSettings.CatalogueFile), System.Text.Encoding.UTF8.GetBytes(PackScenes.CatalogueText()));
     }
 
     /// <summary>

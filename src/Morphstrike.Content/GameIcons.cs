@@ -21,9 +21,10 @@ public static class GameIcons
     public const string Coins = "coins";
     public const string Health = "health";
     public const string Time = "time";
+    public const string Download = "download";
 
     public static readonly IReadOnlyList<string> All = new[]
     {
-        Kick, Punch, Stomp, Aim, Fire, Missile, Shark, Plane, Robot, Pause, Play, Coins, Health, Time,
+        Kick, Punch, Stomp, Aim, Fire, Missile, Shark, Plane, Robot, Pause, Play, Coins, Health, Time, Download,
     };
 }

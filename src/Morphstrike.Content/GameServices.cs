@@ -85,7 +85,7 @@ public sealed class GameServices : IDisposable
     {
         ArgumentNullException.ThrowIfNull(profile);
         ArgumentNullException.ThrowIfNull(log);
-        var settings = GameSettings.Resolve(GameSettingsRegistry.Create(), profile.Settings, profile.DefaultDataFolder, profile.DefaultPackAddress, log, profile.BuiltPackHash);
+        var settings = GameSettings.Resolve(GameSettingsRegistry.Create(profile.Packs), profile.Settings, profile.DefaultDataFolder, profile.DefaultPackAddress, log, profile.BuiltPackHash);
         DataFolder.Prepare(settings.DataFolder);
         var store = profile.Store ?? ProgressStore.Open(settings.DataFolder, log, settings.ResetProgress);
         var web = new WebAccess(log);

@@ -1,3 +1,4 @@
+using Morphstrike.Game.Startup;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Settings;
 using Morphstrike.Platform.Storage;
@@ -21,6 +22,9 @@ public sealed record HostProfile
 
     /// <summary>The content hash the build recorded for the main pack; empty accepts any pack.</summary>
     public string BuiltPackHash { get; init; } = string.Empty;
+
+    /// <summary>Where the default addresses of the other packs and the catalogue point, with the hashes the build recorded.</summary>
+    public required PackDefaults Packs { get; init; }
 
     /// <summary>Addresses are recorded instead of opened in the system browser (headless runs and tests).</summary>
     public bool RecordingBrowser { get; init; }
@@ -54,6 +58,7 @@ public sealed record HostProfile
             DefaultDataFolder = GameSettings.DefaultDataFolder(),
             DefaultPackAddress = new Uri(Path.Combine(packs, BuiltInContent.MainPackFile)).AbsoluteUri,
             BuiltPackHash = BuiltInContent.RecordedHash(packs, BuiltInContent.MainPackFile),
+            Packs = new PackDefaults(packs, BuiltInContent.RecordedHash(packs, PackSettings.VelmoraPackFile), BuiltInContent.RecordedHash(packs, PackSettings.QuorixanPackFile)),
             RecordingBrowser = headless,
             FixedReachability = reachability,
             DeterministicLoads = headless,
@@ -83,6 +88,7 @@ public sealed record HostProfile
             Settings = commandLine,
             DefaultDataFolder = dataFolder,
             DefaultPackAddress = new Uri(Path.Combine(dataFolder, BuiltInContent.PacksFolder, BuiltInContent.MainPackFile)).AbsoluteUri,
+            Packs = new PackDefaults(Path.Combine(dataFolder, BuiltInContent.PacksFolder)),
             RecordingBrowser = true,
             FixedReachability = reachability,
             DeterministicLoads = true,

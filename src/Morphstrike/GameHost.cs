@@ -44,13 +44,6 @@ public sealed class GameHost : IDisposable
 
         Services = GameServices.Compose(HostProfile.ForApp(options.Settings, ContentFolder, options.Headless, reachability), log);
         LogFile = RunLog.Open(Settings.DataFolder);
-
-        // The lines of the composition came before there was a log file to write them to.
-        foreach (var (level, message) in log.Lines)
-        {
-            LogFile.Write(TraceLine(level, message));
-        }
-
         if (options.Headless)
         {
             LogFile.Start(RunInfo.HeadlessRenderer);
@@ -72,9 +65,6 @@ public sealed class GameHost : IDisposable
 
     /// <summary>This run's log file; a windowed run starts it once the window has told its GL renderer.</summary>
     public RunLog LogFile { get; }
-
-    /// <summary>The runtime the services were installed on, once they were.</summary>
-    public Runtime? Runtime => _runtime;
 
     /// <summary>The crash guard of this run: it reports with this host's data folder, store, log and scene.</summary>
     public CrashGuard CreateCrashGuard() =>
@@ -170,7 +160,7 @@ public sealed class GameHost : IDisposable
     /// Loads the pack next to the executable that holds <paramref name="sceneName"/>, waiting for it,
     /// so a scene that ships in a pack can be started directly. Packs without it are unloaded again;
     /// their scene names are added to <paramref name="seen"/>. Only pack files are tried, not the
-    /// build's records of their hashes.
+    /// build's records of their hashes or the catalogue text.
     /// </summary>
     private bool LoadPackHolding(Runtime runtime, string sceneName, List<string> seen)
     {
@@ -181,7 +171,8 @@ public sealed class GameHost : IDisposable
         }
 
         var packFiles = Directory.GetFiles(folder)
-            .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.EndsWith(BuiltInContent.HashFileSuffix, StringComparison.Ordinal))
+            .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.EndsWith(BuiltInContent.HashFileSuffix, StringComparison.Ordinal)
+                && Path.GetFileName(f) != Game.Startup.PackSettings.CatalogueFile)
             .Order(StringComparer.Ordinal);
         foreach (var file in packFiles)
         {

@@ -12,7 +12,8 @@ namespace Morphstrike;
 public static class SceneList
 {
     private static bool IsPack(string file) =>
-        !file.EndsWith(".tmp", StringComparison.Ordinal) && !file.EndsWith(BuiltInContent.HashFileSuffix, StringComparison.Ordinal);
+        !file.EndsWith(".tmp", StringComparison.Ordinal) && !file.EndsWith(BuiltInContent.HashFileSuffix, StringComparison.Ordinal)
+        && Path.GetFileName(file) != Game.Startup.PackSettings.CatalogueFile;
 
     public static IEnumerable<string> Of(GameHost host)
     {

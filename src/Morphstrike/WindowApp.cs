@@ -23,11 +23,15 @@ public static class WindowApp
     /// <summary>Raylib's own log lines: warnings and errors only.</summary>
     private const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
 
+    /// <summary>The flags the game's window opens with; the bench opens its windows with the same.</summary>
+    public static ConfigFlags WindowFlags(bool antiAliasing) =>
+        ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (antiAliasing ? ConfigFlags.Msaa4xHint : 0);
+
     public static int Run(GameHost host)
     {
         var settings = host.Settings;
         SetTraceLogLevel(RaylibLogLevel);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        SetConfigFlags(WindowFlags(antiAliasing: true));
         InitWindow(settings.WindowWidth, settings.WindowHeight, "Morphstrike");
         host.LogFile.Start(GlInfo.Describe());
         WindowIcon.Apply();

@@ -22,7 +22,7 @@ public class AudioPresetsTests
         string[] expected =
         [
             "click", "typewriter-tick", "gunfire", "missile-launch", "explosion", "engine-loop", "swim-loop", "jet",
-            "splash", "foot-step", "punch", "kick", "stomp", "scream", "death", "transformation", "win-jingle",
+            "splash", "foot-step", "shoe-step", "punch", "kick", "stomp", "scream", "death", "transformation", "win-jingle",
             "lose-jingle", "coin", "upgrade", "refused",
         ];
 
@@ -40,6 +40,7 @@ public class AudioPresetsTests
     [InlineData("jet", 0.5, 3.0)]
     [InlineData("splash", 0.4, 1.2)]
     [InlineData("foot-step", 0.08, 0.3)]
+    [InlineData("shoe-step", 0.08, 0.3)]
     [InlineData("punch", 0.1, 0.4)]
     [InlineData("kick", 0.1, 0.45)]
     [InlineData("stomp", 0.3, 0.9)]

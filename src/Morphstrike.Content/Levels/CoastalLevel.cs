@@ -66,7 +66,7 @@ public static class CoastalLevel
         Markers(kit, "Anticlockwise", Loop(3.5f, clockwise: false), lanes);
         if (style.Variant == GameVariant.VLM)
         {
-            Markers(kit, "CivilianPaths", Loop(StreetWidth / 2f + 1.5f, clockwise: true));
+            CivilianStreets.AddTo(kit, style, district, assets ?? BuiltInContent.Assets(), withCivilians: true);
         }
 
         var start = spawns.Children[0].Transform;
@@ -260,7 +260,7 @@ public static class CoastalLevel
     }
 
     /// <summary>The on-screen move stick, bottom left, so the robot can be walked with the mouse or a finger.</summary>
-    private static SceneObject Controls(SceneBuilder b)
+    internal static SceneObject Controls(SceneBuilder b)
     {
         var canvas = b.Add("Canvas");
         canvas.Add<Canvas>();

@@ -5,6 +5,7 @@ using Morphstrike.Game.Player;
 using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Animation;
 using Morphstrike.Platform.Audio;
+using Morphstrike.Platform.Navigation;
 using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Rendering;
 using Morphstrike.Platform.Scenes;
@@ -52,6 +53,9 @@ public static class PlayerRig
             c.direction = 1;
             c.friction = 0f;
         });
+
+        // People on the pavements walk round the robot or wait for it, never through it.
+        root.Add<NavigationObstacle>(o => o.radius = CapsuleRadius);
         root.Add<AudioSource>();
         root.Add<ThirdPersonUserControl>(u => u.m_Cam = camera);
         root.Add<ThirdPersonCharacter>();

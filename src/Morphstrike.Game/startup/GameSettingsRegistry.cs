@@ -3,10 +3,11 @@ using Morphstrike.Platform.Settings;
 
 namespace Morphstrike.Game.Startup;
 
-/// <summary>The settings the game runs with: the engine's, then the store page of each variant's app.</summary>
+/// <summary>The settings the game runs with: the engine's, the store page of each variant's app, then the pack addresses.</summary>
 public static class GameSettingsRegistry
 {
-    public static SettingsRegistry Create()
+    /// <param name="packs">Where the default pack addresses point; the packs folder beside the executable unless given.</param>
+    public static SettingsRegistry Create(PackDefaults? packs = null)
     {
         var registry = SettingsRegistry.Engine();
         foreach (var profile in VariantProfile.All)
@@ -14,6 +15,6 @@ public static class GameSettingsRegistry
             registry.Add(profile.StoreAddressSetting, SettingRules.PageAddress, profile.DefaultStoreAddress);
         }
 
-        return registry;
+        return PackSettings.AddTo(registry, packs ?? PackDefaults.BesideExecutable());
     }
 }

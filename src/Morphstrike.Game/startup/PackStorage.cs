@@ -17,11 +17,17 @@ public static partial class PackStorage
     /// <summary>The pack folder for this device, created when missing.</summary>
     public static string Folder(DeviceServices device)
     {
-        ArgumentNullException.ThrowIfNull(device);
-        var basePath = device.Platform == DevicePlatform.Android ? device.Paths.PersistentDataPath : device.Paths.ApplicationDataPath;
-        var folder = basePath + FolderSuffix;
+        var folder = FolderPath(device);
         Directory.CreateDirectory(folder);
         return folder;
+    }
+
+    /// <summary>The pack folder for this device, whether or not it exists yet.</summary>
+    public static string FolderPath(DeviceServices device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        var basePath = device.Platform == DevicePlatform.Android ? device.Paths.PersistentDataPath : device.Paths.ApplicationDataPath;
+        return basePath + FolderSuffix;
     }
 
     /// <summary>The stored file of a pack: the folder followed directly by the name, no extension added.</summary>

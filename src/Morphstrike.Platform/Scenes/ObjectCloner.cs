@@ -6,67 +6,125 @@ namespace Morphstrike.Platform.Scenes;
 /// Copies object subtrees with their components and authored field values. References that point
 /// inside the copied subtrees are remapped to the copies; references outside (templates, assets,
 /// other scene objects) are kept. Instantiation and scene loading both go through here; each field
-/// is copied by the codec of its value kind, the same one that reads and writes it in scene data.
+/// is copied by the codec of its value kind, the same one that reads and writes it in scene data,
+/// through the component type's compiled <see cref="CopyPlan"/>. The working lists and the map are
+/// kept between copies on the thread, so a spawn allocates only the copies themselves.
 /// </summary>
 public static class ObjectCloner
 {
+    [ThreadStatic]
+    private static Work? _idle;
+
     /// <summary>Copies the subtrees of <paramref name="roots"/>; the copies are not live.</summary>
     public static List<SceneObject> Clone(IReadOnlyList<SceneObject> roots)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = new List<SceneObject>(roots.Count);
-        var pairs = new List<(Component Source, Component Copy)>();
-        foreach (var root in roots)
+        var work = Take();
+        try
         {
-            copies.Add(CopyStructure(root, map, pairs));
-        }
+            foreach (var root in roots)
+            {
+                copies.Add(work.CopyStructure(root));
+            }
 
-        Func<object?, object?> remap = value => value is not null && map.TryGetValue(value, out var mapped) ? mapped : value;
-        foreach (var (source, copy) in pairs)
+            work.CopyFields();
+        }
+        finally
         {
-            FieldSet.OfComponent(source.GetType()).CopyInto(source, copy, remap);
-            copy.EnabledRaw = source.EnabledRaw;
+            Give(work);
         }
 
         return copies;
     }
 
-    public static SceneObject Clone(SceneObject root) => Clone(new[] { root })[0];
-
-    /// <summary>
-    /// Copies the objects and new components of a subtree, parents before children. A loop rather
-    /// than recursion: scene data can nest objects deeper than the call stack reaches.
-    /// </summary>
-    private static SceneObject CopyStructure(SceneObject root, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    public static SceneObject Clone(SceneObject root)
     {
-        var pending = new Stack<(SceneObject Source, SceneObject? Parent)>();
-        pending.Push((root, null));
-        SceneObject? rootCopy = null;
-        while (pending.TryPop(out var next))
+        var work = Take();
+        try
         {
-            var (source, parent) = next;
-            var copy = new SceneObject(source.Name) { Tag = source.Tag, Layer = source.Layer };
-            copy.SetActiveSelfRaw(source.ActiveSelf);
-            copy.Transform.CopyLocal(source.Transform);
-            copy.SetParentRaw(parent);
-            map[source] = copy;
-            rootCopy ??= copy;
-            foreach (var component in source.Components)
-            {
-                var c = (Component)Activator.CreateInstance(component.GetType())!;
-                c.SceneObject = copy;
-                copy.ComponentList.Add(c);
-                map[component] = c;
-                pairs.Add((component, c));
-            }
+            var copy = work.CopyStructure(root);
+            work.CopyFields();
+            return copy;
+        }
+        finally
+        {
+            Give(work);
+        }
+    }
 
-            var children = source.Children;
-            for (var i = children.Count - 1; i >= 0; i--)
+    /// <summary>The thread's idle work space, or a new one when a copy is already under way on it.</summary>
+    private static Work Take()
+    {
+        var work = _idle ?? new Work();
+        _idle = null;
+        return work;
+    }
+
+    private static void Give(Work work)
+    {
+        work.Clear();
+        _idle = work;
+    }
+
+    private sealed class Work
+    {
+        private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+        private readonly List<(Component Source, Component Copy)> _pairs = new();
+        private readonly Stack<(SceneObject Source, SceneObject? Parent)> _pending = new();
+        private readonly Func<object?, object?> _remap;
+
+        public Work() => _remap = value => value is not null && _map.TryGetValue(value, out var mapped) ? mapped : value;
+
+        public void CopyFields()
+        {
+            foreach (var (source, copy) in _pairs)
             {
-                pending.Push((children[i], copy));
+                CopyPlan.OfComponent(source.GetType()).CopyInto(source, copy, _remap);
+                copy.EnabledRaw = source.EnabledRaw;
             }
         }
 
-        return rootCopy!;
+        public void Clear()
+        {
+            _map.Clear();
+            _pairs.Clear();
+            _pending.Clear();
+        }
+
+        /// <summary>
+        /// Copies the objects and new components of a subtree, parents before children. A loop rather
+        /// than recursion: scene data can nest objects deeper than the call stack reaches.
+        /// </summary>
+        public SceneObject CopyStructure(SceneObject root)
+        {
+            _pending.Push((root, null));
+            SceneObject? rootCopy = null;
+            while (_pending.TryPop(out var next))
+            {
+                var (source, parent) = next;
+                var copy = new SceneObject(source.Name) { Tag = source.Tag, Layer = source.Layer };
+                copy.SetActiveSelfRaw(source.ActiveSelf);
+                copy.Transform.CopyLocal(source.Transform);
+                copy.SetParentRaw(parent);
+                _map[source] = copy;
+                rootCopy ??= copy;
+                foreach (var component in source.Components)
+                {
+                    var c = (Component)CopyPlan.OfComponent(component.GetType()).Create();
+                    c.SceneObject = copy;
+                    copy.ComponentList.Add(c);
+                    _map[component] = c;
+                    _pairs.Add((component, c));
+                }
+
+                var children = source.Children;
+                for (var i = children.Count - 1; i >= 0; i--)
+                {
+                    _pending.Push((children[i], copy));
+                }
+            }
+
+            return rootCopy!;
+        }
     }
 }

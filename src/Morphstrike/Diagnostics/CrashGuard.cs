@@ -94,7 +94,7 @@ public sealed class CrashGuard
     }
 
     private bool IsStartMistake(Exception e) =>
-        SafeWhere().Frame == 0 && e is SettingsException or ArgumentException or InvalidOperationException or SceneDataException;
+        SafeWhere().Frame == 0 && e is SettingsException or ArgumentException or InvalidOperationException or SceneDataException or DataFolderException;
 
     private (string? Scene, long Frame) SafeWhere()
     {

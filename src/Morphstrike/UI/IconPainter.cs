@@ -93,6 +93,11 @@ public static class IconPainter
                 DrawLineEx(P(0.5f, 0.5f), P(0.5f, 0.25f), line, c);
                 DrawLineEx(P(0.5f, 0.5f), P(0.68f, 0.58f), line, c);
                 break;
+            case GameIcons.Download:
+                DrawRectangleRec(new Rectangle(P(0.42f, 0.12f), s * 0.16f, s * 0.38f), c);
+                DrawTriangle(P(0.22f, 0.48f), P(0.5f, 0.76f), P(0.78f, 0.48f), c);
+                DrawLineEx(P(0.15f, 0.88f), P(0.85f, 0.88f), line, c);
+                break;
         }
     }
 }

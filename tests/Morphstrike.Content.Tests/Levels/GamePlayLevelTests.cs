@@ -17,11 +17,11 @@ public sealed class GamePlayLevelTests
     public static TheoryData<string> Levels => new() { VelmoraLevel.SceneName, QuorixanLevel.SceneName };
 
     [Fact]
-    public void BothLevelsShipInTheMainPack()
+    public void EachLevelShipsInItsVariantsPackWithItsMenu()
     {
-        var names = BuiltInContent.MainPack(BuiltInContent.Assets()).Scenes.Select(s => s.Name).ToArray();
-        Assert.Contains(VelmoraLevel.SceneName, names);
-        Assert.Contains(QuorixanLevel.SceneName, names);
+        Assert.Equal(new[] { "VLM_MainMenu", VelmoraLevel.SceneName }, PackScenes.Holding(VelmoraLevel.SceneName).Scenes.Select(s => s.Name));
+        Assert.Equal(new[] { "QRX_MainMenu", QuorixanLevel.SceneName }, PackScenes.Holding(QuorixanLevel.SceneName).Scenes.Select(s => s.Name));
+        Assert.DoesNotContain(PackScenes.Main, e => e.Name == VelmoraLevel.SceneName || e.Name == QuorixanLevel.SceneName);
     }
 
     [Theory]
@@ -113,7 +113,7 @@ public sealed class GamePlayLevelTests
     private static HeadlessGame Open(string level)
     {
         var game = new HeadlessGame();
-        var scene = BuiltInContent.MainPack(game.Services.Assets).Scenes.Single(s => s.Name == level);
+        var scene = PackScenes.Build(level, game.Services.Assets);
         var read = game.Services.Reader.Read(level, SceneDocumentWriter.Write(scene, game.Services.Assets), null);
         game.Runtime.Scenes.AddToBuild(read);
         game.Runtime.Scenes.Open(level);

@@ -13,7 +13,7 @@ public sealed class MissionContentTests
     private static readonly Platform.Content.AssetLibrary Assets = BuiltInContent.Assets();
 
     private static SceneDefinition Scene(string name) =>
-        BuiltInContent.MainPack(Assets).Scenes.Single(s => s.Name == name);
+        PackScenes.Build(name, Assets);
 
     private static IEnumerable<SceneObject> All(SceneDefinition scene) =>
         scene.Roots.SelectMany(r => new[] { r }.Concat(r.GetComponentsInChildren<Component>().Select(c => c.SceneObject))).Distinct();
@@ -106,17 +106,19 @@ public sealed class MissionContentTests
         Assert.False(menu.LoadingDailog!.ActiveSelf);
         Assert.NotNull(menu.loadingSlider);
         Assert.NotNull(menu.startBtnSound);
-        var operations = All(scene).SelectMany(o => o.Components.OfType<Button>()).SelectMany(b => b.onClick.bindings).Select(b => b.operation).ToList();
-        Assert.Equal(new[] { nameof(MainMenu.MoreGamesButton), nameof(MainMenu.PlayButton), nameof(MainMenu.RateUsButton) }, operations.Order());
+        var bindings = All(scene).SelectMany(o => o.Components.OfType<Button>()).SelectMany(b => b.onClick.bindings).ToList();
+        Assert.Equal(new[] { "LoadScene", nameof(MainMenu.MoreGamesButton), nameof(MainMenu.PlayButton), nameof(MainMenu.RateUsButton) }, bindings.Select(b => b.operation).Order());
+        Assert.Equal("MainMenu", bindings.Single(b => b.operation == "LoadScene").text);
     }
 
     [Fact]
-    public void The_hub_opens_each_variant_menu()
+    public void The_hub_opens_each_variant_menu_through_its_pack_button()
     {
         var hub = Scene("MainMenu");
-        var targets = All(hub).SelectMany(o => o.Components.OfType<Button>()).SelectMany(b => b.onClick.bindings)
-            .Where(b => b.operation == "LoadScene").Select(b => b.text);
+        var buttons = All(hub).SelectMany(o => o.Components.OfType<Morphstrike.Game.Startup.PackButton>()).ToList();
 
-        Assert.Equal(new[] { "QRX_MainMenu", "VLM_MainMenu" }, targets.Order());
+        Assert.Equal(new[] { "QRX_MainMenu", "VLM_MainMenu" }, buttons.Select(b => b.nextSceneName).Order());
+        Assert.Equal("VLM_MainMenu", Assert.Single(buttons.OfType<Morphstrike.Game.Startup.DLCButton>()).nextSceneName);
+        Assert.Equal("QRX_MainMenu", Assert.Single(buttons.OfType<Morphstrike.Game.Startup.DLCButtonActionOnStartUp>()).nextSceneName);
     }
 }

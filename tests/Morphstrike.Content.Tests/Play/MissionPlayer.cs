@@ -29,7 +29,7 @@ internal sealed class MissionPlayer : IDisposable
     public MissionPlayer(string level, IProgressStore? store = null)
     {
         Game = new HeadlessGame(store: store);
-        var scene = BuiltInContent.MainPack(Game.Services.Assets).Scenes.Single(s => s.Name == level);
+        var scene = PackScenes.Build(level, Game.Services.Assets);
         Game.Runtime.Scenes.AddToBuild(Game.Services.Reader.Read(level, SceneDocumentWriter.Write(scene, Game.Services.Assets), null));
         Game.Runtime.Scenes.Open(level);
         Game.Sim.Step();

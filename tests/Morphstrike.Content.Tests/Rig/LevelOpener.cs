@@ -12,7 +12,7 @@ internal static class LevelOpener
     public static HeadlessGame Open(string level)
     {
         var game = new HeadlessGame();
-        var scene = BuiltInContent.MainPack(game.Services.Assets).Scenes.Single(s => s.Name == level);
+        var scene = PackScenes.Build(level, game.Services.Assets);
         var read = game.Services.Reader.Read(level, SceneDocumentWriter.Write(scene, game.Services.Assets), null);
         game.Runtime.Scenes.AddToBuild(read);
         game.Runtime.Scenes.Open(level);

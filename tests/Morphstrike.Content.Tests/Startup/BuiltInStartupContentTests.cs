@@ -53,7 +53,7 @@ public sealed class BuiltInStartupContentTests
     [Fact]
     public void The_main_pack_holds_the_hub_with_the_banner_manager_placed_before_the_menu()
     {
-        var pack = Assert.Single(BuiltInContent.Packs(Assets));
+        var pack = BuiltInContent.MainPack(Assets);
         Assert.Equal(BuiltInContent.MainPackFile, pack.FileName);
         var hub = Assert.Single(pack.Scenes, s => s.Name == "MainMenu");
 

@@ -13,7 +13,7 @@ internal sealed class LevelFixture : IDisposable
     public LevelFixture(string level)
     {
         Game = new HeadlessGame();
-        var scene = BuiltInContent.MainPack(Game.Services.Assets).Scenes.Single(s => s.Name == level);
+        var scene = PackScenes.Build(level, Game.Services.Assets);
         var read = Game.Services.Reader.Read(level, SceneDocumentWriter.Write(scene, Game.Services.Assets), null);
         Game.Runtime.Scenes.AddToBuild(read);
         Game.Runtime.Scenes.Open(level);

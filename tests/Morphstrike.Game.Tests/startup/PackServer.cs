@@ -31,8 +31,14 @@ internal sealed class PackServer : IDisposable
     /// <summary>Announce this many bytes but send only the body, then close: a transfer cut short.</summary>
     public int? DeclaredLength { get; set; }
 
+    /// <summary>False leaves "Content-Length" out of every answer, HEAD included: the size is unknown until the connection closes.</summary>
+    public bool SendLength { get; set; } = true;
+
     /// <summary>The path and query of every request received.</summary>
     public ConcurrentQueue<string> Requests => _server.Targets;
+
+    /// <summary>The method of every request received.</summary>
+    public ConcurrentQueue<string> Methods => _server.Methods;
 
     public string Url(string pathAndQuery) => _server.Url(pathAndQuery);
 
@@ -47,8 +53,14 @@ internal sealed class PackServer : IDisposable
     {
         var body = Body;
         var reason = Status == 200 ? "OK" : "Server Error";
-        var head = $"HTTP/1.1 {Status} {reason}\r\nContent-Length: {DeclaredLength ?? body.Length}\r\nConnection: close\r\n\r\n";
+        var length = SendLength ? $"Content-Length: {DeclaredLength ?? body.Length}\r\n" : string.Empty;
+        var head = $"HTTP/1.1 {Status} {reason}\r\n{length}Connection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head), cancel);
+        if (method == "HEAD")
+        {
+            return;
+        }
+
         var first = Math.Min(HoldAfter ?? body.Length, body.Length);
         await stream.WriteAsync(body.AsMemory(0, first), cancel);
         await stream.FlushAsync(cancel);

@@ -14,10 +14,16 @@ internal sealed class LoopbackServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
-    private readonly Func<string, Stream, CancellationToken, Task> _respond;
+    private readonly Func<string, string, Stream, CancellationToken, Task> _respond;
 
     /// <param name="respond">Gets the request method and the connection; writes the response.</param>
     public LoopbackServer(Func<string, Stream, CancellationToken, Task> respond)
+        : this((method, _, stream, cancel) => respond(method, stream, cancel))
+    {
+    }
+
+    /// <param name="respond">Gets the request method, its path and query, and the connection; writes the response.</param>
+    public LoopbackServer(Func<string, string, Stream, CancellationToken, Task> respond)
     {
         _respond = respond;
         _listener.Start();
@@ -77,9 +83,10 @@ internal sealed class LoopbackServer : IDisposable
                 var requestLine = await ReadRequestLineAsync(stream);
                 var parts = requestLine.Split(' ');
                 var method = parts[0];
+                var target = parts.Length > 1 ? parts[1] : string.Empty;
                 Methods.Enqueue(method);
-                Targets.Enqueue(parts.Length > 1 ? parts[1] : string.Empty);
-                await _respond(method, stream, _stop.Token);
+                Targets.Enqueue(target);
+                await _respond(method, target, stream, _stop.Token);
                 await stream.FlushAsync(_stop.Token);
             }
             catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException or SocketException)

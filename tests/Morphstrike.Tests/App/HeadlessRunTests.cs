@@ -72,7 +72,7 @@ public sealed class HeadlessRunTests
 
     [Theory]
     [InlineData("--frames nope", 2, "--frames expects a whole number")]
-    [InlineData("--start-scene NoSuchScene --headless --frames 1", 2, "no such scene; the scenes are Consent, Loader, Demo, WorldDemo, UIDemo, MainMenu, VLM_GamePlay, QRX_GamePlay")]
+    [InlineData("--start-scene NoSuchScene --headless --frames 1", 2, "no such scene; the scenes are Consent, Loader, Demo, WorldDemo, UIDemo, MainMenu, Catalogue, FreeKillMode, Main, QRX_MainMenu, QRX_GamePlay, VelmoraNight, VLM_MainMenu, VLM_GamePlay")]
     [InlineData("--start-scene 7 --headless --frames 1", 2, "--start-scene 7: the build has scenes 0 to 4")]
     [InlineData("--frames 1", 3, "--headless")]
     public void Bad_starts_exit_non_zero_with_one_message_and_nothing_before_it(string args, int code, string message)

@@ -29,7 +29,8 @@ public sealed class ShippedBuildTests
         Assert.StartsWith($"Morphstrike {BuildVersion.Current.Display} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ", lines[0], StringComparison.Ordinal);
         Assert.Contains($", .NET {Environment.Version}; GL renderer: none (headless)", lines[0], StringComparison.Ordinal);
         Assert.Equal($"[frame 0 t=0.000] Setting dataFolder = {data} (command line)", lines[1]);
-        Assert.Contains(lines, l => l.StartsWith("[frame 0 t=0.000] No saved progress at ", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("Setting dataFolder", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith("[frame 0 t=0.000] No saved progress at ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -39,7 +40,8 @@ public sealed class ShippedBuildTests
 
         Assert.Equal(0, run.Code);
         var assets = BuiltInContent.Assets();
-        var expected = BuiltInContent.Scenes(assets).Concat(BuiltInContent.Packs(assets).SelectMany(p => p.Scenes)).Select(s => s.Name);
+        var packs = BuiltInContent.Packs(assets).OrderBy(p => p.FileName, StringComparer.Ordinal);
+        var expected = BuiltInContent.Scenes(assets).Concat(packs.SelectMany(p => p.Scenes)).Select(s => s.Name);
         Assert.Equal(expected, run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 

@@ -26,8 +26,8 @@ public static class LevelMissions
     /// <summary>The scene object that carries the game manager, the timer and the interface.</summary>
     public const string ManagerName = "GameManager";
 
-    /// <summary>Free-roam versions of the levels: the same city without mission start points.</summary>
-    public static readonly IReadOnlySet<string> FreeRoamScenes = new HashSet<string>(StringComparer.Ordinal) { "FreeKillMode", "Main" };
+    /// <summary>Free-roam versions of the levels: the same city without mission start points (the night one is the catalogue's bonus).</summary>
+    public static readonly IReadOnlySet<string> FreeRoamScenes = new HashSet<string>(StringComparer.Ordinal) { "FreeKillMode", "Main", "VelmoraNight" };
 
     public static readonly Vector3 StartPointSize = new(7f, 4f, 7f);
 

@@ -4,6 +4,7 @@ using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Animation;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Mathematics;
+using Morphstrike.Platform.Navigation;
 using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Rendering;
 using Morphstrike.Platform.Scenes;
@@ -77,6 +78,13 @@ public static class VehicleModel
         {
             r.isKinematic = true;
             r.mass = 800f;
+        });
+
+        // People at a crossing wait for a moving car; a car that stands has stopped for them.
+        root.Add<NavigationObstacle>(o =>
+        {
+            o.radius = CarSize.Z / 2f;
+            o.ignoredWhileStill = true;
         });
         var marker = kit.Builder.Add("Explosion Marker", new Vector3(0f, 1f, 0f), root).Tagged(Tags.Traffic);
         EnableExpolosion blast = marker.AddTwin<EnableExpolosion>(kit.Variant);

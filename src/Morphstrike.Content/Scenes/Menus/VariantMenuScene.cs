@@ -2,6 +2,7 @@ using System.Numerics;
 using Morphstrike.Content;
 using Morphstrike.Content.Levels;
 using Morphstrike.Content.Levels.Missions;
+using Morphstrike.Content.Scenes.Startup;
 using Morphstrike.Game.Menus;
 using Morphstrike.Game.Progress;
 using Morphstrike.Game.Startup;
@@ -46,6 +47,10 @@ public static class VariantMenuScene
         kit.Button("MoreGamesButton", canvas, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(260f, 64f), "More games", primary: false, null, Binding.To(menu, nameof(MainMenu.MoreGamesButton)));
         kit.Button("RateUsButton", canvas, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(260f, 64f), "Rate us", primary: false, null, Binding.To(menu, nameof(MainMenu.RateUsButton)));
 
+        // Back to the hub, which the main pack keeps loaded, to reach the other variant or the catalogue.
+        var opener = canvas.Add<SceneButton>();
+        kit.Button("HubButton", canvas, new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(200f, 60f), "Hub", primary: false, null, Binding.To(opener, nameof(SceneButton.LoadScene), MainMenuScene.Name));
+
         var (loading, card, _) = kit.Dialog("LoadingDialog", canvas, new Vector2(520f, 180f));
         kit.Label("LoadingText", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(480f, 50f), "Loading the city...", 32f);
         var (_, bar) = kit.Bar("LoadingBar", card, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(440f, 30f), kit.Accent);
@@ -53,15 +58,6 @@ public static class VariantMenuScene
         menu.LoadingDailog = loading;
         menu.loadingSlider = bar;
         return b.Build();
-    }
-
-    /// <summary>The hub's way into each variant's menu until the content-pack buttons take over.</summary>
-    public static void AddHubButtons(SceneBuilder b, SceneObject hub)
-    {
-        var opener = hub.Add<SceneButton>();
-        var kit = new HudKit(b, Color.FromHex("#f28c28"));
-        kit.Button("VelmoraMenuButton", hub, Centre, new Vector2(-60f, 10f), new Vector2(300f, 72f), "Velmora", primary: true, GameIcons.Play, Binding.To(opener, nameof(SceneButton.LoadScene), VelmoraName));
-        kit.Button("QuorixanMenuButton", hub, Centre, new Vector2(300f, 10f), new Vector2(300f, 72f), "Quorixan", primary: true, GameIcons.Play, Binding.To(opener, nameof(SceneButton.LoadScene), QuorixanName));
     }
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);

@@ -12,7 +12,7 @@ namespace Morphstrike.Content.Scenes.Startup;
 
 /// <summary>
 /// The hub, held by the main content pack: the robot on the shore as title art, the store controls,
-/// and the middle of the screen kept free for the content-pack buttons.
+/// a pack card per variant in the middle and the way into the catalogue of further packs.
 /// </summary>
 public static class MainMenuScene
 {
@@ -40,8 +40,8 @@ public static class MainMenuScene
 
         Title(b, hub, 86, 88);
         Label(b, "Subtitle", hub, new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(900, 40), "Walk. Swim. Fly. Strike.", 30, color: White);
-        Element(b, PackButtonsArea, hub, new Vector2(0.5f, 0.5f), new Vector2(120, 40), new Vector2(720, 260));
-        Menus.VariantMenuScene.AddHubButtons(b, hub);
+        var packs = Element(b, PackButtonsArea, hub, new Vector2(0.5f, 0.5f), new Vector2(150, 50), new Vector2(720, 260));
+        HubPackButtons.AddTo(b, packs, hub);
 
         Button(b, "MoreGamesButton", hub, new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(260, 64), "More games", false,
             Binding.To(menu, nameof(MM.MoreGames)));

@@ -40,8 +40,9 @@ internal sealed class AuthoredDataCodec : FieldCodec
     protected override object CopyValue(object value, Func<object?, object?> remap)
     {
         // A struct arrives boxed afresh from its field, so its box can take the copied values.
-        var copy = Type.IsValueType ? value : Activator.CreateInstance(Type)!;
-        Fields.CopyInto(value, copy, remap);
+        var plan = CopyPlan.OfData(Type);
+        var copy = Type.IsValueType ? value : plan.Create();
+        plan.CopyInto(value, copy, remap);
         return copy;
     }
 

@@ -6,7 +6,7 @@ namespace Morphstrike.Platform.Content.Fields;
 
 /// <summary>
 /// The authored fields of one component, asset or authored-data type with their codecs, worked out
-/// once per type. Reading, writing and copying are loops over these.
+/// once per type. Reading and writing are loops over these; copying is the <see cref="CopyPlan"/> compiled from them.
 /// </summary>
 internal sealed class FieldSet
 {
@@ -36,14 +36,5 @@ internal sealed class FieldSet
         }
 
         return null;
-    }
-
-    /// <summary>Gives <paramref name="target"/> copies of the field values of <paramref name="source"/>.</summary>
-    public void CopyInto(object source, object target, Func<object?, object?> remap)
-    {
-        foreach (var f in Fields)
-        {
-            f.Set(target, f.Codec.Copy(f.Get(source), remap));
-        }
     }
 }
