@@ -60,7 +60,7 @@ public static class Soak
         long warmup = -1;
         var random = new Random(seed);
         using var game = new HeadlessGame(framesPerSecond: Fps);
-        var scene = BuiltInContent.MainPack(game.Services.Assets).Scenes.Single(s => s.Name == level);
+        var scene = PackScenes.Content(PackScenes.Holding(level), game.Services.Assets).Scenes.Single(s => s.Name == level);
         game.Runtime.Scenes.AddToBuild(game.Services.Reader.Read(level, SceneDocumentWriter.Write(scene, game.Services.Assets), null));
         var ui = UISystem.Install(game.Runtime);
         ui.SetScreenSize(1280, 720);
