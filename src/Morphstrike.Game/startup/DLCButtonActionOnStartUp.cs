@@ -19,6 +19,12 @@ public sealed class DLCButtonActionOnStartUp : PackButton
 
     public override string SavedFlag => ProgressKeys.Brontel;
 
+    /// <summary>Computes folder and path and returns whether the pack file exists (kept in <see cref="PackButton.downloaded"/>).</summary>
+    public bool isGameDownloaded() => PackStored();
+
+    /// <summary>Computes and returns the pack file path.</summary>
+    public string getFilePath() => ComputeFilePath();
+
     protected override ContentPack? ClassPack
     {
         get => loadedPack;

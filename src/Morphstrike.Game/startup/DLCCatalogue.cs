@@ -56,7 +56,9 @@ public sealed class DLCCatalogue : Component
     public List<string> sceneNames = new();
 
     private readonly List<string> _fileNames = new();
-    private readonly List<ContentPack> _loadedPacks = new();
+    // Kept for the whole class, like the buttons' pack slots: the screen is opened again and again,
+    // and each new catalogue must unload what the last one loaded before it loads the files again.
+    private static readonly List<ContentPack> _loadedPacks = new();
     private Routine? _loading;
     private Routine? _entries;
     private bool _reloadRequested;
@@ -66,9 +68,10 @@ public sealed class DLCCatalogue : Component
     {
         main = null;
         dlcPath = "";
+        _loadedPacks.Clear();
     });
 
-    /// <summary>Every pack the catalogue has loaded, in load order.</summary>
+    /// <summary>Every pack the catalogue has loaded, in load order (one list for the class, so a reopened screen takes over the last one's packs).</summary>
     public IReadOnlyList<ContentPack> loadedPacks => _loadedPacks;
 
     /// <summary>The work spent per frame; its most in one frame stays within <see cref="WorkPerFrame"/>.</summary>
@@ -249,6 +252,12 @@ public sealed class DLCCatalogue : Component
 
                 found = true;
                 Log.Info(path);
+                if (LoadedElsewhere(packs, path) is { } holder)
+                {
+                    Log.Error($"Pack file {path} is already loaded as the pack {holder.Name} by another part of the game; skipped");
+                    continue;
+                }
+
                 var load = packs.LoadAsync(path);
                 while (!load.IsDone)
                 {
@@ -288,6 +297,13 @@ public sealed class DLCCatalogue : Component
 
         _loadedPacks.Add(pack);
         sceneNames.AddRange(pack.ScenePaths);
+    }
+
+    /// <summary>The pack another component loaded from <paramref name="path"/>, or null.</summary>
+    public static ContentPack? LoadedElsewhere(ContentPackLoader packs, string path)
+    {
+        var full = Path.GetFullPath(path);
+        return packs.LoadedPacks.FirstOrDefault(p => string.Equals(p.FilePath, full, StringComparison.Ordinal));
     }
 
     private IEnumerator MakeEntries()

@@ -113,7 +113,7 @@ public abstract class PackButton : Component
         string.IsNullOrEmpty(dlcUrl) ? null : PackFileName.WithoutExtension(dlcUrl, cutAtQuery: isDropBox, Log);
 
     /// <summary>The pack file path by the storage rule; the folder is created when missing.</summary>
-    public string getFilePath()
+    protected string ComputeFilePath()
     {
         dlcPath = PackStorage.Folder(Runtime!.Services.Require<DeviceServices>());
         filePath = PackFileNameOf() is { } name ? PackStorage.FilePath(dlcPath, name) : "";
@@ -121,9 +121,9 @@ public abstract class PackButton : Component
     }
 
     /// <summary>Whether the pack file is stored; also kept in <see cref="downloaded"/>.</summary>
-    public bool isGameDownloaded()
+    protected bool PackStored()
     {
-        downloaded = getFilePath().Length > 0 && File.Exists(filePath);
+        downloaded = ComputeFilePath().Length > 0 && File.Exists(filePath);
         return downloaded;
     }
 
@@ -168,7 +168,7 @@ public abstract class PackButton : Component
     {
         try
         {
-            isGameDownloaded();
+            PackStored();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -270,7 +270,7 @@ public abstract class PackButton : Component
         string destination;
         try
         {
-            destination = getFilePath();
+            destination = ComputeFilePath();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -344,6 +344,12 @@ public abstract class PackButton : Component
         var packs = Runtime!.Services.Require<ContentPackLoader>();
         UnloadClassPack(packs);
         sceneNames.Clear();
+        pack = null!;
+        if (InUseElsewhere(packs))
+        {
+            return false;
+        }
+
         var load = packLoading = packs.LoadAsync(filePath);
         load.WaitForCompletion();
         return Accept(load, packs, out pack);
@@ -364,7 +370,7 @@ public abstract class PackButton : Component
         var packs = Runtime!.Services.Require<ContentPackLoader>();
         try
         {
-            getFilePath();
+            ComputeFilePath();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -381,6 +387,11 @@ public abstract class PackButton : Component
             Store.SetInt(SavedFlag, 0);
             ShowState(stored: false);
             ShowFailure("The pack is not on this device any more. Press to download it.");
+            yield break;
+        }
+
+        if (InUseElsewhere(packs))
+        {
             yield break;
         }
 
@@ -471,6 +482,18 @@ public abstract class PackButton : Component
         }
 
         _pressAction?.Invoke();
+    }
+
+    /// <summary>A file another part of the game has loaded (the catalogue) is neither loaded twice nor deleted.</summary>
+    private bool InUseElsewhere(ContentPackLoader packs)
+    {
+        if (DLCCatalogue.LoadedElsewhere(packs, filePath) is not { } holder)
+        {
+            return false;
+        }
+
+        ShowFailure($"The pack file is already in use as the pack {holder.Name}.");
+        return true;
     }
 
     private void UnloadClassPack(ContentPackLoader packs)

@@ -34,7 +34,7 @@ public sealed class CrashGuard
         _clock = clock ?? (() => DateTime.UtcNow);
     }
 
-    /// <summary>Shows the player where the report is, in the window, once it is written (the window app sets it).</summary>
+    /// <summary>Shows the player where the report is, in the window, once it is written (set for windowed runs).</summary>
     public Action<string>? ShowInWindow { get; set; }
 
     /// <summary>Where the report went, once one was written.</summary>
@@ -73,8 +73,9 @@ public sealed class CrashGuard
         {
             var (scene, frame) = SafeWhere();
             var progress = FlushProgress();
-            var text = Compose(e, scene, frame, progress);
-            ReportPath = LogFiles.WriteCrashReport(LogFiles.Folder(_dataFolder), _clock(), text);
+            var now = _clock();
+            var text = Compose(e, now, scene, frame, progress);
+            ReportPath = LogFiles.WriteCrashReport(LogFiles.Folder(_dataFolder), now, text);
             _log?.Write($"Crash: {e.GetType().Name}: {e.Message}; report written to {ReportPath}");
             _log?.Flush();
             Console.Error.WriteLine($"morphstrike: the game stopped after an unexpected error ({e.GetType().Name}: {e.Message}).");
@@ -131,12 +132,12 @@ public sealed class CrashGuard
         }
     }
 
-    private string Compose(Exception e, string? scene, long frame, string progress)
+    private string Compose(Exception e, DateTime now, string? scene, long frame, string progress)
     {
         var text = new StringBuilder();
         text.AppendLine("Morphstrike crash report");
         text.AppendLine(_log?.Header ?? RunInfo.Header(RunInfo.RendererNotKnown));
-        text.AppendLine(CultureInfo.InvariantCulture, $"Time (UTC): {_clock():yyyy-MM-dd HH:mm:ss}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Time (UTC): {now:yyyy-MM-dd HH:mm:ss}");
         text.AppendLine(CultureInfo.InvariantCulture, $"Scene: {scene ?? "none"} (frame {frame})");
         text.AppendLine(CultureInfo.InvariantCulture, $"Saved progress: {progress}");
         text.AppendLine();

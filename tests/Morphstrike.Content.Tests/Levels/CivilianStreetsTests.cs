@@ -24,6 +24,12 @@ public sealed class CivilianStreetsTests
         var people = velmora.Runtime.FindAllWithTag(Tags.Civilian);
 
         Assert.Empty(quorixan.Runtime.FindAllWithTag(Tags.Civilian));
+
+        // The network comes through the scene data whole: every authored link is a corridor of the graph.
+        var authored = PackScenes.Build(VelmoraLevel.SceneName, velmora.Game.Services.Assets)
+            .Roots.SelectMany(Networks).Single();
+        Assert.Equal(authored.links.Count, graph.EdgeCount);
+        Assert.Equal(authored.points.Count, graph.NodeCount);
         Assert.True(people.Count >= 20, $"{people.Count} civilians");
         var shirts = new HashSet<Platform.Mathematics.Color>();
         foreach (var person in people)
@@ -137,6 +143,33 @@ public sealed class CivilianStreetsTests
         Assert.True(civilian.SceneObject.IsRemoved);
         Assert.Equal(0, level.Score);
     }
+
+    [Fact]
+    public void TheWalkAndRunStepWithEachFootAndAWalkingCivilianSoundsItsSteps()
+    {
+        var controller = CivilianModel.CreateController();
+        foreach (var state in new[] { CivilianModel.WalkState, CivilianModel.RunState })
+        {
+            var moving = controller.states.Single(s => s.name == state).blendTree!.motions[^1].clip!;
+            Assert.Equal(new[] { "LeftFoot", "RightFoot" }, moving.events.OrderBy(e => e.time).Select(e => e.function));
+        }
+
+        Assert.False(controller.states.Single(s => s.name == CivilianModel.DeadState).loop);
+
+        using var level = new LevelFixture(VelmoraLevel.SceneName);
+        var civilian = level.Runtime.FindAllWithTag(Tags.Civilian)[0].GetComponent<VLM_CiviliansAI>()!;
+        var heard = false;
+        for (var i = 0; i < 60 * 4 && !heard; i++)
+        {
+            level.Game.Sim.Step();
+            heard = civilian.myAudio!.IsPlaying;
+        }
+
+        Assert.True(heard, "no foot-step sounded in four seconds of walking");
+    }
+
+    private static IEnumerable<WalkableNetwork> Networks(Platform.Scenes.SceneObject obj) =>
+        obj.Components.OfType<WalkableNetwork>().Concat(obj.Children.SelectMany(Networks));
 
     /// <summary>Stands the robot a step from the civilian and kicks: the blow lands a quarter second later.</summary>
     private static void Kick(LevelFixture level, PlayerController robot, CiviliansAI civilian)

@@ -69,6 +69,25 @@ public sealed class CatalogueTests
         Assert.Equal("Beta", rig.ActiveScene);
     }
 
+    [Fact]
+    public void A_reopened_screen_loads_the_stored_packs_again_after_unloading_the_last_screens()
+    {
+        using var server = new RouteServer();
+        server.Serve("/catalogue.txt", "Alpha<url>alpha.pack\n");
+        server.Serve("/alpha.pack", HubRig.Pack("Alpha"));
+        using var rig = new CatalogueRig(server.Url("/catalogue.txt"));
+        rig.OpenAndSettle();
+        rig.Download(rig.Entries[0]);
+
+        rig.OpenAndSettle();
+
+        Assert.Equal(new[] { BuiltInContent.ScenePath("Alpha") }, rig.Catalogue.sceneNames);
+        Assert.Equal(new[] { "alpha.pack" }, rig.StoredFiles());
+        Assert.False(rig.Entries[0].downloadButton!.interactable);
+        Assert.Empty(rig.Errors);
+        Assert.Equal(1, rig.Game.Log.Lines.Count(l => l.Message.StartsWith("Content pack 'test' unloaded", StringComparison.Ordinal) && l.Message.EndsWith("with its objects", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData(500, false)]
     [InlineData(200, true)]

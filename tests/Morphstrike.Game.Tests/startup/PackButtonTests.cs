@@ -278,6 +278,30 @@ public sealed class PackButtonTests
         Assert.Equal(VelmoraMenu, rig.ActiveScene);
     }
 
+    [Fact]
+    public void Leaving_the_hub_while_the_server_stalls_leaves_no_file_and_no_flag()
+    {
+        var (velmora, quorixan) = Servers(padding: 50_000);
+        using var _v = velmora;
+        using var _q = quorixan;
+        velmora.HoldAfter = 10_000;
+        using var rig = new HubRig(velmora.Url("/velmora.pack"), quorixan.Url("/quorixan.pack"));
+        rig.OpenHub();
+        rig.Press(rig.Velmora);
+        WaitForRequests(velmora, 2);
+        rig.Step();
+
+        rig.Game.Runtime.Scenes.Open(MainMenuSceneName);
+        Assert.True(rig.Game.Web.WaitUntilIdle(TimeSpan.FromSeconds(60)), "the stalled transfer did not end");
+        rig.Step();
+
+        Assert.Empty(rig.StoredFiles());
+        Assert.Equal(0, rig.Flag(ProgressKeys.Velmora));
+        Assert.Same(rig.Velmora.downloadImage, rig.Velmora.buttonImage!.sprite);
+    }
+
+    private const string MainMenuSceneName = Morphstrike.Content.Scenes.Startup.MainMenuScene.Name;
+
     private static string[] WaitForRequests(PackServer server, int count)
     {
         Assert.True(SpinWait.SpinUntil(() => server.Requests.Count >= count, TimeSpan.FromSeconds(30)), "the requests did not arrive");

@@ -103,11 +103,8 @@ public static class CatalogueScene
         });
         var bar = b.Add("EntryBar", parent: entry);
         bar.Add<UIRect>(r => r.Place(new Vector2(1f, 0.5f), new Vector2(-190, 0), new Vector2(170, 20)));
-        var slider = bar.Add<Slider>(s =>
-        {
-            s.interactable = false;
-            s.fillColor = Accent;
-        });
+        // A display only, drawn in colour; the entry sets its value.
+        var slider = bar.Add<Slider>(s => s.fillColor = Accent);
         var download = Button(b, "DownloadButton", entry, new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(160, 44), "Download", true,
             Binding.To(dlc, nameof(DLC.Download)));
         dlc.nameText = nameText;

@@ -43,7 +43,7 @@ public static class HubPackButtons
         Label(b, city + "Title", card, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(300, 44), city, 34, color: variant.Accent);
 
         // The tile's back is a sibling drawn first, so the button's own image is the picture alone.
-        Element(b, buttonName + "Back", card, new Vector2(0.5f, 0f), new Vector2(0, 58), new Vector2(96, 96)).Add<Panel>(p =>
+        Element(b, buttonName + "Back", card, new Vector2(0.5f, 0f), new Vector2(0, 54), new Vector2(84, 84)).Add<Panel>(p =>
         {
             p.color = new Color(0.12f, 0.14f, 0.19f, 0.95f);
             p.borderColor = variant.Accent;
@@ -51,7 +51,7 @@ public static class HubPackButtons
             p.roundness = 0.3f;
             p.raycastTarget = false;
         });
-        var tile = Element(b, buttonName, card, new Vector2(0.5f, 0f), new Vector2(0, 66), new Vector2(80, 80));
+        var tile = Element(b, buttonName, card, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(72, 72));
         tile.Add<Image>(i => i.color = White);
         tile.Add<Button>();
         var pack = tile.Add<T>(c =>
@@ -63,23 +63,21 @@ public static class HubPackButtons
         b.FromSetting(pack, nameof(PackButton.dlcUrl), urlSetting);
         b.FromSetting(pack, nameof(PackButton.expectedPackHash), hashSetting);
 
-        Label(b, city + "Line", card, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(320, 30), line, 22, color: Muted);
+        Label(b, city + "Line", card, new Vector2(0.5f, 0f), new Vector2(0, 142), new Vector2(320, 28), line, 22, color: Muted);
 
-        var loading = Element(b, city + "Loading", card, new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(324, 84)).Hidden();
+        var loading = Element(b, city + "Loading", card, new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(324, 80)).Hidden();
         loading.Add<Panel>(p =>
         {
             p.color = new Color(0.02f, 0.03f, 0.05f, 0.92f);
             p.roundness = 0.2f;
         });
         var status = Label(b, city + "LoadingText", loading, new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(312, 44), "Downloading " + city + "...", 18);
-        var slider = Element(b, city + "Slider", loading, new Vector2(0f, 1f), new Vector2(10, -10), new Vector2(236, 22)).Add<Slider>(s =>
-        {
-            s.interactable = false;
-            s.fillColor = variant.Accent;
-        });
+        // A display only: the frame sets its value from the progress, so a drag never sticks. Left
+        // interactable so it is drawn in the city's colour rather than greyed out.
+        var slider = Element(b, city + "Slider", loading, new Vector2(0f, 1f), new Vector2(10, -10), new Vector2(236, 22)).Add<Slider>(s => s.fillColor = variant.Accent);
         var percent = Label(b, city + "Percentage", loading, new Vector2(1f, 1f), new Vector2(-8, -6), new Vector2(70, 30), "0%", 22, TextAlign.MiddleRight);
 
-        var offline = Card(b, city + "Offline", card, new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(324, 84)).Hidden();
+        var offline = Card(b, city + "Offline", card, new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(324, 80)).Hidden();
         Label(b, city + "OfflineText", offline, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 70), "No internet connection. Connect and press again.", 20);
 
         pack.loading = loading;
