@@ -49,7 +49,7 @@ public static class CoastalLevel
         City(kit, style, district, random);
         Viaduct(kit, style);
         district.Shore(kit, style, random);
-        kit.Sea(new Vector3(-Half, 0f, QuayZ), new Vector3(Half, 0f, Half), SeaSurfaceY, SeaBedY, style.Sea, style.SeaBed);
+        var sea = kit.Sea(new Vector3(-Half, 0f, QuayZ), new Vector3(Half, 0f, Half), SeaSurfaceY, SeaBedY, style.Sea, style.SeaBed);
         Rims(kit);
 
         var spawns = Markers(kit, "SpawnPoints", SpawnPoints(district));
@@ -77,9 +77,14 @@ public static class CoastalLevel
         var player = PlayerRig.Build(b, style.Variant, startPosition, startYaw, camera.Transform);
         PlayerRig.Follow(camera, player);
         var controls = Controls(b);
-        var robot = Rig.RobotRig.Complete(b, style.Variant, player, camera, controls, assets ?? BuiltInContent.Assets());
-        var manager = Missions.LevelMissions.AddTo(b, style, spawns, sites, objectives, player, camera, controls, assets);
+        var allControls = controls.Parent!;
+        var library = assets ?? BuiltInContent.Assets();
+        var robot = Rig.RobotRig.Complete(b, style.Variant, player, camera, controls, library);
+        Rig.VehicleRig.Complete(b, style.Variant, player, camera, allControls.Parent!, allControls, library);
+        Rig.VehicleRig.SharkGround(sea, player);
+        var manager = Missions.LevelMissions.AddTo(b, style, spawns, sites, objectives, player, camera, allControls, assets);
         Rig.RobotRig.ListFireControls(manager, robot);
+        Rig.VehicleRig.ListFireControls(manager, allControls);
         Targets.LevelTargets.AddTo(b, style, root, objectives, lanes, player, manager, assets);
         return b.Build();
     }
@@ -259,12 +264,17 @@ public static class CoastalLevel
         return spans;
     }
 
-    /// <summary>The on-screen move stick, bottom left, so the robot can be walked with the mouse or a finger.</summary>
+    /// <summary>The robot form's control group with the on-screen move stick bottom left, under the parent of every form's controls.</summary>
     internal static SceneObject Controls(SceneBuilder b)
     {
         var canvas = b.Add("Canvas");
         canvas.Add<Canvas>();
-        var controls = b.Add("RobotControlles", parent: canvas);
+        Rig.VehicleRig.WaterVeil(b, canvas);
+
+        // One parent over every form's controls: a change of form hides it whole.
+        var all = b.Add("Controlles", parent: canvas);
+        all.Add<UIRect>(r => r.Stretch(0));
+        var controls = b.Add("RobotControlles", parent: all);
         controls.Add<UIRect>(r => r.Stretch(0));
         var stick = b.Add("MoveStick", parent: controls);
         stick.Add<UIRect>(r => r.Place(new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(220f, 220f)));

@@ -38,7 +38,7 @@ public static class FreeRoamArena
         kit.Solid("SquarePaving", new Vector3(0f, CoastalLevel.KerbHeight / 2f, -20f), new Vector3(44f, CoastalLevel.KerbHeight, 40f), style.Plaza, LevelLayers.Ground, shadow: false);
         Houses(kit, style, district, random);
         Quay(kit, style);
-        kit.Sea(new Vector3(-Half, 0f, QuayZ), new Vector3(Half, 0f, Half), CoastalLevel.SeaSurfaceY, CoastalLevel.SeaBedY, style.Sea, style.SeaBed);
+        var sea = kit.Sea(new Vector3(-Half, 0f, QuayZ), new Vector3(Half, 0f, Half), CoastalLevel.SeaSurfaceY, CoastalLevel.SeaBedY, style.Sea, style.SeaBed);
         Rims(kit);
 
         var spawns = b.Add("SpawnPoints", Vector3.Zero, root);
@@ -55,9 +55,13 @@ public static class FreeRoamArena
         var player = PlayerRig.Build(b, style.Variant, startPosition, startYaw, camera.Transform);
         PlayerRig.Follow(camera, player);
         var controls = CoastalLevel.Controls(b);
+        var allControls = controls.Parent!;
         var robot = Rig.RobotRig.Complete(b, style.Variant, player, camera, controls, assets);
-        var manager = Missions.LevelMissions.AddTo(b, style, spawns, sites, objectives, player, camera, controls, assets);
+        Rig.VehicleRig.Complete(b, style.Variant, player, camera, allControls.Parent!, allControls, assets);
+        Rig.VehicleRig.SharkGround(sea, player);
+        var manager = Missions.LevelMissions.AddTo(b, style, spawns, sites, objectives, player, camera, allControls, assets);
         Rig.RobotRig.ListFireControls(manager, robot);
+        Rig.VehicleRig.ListFireControls(manager, allControls);
         Targets(b, style, root, player, assets);
         return b.Build();
     }

@@ -70,7 +70,35 @@ public sealed class LevelKit
         });
         var surface = Deco("WaterSurface", PrimitiveShape.Quad, new Vector3(centre.X, surfaceY, centre.Z), new Vector3(size.X, 1f, size.Z), water, sea);
         surface.Tagged("water").OnLayer(LevelLayers.Water);
+        Ripples(sea, min, max, surfaceY, water);
+
+        // Seen from under the water the surface is a bright, greener ceiling.
+        var below = Color.Lerp(water, new Color(0.55f, 0.9f, 0.85f), 0.45f);
+        Deco("WaterUnderside", PrimitiveShape.Quad, new Vector3(centre.X, surfaceY - 0.02f, centre.Z), new Vector3(size.X, 1f, size.Z), below, sea, euler: new Vector3(180f, 0f, 0f)).OnLayer(LevelLayers.Water);
         return sea;
+    }
+
+    /// <summary>
+    /// Light wave crests in loose rows across the water and a band of foam along the shore, so the
+    /// surface reads as water from the air and from the quays.
+    /// </summary>
+    private void Ripples(SceneObject sea, Vector3 min, Vector3 max, float surfaceY, Color water)
+    {
+        var crest = Color.Lerp(water, Color.White, 0.35f);
+        var foam = Color.Lerp(water, Color.White, 0.7f);
+        var y = surfaceY + 0.03f;
+        var row = 0;
+        for (var z = min.Z + 6f; z < max.Z - 3f; z += 7f, row++)
+        {
+            for (var x = min.X + 4f + ((row % 3) * 5f); x < max.X - 8f; x += 17f)
+            {
+                var length = 4f + (((int)(x * 7f + z * 3f) & 7) * 0.8f);
+                var wobble = (((int)(x * 5f + z) & 3) - 1.5f) * 2.5f;
+                Deco("WaveCrest", PrimitiveShape.Quad, new Vector3(x, y, z + wobble), new Vector3(length, 1f, 0.35f), crest, sea, yaw: ((row & 1) == 0 ? 6f : -6f)).OnLayer(LevelLayers.Water);
+            }
+        }
+
+        Deco("ShoreFoam", PrimitiveShape.Quad, new Vector3((min.X + max.X) / 2f, y + 0.01f, min.Z + 1.2f), new Vector3(max.X - min.X, 1f, 2.4f), foam, sea).OnLayer(LevelLayers.Water);
     }
 
     /// <summary>A ramp of solid ground rising by <paramref name="rise"/> over <paramref name="length"/> along +z, from its low end.</summary>

@@ -15,7 +15,7 @@ namespace Morphstrike.Content.Levels;
 /// <summary>
 /// The player: one root tagged "Player" carrying the animator, the body, the capsule, the audio
 /// source, the walking input and motor and the variant's two controllers, with the robot model as
-/// child 0; the robot is the only form the rig builds.
+/// child 0, the shark as child 1 and, in Velmora, the plane as child 2.
 /// </summary>
 public static class PlayerRig
 {
@@ -37,6 +37,14 @@ public static class PlayerRig
         var root = b.Add(Name, position, euler: new Vector3(0f, yaw, 0f)).Tagged("Player").OnLayer(LevelLayers.Player);
         var model = RobotModel.Create(variant);
         model.SetParent(root, keepWorldPose: false);
+
+        // The form changes address the models by index: 0 robot, 1 shark, 2 plane. Everything else
+        // the rigs hang on the root comes after them.
+        Rig.VehicleModels.Shark(variant).SetParent(root, keepWorldPose: false);
+        if (variant == GameVariant.VLM)
+        {
+            Rig.VehicleModels.Plane(variant).SetParent(root, keepWorldPose: false);
+        }
 
         root.Add<Animator>(a => a.controller = RobotModel.CreateController());
         root.Add<Rigidbody>(r =>

@@ -147,9 +147,12 @@ public sealed class QuorixanLevel : ILevelDistrict
             kit.Deco("FuelTankDome", PrimitiveShape.Sphere, new Vector3(x, 8f, 8f), new Vector3(10f, 3f, 10f), style.Buildings[2], shore, shadow: true);
         }
 
-        foreach (var x in new[] { -80f, 40f })
+        foreach (var (x, name) in new[] { (-80f, "West"), (40f, "North") })
         {
             kit.Solid("Jetty", new Vector3(x, -0.3f, 50f + 22f), new Vector3(10f, 0.6f, 44f), style.Pier, LevelLayers.Ground, shore, shadow: true);
+
+            // Where the jetty leaves the quay: a walker heading out along it starts here.
+            kit.Marker("JettyFoot " + name, new Vector3(x, 0f, CoastalLevel.QuayZ - 3f), shore);
             for (var z = 56f; z < 94f; z += 9f)
             {
                 foreach (var side in new[] { -4.5f, 4.5f })

@@ -247,6 +247,7 @@ public abstract class PlaneController : Component
 
         robotControlles?.SetActive(true);
         playerController?.crossHair?.SetActive(false);
+        ReturnMeleeButtons();
         var cam = mainCam?.SceneObject;
         SetEnabled(cam?.GetComponent<CameraSmoothFollow>(), false);
         SetEnabled(cam?.GetComponent<SmoothFollow>(), true);
@@ -254,6 +255,16 @@ public abstract class PlaneController : Component
         Enabled = false;
         AfterLeavingVehicle();
         Schedule(nameof(ChangeCapsule), ChangeCapsuleDelay);
+    }
+
+    /// <summary>
+    /// The change into the vehicle hid kick and punch; the robot gets them back with the rest of its
+    /// controls, or it would walk on without them until its next aim session.
+    /// </summary>
+    private void ReturnMeleeButtons()
+    {
+        playerController?.kickBtn?.SetActive(true);
+        playerController?.punchBtn?.SetActive(true);
     }
 
     /// <summary>A second after the robot is back, its body falls and moves under physics again.</summary>

@@ -168,6 +168,12 @@ public sealed partial class InputScript : IInputFeed
 
                 ui.ActionUp(ScriptKey);
                 return true;
+            case "keydown":
+                ui.ActionDown(s.Arg(0), HeldKey(s.Arg(0)));
+                return true;
+            case "keyup":
+                ui.ActionUp(HeldKey(s.Arg(0)));
+                return true;
             case "screenshot":
                 if (ScreenshotHook is { } hook)
                 {
@@ -188,6 +194,10 @@ public sealed partial class InputScript : IInputFeed
                 return AimAt(s, input);
             case "waitgone":
                 return WaitGone(s);
+            case "steerat":
+                return SteerAt(s, input);
+            case "hunt":
+                return Hunt(s, input);
             case "status":
                 LogStatus();
                 return true;

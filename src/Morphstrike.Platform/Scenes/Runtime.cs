@@ -214,20 +214,37 @@ public sealed class Runtime
         return results;
     }
 
-    /// <summary>The first active object with the name, in scene order.</summary>
+    /// <summary>The first active object with the name, in scene order; hidden objects of that name are passed over.</summary>
     public SceneObject? Find(string name)
     {
         foreach (var root in _roots)
         {
-            if (root.ActiveInHierarchy && root.Name == name)
+            if (FindActive(root, name) is { } found)
             {
-                return root;
+                return found;
             }
+        }
 
-            var deeper = root.FindChild(name);
-            if (deeper is { ActiveInHierarchy: true })
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (obj.Name == name)
+        {
+            return obj;
+        }
+
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            if (FindActive(obj.GetChild(i), name) is { } found)
             {
-                return deeper;
+                return found;
             }
         }
 

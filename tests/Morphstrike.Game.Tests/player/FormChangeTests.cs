@@ -211,6 +211,7 @@ public sealed class FormChangeTests
         Assert.False(forms.SharkGroup.ActiveSelf || (forms.PlaneGroup?.ActiveSelf ?? false) || forms.Hud.ActiveSelf);
         Assert.False(forms.RobotButton.ActiveSelf);
         Assert.False(f.CrossHair.ActiveSelf);
+        Assert.True(f.Kick.ActiveSelf && f.Punch.ActiveSelf, "the robot gets back the melee buttons the change hid");
         Assert.Equal(1, f.Player.GetComponent<CapsuleCollider>()!.direction);
         Assert.True(f.Body.interpolate);
         Assert.True(f.Body.useGravity);

@@ -124,6 +124,24 @@ public sealed class ObjectLifetimeTests
     }
 
     [Fact]
+    public void Find_passes_over_hidden_namesakes_and_their_subtrees_to_the_first_shown_one()
+    {
+        var sim = new Simulation();
+        var level = sim.Runtime.CreateObject("Level");
+        var first = sim.Runtime.CreateObject("Group 0", level);
+        sim.Runtime.CreateObject("Soldier", first);
+        first.SetActive(false);
+        var hidden = sim.Runtime.CreateObject("Soldier", level);
+        hidden.SetActive(false);
+        var second = sim.Runtime.CreateObject("Group 1", level);
+        var shown = sim.Runtime.CreateObject("Soldier", second);
+
+        Assert.Same(shown, sim.Runtime.Find("Soldier"));
+        shown.SetActive(false);
+        Assert.Null(sim.Runtime.Find("Soldier"));
+    }
+
+    [Fact]
     public void A_scene_switch_removes_the_old_objects_with_their_calls_and_keeps_the_clock()
     {
         var sim = new Simulation();

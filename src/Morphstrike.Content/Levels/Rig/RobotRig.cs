@@ -308,10 +308,12 @@ public static class RobotRig
             c.priority = 1;
             c.fieldOfView = 55f;
         });
-        var start = b.Add("TransformationCamPosition", new Vector3(0f, 4f, -9f), player);
+        // The orbit starts behind, to the side and high enough that the whole change is in view.
+        var start = b.Add("TransformationCamPosition", new Vector3(-5f, 3.5f, -11f), player);
         RotateCam rotate = orbit.AddTwin<RotateCam>(variant);
         rotate.target = player;
         rotate.camPosition = start;
+        pc.camScript = rotate;
     }
 
     /// <summary>The robot form's buttons in the thumb arc, the aim toggle above the stick, and the aim panel with its own fire control.</summary>
@@ -335,7 +337,7 @@ public static class RobotRig
             i.raycastTarget = false;
         });
 
-        var fire = Round(b, "FireButton", controls, new Vector2(1f, 1f), new Vector2(-40f, -40f), 130f, GameIcons.Fire, GameActions.Fire, ButtonNames.FireBullets, accent);
+        var fire = Round(b, "FireButton", controls, new Vector2(1f, 1f), new Vector2(-40f, -40f), 130f, GameIcons.Fire, GameActions.Fire, ButtonNames.FireBullets, accent).Hidden();
         var missile = Round(b, "MissileButton", controls, new Vector2(1f, 1f), new Vector2(-190f, -50f), 92f, GameIcons.Missile, GameActions.Missile, ButtonNames.FireMissile, accent).Hidden();
         var kick = Round(b, "KickButton", controls, new Vector2(1f, 1f), new Vector2(-300f, -40f), 80f, GameIcons.Kick, GameActions.Kick, "", accent, Binding.To(pc, nameof(PlayerController.Kick)));
         var punch = Round(b, "PunchButton", controls, new Vector2(1f, 1f), new Vector2(-160f, -170f), 80f, GameIcons.Punch, GameActions.Punch, "", accent, Binding.To(pc, nameof(PlayerController.Punch)));
@@ -355,7 +357,7 @@ public static class RobotRig
         pc.disableControlles = new[] { controls };
     }
 
-    private static SceneObject Round(SceneBuilder b, string name, SceneObject parent, Vector2 anchor, Vector2 offset, float size, string icon, string action, string virtualButton, Color accent, Binding? click = null)
+    internal static SceneObject Round(SceneBuilder b, string name, SceneObject parent, Vector2 anchor, Vector2 offset, float size, string icon, string action, string virtualButton, Color accent, Binding? click = null)
     {
         var o = Element(b, name, parent, anchor, offset, new Vector2(size, size));
         o.Add<Panel>(p =>
@@ -382,7 +384,7 @@ public static class RobotRig
         return o;
     }
 
-    private static SceneObject Element(SceneBuilder b, string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size)
+    internal static SceneObject Element(SceneBuilder b, string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var o = b.Add(name, parent: parent);
         o.Add<UIRect>(r => r.Place(anchor, offset, size));

@@ -50,11 +50,13 @@ internal sealed class Fights
         Shark(sharks, "East", new(-19f, 0f, 82f), 5f, 2, controller);
         Shark(sharks, "End", new(-30f, 0f, 110f), 6f, 1, controller);
 
-        // Dragon over the bridge: the bazooka dragon hovering above the raised road, two soldiers on the deck.
+        // Dragon over the bridge: the bazooka dragon hovering above the raised road, a soldier guarding
+        // the foot of each ramp, out of range of the start ring so the fight can be taken up on foot or
+        // from the air.
         var bridge = Group(3);
         var dragon = DragonModel.Create(_kit, bridge, Local(bridge, new(0f, 15f, 36f)), bazooka: true);
-        Soldier(bridge, new(-3.5f, CoastalLevel.DeckHeight, 27f), 180f, false);
-        Soldier(bridge, new(3.5f, CoastalLevel.DeckHeight, 17f), 0f, false);
+        Soldier(bridge, new(-4f, 0f, -16f), 0f, false);
+        Soldier(bridge, new(-20f, 0f, 46f), 150f, false);
 
         // Fuel depot: two rows of barrels in front of the warehouses and their two guards.
         var depot = Group(4);
