@@ -110,14 +110,17 @@ public static class BuiltInContent
     public static void ExportPacks(string packsFolder, AssetLibrary assets)
     {
         Directory.CreateDirectory(packsFolder);
+        var hashes = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var pack in Packs(assets))
         {
             var bytes = BuildPack(pack, assets);
+            hashes[pack.FileName] = ContentHashOf(bytes);
             WriteAtomically(Path.Combine(packsFolder, pack.FileName), bytes);
-            WriteAtomically(Path.Combine(packsFolder, pack.FileName + HashFileSuffix), System.Text.Encoding.UTF8.GetBytes(ContentHashOf(bytes) + "\n"));
+            WriteAtomically(Path.Combine(packsFolder, pack.FileName + HashFileSuffix), System.Text.Encoding.UTF8.GetBytes(hashes[pack.FileName] + "\n"));
         }
 
-        WriteAtomically(Path.Combine(packsFolder, Game.Startup.PackSettings.CatalogueFile), System.Text.Encoding.UTF8.GetBytes(PackScenes.CatalogueText()));
+        var catalogue = PackScenes.CatalogueText(p => hashes[p.FileName]);
+        WriteAtomically(Path.Combine(packsFolder, Game.Startup.PackSettings.CatalogueFile), System.Text.Encoding.UTF8.GetBytes(catalogue));
     }
 
     /// <summary>

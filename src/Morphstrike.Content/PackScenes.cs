@@ -76,8 +76,10 @@ public static class PackScenes
 
     /// <summary>
     /// The catalogue text the build writes: one line per pack that only the catalogue offers, with the
-    /// address relative to the catalogue itself, so the same text works wherever the folder is served.
+    /// address relative to the catalogue itself, so the same text works wherever the folder is served,
+    /// and after a second marker the content hash of the pack this build made, so a stored pack of
+    /// another build is replaced.
     /// </summary>
-    public static string CatalogueText() =>
-        string.Concat(All.Where(p => p.InCatalogue).Select(p => p.DisplayName + DLCCatalogue.UrlMarker + p.FileName + "\n"));
+    public static string CatalogueText(Func<Pack, string> hashOf) =>
+        string.Concat(All.Where(p => p.InCatalogue).Select(p => p.DisplayName + DLCCatalogue.UrlMarker + p.FileName + DLCCatalogue.UrlMarker + hashOf(p) + "\n"));
 }

@@ -13,8 +13,8 @@ namespace Morphstrike.Content.Levels;
 /// The plan both gameplay levels share, 300 × 300 units: a street grid in the landward half, the
 /// shore with a harbour and piers, the sea beyond, and a raised road from the city to the quays.
 /// Everything sits under one "Level" root, which a level may turn so its sea lies elsewhere. Spawn
-/// points, mission sites, objective groups, traffic lanes and pavement paths are named markers that
-/// the levels fill in.
+/// points, mission sites, objective groups and traffic lanes are named markers that the levels fill
+/// in; Velmora also has its walkable network and the civilians on it (<see cref="CivilianStreets"/>).
 /// </summary>
 public static class CoastalLevel
 {

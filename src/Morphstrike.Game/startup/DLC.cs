@@ -27,6 +27,10 @@ public sealed class DLC : Component
     [ShowOnly]
     public string filePath = "";
 
+    /// <summary>The content hash the catalogue gives for the pack; empty accepts any pack that loads.</summary>
+    [ShowOnly]
+    public string expectedHash = "";
+
     private Routine? _download;
 
     /// <summary>True while this entry's download runs.</summary>
@@ -101,6 +105,11 @@ public sealed class DLC : Component
             }
 
             packs.Unload(pack, removeObjects: false);
+            if (expectedHash.Length > 0 && !string.Equals(pack.ContentHash, expectedHash, StringComparison.Ordinal))
+            {
+                return $"the download is not the pack the catalogue names (content hash {pack.ContentHash}, expected {expectedHash})";
+            }
+
             File.Move(temporary, filePath, overwrite: true);
             return null;
         }

@@ -56,6 +56,7 @@ public sealed class DLCCatalogue : Component
     public List<string> sceneNames = new();
 
     private readonly List<string> _fileNames = new();
+    private readonly List<string> _hashes = new();
     // Kept for the whole class, like the buttons' pack slots: the screen is opened again and again,
     // and each new catalogue must unload what the last one loaded before it loads the files again.
     private static readonly List<ContentPack> _loadedPacks = new();
@@ -183,6 +184,7 @@ public sealed class DLCCatalogue : Component
                 dlcNames.Add(entry.Name);
                 dlcUrls.Add(entry.Address);
                 _fileNames.Add(entry.FileName);
+                _hashes.Add(entry.Hash);
             }
         }
 
@@ -264,7 +266,10 @@ public sealed class DLCCatalogue : Component
                     yield return null;
                 }
 
-                Take(load, packs, path);
+                if (!Take(load, packs, path, _hashes[i]))
+                {
+                    RefreshEntry(i);
+                }
             }
 
             if (!_reloadRequested)
@@ -276,15 +281,28 @@ public sealed class DLCCatalogue : Component
         while (_reloadRequested);
     }
 
-    /// <summary>Keeps a loaded pack, or refuses it: a clash of scene names keeps the file, a file that does not load is deleted.</summary>
-    private void Take(PackLoadOperation load, ContentPackLoader packs, string path)
+    /// <summary>
+    /// Keeps a loaded pack, or refuses it: a clash of scene names keeps the file; a file that does not
+    /// load, or that another build made (its hash is not the one the catalogue gives), is deleted, so
+    /// its entry offers the download of the current one.
+    /// </summary>
+    private bool Take(PackLoadOperation load, ContentPackLoader packs, string path, string hash)
     {
         if (load.Pack is not { } pack)
         {
             Log.Error($"Pack file {path} does not load ({load.Error}); it is deleted so it can be downloaded again");
             Say($"A stored pack was damaged and has been removed: {Path.GetFileName(path)}.");
             TryDelete(path);
-            return;
+            return false;
+        }
+
+        if (hash.Length > 0 && !string.Equals(pack.ContentHash, hash, StringComparison.Ordinal))
+        {
+            packs.Unload(pack, removeObjects: true);
+            Log.Error($"Pack file {path} was made by another build (content hash {pack.ContentHash}, the catalogue gives {hash}); it is deleted so it can be downloaded again");
+            Say($"A stored pack was out of date and has been removed: {Path.GetFileName(path)}.");
+            TryDelete(path);
+            return false;
         }
 
         if (PackSceneClash.Find(Runtime!, packs, pack) is { } clash)
@@ -292,11 +310,21 @@ public sealed class DLCCatalogue : Component
             packs.Unload(pack, removeObjects: true);
             Log.Error($"Content pack {pack.Name} refused: {clash}");
             Say($"The pack {pack.Name} was refused: {clash}.");
-            return;
+            return false;
         }
 
         _loadedPacks.Add(pack);
         sceneNames.AddRange(pack.ScenePaths);
+        return true;
+    }
+
+    /// <summary>Shows an entry that is already made afresh, after its stored file was removed.</summary>
+    private void RefreshEntry(int index)
+    {
+        if (dlcRootContainer is { } root && index < root.ChildCount && root.GetChild(index).GetComponent<DLC>() is { } entry)
+        {
+            entry.Init(dlcNames[index], dlcUrls[index]);
+        }
     }
 
     /// <summary>The pack another component loaded from <paramref name="path"/>, or null.</summary>
@@ -328,7 +356,12 @@ public sealed class DLCCatalogue : Component
 
             var copy = Runtime!.Spawn(dlcTemplate, dlcRootContainer);
             copy.Name = dlcNames[i];
-            copy.GetComponent<DLC>()?.Init(dlcNames[i], dlcUrls[i]);
+            if (copy.GetComponent<DLC>() is { } entry)
+            {
+                entry.expectedHash = _hashes[i];
+                entry.Init(dlcNames[i], dlcUrls[i]);
+            }
+
             copy.SetActive(true);
         }
     }

@@ -72,6 +72,7 @@ public abstract class PackButton : Component
     public volatile bool checkIsFileDownloaded;
     private volatile string? _transferFailure;
 
+    private string _authoredStatus = "";
     private Action? _pressAction;
     private bool _pressListenerAdded;
     private Routine? _loadRoutine;
@@ -166,6 +167,7 @@ public abstract class PackButton : Component
     /// <summary>The first state follows whether the pack is stored, so after a restart a press loads it and never downloads it again.</summary>
     protected override void OnFirstFrame()
     {
+        _authoredStatus = loadingText?.text ?? "";
         try
         {
             PackStored();
@@ -239,6 +241,12 @@ public abstract class PackButton : Component
         {
             Log.Info($"The pack behind {SceneObject.Name} is already being fetched");
             return;
+        }
+
+        if (LastFailure is not null)
+        {
+            // The last failure's message gives way to the status the scene authored.
+            loadingText?.text = _authoredStatus;
         }
 
         LastFailure = null;

@@ -91,27 +91,6 @@ public sealed class NavigationAgent : Component
     /// <summary>The walk's corners (start, turns, destination); empty while there is none.</summary>
     public ReadOnlySpan<Vector3> Corners => _corners.AsSpan(0, _count);
 
-    /// <summary>Distance still to walk along the path.</summary>
-    public float RemainingDistance
-    {
-        get
-        {
-            if (_count < 2)
-            {
-                return 0f;
-            }
-
-            var p = Transform.Position;
-            var total = Flat(_corners[_next] - p);
-            for (var i = _next + 1; i < _count; i++)
-            {
-                total += Flat(_corners[i] - _corners[i - 1]);
-            }
-
-            return total;
-        }
-    }
-
     /// <summary>
     /// Walks to <paramref name="target"/> from where the agent is. Returns false, logs and stands
     /// when the target is off the walkable graph or no walk reaches it. The same target again keeps
@@ -139,15 +118,6 @@ public sealed class NavigationAgent : Component
 
     /// <summary>Walks on towards the destination.</summary>
     public void Resume() => _stopped = false;
-
-    /// <summary>Forgets the destination and stands.</summary>
-    public void ResetPath()
-    {
-        _count = 0;
-        _hasDestination = false;
-        HasArrived = false;
-        Velocity = Vector3.Zero;
-    }
 
     internal void Walk(float dt, NavigationSystem system)
     {

@@ -98,18 +98,7 @@ public sealed class NavigationGraph
 
     public int EdgeCount => _edgeA.Length;
 
-    public Vector3 Node(int index) => _nodes[index];
-
-    public int EdgeFrom(int edge) => _edgeA[edge];
-
-    public int EdgeTo(int edge) => _edgeB[edge];
-
     public float HalfWidth(int edge) => _edgeHalfWidth[edge];
-
-    public float Length(int edge) => _edgeLength[edge];
-
-    /// <summary>The point of a corridor's centre line at <paramref name="along"/> (0..1).</summary>
-    public Vector3 PointOn(int edge, float along) => Vector3.Lerp(_nodes[_edgeA[edge]], _nodes[_edgeB[edge]], along);
 
     /// <summary>
     /// The nearest point of any corridor's centre line. Distance is measured across the ground; a

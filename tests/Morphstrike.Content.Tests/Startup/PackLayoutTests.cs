@@ -21,9 +21,10 @@ public sealed class PackLayoutTests
         Assert.Equal(new[] { "VelmoraNight" }, layout[PackScenes.BonusPackFile]);
         Assert.Equal(layout.Values.Sum(v => v.Length), layout.Values.SelectMany(v => v).Distinct().Count());
 
-        var lines = PackScenes.CatalogueText().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var hash = new string('c', 64);
+        var lines = PackScenes.CatalogueText(_ => hash).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var line = CatalogueLine.Parse(Assert.Single(lines), 1, "file:///packs/catalogue.txt", new RecordingLog());
-        Assert.Equal(new CatalogueLine("Velmora by night", "file:///packs/" + PackScenes.BonusPackFile, PackScenes.BonusPackFile), line);
+        Assert.Equal(new CatalogueLine("Velmora by night", "file:///packs/" + PackScenes.BonusPackFile, PackScenes.BonusPackFile, hash), line);
     }
 
     [Theory]
@@ -55,7 +56,7 @@ public sealed class PackLayoutTests
                 Assert.Equal(BuiltInContent.ContentHashOf(bytes), BuiltInContent.RecordedHash(folder, pack.FileName));
             }
 
-            Assert.Equal(PackScenes.CatalogueText(), File.ReadAllText(Path.Combine(folder, PackSettings.CatalogueFile)));
+            Assert.Equal(PackScenes.CatalogueText(p => BuiltInContent.RecordedHash(folder, p.FileName)), File.ReadAllText(Path.Combine(folder, PackSettings.CatalogueFile)));
         }
         finally
         {

@@ -19,6 +19,7 @@ public sealed class CatalogueTests
         { "", null, null, null },
         { "\r", null, null, null },
         { "Two<url>http://h/a.pack<url>http://h/b.pack", "Two", "http://h/a.pack", "a.pack" },
+        { "Hashed<url>http://h/a.pack<url>" + new string('F', 64), "Hashed", "http://h/a.pack", "a.pack" },
         { "<url>http://h/nameless.pack", "", "http://h/nameless.pack", "nameless.pack" },
         { "World<url>http://h/world.bundle?dl=1", "World", "http://h/world.bundle?dl=1", "world.bundle" },
         { "Near<url>night.pack", "Near", "http://127.0.0.1:8000/packs/night.pack", "night.pack" },
@@ -37,7 +38,8 @@ public sealed class CatalogueTests
         var log = new RecordingLog();
         var parsed = CatalogueLine.Parse(line, 7, Base, log);
 
-        Assert.Equal(name is null ? null : new CatalogueLine(name, address!, fileName!), parsed);
+        var hash = name == "Hashed" ? new string('f', 64) : "";
+        Assert.Equal(name is null ? null : new CatalogueLine(name, address!, fileName!, hash), parsed);
         var skippedWithReason = parsed is null && line.TrimEnd('\r').Length > 0;
         Assert.Equal(skippedWithReason, log.Lines.Any(l => l.Level == LogLevel.Error && l.Message.Contains("line 7", StringComparison.Ordinal)));
     }
@@ -105,6 +107,32 @@ public sealed class CatalogueTests
         Assert.True(rig.Entries[0].downloadButton!.interactable);
         Assert.Equal(0f, rig.Entries[0].progressBar!.Value);
         Assert.Contains("Press Download to try again", rig.Catalogue.statusText!.text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void With_the_hash_the_catalogue_gives_a_stored_pack_of_another_build_is_deleted_and_a_wrong_download_is_refused()
+    {
+        var current = HubRig.Pack("Alpha");
+        var hash = BuiltInContent.ContentHashOf(current);
+        using var server = new RouteServer();
+        server.Serve("/catalogue.txt", $"Alpha<url>alpha.pack<url>{hash}\n");
+        server.Serve("/alpha.pack", HubRig.Pack("Alpha", padding: 5));
+        using var rig = new CatalogueRig(server.Url("/catalogue.txt"));
+        rig.Store("alpha.pack", HubRig.Pack("Alpha", padding: 9));
+        rig.OpenAndSettle();
+
+        Assert.Empty(rig.StoredFiles());
+        Assert.Empty(rig.Catalogue.sceneNames);
+        Assert.Contains(rig.Errors, e => e.Contains("made by another build", StringComparison.Ordinal));
+        Assert.True(rig.Entries[0].downloadButton!.interactable);
+
+        rig.Download(rig.Entries[0]);
+        Assert.Empty(rig.StoredFiles());
+
+        server.Serve("/alpha.pack", current);
+        rig.Download(rig.Entries[0]);
+        Assert.Equal(new[] { "alpha.pack" }, rig.StoredFiles());
+        Assert.Equal(new[] { BuiltInContent.ScenePath("Alpha") }, rig.Catalogue.sceneNames);
     }
 
     [Fact]

@@ -243,6 +243,8 @@ public sealed class PackButtonTests
         }
 
         rig.Press(button);
+        Assert.Null(button.LastFailure);
+        Assert.Equal($"Downloading {which}...", button.loadingText.text);
         rig.FinishTransfers();
         Assert.Single(rig.StoredFiles());
         Assert.Equal(1, rig.Flag(FlagOf(which)));
