@@ -31,9 +31,16 @@ public static class WindowApp
     {
         var settings = host.Settings;
         SetTraceLogLevel(RaylibLogLevel);
-        SetConfigFlags(WindowFlags(antiAliasing: true));
+        var msaa = AntiAliasingChoice.WantsMsaa(settings.AntiAliasing, AntiAliasingChoice.Remembered(settings.DataFolder));
+        SetConfigFlags(WindowFlags(msaa));
         InitWindow(settings.WindowWidth, settings.WindowHeight, "Morphstrike");
+        if (GlInfo.Renderer() is { } glRenderer)
+        {
+            AntiAliasingChoice.Remember(settings.DataFolder, glRenderer);
+        }
+
         host.LogFile.Start(GlInfo.Describe());
+        host.Log.Info($"Anti-aliasing {(msaa ? "on (4× MSAA)" : "off")}, setting \"{settings.AntiAliasing}\"");
         WindowIcon.Apply();
         SetExitKey(KeyboardKey.Null);
         if (settings.Fullscreen)

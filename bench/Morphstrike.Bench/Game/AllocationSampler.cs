@@ -21,6 +21,23 @@ internal sealed class AllocationSampler : EventListener
         }
     }
 
+    /// <summary>Stops counting until the next <see cref="Resume"/>, keeping the counts.</summary>
+    public void Pause()
+    {
+        lock (_ticks)
+        {
+            _on = false;
+        }
+    }
+
+    public void Resume()
+    {
+        lock (_ticks)
+        {
+            _on = true;
+        }
+    }
+
     /// <summary>The types seen most, with their share of the ticks.</summary>
     public IReadOnlyList<(string Type, double Share)> Stop(int top)
     {

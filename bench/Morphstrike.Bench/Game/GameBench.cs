@@ -114,12 +114,20 @@ public static class GameBench
         Table.Add("game headless", $"{level} bytes/frame (step)", Stats.Spread(bytes, "F1"));
         if (sampleTypes)
         {
-            using var fight = Warmed(level, null);
+            // Ticks come about every 100 KB, so the sample spans many fights.
             using var sampler = new AllocationSampler();
             sampler.Start();
-            for (var f = 0; f < frames && fight.IsLive; f++)
+            sampler.Pause();
+            for (var r = 0; r < rounds * 10; r++)
             {
-                fight.Step();
+                using var fight = Warmed(level, null);
+                sampler.Resume();
+                for (var f = 0; f < frames && fight.IsLive; f++)
+                {
+                    fight.Step();
+                }
+
+                sampler.Pause();
             }
 
             foreach (var (type, share) in sampler.Stop(12))

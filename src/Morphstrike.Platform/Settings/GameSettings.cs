@@ -35,6 +35,7 @@ public sealed class GameSettings
         WindowWidth = int.Parse(values[SettingNames.WindowWidth], CultureInfo.InvariantCulture);
         WindowHeight = int.Parse(values[SettingNames.WindowHeight], CultureInfo.InvariantCulture);
         Fullscreen = bool.Parse(values[SettingNames.Fullscreen]);
+        AntiAliasing = values[SettingNames.AntiAliasing];
         Volume = float.Parse(values[SettingNames.Volume], CultureInfo.InvariantCulture);
         Mute = bool.Parse(values[SettingNames.Mute]);
         PrivacyPolicyUrl = values[SettingNames.PrivacyPolicyUrl];
@@ -67,6 +68,9 @@ public sealed class GameSettings
     public int WindowHeight { get; }
 
     public bool Fullscreen { get; }
+
+    /// <summary>"auto", "on" or "off" (<see cref="SettingRules.AntiAliasing"/>).</summary>
+    public string AntiAliasing { get; }
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; }

@@ -13,6 +13,7 @@ public static class SettingNames
     public const string WindowWidth = "windowWidth";
     public const string WindowHeight = "windowHeight";
     public const string Fullscreen = "fullscreen";
+    public const string AntiAliasing = "antiAliasing";
     public const string Volume = "volume";
     public const string Mute = "mute";
     public const string PrivacyPolicyUrl = "privacyPolicyUrl";

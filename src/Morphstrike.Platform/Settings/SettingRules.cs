@@ -67,6 +67,26 @@ public static class SettingRules
             : null;
     };
 
+    public const string AntiAliasingAuto = "auto";
+    public const string AntiAliasingOn = "on";
+    public const string AntiAliasingOff = "off";
+
+    /// <summary>
+    /// "auto" (on with a graphics card, off under a software rasteriser), "on" or "off"; true and false
+    /// read as on and off.
+    /// </summary>
+    public static readonly SettingRule AntiAliasing = (string text, out string? problem) =>
+    {
+        problem = "expected auto, on or off";
+        return text.Trim().ToLowerInvariant() switch
+        {
+            AntiAliasingAuto => AntiAliasingAuto,
+            AntiAliasingOn or "true" or "1" => AntiAliasingOn,
+            AntiAliasingOff or "false" or "0" => AntiAliasingOff,
+            _ => null,
+        };
+    };
+
     /// <summary>true or false (also 1 or 0, in any case), as "true" or "false".</summary>
     public static readonly SettingRule Switch = (string text, out string? problem) =>
     {

@@ -24,6 +24,7 @@ public sealed class SettingsRegistry
         .Add(SettingNames.WindowWidth, SettingRules.WindowSize, "1280")
         .Add(SettingNames.WindowHeight, SettingRules.WindowSize, "720")
         .Add(SettingNames.Fullscreen, SettingRules.Switch, "false")
+        .Add(SettingNames.AntiAliasing, SettingRules.AntiAliasing, SettingRules.AntiAliasingAuto)
         .Add(SettingNames.Volume, SettingRules.Volume, "1")
         .Add(SettingNames.Mute, SettingRules.Switch, "false")
         .Add(SettingNames.PrivacyPolicyUrl, SettingRules.PageAddress, "https://morphstrike.example/privacy")

@@ -25,6 +25,9 @@ public static unsafe class GlInfo
         return renderer is null ? "not known (no current GL context)" : $"{renderer}, OpenGL {version ?? "?"}";
     }
 
+    /// <summary>The renderer's name ("llvmpipe (LLVM 15.0.6, 256 bits)"), or null when the driver does not say.</summary>
+    public static string? Renderer() => TryGetString(out var getString) ? Read(getString, GlRenderer) : null;
+
     private static string? Read(delegate* unmanaged<uint, byte*> getString, uint name)
     {
         var text = getString(name);

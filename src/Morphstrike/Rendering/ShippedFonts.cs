@@ -21,6 +21,9 @@ public static class ShippedFonts
     /// <summary>The licence file next to the executable.</summary>
     public const string LicenceFile = "fonts/DejaVu-LICENSE.txt";
 
+    /// <summary>Texels raylib's loader leaves around each glyph in a font's atlas.</summary>
+    public const int DefaultPadding = 4;
+
     private const string ResourcePrefix = "Morphstrike.Fonts.";
 
     private static readonly ConcurrentDictionary<string, byte[]> Cache = new(StringComparer.Ordinal);
@@ -40,10 +43,10 @@ public static class ShippedFonts
     /// raylib's built-in font, when the data is not a usable font (raylib itself would hand back its
     /// built-in font without a word). Needs the window's thread.
     /// </summary>
-    public static bool TryLoad(byte[] data, int size, out Font font)
+    public static bool TryLoad(byte[] data, int size, out Font font, int padding = DefaultPadding)
     {
         var codepoints = Codepoints();
-        var loaded = LoadFontFromMemory(".ttf", data, size, codepoints, codepoints.Length);
+        var loaded = padding == DefaultPadding ? LoadFontFromMemory(".ttf", data, size, codepoints, codepoints.Length) : LoadPadded(data, size, codepoints, padding);
         var builtIn = GetFontDefault();
         if (loaded.Texture.Id == 0 || loaded.Texture.Id == builtIn.Texture.Id || loaded.GlyphCount != codepoints.Length)
         {
@@ -62,9 +65,9 @@ public static class ShippedFonts
     }
 
     /// <summary>Loads a shipped font and says in the log which font the text is drawn in.</summary>
-    public static Font Load(string name, int size, ILog? log)
+    public static Font Load(string name, int size, ILog? log, int padding = DefaultPadding)
     {
-        if (TryLoad(Read(name), size, out var font))
+        if (TryLoad(Read(name), size, out var font, padding))
         {
             log?.Info($"Text: drawn in the shipped font {name}");
         }
@@ -77,6 +80,43 @@ public static class ShippedFonts
     }
 
     /// <summary>Printable ASCII, Latin-1 letters and the few symbols the interface uses.</summary>
+    /// <summary>
+    /// As raylib's own loader does it, with room of <paramref name="padding"/> texels around each glyph
+    /// in the atlas (raylib's loader leaves <see cref="DefaultPadding"/>), for outlines grown into it.
+    /// </summary>
+    private static unsafe Font LoadPadded(byte[] data, int size, int[] codepoints, int padding)
+    {
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
+            if (glyphs is null)
+            {
+                return default;
+            }
+
+            Rectangle* recs = null;
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+            var texture = LoadTextureFromImage(atlas);
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                // Glyph images cut from the atlas, as raylib's loader leaves them for drawing into images.
+                UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+            }
+
+            UnloadImage(atlas);
+            var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+            if (texture.Id == 0)
+            {
+                UnloadFont(font);
+                return default;
+            }
+
+            return font;
+        }
+    }
+
     public static int[] Codepoints()
     {
         var list = new List<int>();

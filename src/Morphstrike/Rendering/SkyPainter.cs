@@ -23,17 +23,27 @@ internal static class SkyPainter
             return;
         }
 
+        // Below the horizon every band is the horizon colour the frame was cleared with, so only the
+        // bands that differ from it are painted: each band is a full-width fill, which a software
+        // rasteriser pays for pixel by pixel.
+        var clear = lighting.SkyHorizon.ToRaylib();
         var y0 = 0;
-        var c0 = ColorAt(camera, lighting, 0, width, height);
+        var c0 = ColorAt(camera, lighting, 0, width, height).ToRaylib();
         for (var band = 1; band <= Bands; band++)
         {
             var y1 = band * height / Bands;
-            var c1 = ColorAt(camera, lighting, y1, width, height);
-            DrawRectangleGradientV(0, y0, width, y1 - y0, c0.ToRaylib(), c1.ToRaylib());
+            var c1 = ColorAt(camera, lighting, y1, width, height).ToRaylib();
+            if (!Same(c0, clear) || !Same(c1, clear))
+            {
+                DrawRectangleGradientV(0, y0, width, y1 - y0, c0, c1);
+            }
+
             y0 = y1;
             c0 = c1;
         }
     }
+
+    private static bool Same(Raylib_cs.Color a, Raylib_cs.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     /// <summary>The sky colour seen through a screen row (taken at the centre column).</summary>
     public static Color ColorAt(in CameraView camera, in SceneLighting lighting, int row, int width, int height)

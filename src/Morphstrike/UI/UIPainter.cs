@@ -2,6 +2,7 @@ using System.Numerics;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.Services.Minimap;
 using Morphstrike.Platform.UI;
+using OutlinedFont = Morphstrike.Rendering.OutlinedFont;
 using ShippedFonts = Morphstrike.Rendering.ShippedFonts;
 using static Raylib_cs.Raylib;
 using Font = Raylib_cs.Font;
@@ -23,9 +24,17 @@ public static class UIPainter
 {
     private const int FontLoadSize = 64;
 
+    /// <summary>Text is outlined by 1/14 of its size (at least a pixel, so exactly from size 14 up).</summary>
+    private const float OutlineRatio = 14f;
+
+    /// <summary>Room around each glyph in the atlas for the outline, 64/14 ≈ 4.6 texels, grown into it.</summary>
+    private const int FontPadding = 6;
+
     private static readonly Dictionary<Sprite, Texture2D> Textures = new(ReferenceEqualityComparer.Instance);
     private static readonly List<MinimapMarker> Markers = new();
     private static Font? _font;
+    private static OutlinedFont? _outlined;
+    private static bool _outlineTried;
     private static Morphstrike.Platform.Diagnostics.ILog? _log;
 
     public static void Draw(Runtime runtime, int width, int height)
@@ -73,6 +82,9 @@ public static class UIPainter
             UnloadFont(f);
         }
 
+        _outlined?.Dispose();
+        _outlined = null;
+        _outlineTried = false;
         _font = null;
         _log = null;
     }
@@ -252,7 +264,8 @@ public static class UIPainter
         var font = InterfaceFont();
         var size = MathF.Max(6f, text.fontSize * scale);
         var spacing = size / 20f;
-        var lines = text.wrap ? Wrap(font, text.text, size, spacing, rect.Width) : text.text.Split('\n').ToList();
+        var layout = TextLayout.Of(text, font, size, spacing, rect.Width);
+        var lines = layout.Lines;
         var lineH = size * 1.1f;
         var total = lines.Count * lineH;
         var col = (int)text.alignment % 3;
@@ -261,12 +274,19 @@ public static class UIPainter
         var color = Tint(text.color, owner);
         var effect = ToRaylib(text.effectColor with { A = text.effectColor.A * (color.A / 255f) });
         var outline = MathF.Max(1f, size / 14f);
-        foreach (var line in lines)
+        var grown = text.effect == TextEffect.Outline && size >= OutlineRatio ? OutlinedInterfaceFont() : null;
+        for (var n = 0; n < lines.Count; n++)
         {
-            var w = MeasureTextEx(font, line, size, spacing).X;
+            var line = lines[n];
+            var w = layout.Widths[n];
             var x = col switch { 0 => rect.X, 1 => rect.Center.X - (w * 0.5f), _ => rect.Right - w };
             var at = new Vector2(x, y);
-            if (text.effect == TextEffect.Outline)
+            if (grown is not null)
+            {
+                // From this size up the outline is a fixed share of the text, drawn from the grown atlas at once.
+                DrawTextEx(grown.OutlineFont, line, at, size, spacing, effect);
+            }
+            else if (text.effect == TextEffect.Outline)
             {
                 for (var i = 0; i < 8; i++)
                 {
@@ -284,37 +304,24 @@ public static class UIPainter
         }
     }
 
-    private static List<string> Wrap(Font font, string text, float size, float spacing, float width)
-    {
-        var lines = new List<string>();
-        foreach (var paragraph in text.Split('\n'))
-        {
-            var current = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                var attempt = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && MeasureTextEx(font, attempt, size, spacing).X > width)
-                {
-                    lines.Add(current);
-                    current = word;
-                }
-                else
-                {
-                    current = attempt;
-                }
-            }
-
-            lines.Add(current);
-        }
-
-        return lines;
-    }
-
     /// <summary>The interface's font (the shipped DejaVu Sans Bold), loaded on first use; <see cref="Unload"/> frees it.</summary>
     internal static Font InterfaceFont()
     {
-        _font ??= ShippedFonts.Load(ShippedFonts.Bold, FontLoadSize, _log);
+        _font ??= ShippedFonts.Load(ShippedFonts.Bold, FontLoadSize, _log, FontPadding);
         return _font.Value;
+    }
+
+    /// <summary>The interface font with its outline atlas, built on first use; null when it cannot be (then outlines are drawn direction by direction).</summary>
+    private static OutlinedFont? OutlinedInterfaceFont()
+    {
+        if (!_outlineTried)
+        {
+            _outlineTried = true;
+            var font = InterfaceFont();
+            _outlined = font.Texture.Id == GetFontDefault().Texture.Id ? null : OutlinedFont.Build(font, FontLoadSize / OutlineRatio);
+        }
+
+        return _outlined;
     }
 
     private static Texture2D? TextureOf(Sprite sprite)

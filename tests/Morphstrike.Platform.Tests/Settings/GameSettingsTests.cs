@@ -30,6 +30,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(1280, settings.WindowWidth);
         Assert.Equal(720, settings.WindowHeight);
         Assert.False(settings.Fullscreen);
+        Assert.Equal("auto", settings.AntiAliasing);
         Assert.Equal(1f, settings.Volume);
         Assert.False(settings.Mute);
         Assert.Equal("https://morphstrike.example/privacy", settings.PrivacyPolicyUrl);
@@ -168,6 +169,10 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("volume", "0", "0")]
     [InlineData("fullscreen", "1", "true")]
     [InlineData("mute", "TRUE", "true")]
+    [InlineData("antiAliasing", " OFF ", "off")]
+    [InlineData("antiAliasing", "true", "on")]
+    [InlineData("antiAliasing", "0", "off")]
+    [InlineData("antiAliasing", "Auto", "auto")]
     [InlineData("resetProgress", "0", "false")]
     [InlineData("platform", "iPhone", "iphone")]
     [InlineData("windowHeight", " 1080 ", "1080")]
@@ -190,6 +195,7 @@ public sealed class GameSettingsTests : IDisposable
         { "windowWidth", "\"wide\"" },
         { "windowHeight", "720.5" },
         { "fullscreen", "\"maybe\"" },
+        { "antiAliasing", "\"8x\"" },
         { "mute", "null" },
         { "resetProgress", "[true]" },
         { "privacyPolicyUrl", "\"javascript:alert(1)\"" },
