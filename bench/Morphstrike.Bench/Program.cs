@@ -4,13 +4,14 @@ using Morphstrike.Bench.Fuzz;
 using Morphstrike.Bench.Game;
 using Morphstrike.Bench.Physics;
 using Morphstrike.Bench.Rendering;
+using Morphstrike.Bench.Startup;
 
 namespace Morphstrike.Bench;
 
 /// <summary>
 /// Benchmarks of the engine layer and the game. Each prints medians over several rounds and the
 /// ratio against a baseline measured in the same run. Usage: dotnet run -c Release --project
-/// bench/Morphstrike.Bench -- [frame|physics|particles|render|game|fight|civilians|fuzz|soak|all] (render and the windowed half of game need a display, e.g. under xvfb-run)
+/// bench/Morphstrike.Bench -- [frame|physics|particles|render|game|fight|startup|civilians|fuzz|soak|all] (render and the windowed half of game need a display, e.g. under xvfb-run)
 /// </summary>
 public static class Program
 {
@@ -34,6 +35,10 @@ public static class Program
                 return GameBench.Run(args.Skip(1).ToArray());
             case "fight":
                 return FightTrace.Run(args.Skip(1).ToArray());
+            case "startup":
+                return StartupBench.Run(args.Skip(1).ToArray());
+            case "bare-window":
+                return StartupBench.BareWindow();
             case "civilians":
                 return CivilianBench.Run(args.Skip(1).ToArray());
             case "fuzz":
@@ -46,10 +51,11 @@ public static class Program
                 ParticleBench.Run(Array.Empty<string>());
                 var code = RenderBench.Run(Array.Empty<string>());
                 code = Math.Max(code, GameBench.Run(Array.Empty<string>()));
+                code = Math.Max(code, StartupBench.Run(Array.Empty<string>()));
                 Table.Print(Console.Out);
                 return code;
             default:
-                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render, game, fight, civilians, fuzz, soak or all");
+                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render, game, fight, startup, civilians, fuzz, soak or all");
                 return 2;
         }
 

@@ -84,7 +84,8 @@ public static class AudioPresets
 
     /// <summary>
     /// Registers the presets and makes each a built-in asset, so scenes refer to it as "AudioClip/name"
-    /// and share one clip.
+    /// and share one clip. The clips name their preset only: each is synthesised when something first
+    /// plays or reads it, so a start pays for no sound it does not use.
     /// </summary>
     public static void AddTo(AssetLibrary library)
     {
@@ -92,7 +93,7 @@ public static class AudioPresets
         Register();
         foreach (var name in Names)
         {
-            library.Add(Create(name));
+            library.Add(new AudioClip { name = name, preset = name });
         }
     }
 

@@ -27,13 +27,14 @@ public static class PackScenes
     public const string BonusPackName = "velmora-night";
     public const string BonusPackFile = "velmora-night.pack";
 
-    /// <summary>The main pack's shared scenes. The gun selection's "GamePlay" joins this list when it is authored.</summary>
+    /// <summary>The main pack's shared scenes.</summary>
     public static readonly IReadOnlyList<Entry> Main = new Entry[]
     {
         new(MainMenuScene.Name, MainMenuScene.Build),
         new(CatalogueScene.Name, CatalogueScene.Build),
         new(FreeRoamScenes.FreeKillMode, FreeRoamScenes.BuildFreeKillMode),
         new(FreeRoamScenes.Main, FreeRoamScenes.BuildMain),
+        new(FreePlayLevel.SceneName, FreePlayLevel.Build),
     };
 
     public static readonly IReadOnlyList<Entry> Velmora = new Entry[]

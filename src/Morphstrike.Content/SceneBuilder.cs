@@ -76,6 +76,29 @@ public sealed class SceneBuilder
         return obj;
     }
 
+    /// <summary>How many top-level objects the scene has so far.</summary>
+    public int RootCount => _roots.Count;
+
+    /// <summary>
+    /// Puts the top-level objects added from position <paramref name="from"/> on under <paramref name="parent"/>,
+    /// keeping their world poses: a part of the scene built by helpers that add top-level objects
+    /// becomes one subtree that can be shown or hidden as a whole.
+    /// </summary>
+    public void MoveRootsUnder(SceneObject parent, int from)
+    {
+        if (_roots.IndexOf(parent) is var at && (at < 0 || at >= from))
+        {
+            throw new ArgumentException("the parent must be a top-level object added before the ones it takes", nameof(parent));
+        }
+
+        foreach (var root in _roots.GetRange(from, _roots.Count - from))
+        {
+            root.SetParent(parent, keepWorldPose: true);
+        }
+
+        _roots.RemoveRange(from, _roots.Count - from);
+    }
+
     /// <summary>A template: an object subtree outside the running scene that components spawn copies of.</summary>
     public SceneObject Template(string name)
     {

@@ -158,8 +158,8 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Loads the pack next to the executable that holds <paramref name="sceneName"/>, waiting for it,
-    /// so a scene that ships in a pack can be started directly. Packs without it are unloaded again;
-    /// their scene names are added to <paramref name="seen"/>. Only pack files are tried, not the
+    /// so a scene that ships in a pack can be started directly. Packs without it are unloaded again,
+    /// except the main pack; their scene names are added to <paramref name="seen"/>. Only pack files are tried, not the
     /// build's records of their hashes or the catalogue text.
     /// </summary>
     private bool LoadPackHolding(Runtime runtime, string sceneName, List<string> seen)
@@ -188,7 +188,12 @@ public sealed class GameHost : IDisposable
             }
 
             seen.AddRange(pack.SceneNames);
-            loader.Unload(pack, removeObjects: false);
+
+            // The main pack stays, as the hub keeps it loaded under the others: their menus lead back to the hub and into free play.
+            if (Path.GetFileName(file) != BuiltInContent.MainPackFile)
+            {
+                loader.Unload(pack, removeObjects: false);
+            }
         }
 
         return false;

@@ -153,7 +153,7 @@ public class AudioPresetsTests
     }
 
     [Fact]
-    public void Every_preset_becomes_a_built_in_asset_under_its_name()
+    public void Every_preset_becomes_a_built_in_asset_under_its_name_made_on_first_use()
     {
         var library = new AssetLibrary();
 
@@ -161,6 +161,17 @@ public class AudioPresetsTests
 
         Assert.Equal(AudioPresets.Names.Count, library.Count);
         Assert.All(AudioPresets.Names, name => Assert.Equal(name, library.Get<AudioClip>(name)?.preset));
+
+        // Made on first use, they sound as the preset made directly.
+        Assert.All(AudioPresets.Names, name =>
+        {
+            var asset = library.Get<AudioClip>(name)!;
+            var made = AudioPresets.Create(name);
+            Assert.Null(asset.LoadError);
+            Assert.Equal(made.IsLoopable, asset.IsLoopable);
+            Assert.Equal(made.SampleRate, asset.SampleRate);
+            Assert.Equal(made.Samples.ToArray(), asset.Samples.ToArray());
+        });
     }
 
     [Fact]

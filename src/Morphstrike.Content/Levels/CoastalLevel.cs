@@ -33,6 +33,41 @@ public static class CoastalLevel
     public static SceneDefinition Build(LevelStyle style, ILevelDistrict district, AssetLibrary? assets = null)
     {
         var b = new SceneBuilder(style.SceneName);
+        var library = assets ?? BuiltInContent.Assets();
+        var city = City(b, style, district, library, withCivilians: true);
+        var robot = Player(b, style, city, library);
+        var manager = Missions.LevelMissions.AddTo(b, style, city.Spawns, city.Sites, city.Objectives, robot.Player, robot.Camera, robot.AllControls, assets);
+        Rig.RobotRig.ListFireControls(manager, robot.Controller);
+        Rig.VehicleRig.ListFireControls(manager, robot.AllControls);
+        Targets.LevelTargets.AddTo(b, style, city.Root, city.Objectives, city.Lanes, robot.Player, manager, assets);
+        return b.Build();
+    }
+
+    /// <summary>
+    /// The player at the city's first spawn point with the main camera, every form's controls and the
+    /// robot and vehicle rigs, the shark's sea included.
+    /// </summary>
+    public static CoastalPlayer Player(SceneBuilder b, LevelStyle style, CoastalCity city, AssetLibrary assets)
+    {
+        var (startPosition, startYaw) = StartPose(style, city);
+        var camera = PlayerRig.MainCamera(b, startPosition, startYaw, style.FarClip);
+        var player = PlayerRig.Build(b, style.Variant, startPosition, startYaw, camera.Transform);
+        PlayerRig.Follow(camera, player);
+        var controls = Controls(b);
+        var allControls = controls.Parent!;
+        var robot = Rig.RobotRig.Complete(b, style.Variant, player, camera, controls, assets);
+        Rig.VehicleRig.Complete(b, style.Variant, player, camera, allControls.Parent!, allControls, assets);
+        Rig.VehicleRig.SharkGround(city.Sea, player);
+        return new CoastalPlayer(player, camera, controls, allControls, robot);
+    }
+
+    /// <summary>
+    /// The city without its residents: sun, ground, streets and blocks, the raised road, the shore and
+    /// the sea, the rims, and the marker groups (spawn points, mission sites, objective groups, traffic
+    /// lanes and, in Velmora, the walkable network, with its civilians when <paramref name="withCivilians"/> is set).
+    /// </summary>
+    public static CoastalCity City(SceneBuilder b, LevelStyle style, ILevelDistrict district, AssetLibrary assets, bool withCivilians)
+    {
         var random = new Random(style.Seed);
         var sun = b.Add("Sun", euler: new Vector3(style.SunPitch, style.SunYaw, 0f));
         sun.Add<Atmosphere>(a =>
@@ -66,27 +101,18 @@ public static class CoastalLevel
         Markers(kit, "Anticlockwise", Loop(3.5f, clockwise: false), lanes);
         if (style.Variant == GameVariant.VLM)
         {
-            CivilianStreets.AddTo(kit, style, district, assets ?? BuiltInContent.Assets(), withCivilians: true);
+            CivilianStreets.AddTo(kit, style, district, assets, withCivilians);
         }
 
-        var start = spawns.Children[0].Transform;
+        return new CoastalCity(root, spawns, sites, objectives, lanes, sea);
+    }
+
+    /// <summary>Where the robot stands at first, in scene coordinates: spawn point 0.</summary>
+    public static (Vector3 Position, float Yaw) StartPose(LevelStyle style, CoastalCity city)
+    {
+        var start = city.Spawns.Children[0].Transform;
         var turn = Rotation.Euler(0f, style.LevelYaw, 0f);
-        var startPosition = Rotation.Apply(turn, start.LocalPosition);
-        var startYaw = style.LevelYaw + start.LocalEulerAngles.Y;
-        var camera = PlayerRig.MainCamera(b, startPosition, startYaw, style.FarClip);
-        var player = PlayerRig.Build(b, style.Variant, startPosition, startYaw, camera.Transform);
-        PlayerRig.Follow(camera, player);
-        var controls = Controls(b);
-        var allControls = controls.Parent!;
-        var library = assets ?? BuiltInContent.Assets();
-        var robot = Rig.RobotRig.Complete(b, style.Variant, player, camera, controls, library);
-        Rig.VehicleRig.Complete(b, style.Variant, player, camera, allControls.Parent!, allControls, library);
-        Rig.VehicleRig.SharkGround(sea, player);
-        var manager = Missions.LevelMissions.AddTo(b, style, spawns, sites, objectives, player, camera, allControls, assets);
-        Rig.RobotRig.ListFireControls(manager, robot);
-        Rig.VehicleRig.ListFireControls(manager, allControls);
-        Targets.LevelTargets.AddTo(b, style, root, objectives, lanes, player, manager, assets);
-        return b.Build();
+        return (Rotation.Apply(turn, start.LocalPosition), style.LevelYaw + start.LocalEulerAngles.Y);
     }
 
     private const float SquareSpawnOffset = 14f;

@@ -288,8 +288,10 @@ public sealed class Runtime
         var steps = Clock.BeginFrame();
 
         Phase = FramePhase.Input;
-        foreach (var system in _systems)
+        // By index: a system that a step creates (the first particle system of a scene, say) joins the list mid-frame.
+        for (var k = 0; k < _systems.Count; k++)
         {
+            var system = _systems[k];
             Guard(system, static s => s.SampleInput());
         }
 
@@ -298,15 +300,17 @@ public sealed class Runtime
         {
             FlushStarts();
             _stepCalls.Run(FramePhase.Physics, Log);
-            foreach (var system in _systems)
+            for (var k = 0; k < _systems.Count; k++)
             {
+                var system = _systems[k];
                 GuardStep(system);
             }
         }
 
         var fraction = Clock.StepFraction;
-        foreach (var system in _systems)
+        for (var k = 0; k < _systems.Count; k++)
         {
+            var system = _systems[k];
             try
             {
                 system.AfterPhysics(fraction);
@@ -327,8 +331,9 @@ public sealed class Runtime
 
         var delta = Clock.DeltaTime;
         Phase = FramePhase.Navigation;
-        foreach (var system in _systems)
+        for (var k = 0; k < _systems.Count; k++)
         {
+            var system = _systems[k];
             try
             {
                 system.Navigate(delta);
@@ -340,8 +345,9 @@ public sealed class Runtime
         }
 
         Phase = FramePhase.Animation;
-        foreach (var system in _systems)
+        for (var k = 0; k < _systems.Count; k++)
         {
+            var system = _systems[k];
             try
             {
                 system.Animate(delta);
@@ -362,8 +368,9 @@ public sealed class Runtime
         _frameCalls.Compact();
         _afterFrameCalls.Compact();
         Scenes.EndOfFrame();
-        foreach (var system in _systems)
+        for (var k = 0; k < _systems.Count; k++)
         {
+            var system = _systems[k];
             Guard(system, static s => s.EndFrame());
         }
 

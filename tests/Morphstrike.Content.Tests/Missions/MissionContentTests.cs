@@ -106,9 +106,10 @@ public sealed class MissionContentTests
         Assert.False(menu.LoadingDailog!.ActiveSelf);
         Assert.NotNull(menu.loadingSlider);
         Assert.NotNull(menu.startBtnSound);
-        var bindings = All(scene).SelectMany(o => o.Components.OfType<Button>()).SelectMany(b => b.onClick.bindings).ToList();
-        Assert.Equal(new[] { "LoadScene", nameof(MainMenu.MoreGamesButton), nameof(MainMenu.PlayButton), nameof(MainMenu.RateUsButton) }, bindings.Select(b => b.operation).Order());
+        var bindings = All(scene).Where(o => o.GetComponentInParent<MainMenu>() is not null).SelectMany(o => o.Components.OfType<Button>()).SelectMany(b => b.onClick.bindings).ToList();
+        Assert.Equal(new[] { "LoadScene", nameof(MainMenu.MoreGamesButton), nameof(MainMenu.PlayButton), nameof(MainMenu.RateUsButton), nameof(PanelSwitch.Show) }, bindings.Select(b => b.operation).Order());
         Assert.Equal("MainMenu", bindings.Single(b => b.operation == "LoadScene").text);
+        Assert.NotNull(bindings.Single(b => b.operation == nameof(PanelSwitch.Show)).obj!.GetComponent<GunSelection>());
     }
 
     [Fact]

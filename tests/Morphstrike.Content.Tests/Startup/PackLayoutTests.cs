@@ -15,7 +15,7 @@ public sealed class PackLayoutTests
     {
         var layout = PackScenes.All.ToDictionary(p => p.FileName, p => p.Scenes.Select(s => s.Name).ToArray());
 
-        Assert.Equal(new[] { "MainMenu", "Catalogue", "FreeKillMode", "Main" }, layout[BuiltInContent.MainPackFile]);
+        Assert.Equal(new[] { "MainMenu", "Catalogue", "FreeKillMode", "Main", "GamePlay" }, layout[BuiltInContent.MainPackFile]);
         Assert.Equal(new[] { "VLM_MainMenu", "VLM_GamePlay" }, layout[PackSettings.VelmoraPackFile]);
         Assert.Equal(new[] { "QRX_MainMenu", "QRX_GamePlay" }, layout[PackSettings.QuorixanPackFile]);
         Assert.Equal(new[] { "VelmoraNight" }, layout[PackScenes.BonusPackFile]);

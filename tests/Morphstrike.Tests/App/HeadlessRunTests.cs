@@ -72,7 +72,7 @@ public sealed class HeadlessRunTests
 
     [Theory]
     [InlineData("--frames nope", 2, "--frames expects a whole number")]
-    [InlineData("--start-scene NoSuchScene --headless --frames 1", 2, "no such scene; the scenes are Consent, Loader, Demo, WorldDemo, UIDemo, MainMenu, Catalogue, FreeKillMode, Main, QRX_MainMenu, QRX_GamePlay, VelmoraNight, VLM_MainMenu, VLM_GamePlay")]
+    [InlineData("--start-scene NoSuchScene --headless --frames 1", 2, "no such scene; the scenes are Consent, Loader, Demo, WorldDemo, UIDemo, MainMenu, Catalogue, FreeKillMode, Main, GamePlay, QRX_MainMenu, QRX_GamePlay, VelmoraNight, VLM_MainMenu, VLM_GamePlay")]
     [InlineData("--start-scene 7 --headless --frames 1", 2, "--start-scene 7: the build has scenes 0 to 4")]
     [InlineData("--frames 1", 3, "--headless")]
     public void Bad_starts_exit_non_zero_with_one_message_and_nothing_before_it(string args, int code, string message)
@@ -149,5 +149,22 @@ public sealed class HeadlessRunTests
         Assert.Contains("status at frame 6: position (", run.Out, StringComparison.Ordinal);
         Assert.Contains(", health 50, not aiming", run.Out, StringComparison.Ordinal);
         Assert.Contains("ERROR script line 3 (walkto): did not reach 'MissionSite 4' within 30 frames", run.Out + run.Err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("VLM_MainMenu", "", "VLM_")]
+    [InlineData("QRX_MainMenu", "QRX_", "QRX_")]
+    public void A_fresh_save_buys_and_selects_gun_3_in_a_menu_and_plays_it_in_free_play(string menu, string keyPrefix, string robot)
+    {
+        var data = TempData();
+        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "menu-to-free-play.txt");
+        var run = RunGame($"--headless --seconds 60 --trace --start-scene {menu} --script {script} --data-dir {data}");
+
+        Assert.Equal(0, run.Code);
+        Assert.Contains("Scene opened: GamePlay", run.Out, StringComparison.Ordinal);
+        Assert.Contains($"Free play with the {robot} robot", run.Out, StringComparison.Ordinal);
+        Assert.Contains("fired", run.Out, StringComparison.Ordinal);
+        var progress = Platform.Storage.ProgressStore.Open(data, new Platform.Diagnostics.RecordingLog());
+        Assert.Equal((1, 0, 2), (progress.GetInt(keyPrefix + "Gun3", 0), progress.GetInt(keyPrefix + "Gun2", 0), progress.GetInt(keyPrefix + "CurrentGun", 0)));
     }
 }

@@ -37,8 +37,27 @@ public static class RobotRig
 
     public const float BombDamage = 50f;
 
+    /// <summary>Bullets per second, the same for every gun.</summary>
+    public const float FireRate = 5f;
+
+    /// <summary>
+    /// The two bullet emitters: gun 0's heavy tracers, and the faster, tighter stream that guns 1 and 2
+    /// share. What the gun selection says about each gun is read from here.
+    /// </summary>
+    public static readonly IReadOnlyList<EmitterDesign> Emitters = new EmitterDesign[]
+    {
+        new(Speed: 60f, Lifetime: 1.2f, Spread: 1.5f, Size: 0.25f, Color: Color.FromHex("#fff1a8")),
+        new(Speed: 90f, Lifetime: 1.2f, Spread: 0.8f, Size: 0.18f, Color: Color.FromHex("#ffe066")),
+    };
+
     /// <summary>Where the aim camera sits: over the right shoulder, behind the robot.</summary>
     public static readonly Vector3 AimAnchor = new(1.3f, 4.4f, -3.6f);
+
+    /// <summary>The emitter gun <paramref name="index"/> fires from, as the robot's gun set-up picks it.</summary>
+    public static EmitterDesign EmitterOf(int index) => Emitters[index == 0 ? 0 : 1];
+
+    /// <summary>Whether aim mode offers the missile with gun <paramref name="index"/>: never with gun index 1.</summary>
+    public static bool HasMissiles(int index) => index != 1;
 
     public static PlayerController Complete(SceneBuilder b, GameVariant variant, SceneObject player, SceneObject camera, SceneObject controls, AssetLibrary assets)
     {
@@ -47,6 +66,7 @@ public static class RobotRig
         var accent = VariantProfile.For(variant).Accent;
 
         CompleteAnimator(player.GetComponent<Animator>()!);
+        pc.fireRate = FireRate;
         pc.roboPlayer = model;
         pc.mainCam = camera.Transform;
         pc.kickSound = assets.Get<AudioClip>(AudioPresets.Kick);
@@ -56,7 +76,7 @@ public static class RobotRig
         pc.rightFootStep = pc.leftFootStep;
 
         Guns(b, pc, model, accent);
-        Emitters(b, variant, pc, player, assets);
+        BulletEmitters(b, variant, pc, player, assets);
         pc.missile = Projectile(b, variant, "Missile", MissileDamage, 80f, 4, accent, new Vector3(0.25f, 0.25f, 0.9f), gravity: false);
         Effects(b, pc, player, accent);
         AimPose(b, pc, model, player);
@@ -138,50 +158,30 @@ public static class RobotRig
         var fist = Find(model, PrimitiveFigure.RightLowerArm);
         var mesh = b.Add("gunMesh", new Vector3(0f, -0.3f, 0.05f), fist, euler: new Vector3(90f, 0f, 0f));
         mesh.Transform.LocalScale = new Vector3(1f / RobotModel.Scale);
-        var designs = new (string Name, Vector3 Body, float Barrel, Color Color)[]
+        for (var i = 0; i < GunModels.Designs.Count; i++)
         {
-            ("Blaster", new Vector3(0.22f, 0.3f, 0.8f), 0.5f, Color.FromHex("#3a3f47")),
-            ("Repeater", new Vector3(0.3f, 0.34f, 1.1f), 0.8f, Color.FromHex("#56606b")),
-            ("Launcher", new Vector3(0.36f, 0.4f, 1.3f), 0.6f, Color.FromHex("#2c3138")),
-        };
-        foreach (var (name, body, barrel, color) in designs)
-        {
-            var gun = b.Add(name, Vector3.Zero, mesh).Hidden();
-            var flash = b.Add("MuzzleFlash", new Vector3(0f, 0f, (body.Z / 2f) + barrel), gun);
-            flash.Add<ParticleSystem>(p =>
-            {
-                p.playOnAwake = false;
-                p.startLifetime = 0.06f;
-                p.startSpeed = 2f;
-                p.startSize = 0.45f;
-                p.startColor = Color.FromHex("#ffd35a");
-                p.rateOverTime = 40f;
-                p.shapeAngle = 20f;
-            });
-            b.Add("BarrelEnd", new Vector3(0f, 0f, (body.Z / 2f) + barrel + 0.1f), gun);
-            Box(b, gun, "Body", Vector3.Zero, body, color);
-            Box(b, gun, "Barrel", new Vector3(0f, 0.04f, (body.Z + barrel) / 2f), new Vector3(0.1f, 0.1f, barrel), color);
-            Box(b, gun, "Stripe", new Vector3(0f, body.Y / 2f, 0f), new Vector3(body.X * 0.6f, 0.03f, body.Z * 0.7f), accent);
+            GunModels.Build(b, mesh, i, accent).Hidden();
         }
 
         pc.gunMesh = mesh;
     }
 
-    /// <summary>Element 0 is the single-shot emitter of gun 0, element 1 the stream of guns 1 and 2; both see the aim's layers only.</summary>
-    private static void Emitters(SceneBuilder b, GameVariant variant, PlayerController pc, SceneObject player, AssetLibrary assets)
+    /// <summary>Element 0 is the emitter of gun 0, element 1 that of guns 1 and 2; both see the aim's layers only.</summary>
+    private static void BulletEmitters(SceneBuilder b, GameVariant variant, PlayerController pc, SceneObject player, AssetLibrary assets)
     {
-        var emitters = new SceneObject[2];
-        for (var i = 0; i < 2; i++)
+        var emitters = new SceneObject[Emitters.Count];
+        for (var i = 0; i < emitters.Length; i++)
         {
+            var design = Emitters[i];
             var e = b.Add("Bullets " + i, new Vector3(0.6f, 2.9f, 1.5f), player);
             e.Add<ParticleSystem>(p =>
             {
                 p.playOnAwake = false;
-                p.startLifetime = 1.2f;
-                p.startSpeed = 60f;
-                p.startSize = i == 0 ? 0.25f : 0.18f;
-                p.startColor = Color.FromHex(i == 0 ? "#fff1a8" : "#ffe066");
-                p.shapeAngle = 1.5f;
+                p.startLifetime = design.Lifetime;
+                p.startSpeed = design.Speed;
+                p.startSize = design.Size;
+                p.startColor = design.Color;
+                p.shapeAngle = design.Spread;
                 p.shapeRadius = 0.02f;
                 p.collisionEnabled = true;
                 p.collisionLayers = LevelLayers.AimMask;
@@ -309,7 +309,7 @@ public static class RobotRig
             c.fieldOfView = 55f;
         });
         // The orbit starts behind, to the side and high enough that the whole change is in view.
-        var start = b.Add("TransformationCamPosition", new Vector3(-5f, 3.5f, -11f), player);
+        var start = b.Add("TransformationCamPosition", new Vector3(-4.5f, 2.6f, -9f), player);
         RotateCam rotate = orbit.AddTwin<RotateCam>(variant);
         rotate.target = player;
         rotate.camPosition = start;
@@ -390,9 +390,6 @@ public static class RobotRig
         o.Add<UIRect>(r => r.Place(anchor, offset, size));
         return o;
     }
-
-    private static void Box(SceneBuilder b, SceneObject parent, string name, Vector3 at, Vector3 size, Color color) =>
-        b.Shape(name, PrimitiveShape.Cube, at, size, color, parent);
 
     private static SceneObject Find(SceneObject model, string bonePath)
     {

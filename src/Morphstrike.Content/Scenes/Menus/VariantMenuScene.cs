@@ -17,7 +17,8 @@ namespace Morphstrike.Content.Scenes.Menus;
 
 /// <summary>
 /// A variant's menu, "VLM_MainMenu" or "QRX_MainMenu": the city's colours behind the title, play,
-/// more games, rate us, and the loading dialog whose bar follows the load of the level.
+/// the guns (the gun selection, which opens free play), more games, rate us, and the loading dialog
+/// whose bar follows the load of the level.
 /// </summary>
 public static class VariantMenuScene
 {
@@ -50,6 +51,11 @@ public static class VariantMenuScene
         // Back to the hub, which the main pack keeps loaded, to reach the other variant or the catalogue.
         var opener = canvas.Add<SceneButton>();
         kit.Button("HubButton", canvas, new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(200f, 60f), "Hub", primary: false, null, Binding.To(opener, nameof(SceneButton.LoadScene), MainMenuScene.Name));
+
+        var guns = GunSelectionPanel.AddTo(b, variant, kit, assets);
+        var gunsOpener = canvas.Add<PanelSwitch>(s => s.hide = new[] { canvas });
+        gunsOpener.click = guns.GetComponent<AudioSource>();
+        kit.Button("GunsButton", canvas, Centre, new Vector2(0f, 160f), new Vector2(340f, 70f), "Guns", primary: false, GameIcons.Aim, Binding.To(gunsOpener, nameof(PanelSwitch.Show), guns));
 
         var (loading, card, _) = kit.Dialog("LoadingDialog", canvas, new Vector2(520f, 180f));
         kit.Label("LoadingText", card, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(480f, 50f), "Loading the city...", 32f);

@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using System.Globalization;
+using Morphstrike.Content;
+using Morphstrike.Content.Levels;
+using Morphstrike.Platform.Content.Packs;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Morphstrike.Bench.Startup;
+
+/// <summary>
+/// Start-up as a player meets it: the built game (Release) started as a process until its first frame
+/// on a fresh data folder (the consent screen) and straight into a level, against a bare raylib
+/// process that opens a window with the same flags and shows one frame; the runs alternate (ABAB) so
+/// the load of a shared machine hits all of them. Each process's peak resident memory is read from
+/// /usr/bin/time, also over a few seconds in a level, windowed and headless. The main pack and a level
+/// pack are loaded in this process as the game loads them, and the level parsed from its pack.
+/// Needs a display (xvfb-run). Arguments: [rounds=5].
+/// </summary>
+public static class StartupBench
+{
+    private const string TimeTool = "/usr/bin/time";
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static int Run(string[] args)
+    {
+        var rounds = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, Inv, out var n) ? Math.Max(1, n) : 5;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("start-up bench: needs a display (run it under xvfb-run)");
+            return 2;
+        }
+
+        var app = AppPath();
+        if (app is null)
+        {
+            Console.Error.WriteLine("start-up bench: build the game in Release first (src/Morphstrike/bin/Release/net10.0/Morphstrike.dll)");
+            return 2;
+        }
+
+        var bench = typeof(StartupBench).Assembly.Location;
+        var bare = new List<double>();
+        var consent = new List<double>();
+        var level = new List<double>();
+        var headless = new List<double>();
+        var rss = new Dictionary<string, List<double>>();
+        for (var r = 0; r < rounds; r++)
+        {
+            bare.Add(Launch(bench, "bare-window", rss, "bare raylib window"));
+            consent.Add(Launch(app, "--frames 1", rss, "game, consent screen", freshData: true));
+            level.Add(Launch(app, $"--frames 1 --start-scene {VelmoraLevel.SceneName}", rss, "game, into a level"));
+            headless.Add(Launch(app, $"--headless --frames 1 --start-scene {VelmoraLevel.SceneName}", rss, "headless, into a level"));
+        }
+
+        Launch(app, $"--frames 300 --start-scene {VelmoraLevel.SceneName}", rss, "game, 300 frames in a level");
+        Launch(app, $"--headless --frames 1800 --start-scene {VelmoraLevel.SceneName}", rss, "headless, 1800 frames in a level");
+
+        var b = Stats.Median(bare);
+        Console.WriteLine(string.Format(Inv, "start-up bench: {0} rounds of processes, alternating; seconds from start to exit after the first frame", rounds));
+        Console.WriteLine(string.Format(Inv, "  bare raylib window, one frame   {0} s", Stats.Spread(bare, "F3")));
+        Console.WriteLine(string.Format(Inv, "  game to the consent screen      {0} s  ratio {1:F2}", Stats.Spread(consent, "F3"), Stats.Median(consent) / b));
+        Console.WriteLine(string.Format(Inv, "  game straight into a level      {0} s", Stats.Spread(level, "F3")));
+        Console.WriteLine(string.Format(Inv, "  headless straight into a level  {0} s", Stats.Spread(headless, "F3")));
+        Table.Add("start-up", "bare raylib window, first frame, s", Stats.Spread(bare, "F3"));
+        Table.Add("start-up", "consent screen's first frame, s", Stats.Spread(consent, "F3"), Stats.Median(consent) / b, "bare window");
+        Table.Add("start-up", "a level's first frame, s", Stats.Spread(level, "F3"), Stats.Median(level) / b, "bare window");
+        Table.Add("start-up", "headless, a level's first frame, s", Stats.Spread(headless, "F3"));
+        foreach (var (what, values) in rss)
+        {
+            Console.WriteLine(string.Format(Inv, "  peak RSS, {0,-34} {1} MB", what, Stats.Spread(values, "F0")));
+            Table.Add("memory", $"peak RSS, {what}, MB", Stats.Spread(values, "F0"));
+        }
+
+        PackLoad(rounds);
+        return 0;
+    }
+
+    /// <summary>The bare baseline: a window with the game's flags and one frame.</summary>
+    public static int BareWindow()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(WindowApp.WindowFlags(antiAliasing: false));
+        InitWindow(1280, 720, "bare");
+        BeginDrawing();
+        ClearBackground(Color.SkyBlue);
+        EndDrawing();
+        CloseWindow();
+        return 0;
+    }
+
+    private static void PackLoad(int rounds)
+    {
+        var packs = Path.Combine(Path.GetDirectoryName(AppPath())!, "content", "packs");
+        var main = new List<double>();
+        var levelPack = new List<double>();
+        var parse = new List<double>();
+        for (var r = 0; r < rounds + 1; r++)
+        {
+            using var game = new HeadlessGame();
+            var loader = game.Runtime.Services.Get<ContentPackLoader>() ?? ContentPackLoader.Install(game.Runtime, game.Services.Reader, completionFrames: null);
+            var watch = Stopwatch.StartNew();
+            var mainPack = loader.LoadAsync(Path.Combine(packs, "main")).WaitForCompletion();
+            var mainTime = watch.Elapsed.TotalMilliseconds;
+            watch.Restart();
+            var velmora = loader.LoadAsync(Path.Combine(packs, "velmora.pack")).WaitForCompletion();
+            var levelTime = watch.Elapsed.TotalMilliseconds;
+            if (mainPack is null || velmora is null)
+            {
+                throw new InvalidOperationException("start-up bench: the built packs did not load");
+            }
+
+            watch.Restart();
+            if (!velmora.TryGetScene(VelmoraLevel.SceneName, out _))
+            {
+                throw new InvalidOperationException("start-up bench: the level pack has no " + VelmoraLevel.SceneName);
+            }
+
+            var parseTime = watch.Elapsed.TotalMilliseconds;
+
+            // The first round pays for the code's first run; the game pays that once too, but it is not the pack's size.
+            if (r > 0)
+            {
+                main.Add(mainTime);
+                levelPack.Add(levelTime);
+                parse.Add(parseTime);
+            }
+        }
+
+        Console.WriteLine(string.Format(Inv, "  main pack load        {0} ms", Stats.Spread(main, "F1")));
+        Console.WriteLine(string.Format(Inv, "  level pack load       {0} ms", Stats.Spread(levelPack, "F1")));
+        Console.WriteLine(string.Format(Inv, "  level parsed from it  {0} ms", Stats.Spread(parse, "F1")));
+        Table.Add("start-up", "main pack load (warm), ms", Stats.Spread(main, "F1"));
+        Table.Add("start-up", "level pack load + level parse (warm), ms", $"{Stats.Spread(levelPack, "F1")} + {Stats.Spread(parse, "F1")}");
+    }
+
+    /// <summary>Runs a process to its end; seconds from start to exit. Its peak memory goes under <paramref name="what"/>.</summary>
+    private static double Launch(string dll, string arguments, Dictionary<string, List<double>> rss, string what, bool freshData = false)
+    {
+        var data = Directory.CreateTempSubdirectory("morphstrike-startup-").FullName;
+        var report = Path.Combine(data, "time.txt");
+        try
+        {
+            var withTime = File.Exists(TimeTool);
+            var info = new ProcessStartInfo(withTime ? TimeTool : "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            if (withTime)
+            {
+                foreach (var a in new[] { "-f", "%M", "-o", report, "dotnet" })
+                {
+                    info.ArgumentList.Add(a);
+                }
+            }
+
+            info.ArgumentList.Add(dll);
+            foreach (var a in arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                info.ArgumentList.Add(a);
+            }
+
+            if (dll.EndsWith("Morphstrike.dll", StringComparison.Ordinal))
+            {
+                info.ArgumentList.Add("--data-dir");
+                info.ArgumentList.Add(Path.Combine(data, freshData ? "fresh" : "data"));
+            }
+
+            var watch = Stopwatch.StartNew();
+            using var process = Process.Start(info)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            process.WaitForExit();
+            var seconds = watch.Elapsed.TotalSeconds;
+            if (process.ExitCode != 0)
+            {
+                throw new InvalidOperationException($"start-up bench: '{dll} {arguments}' ended with {process.ExitCode}: {errors.Result}{output.Result}");
+            }
+
+            if (withTime && File.Exists(report) && double.TryParse(File.ReadAllLines(report).LastOrDefault(), NumberStyles.Float, Inv, out var kb))
+            {
+                if (!rss.TryGetValue(what, out var list))
+                {
+                    rss[what] = list = new List<double>();
+                }
+
+                list.Add(kb / 1024.0);
+            }
+
+            return seconds;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static string? AppPath()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Morphstrike.slnx")))
+            {
+                var app = Path.Combine(dir.FullName, "src", "Morphstrike", "bin", "Release", "net10.0", "Morphstrike.dll");
+                return File.Exists(app) ? app : null;
+            }
+        }
+
+        return null;
+    }
+}
