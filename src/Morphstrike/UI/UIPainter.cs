@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.Services.Minimap;
 using Morphstrike.Platform.UI;
@@ -120,6 +121,28 @@ public static class UIPainter
                     break;
             }
         }
+
+        // On the desktop each control that a key presses wears that key in its corner.
+        if (obj.GetComponent<Selectable>() is { } own && own.Enabled && KeyHints.For(own.action) is { } hint
+            && runtime.Services.Get<DeviceServices>()?.IsPhone != true)
+        {
+            DrawKeyHint(hint, rect, scale);
+        }
+    }
+
+    private static void DrawKeyHint(string hint, RectF rect, float scale)
+    {
+        var font = InterfaceFont();
+        var size = MathF.Max(10f, 15f * scale);
+        var spacing = size / 20f;
+        var measured = MeasureTextEx(font, hint, size, spacing);
+        var pad = 4f * scale;
+        var w = measured.X + (2 * pad);
+        var h = size + pad;
+        var box = new Rectangle(rect.Right - w + (2 * scale), rect.Bottom - h + (2 * scale), w, h);
+        DrawRectangleRounded(box, 0.4f, 6, new RlColor(16, 18, 24, 215));
+        DrawRectangleRoundedLinesEx(box, 0.4f, 6, MathF.Max(1f, scale), new RlColor(255, 255, 255, 140));
+        DrawTextEx(font, hint, new Vector2(box.X + pad, box.Y + (pad / 2f)), size, spacing, RlColor.RayWhite);
     }
 
     private static RlColor Tint(UIColor c, Selectable? s)

@@ -1,0 +1,47 @@
+using Morphstrike.Input;
+using Morphstrike.Platform.UI;
+using Raylib_cs;
+
+namespace Morphstrike.UI;
+
+/// <summary>
+/// The key a desktop player presses for an on-screen control's action, as the small badge in the
+/// control's corner shows it ("J", "Space", "Esc"); built from the desktop bindings, so a rebound key
+/// shows as it is bound.
+/// </summary>
+public static class KeyHints
+{
+    /// <summary>The hint of an action, or null when no key acts through it.</summary>
+    public static string? For(string action)
+    {
+        if (string.IsNullOrEmpty(action))
+        {
+            return null;
+        }
+
+        // Esc presses pause when no dialog is up; the pause button shows it.
+        var lookup = action == UIActions.Pause ? UIActions.Escape : action;
+        foreach (var (key, bound) in DesktopBindings.ActionKeys)
+        {
+            if (bound == lookup)
+            {
+                return Name(key);
+            }
+        }
+
+        return null;
+    }
+
+    public static string Name(KeyboardKey key) => key switch
+    {
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => ((char)('0' + (key - KeyboardKey.Zero))).ToString(),
+        >= KeyboardKey.A and <= KeyboardKey.Z => key.ToString(),
+        KeyboardKey.Escape => "Esc",
+        KeyboardKey.Space => "Space",
+        KeyboardKey.Enter => "Enter",
+        KeyboardKey.Tab => "Tab",
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => "Shift",
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => "Ctrl",
+        _ => key.ToString(),
+    };
+}
