@@ -114,7 +114,9 @@ public sealed class GameServices : IDisposable
         // Physics first among the world systems: its place in the frame's system order is fixed here,
         // and it is the particles' collision world from the start.
         PhysicsWorld.For(runtime);
-        AudioSystem.Install(runtime, audio);
+        var sound = AudioSystem.Install(runtime, audio);
+        sound.MusicVolume = Settings.MusicVolume;
+        sound.EffectsVolume = Settings.EffectsVolume;
         UISystem.Install(runtime);
         ContentPackLoader.Install(runtime, reader, Profile.DeterministicLoads ? 1 : null);
         Ads = AdStandIn.Install(runtime);

@@ -190,7 +190,11 @@ public static class RobotRig
             });
             BulletScript script = e.AddTwin<BulletScript>(variant);
             script.damage = BulletDamage;
-            e.Add<AudioSource>(a => a.clip = assets.Get<AudioClip>(AudioPresets.Gunfire));
+            e.Add<AudioSource>(a =>
+            {
+                a.clip = assets.Get<AudioClip>(AudioPresets.Gunfire);
+                a.spatial = true;
+            });
             b.Add("Tracer", Vector3.Zero, e);
             emitters[i] = e;
         }

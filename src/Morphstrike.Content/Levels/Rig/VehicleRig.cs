@@ -209,7 +209,11 @@ public static class VehicleRig
             guns[i] = gun;
         }
 
-        guns[0].Add<AudioSource>(a => a.clip = assets.Get<AudioClip>(AudioPresets.Gunfire));
+        guns[0].Add<AudioSource>(a =>
+        {
+            a.clip = assets.Get<AudioClip>(AudioPresets.Gunfire);
+            a.spatial = true;
+        });
         return guns;
     }
 
