@@ -426,11 +426,13 @@ public sealed class UISystem : IRuntimeSystem
         var current = Focused is { } f ? _focusCandidates.FindIndex(c => ReferenceEquals(c.Obj, f)) : -1;
         if (current < 0)
         {
-            // The first move only shows where the focus starts: the top-most, then left-most control.
+            // The first move only shows where the focus starts: in reading order, the left-most of the
+            // top row (centres less than a row's slack apart count as one row).
+            const float rowSlack = 16f;
             var first = _focusCandidates[0];
             foreach (var c in _focusCandidates)
             {
-                if (c.Centre.Y < first.Centre.Y - 1f || (MathF.Abs(c.Centre.Y - first.Centre.Y) <= 1f && c.Centre.X < first.Centre.X))
+                if (c.Centre.Y < first.Centre.Y - rowSlack || (MathF.Abs(c.Centre.Y - first.Centre.Y) <= rowSlack && c.Centre.X < first.Centre.X))
                 {
                     first = c;
                 }
