@@ -25,9 +25,9 @@ public static class SettingsPanel
     public const string ResetKeysButtonName = "ResetKeysButton";
     public const string MessageName = "SettingsMessage";
 
-    private const float RowHeight = 50f;
-    private const float KeyRowHeight = 44f;
-    private const float Top = 78f;
+    private const float RowHeight = 46f;
+    private const float KeyRowHeight = 40f;
+    private const float Top = 72f;
 
     /// <summary>Steppers (− value +) and switches, in screen order.</summary>
     private static readonly (string Setting, string Label, bool Stepper)[] Rows =
@@ -57,53 +57,55 @@ public static class SettingsPanel
 
     internal static void AddTo(HudKit kit, SceneObject canvas, SettingsScreen settings)
     {
-        var (screen, card, modal) = kit.Dialog(ScreenName, canvas, new Vector2(1200f, 680f));
+        var (screen, card, modal) = kit.Dialog(ScreenName, canvas, new Vector2(1200f, 620f));
         settings.screen = screen;
+        // Below the top edge, where a phone identity's banner sits.
+        card.GetComponent<UIRect>()!.anchoredPosition = new Vector2(0f, 42f);
         // Opaque, unlike the game's small dialogs: the rows must read over the busy hub.
         card.GetComponent<Panel>()!.color = new Color(0.06f, 0.07f, 0.1f, 0.98f);
-        kit.Label("SettingsTitle", card, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(600f, 50f), "Settings", 40f, color: kit.Accent);
+        kit.Label("SettingsTitle", card, Vector2.Zero, new Vector2(30f, 12f), new Vector2(500f, 50f), "Settings", 40f, TextAlign.MiddleLeft, kit.Accent);
 
         for (var i = 0; i < Rows.Length; i++)
         {
             var (setting, label, stepper) = Rows[i];
             var y = Top + (i * RowHeight);
-            kit.Label(setting + "Name", card, Vector2.Zero, new Vector2(30f, y), new Vector2(250f, 44f), label, 24f, TextAlign.MiddleLeft);
+            kit.Label(setting + "Name", card, Vector2.Zero, new Vector2(30f, y), new Vector2(250f, 40f), label, 24f, TextAlign.MiddleLeft);
             if (stepper)
             {
-                kit.Button(StepButton(setting, -1), card, Vector2.Zero, new Vector2(290f, y), new Vector2(56f, 44f), "-", primary: false, null, Binding.To(settings, nameof(SettingsScreen.Decrease), setting));
-                kit.Label(SettingsScreen.ValuePrefix + setting, card, Vector2.Zero, new Vector2(350f, y), new Vector2(140f, 44f), string.Empty, 24f);
-                kit.Button(StepButton(setting, +1), card, Vector2.Zero, new Vector2(494f, y), new Vector2(56f, 44f), "+", primary: false, null, Binding.To(settings, nameof(SettingsScreen.Increase), setting));
+                kit.Button(StepButton(setting, -1), card, Vector2.Zero, new Vector2(290f, y), new Vector2(56f, 40f), "-", primary: false, null, Binding.To(settings, nameof(SettingsScreen.Decrease), setting));
+                kit.Label(SettingsScreen.ValuePrefix + setting, card, Vector2.Zero, new Vector2(350f, y), new Vector2(140f, 40f), string.Empty, 24f);
+                kit.Button(StepButton(setting, +1), card, Vector2.Zero, new Vector2(494f, y), new Vector2(56f, 40f), "+", primary: false, null, Binding.To(settings, nameof(SettingsScreen.Increase), setting));
             }
             else
             {
                 var click = setting == SettingNames.WindowWidth
                     ? Binding.To(settings, nameof(SettingsScreen.NextWindowSize))
                     : Binding.To(settings, nameof(SettingsScreen.Toggle), setting);
-                var button = kit.Button(ToggleButton(setting), card, Vector2.Zero, new Vector2(290f, y), new Vector2(260f, 44f), string.Empty, primary: false, null, click);
-                kit.Label(SettingsScreen.ValuePrefix + setting, button.SceneObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 44f), string.Empty, 18f);
+                var button = kit.Button(ToggleButton(setting), card, Vector2.Zero, new Vector2(290f, y), new Vector2(260f, 40f), string.Empty, primary: false, null, click);
+                kit.Label(SettingsScreen.ValuePrefix + setting, button.SceneObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 40f), string.Empty, 18f);
             }
         }
 
         var resetY = Top + (Rows.Length * RowHeight) + 12f;
         kit.Button(ResetProgressButtonName, card, Vector2.Zero, new Vector2(30f, resetY), new Vector2(260f, 48f), "Reset progress", primary: false, null, Binding.To(settings, nameof(SettingsScreen.AskResetProgress)));
 
-        kit.Label("KeysTitle", card, Vector2.Zero, new Vector2(640f, Top - 40f), new Vector2(400f, 36f), "Keys (click, then press a key)", 22f, TextAlign.MiddleLeft, HudKit.Muted);
+        kit.Label("KeysTitle", card, Vector2.Zero, new Vector2(640f, 20f), new Vector2(520f, 36f), "Keys (click, then press a key)", 22f, TextAlign.MiddleLeft, HudKit.Muted);
         for (var i = 0; i < DefaultKeys.Actions.Count; i++)
         {
             var action = DefaultKeys.Actions[i].Action;
             var y = Top + (i * KeyRowHeight);
             var shown = action == UIActions.Escape ? "Pause, back" : action;
-            kit.Label(action + "KeyName", card, Vector2.Zero, new Vector2(640f, y), new Vector2(200f, 40f), shown, 22f, TextAlign.MiddleLeft);
-            var key = kit.Button(KeyButton(action), card, Vector2.Zero, new Vector2(850f, y), new Vector2(300f, 40f), string.Empty, primary: false, null,
+            kit.Label(action + "KeyName", card, Vector2.Zero, new Vector2(640f, y), new Vector2(200f, 36f), shown, 22f, TextAlign.MiddleLeft);
+            var key = kit.Button(KeyButton(action), card, Vector2.Zero, new Vector2(850f, y), new Vector2(300f, 36f), string.Empty, primary: false, null,
                 Binding.To(settings, nameof(SettingsScreen.Rebind), action));
-            kit.Label(SettingsScreen.ValuePrefix + KeyBindings.SettingName(action), key.SceneObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 40f), string.Empty, 20f);
+            kit.Label(SettingsScreen.ValuePrefix + KeyBindings.SettingName(action), key.SceneObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 36f), string.Empty, 20f);
         }
 
-        kit.Button(ResetKeysButtonName, card, Vector2.Zero, new Vector2(850f, Top + (DefaultKeys.Actions.Count * KeyRowHeight) + 6f), new Vector2(300f, 44f), "Reset keys", primary: false, null,
+        kit.Button(ResetKeysButtonName, card, Vector2.Zero, new Vector2(850f, Top + (DefaultKeys.Actions.Count * KeyRowHeight) + 6f), new Vector2(300f, 40f), "Reset keys", primary: false, null,
             Binding.To(settings, nameof(SettingsScreen.ResetKeys)));
 
-        settings.message = kit.Label(MessageName, card, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(1100f, 36f), string.Empty, 22f, color: kit.Accent);
-        modal.escapeControl = kit.Button(BackButtonName, card, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(260f, 52f), "Back", primary: true, null,
+        settings.message = kit.Label(MessageName, card, new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(1100f, 32f), string.Empty, 22f, color: kit.Accent);
+        modal.escapeControl = kit.Button(BackButtonName, card, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(260f, 50f), "Back", primary: true, null,
             Binding.To(settings, nameof(SettingsScreen.Close)));
 
         var (confirm, confirmCard, confirmModal) = kit.Dialog(ResetProgressDialogName, screen, new Vector2(620f, 240f));
