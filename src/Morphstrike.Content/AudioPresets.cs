@@ -10,7 +10,7 @@ namespace Morphstrike.Content;
 /// balanced by their peak levels so no one sound dominates. Synthesis is deterministic (fixed-seed
 /// noise), so a preset is the same clip on every run.
 /// </summary>
-public static class AudioPresets
+public static partial class AudioPresets
 {
     public const int SampleRate = 22050;
 
@@ -63,6 +63,27 @@ public static class AudioPresets
         (Coin, MakeCoin),
         (Upgrade, MakeUpgrade),
         (Refused, MakeRefused),
+        (MenuMusic, MakeMenuMusic),
+        (VelmoraMusic, MakeVelmoraMusic),
+        (QuorixanMusic, MakeQuorixanMusic),
+    ];
+
+    /// <summary>
+    /// How many voices of a sound may play at once before the oldest gives way: rapid fire and
+    /// blasts would otherwise pile dozens of copies of one sound over everything else. Footsteps have
+    /// none: they are soft, and every walker on screen should be heard stepping.
+    /// </summary>
+    private static readonly (string Name, int Voices)[] VoiceLimits =
+    [
+        (Gunfire, 6),
+        (MissileLaunch, 4),
+        (Explosion, 4),
+        (Splash, 3),
+        (Punch, 3),
+        (Kick, 3),
+        (Stomp, 2),
+        (Scream, 3),
+        (Death, 3),
     ];
 
     private static readonly Dictionary<string, Func<AudioClip>> Recipes =
@@ -80,6 +101,25 @@ public static class AudioPresets
         {
             SoundRecipes.Register(name, make);
         }
+
+        foreach (var (name, voices) in VoiceLimits)
+        {
+            SoundRecipes.SetVoiceLimit(name, voices);
+        }
+    }
+
+    /// <summary>The most voices of the named preset that play at once, 0 when it has no limit.</summary>
+    public static int VoiceLimitOf(string name)
+    {
+        foreach (var (limited, voices) in VoiceLimits)
+        {
+            if (limited == name)
+            {
+                return voices;
+            }
+        }
+
+        return 0;
     }
 
     /// <summary>

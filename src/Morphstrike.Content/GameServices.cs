@@ -116,14 +116,6 @@ public sealed class GameServices : IDisposable
         runtime.Services.Register(Settings);
         runtime.Services.Register(Editor);
         runtime.Services.Register(Keys);
-        Editor.Changed += (name, _) =>
-        {
-            if (name is SettingNames.Volume or SettingNames.Mute)
-            {
-                audio.MasterVolume = Editor.GetNumber(SettingNames.Volume, 1f);
-                audio.Muted = Editor.GetSwitch(SettingNames.Mute);
-            }
-        };
         runtime.Services.Register(Store);
         runtime.Services.Register(Device);
         runtime.Services.Register(Web);
@@ -134,10 +126,29 @@ public sealed class GameServices : IDisposable
         // Physics first among the world systems: its place in the frame's system order is fixed here,
         // and it is the particles' collision world from the start.
         PhysicsWorld.For(runtime);
-        AudioSystem.Install(runtime, audio);
+        var sound = AudioSystem.Install(runtime, audio);
+        sound.MusicVolume = Settings.MusicVolume;
+        sound.EffectsVolume = Settings.EffectsVolume;
+        // The settings screen's sound changes are heard at once.
+        Editor.Changed += (name, _) =>
+        {
+            switch (name)
+            {
+                case SettingNames.Volume or SettingNames.Mute:
+                    audio.MasterVolume = Editor.GetNumber(SettingNames.Volume, 1f);
+                    audio.Muted = Editor.GetSwitch(SettingNames.Mute);
+                    break;
+                case SettingNames.MusicVolume:
+                    sound.MusicVolume = Editor.GetNumber(name, 1f);
+                    break;
+                case SettingNames.EffectsVolume:
+                    sound.EffectsVolume = Editor.GetNumber(name, 1f);
+                    break;
+            }
+        };
         UISystem.Install(runtime);
         ContentPackLoader.Install(runtime, reader, Profile.DeterministicLoads ? 1 : null);
-        Ads = AdStandIn.Install(runtime);
+        Ads = AdStandIn.Install(runtime, drawsAds: Device.IsPhone);
         runtime.Services.Register<IScriptSubject>(new PlayerScriptSubject(runtime));
         if (Profile.AutoSave)
         {

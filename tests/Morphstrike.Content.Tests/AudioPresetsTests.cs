@@ -8,7 +8,8 @@ public class AudioPresetsTests
 {
     private const int Sr = AudioPresets.SampleRate;
 
-    private static readonly string[] Loops = [AudioPresets.EngineLoop, AudioPresets.SwimLoop, AudioPresets.Jet];
+    private static readonly string[] Loops =
+        [AudioPresets.EngineLoop, AudioPresets.SwimLoop, AudioPresets.Jet, AudioPresets.MenuMusic, AudioPresets.VelmoraMusic, AudioPresets.QuorixanMusic];
 
     public static TheoryData<string> AllNames => new(AudioPresets.Names);
 
@@ -23,7 +24,7 @@ public class AudioPresetsTests
         [
             "click", "typewriter-tick", "gunfire", "missile-launch", "explosion", "engine-loop", "swim-loop", "jet",
             "splash", "foot-step", "shoe-step", "punch", "kick", "stomp", "scream", "death", "transformation", "win-jingle",
-            "lose-jingle", "coin", "upgrade", "refused",
+            "lose-jingle", "coin", "upgrade", "refused", "music-menu", "music-velmora", "music-quorixan",
         ];
 
         Assert.Equal(expected.Order(), AudioPresets.Names.Order());
@@ -52,7 +53,10 @@ public class AudioPresetsTests
     [InlineData("coin", 0.2, 0.6)]
     [InlineData("upgrade", 0.3, 1.0)]
     [InlineData("refused", 0.2, 0.6)]
-    public void Duration_is_short_and_punchy(string name, double min, double max)
+    [InlineData("music-menu", 6.0, 12.0)]
+    [InlineData("music-velmora", 6.0, 12.0)]
+    [InlineData("music-quorixan", 6.0, 12.0)]
+    public void Duration_suits_the_sound(string name, double min, double max)
     {
         var clip = AudioPresets.Create(name);
 

@@ -211,6 +211,11 @@ public static class CoastalLevel
         kit.Ramp("RampUp", new Vector3(0f, 0f, -4f), width, rampLength, DeckHeight, style.Street, 0f, deck);
         kit.Solid("Deck", new Vector3(0f, DeckHeight - 0.25f, 22f), new Vector3(width, 0.5f, 12f), style.Street, LevelLayers.Ground, deck, shadow: true);
         kit.Ramp("RampDown", new Vector3(0f, 0f, 48f), width, rampLength, DeckHeight, style.Street, 180f, deck);
+
+        // The foot of each ramp, the places a bot walks to on its way up or down: a few units out on the
+        // city side, and just up the far ramp, whose end is only two units from the quay's edge.
+        kit.Marker("RampUpFoot", new Vector3(0f, 0f, -8f), deck);
+        kit.Marker("RampDownFoot", new Vector3(0f, 0.75f, 45f), deck);
         foreach (var side in new[] { -1f, 1f })
         {
             kit.Solid("Rail", new Vector3(side * ((width / 2f) - 0.2f), DeckHeight + 0.5f, 22f), new Vector3(0.4f, 1f, 12f), style.Trim, LevelLayers.Ground, deck);

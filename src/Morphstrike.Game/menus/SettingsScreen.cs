@@ -192,7 +192,7 @@ public sealed class SettingsScreen : Component
         var value = editor.Get(name) ?? string.Empty;
         return name switch
         {
-            SettingNames.Volume or PlayerSettings.MusicVolume or PlayerSettings.EffectsVolume =>
+            SettingNames.Volume or SettingNames.MusicVolume or SettingNames.EffectsVolume =>
                 ((int)MathF.Round(editor.GetNumber(name, 0) * 100f)).ToString(CultureInfo.InvariantCulture) + "%",
             SettingNames.AntiAliasing => value + ", at next start",
             _ when name.StartsWith(KeyBindings.Prefix, StringComparison.Ordinal) => KeyLabel(value),

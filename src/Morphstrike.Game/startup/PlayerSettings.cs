@@ -6,16 +6,12 @@ namespace Morphstrike.Game.Startup;
 /// <summary>The player's own settings beside the engine's, all of them on the settings screen.</summary>
 public static class PlayerSettings
 {
-    public const string MusicVolume = "musicVolume";
-    public const string EffectsVolume = "effectsVolume";
     public const string MouseSensitivity = "mouseSensitivity";
     public const string InvertLook = "invertLook";
 
     /// <summary>Adds the settings that are not on the registry yet (another part of the game may have added one first).</summary>
     public static SettingsRegistry AddTo(SettingsRegistry registry)
     {
-        AddMissing(registry, MusicVolume, SettingRules.Volume, "1");
-        AddMissing(registry, EffectsVolume, SettingRules.Volume, "1");
         AddMissing(registry, MouseSensitivity, SettingRules.Sensitivity, VirtualInput.LookAxisPerPixel.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
         AddMissing(registry, InvertLook, SettingRules.Switch, "false");
         return registry;

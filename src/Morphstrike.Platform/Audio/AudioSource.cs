@@ -10,6 +10,9 @@ namespace Morphstrike.Platform.Audio;
 /// object that is already shown changes nothing. Mute keeps the voices running without sound, so
 /// unmuting picks up where the sound has got to. Volume, pitch and mute may be changed at any time;
 /// playing voices follow by the end of the frame. Sound runs in real time, whatever the time scale.
+/// A <see cref="spatial"/> source is a sound in the world: its level falls with distance from the
+/// view camera and it pans toward the side it is on, followed every frame while it sounds; any other
+/// source (the interface's) plays flat in the centre. Every level is scaled by the source's bus.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -30,9 +33,24 @@ public sealed class AudioSource : Component
     /// <summary>Starts the own clip whenever the source becomes enabled and shown, including at load.</summary>
     public bool playWhenEnabled;
 
+    /// <summary>A sound in the world, heard from the view camera; false for interface sounds.</summary>
+    public bool spatial;
+
+    /// <summary>Within this many metres a spatial sound plays at full level.</summary>
+    public float nearDistance = 8f;
+
+    /// <summary>At this many metres a spatial sound has faded to silence.</summary>
+    public float farDistance = 140f;
+
+    /// <summary>The volume control this source answers to.</summary>
+    public AudioBus bus;
+
     private readonly List<OneShot> _oneShots = new();
     private AudioSystem? _system;
     private AudioVoice _main;
+    private StereoMix _mix = StereoMix.Centre;
+    private StereoMix _appliedMix = StereoMix.Centre;
+    private float _appliedBusVolume = 1f;
     private float _appliedVolume;
     private float _appliedPitch;
     private bool _appliedMute;
@@ -80,7 +98,9 @@ public sealed class AudioSource : Component
         }
 
         system.Device.Stop(_main);
-        _main = system.Device.Play(clip!, Level(1f), pitch, loop);
+        UpdateMix(system);
+        _main = system.Play(clip!, Level(1f), pitch, loop);
+        system.Device.SetPan(_main, _mix.Pan);
         Track(system);
     }
 
@@ -93,7 +113,9 @@ public sealed class AudioSource : Component
         }
 
         var scale = float.IsNaN(volumeScale) ? 0f : Math.Max(volumeScale, 0f);
-        var voice = system.Device.Play(oneShotClip!, Level(scale), pitch, loop: false);
+        UpdateMix(system);
+        var voice = system.Play(oneShotClip!, Level(scale), pitch, loop: false);
+        system.Device.SetPan(voice, _mix.Pan);
         _oneShots.Add(new OneShot(voice, scale));
         Track(system);
     }
@@ -157,18 +179,34 @@ public sealed class AudioSource : Component
     /// <summary>Hands this frame's changes of volume, mute and pitch to the playing voices.</summary>
     internal void ApplyChanges()
     {
-        if (Device is not { } device)
+        if (Audio is not { } system)
         {
             return;
         }
 
-        if (volume != _appliedVolume || mute != _appliedMute)
+        var device = system.Device;
+        UpdateMix(system);
+        if (MathF.Abs(_mix.Pan - _appliedMix.Pan) > PanStep)
+        {
+            device.SetPan(_main, _mix.Pan);
+            foreach (var shot in _oneShots)
+            {
+                device.SetPan(shot.Voice, _mix.Pan);
+            }
+
+            _appliedMix = _appliedMix with { Pan = _mix.Pan };
+        }
+
+        if (volume != _appliedVolume || mute != _appliedMute || system.BusVolume(bus) != _appliedBusVolume
+            || MathF.Abs(_mix.Gain - _appliedMix.Gain) > GainStep)
         {
             device.SetVolume(_main, Level(1f));
             foreach (var shot in _oneShots)
             {
                 device.SetVolume(shot.Voice, Level(shot.Scale));
             }
+
+            _appliedMix = _appliedMix with { Gain = _mix.Gain };
         }
 
         if (pitch != _appliedPitch)
@@ -224,12 +262,22 @@ public sealed class AudioSource : Component
 
     private void Remember()
     {
+        _appliedBusVolume = Audio?.BusVolume(bus) ?? 1f;
         _appliedVolume = volume;
         _appliedPitch = pitch;
         _appliedMute = mute;
     }
 
-    private float Level(float scale) => mute ? 0f : volume * scale;
+    /// <summary>Smaller moves than these are not worth a call to the device.</summary>
+    private const float PanStep = 0.01f;
+    private const float GainStep = 0.003f;
+
+    private float Level(float scale) => mute ? 0f : volume * scale * (Audio?.BusVolume(bus) ?? 1f) * _mix.Gain;
+
+    private void UpdateMix(AudioSystem system) =>
+        _mix = spatial && system.Listener is { } listener
+            ? SpatialMix.Compute(listener, Transform.Position, nearDistance, farDistance)
+            : StereoMix.Centre;
 
     private readonly record struct OneShot(AudioVoice Voice, float Scale);
 }

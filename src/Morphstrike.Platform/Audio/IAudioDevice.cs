@@ -31,6 +31,14 @@ public interface IAudioDevice : IDisposable
 
     void SetPitch(AudioVoice voice, float pitch);
 
+    /// <summary>
+    /// Places the voice between the speakers: -1 all left, 0 centre, +1 all right. A device that
+    /// plays in mono ignores it.
+    /// </summary>
+    void SetPan(AudioVoice voice, float pan)
+    {
+    }
+
     /// <summary>A paused voice keeps its place and still counts as playing until it is stopped.</summary>
     void SetPaused(AudioVoice voice, bool paused);
 

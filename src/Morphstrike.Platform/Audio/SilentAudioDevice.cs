@@ -38,6 +38,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         voice.Loop = loop;
         voice.Paused = false;
         voice.Position = 0;
+        voice.Pan = 0f;
         var id = ++_lastId;
         _voices.Add(id, voice);
         return new AudioVoice(id);
@@ -67,6 +68,14 @@ public sealed class SilentAudioDevice : IAudioDevice
         }
     }
 
+    public void SetPan(AudioVoice voice, float pan)
+    {
+        if (_voices.TryGetValue(voice.Id, out var state))
+        {
+            state.Pan = float.IsNaN(pan) ? 0f : Math.Clamp(pan, -1f, 1f);
+        }
+    }
+
     public void SetPaused(AudioVoice voice, bool paused)
     {
         if (_voices.TryGetValue(voice.Id, out var state))
@@ -81,7 +90,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
         if (_voices.TryGetValue(voice.Id, out var v))
         {
-            state = new SilentVoiceState(voice, v.Clip!, v.Volume, v.Pitch, v.Loop, v.Paused, v.Position);
+            state = new SilentVoiceState(voice, v.Clip!, v.Volume, v.Pitch, v.Loop, v.Paused, v.Position, v.Pan);
             return true;
         }
 
@@ -95,7 +104,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         var voices = new List<SilentVoiceState>(_voices.Count);
         foreach (var (id, v) in _voices)
         {
-            voices.Add(new SilentVoiceState(new AudioVoice(id), v.Clip!, v.Volume, v.Pitch, v.Loop, v.Paused, v.Position));
+            voices.Add(new SilentVoiceState(new AudioVoice(id), v.Clip!, v.Volume, v.Pitch, v.Loop, v.Paused, v.Position, v.Pan));
         }
 
         voices.Sort(static (a, b) => a.Voice.Id.CompareTo(b.Voice.Id));
@@ -164,5 +173,6 @@ public sealed class SilentAudioDevice : IAudioDevice
         public bool Loop;
         public bool Paused;
         public double Position;
+        public float Pan;
     }
 }

@@ -12,6 +12,7 @@ namespace Morphstrike.Platform.Audio;
 public static class SoundRecipes
 {
     private static readonly ConcurrentDictionary<string, Func<AudioClip>> Recipes = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, int> VoiceLimits = new(StringComparer.Ordinal);
 
     public static void Register(string name, Func<AudioClip> make)
     {
@@ -19,6 +20,17 @@ public static class SoundRecipes
         ArgumentNullException.ThrowIfNull(make);
         Recipes[name] = make;
     }
+
+    /// <summary>At most this many voices of the named sound play at once; 0 or less lifts the limit.</summary>
+    public static void SetVoiceLimit(string name, int voices)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        VoiceLimits[name] = voices;
+    }
+
+    /// <summary>The named sound's voice limit, 0 (none) for a sound without one or without a name.</summary>
+    public static int VoiceLimitOf(string? name) =>
+        !string.IsNullOrEmpty(name) && VoiceLimits.TryGetValue(name, out var voices) ? Math.Max(voices, 0) : 0;
 
     public static bool Contains(string name) => name is not null && Recipes.ContainsKey(name);
 

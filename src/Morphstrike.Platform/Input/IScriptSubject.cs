@@ -11,6 +11,15 @@ public interface IScriptSubject
 {
     SceneObject? Form { get; }
 
+    /// <summary>The physics layers of what the player cannot walk through (walls), which "walkto" looks ahead for; 0 walks straight.</summary>
+    int WalkObstacleMask { get; }
+
+    /// <summary>The layers of what the player walks on; "walkto" does not step where none lies just ahead (a quay's edge). 0 checks nothing.</summary>
+    int WalkGroundMask { get; }
+
+    /// <summary>Whether a named object is down and finished with (a dead soldier lying for its last seconds); the bot steps pass it by.</summary>
+    bool IsDown(SceneObject candidate);
+
     /// <summary>Extra facts for a status line ("health 50"), or empty.</summary>
     string Describe();
 }
@@ -21,6 +30,12 @@ public sealed class TaggedScriptSubject(Runtime runtime) : IScriptSubject
     public const string PlayerTag = "Player";
 
     public SceneObject? Form => runtime.FindWithTag(PlayerTag);
+
+    public int WalkObstacleMask => 0;
+
+    public int WalkGroundMask => 0;
+
+    public bool IsDown(SceneObject candidate) => false;
 
     public string Describe() => string.Empty;
 }

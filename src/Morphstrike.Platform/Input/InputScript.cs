@@ -65,7 +65,7 @@ public sealed partial class InputScript : IInputFeed
             bool done;
             try
             {
-                done = Run(step, ui);
+                done = (_sub == 0 && _counter == 0 && step.IfShown is { } needed && Nearest(needed, Vector3.Zero) is null) || Run(step, ui);
             }
             catch (InvalidOperationException e)
             {
@@ -81,6 +81,10 @@ public sealed partial class InputScript : IInputFeed
             _index++;
             _sub = 0;
             _counter = 0;
+            _detour = 0;
+            _detours = 0;
+            _follow = 0;
+            _target = null;
         }
     }
 
@@ -189,7 +193,7 @@ public sealed partial class InputScript : IInputFeed
                 _runtime.Log.Info(s.Arg(0));
                 return true;
             case "walkto":
-                return WalkTo(s, input);
+                return WalkTo(s, ui);
             case "aimat":
                 return AimAt(s, input);
             case "waitgone":

@@ -5,7 +5,8 @@ namespace Morphstrike.Platform.Input;
 
 /// <summary>
 /// Reads the input-script format: one step per line, "#" starts a comment, names with spaces go in
-/// double quotes, and "frame N" in front of a step holds it until frame N. The verbs and their
+/// double quotes, "frame N" in front of a step holds it until frame N, and "ifshown NAME" in front of a
+/// step skips it while no live object of that name is shown. The verbs and their
 /// arguments are listed in <see cref="Verbs"/>; anything else is refused with the line named.
 /// </summary>
 public static class InputScriptParser
@@ -59,10 +60,22 @@ public static class InputScriptParser
                 tokens.RemoveRange(0, 2);
             }
 
+            string? ifShown = null;
+            if (tokens[0] == "ifshown")
+            {
+                if (tokens.Count < 3)
+                {
+                    throw new InputScriptException($"{where}: 'ifshown' needs an object name and a step, as in 'ifshown Shark key Missile'");
+                }
+
+                ifShown = tokens[1];
+                tokens.RemoveRange(0, 2);
+            }
+
             var verb = tokens[0];
             if (!Verbs.TryGetValue(verb, out var shape))
             {
-                throw new InputScriptException($"{where}: unknown step '{verb}' (known: {string.Join(", ", Verbs.Keys)}, frame)");
+                throw new InputScriptException($"{where}: unknown step '{verb}' (known: {string.Join(", ", Verbs.Keys)}, frame, ifshown)");
             }
 
             var args = tokens.GetRange(1, tokens.Count - 1);
@@ -87,7 +100,7 @@ public static class InputScriptParser
                 }
             }
 
-            steps.Add(new ScriptStep(n + 1, verb, verb == "log" ? new[] { string.Join(' ', args) } : args, at));
+            steps.Add(new ScriptStep(n + 1, verb, verb == "log" ? new[] { string.Join(' ', args) } : args, at) { IfShown = ifShown });
         }
 
         return steps;

@@ -37,6 +37,8 @@ public sealed class GameSettings
         Fullscreen = bool.Parse(values[SettingNames.Fullscreen]);
         AntiAliasing = values[SettingNames.AntiAliasing];
         Volume = float.Parse(values[SettingNames.Volume], CultureInfo.InvariantCulture);
+        MusicVolume = float.Parse(values[SettingNames.MusicVolume], CultureInfo.InvariantCulture);
+        EffectsVolume = float.Parse(values[SettingNames.EffectsVolume], CultureInfo.InvariantCulture);
         Mute = bool.Parse(values[SettingNames.Mute]);
         PrivacyPolicyUrl = values[SettingNames.PrivacyPolicyUrl];
         TermsUrl = values[SettingNames.TermsUrl];
@@ -74,6 +76,12 @@ public sealed class GameSettings
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; }
+
+    /// <summary>The music bus, 0 to 1, under the master volume.</summary>
+    public float MusicVolume { get; }
+
+    /// <summary>The effects bus (every sound but music), 0 to 1, under the master volume.</summary>
+    public float EffectsVolume { get; }
 
     public bool Mute { get; }
 

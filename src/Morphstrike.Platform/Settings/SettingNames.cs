@@ -15,6 +15,8 @@ public static class SettingNames
     public const string Fullscreen = "fullscreen";
     public const string AntiAliasing = "antiAliasing";
     public const string Volume = "volume";
+    public const string MusicVolume = "musicVolume";
+    public const string EffectsVolume = "effectsVolume";
     public const string Mute = "mute";
     public const string PrivacyPolicyUrl = "privacyPolicyUrl";
     public const string TermsUrl = "termsUrl";

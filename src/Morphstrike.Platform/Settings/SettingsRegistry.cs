@@ -26,6 +26,8 @@ public sealed class SettingsRegistry
         .Add(SettingNames.Fullscreen, SettingRules.Switch, "false")
         .Add(SettingNames.AntiAliasing, SettingRules.AntiAliasing, SettingRules.AntiAliasingAuto)
         .Add(SettingNames.Volume, SettingRules.Volume, "1")
+        .Add(SettingNames.MusicVolume, SettingRules.Volume, "0.6")
+        .Add(SettingNames.EffectsVolume, SettingRules.Volume, "1")
         .Add(SettingNames.Mute, SettingRules.Switch, "false")
         .Add(SettingNames.PrivacyPolicyUrl, SettingRules.PageAddress, "https://morphstrike.example/privacy")
         .Add(SettingNames.TermsUrl, SettingRules.PageAddress, "https://morphstrike.example/terms")

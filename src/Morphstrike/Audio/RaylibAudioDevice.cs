@@ -109,6 +109,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         voice.Volume = state.Volume;
         voice.Pitch = state.Pitch;
         ApplyVolume(voice);
+        ApplyPan(voice);
         ApplyPitchAndPause(voice);
         if (voice.IsMusic)
         {
@@ -151,6 +152,16 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         {
             native.Pitch = state.Pitch;
             ApplyPitchAndPause(native);
+        }
+    }
+
+    public void SetPan(AudioVoice voice, float pan)
+    {
+        _tracker.SetPan(voice, pan);
+        if (_voices.TryGetValue(voice.Id, out var native) && _tracker.TryGetVoice(voice, out var state))
+        {
+            native.Pan = state.Pan;
+            ApplyPan(native);
         }
     }
 
@@ -269,6 +280,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         voice.Clip = data;
         voice.IsMusic = false;
         voice.Paused = false;
+        voice.Pan = 0f;
         return voice;
     }
 
@@ -311,6 +323,23 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
+    /// <summary>
+    /// Raylib's pan runs the other way round from ours: 1 is all left, 0.5 the centre, 0 all right.
+    /// Pooled sounds keep the pan they last had, so every start sets it.
+    /// </summary>
+    private static void ApplyPan(NativeVoice voice)
+    {
+        var native = 0.5f - voice.Pan * 0.5f;
+        if (voice.IsMusic)
+        {
+            SetMusicPan(voice.Music, native);
+        }
+        else
+        {
+            SetSoundPan(voice.Sound, native);
+        }
+    }
+
     private static void ApplyPitchAndPause(NativeVoice voice)
     {
         var held = voice.Paused || voice.Pitch < HeldPitch;
@@ -350,6 +379,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         public Sound Sound;
         public Music Music;
         public float Volume;
+        public float Pan;
         public float Pitch;
         public bool Paused;
     }

@@ -74,7 +74,7 @@ public sealed class LevelTargetTests
         }
 
         var soldiers = f.Runtime.FindAllWithTag(Tags.Enemy).Select(o => o.GetComponent<EnemyShooter>()).OfType<EnemyShooter>().ToList();
-        Assert.All(soldiers, s => Assert.True(s.enemyHealth > 0f && s.maxRange == 900f && s.bulletSpawnLocation.Count >= 2 && s.healthSlider is not null && s.mainCanvas is not null));
+        Assert.All(soldiers, s => Assert.True(s.enemyHealth > 0f && s.maxRange is > 0f and <= SoldierModel.MaxRange && s.fireRate >= SoldierModel.FireRate && s.bulletSpawnLocation.Count >= 2 && s.healthSlider is not null && s.mainCanvas is not null));
     }
 
     [Theory]
@@ -178,8 +178,9 @@ public sealed class LevelTargetTests
         var health = gm.playerHealth;
         var at = soldier.Transform.LocalPosition + group.Transform.LocalPosition + new Vector3(0f, 0f, -10f);
         f.PlacePlayer(at);
-        f.Seconds(1.6);
 
+        // The first volley comes once the game time passes the soldier's cadence, the next two cadences later.
+        f.Seconds(soldier.fireRate + 0.6);
         Assert.Equal(health - (2 * ProjectileTemplates.BulletDamage), gm.playerHealth);
     }
 

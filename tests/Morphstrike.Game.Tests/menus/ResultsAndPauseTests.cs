@@ -27,7 +27,7 @@ public sealed class ResultsAndPauseTests
         Assert.Equal(reward, rig.UI.levelCash.text);
         Assert.Equal(new[] { eventName }, rig.Events);
         Assert.Equal(new[] { interstitial }, rig.AdCalls.Where(c => c.StartsWith("Show", StringComparison.Ordinal)));
-        Assert.Equal(new[] { false, true, true, true }, rig.UI.stopAudios.Select(a => a.mute));
+        Assert.Equal(new[] { false, true, true, true, true }, rig.UI.stopAudios.Select(a => a.mute));
         Assert.True(rig.UI.myAudio!.IsPlaying);
     }
 

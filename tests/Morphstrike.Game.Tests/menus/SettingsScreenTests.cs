@@ -81,6 +81,8 @@ public sealed class SettingsScreenTests
 
         hub.Click(SettingsPanel.StepButton(SettingNames.Volume, -1));
         hub.Click(SettingsPanel.StepButton(SettingNames.Volume, -1));
+        hub.Click(SettingsPanel.StepButton(SettingNames.MusicVolume, -1));
+        hub.Click(SettingsPanel.StepButton(SettingNames.EffectsVolume, -1));
         hub.Click(SettingsPanel.StepButton(PlayerSettings.MouseSensitivity, +1));
         hub.Click(SettingsPanel.ToggleButton(PlayerSettings.InvertLook));
         hub.Click(SettingsPanel.ToggleButton(SettingNames.AntiAliasing));
@@ -89,6 +91,9 @@ public sealed class SettingsScreenTests
         var editor = hub.Game.Services.Editor;
         Assert.Equal(0.8f, hub.Game.Audio.MasterVolume, 4);
         Assert.Equal("80%", hub.Value(SettingNames.Volume));
+        var sound = hub.Game.Runtime.GetSystem<Platform.Audio.AudioSystem>()!;
+        Assert.Equal((0.5f, 0.9f), (sound.MusicVolume, sound.EffectsVolume));
+        Assert.Equal("50%", hub.Value(SettingNames.MusicVolume));
         Assert.Equal(0.12f, editor.GetNumber(PlayerSettings.MouseSensitivity, 0), 4);
         Assert.True(editor.GetSwitch(PlayerSettings.InvertLook));
         Assert.Equal("On", hub.Value(PlayerSettings.InvertLook));

@@ -25,9 +25,11 @@ public class ScriptSteeringTests
             var forward = view!.Forward with { Y = 0f };
             var right = view.Right with { Y = 0f };
             var move = (input.GetAxis(InputNames.Vertical) * Vector3.Normalize(forward)) + (input.GetAxis(InputNames.Horizontal) * Vector3.Normalize(right));
-            if (!blocked)
+            var step = move * 4f * Runtime.Clock.DeltaTime;
+            var body = Transform.Position + new Vector3(0f, 0.5f, 0f);
+            if (!blocked && (step.LengthSquared() == 0f || !PhysicsWorld.For(Runtime).Raycast(body, Vector3.Normalize(step), step.Length() + 0.8f, ~0, out _)))
             {
-                Transform.Position += move * 4f * Runtime.Clock.DeltaTime;
+                Transform.Position += step;
             }
         }
     }
@@ -78,6 +80,39 @@ public class ScriptSteeringTests
         s.Sim.Step();
         Assert.Equal(0f, s.Input.GetAxis(InputNames.Horizontal));
         Assert.Equal(0f, s.Input.GetAxis(InputNames.Vertical));
+    }
+
+    [Fact]
+    public void Walkto_follows_a_wall_in_the_way_round_its_end_to_a_target_behind_it()
+    {
+        var (s, player, _, _) = World(0f);
+        var wall = s.Rt.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, 10f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(16f, 2f, 1f);
+        s.Rt.CreateObject("Flag").Transform.Position = new Vector3(2f, 0f, 20f);
+        s.Rt.Services.Register<IScriptSubject>(new FixedSubject(player) { Walls = ~0 });
+        var script = InputScript.Attach(s.Rt, "walkto Flag 1 900\n");
+        s.Sim.StepUntil(() => script.IsFinished, 950);
+
+        Assert.True(script.Error is null, script.Error);
+        Assert.True(player.Transform.Position.Z > 18f, $"round the wall, not stopped at it: {player.Transform.Position}");
+    }
+
+    [Fact]
+    public void Ifshown_skips_a_step_while_nothing_of_the_name_is_shown()
+    {
+        var s = new UITestScene();
+        var crate = s.Rt.CreateObject("Crate");
+        crate.SetActive(false);
+        var script = InputScript.Attach(s.Rt, "ifshown Crate walkto Crate\nifshown Crate log never\nlog skipped\nframe 5 ifshown Ghost waitshown Ghost\n");
+        s.Sim.StepUntil(() => script.IsFinished, 20);
+
+        Assert.Null(script.Error);
+        var log = (RecordingLog)s.Sim.Log;
+        Assert.True(log.Contains("skipped"));
+        Assert.False(log.Contains("never"));
+        var e = Assert.Throws<InputScriptException>(() => InputScriptParser.Parse("ifshown Crate", "bot.txt"));
+        Assert.Contains("bot.txt line 1: 'ifshown' needs an object name and a step", e.Message);
     }
 
     [Fact]
@@ -172,7 +207,15 @@ public class ScriptSteeringTests
 
     private sealed class FixedSubject(SceneObject form) : IScriptSubject
     {
+        public int Walls { get; init; }
+
         public SceneObject? Form => form;
+
+        public int WalkObstacleMask => Walls;
+
+        public int WalkGroundMask => 0;
+
+        public bool IsDown(SceneObject candidate) => false;
 
         public string Describe() => "health 12";
     }

@@ -65,7 +65,7 @@ public static class LevelMissions
         var manager = b.Add(ManagerName);
         var click = manager.Add<AudioSource>(a => a.clip = assets.Get<AudioClip>(AudioPresets.Click));
         var typing = b.Add("TypewriterAudio", parent: manager).Add<AudioSource>(a => a.volume = 0.5f);
-        var sounds = LevelSounds(b, manager, assets);
+        var sounds = LevelSounds(b, manager, assets, variant);
         GameManager gm = manager.AddTwin<GameManager>(variant);
         Timer timer = manager.AddTwin<Timer>(variant);
         UIManager1 ui = manager.AddTwin<UIManager1>(variant);
@@ -128,8 +128,14 @@ public static class LevelMissions
         }
     }
 
-    /// <summary>Element 0 keeps sounding over the results screens; element 3 is the dragon's voice, which the dragon brings.</summary>
-    private static AudioSource[] LevelSounds(SceneBuilder b, SceneObject manager, AssetLibrary assets)
+    /// <summary>
+    /// Element 0 keeps sounding over the results screens; element 3 is the dragon's voice, which the
+    /// dragon brings; element 4 is the city's music, so pause and the results screens silence it with
+    /// the other loops.
+    /// </summary>
+    private const int MusicSoundIndex = 4;
+
+    private static AudioSource[] LevelSounds(SceneBuilder b, SceneObject manager, AssetLibrary assets, GameVariant variant)
     {
         var entries = new (string Name, string Clip, float Volume)[]
         {
@@ -137,18 +143,21 @@ public static class LevelMissions
             ("TrafficLoop", AudioPresets.EngineLoop, 0.15f),
             ("JetFlyby", AudioPresets.Jet, 0.1f),
             ("DragonVoice", AudioPresets.Jet, 0.4f),
+            ("LevelMusic", variant == GameVariant.QRX ? AudioPresets.QuorixanMusic : AudioPresets.VelmoraMusic, 0.8f),
         };
         var sources = new AudioSource[entries.Length];
         for (var i = 0; i < entries.Length; i++)
         {
             var (name, clip, volume) = entries[i];
-            var playing = i < 3;
+            var playing = i != LevelTargets.DragonSoundIndex;
+            var music = i == MusicSoundIndex;
             sources[i] = b.Add(name, parent: manager).Add<AudioSource>(a =>
             {
                 a.clip = assets.Get<AudioClip>(clip);
                 a.loop = true;
                 a.volume = volume;
                 a.playWhenEnabled = playing;
+                a.bus = music ? AudioBus.Music : AudioBus.Effects;
             });
         }
 

@@ -190,7 +190,11 @@ public static class RobotRig
             });
             BulletScript script = e.AddTwin<BulletScript>(variant);
             script.damage = BulletDamage;
-            e.Add<AudioSource>(a => a.clip = assets.Get<AudioClip>(AudioPresets.Gunfire));
+            e.Add<AudioSource>(a =>
+            {
+                a.clip = assets.Get<AudioClip>(AudioPresets.Gunfire);
+                a.spatial = true;
+            });
             b.Add("Tracer", Vector3.Zero, e);
             emitters[i] = e;
         }
@@ -309,7 +313,7 @@ public static class RobotRig
             c.fieldOfView = 55f;
         });
         // The orbit starts behind, to the side and high enough that the whole change is in view.
-        var start = b.Add("TransformationCamPosition", new Vector3(-5f, 3.5f, -11f), player);
+        var start = b.Add("TransformationCamPosition", new Vector3(-4.5f, 2.6f, -9f), player);
         RotateCam rotate = orbit.AddTwin<RotateCam>(variant);
         rotate.target = player;
         rotate.camPosition = start;

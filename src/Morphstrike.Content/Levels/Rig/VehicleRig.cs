@@ -29,8 +29,10 @@ public static class VehicleRig
     /// <summary>Rounds per second of each vehicle gun: rapid, as a strafing run passes a target quickly.</summary>
     public const float GunRate = 20f;
 
-    public const float VehicleCameraDistance = 11f;
-    public const float VehicleCameraHeight = 3f;
+    /// <summary>How far ahead of the vehicle the camera looks, and how far behind that point and above it the camera sits.</summary>
+    public const float VehicleCameraLead = 12f;
+    public const float VehicleCameraDistance = 23f;
+    public const float VehicleCameraHeight = 3.5f;
 
     /// <summary>Linear drag of the player's body: a full throttle of 10 units/s² tops out near 25 units/s.</summary>
     public const float Drag = 0.4f;
@@ -69,10 +71,11 @@ public static class VehicleRig
         vehicle.fireAudio = player.Add<AudioSource>(a => a.clip = assets.Get<AudioClip>(AudioPresets.Refused));
         vehicle.mainCam = camera.Transform;
 
-        // The vehicle camera sits lower and follows faster than the robot's: the view is the gunsight.
+        // The vehicle camera is the gunsight: it looks at a point ahead of the nose, so the vehicle sits
+        // below the crosshair instead of under it, and follows stiffly so the sight stays where it is steered.
         var follow = camera.GetComponent<Game.Cameras.CameraSmoothFollow>()!;
         follow.rotationDamping = 30f;
-        follow.target = b.Add("VehicleCamTarget", new Vector3(0f, VehicleModels.Centre.Y, 0f), player);
+        follow.target = b.Add("VehicleCamTarget", new Vector3(0f, VehicleModels.Centre.Y, VehicleCameraLead), player);
         follow.target.Add<Game.Cameras.CamStats>(c =>
         {
             c.distance = VehicleCameraDistance;
@@ -190,7 +193,11 @@ public static class VehicleRig
             guns[i] = gun;
         }
 
-        guns[0].Add<AudioSource>(a => a.clip = assets.Get<AudioClip>(AudioPresets.Gunfire));
+        guns[0].Add<AudioSource>(a =>
+        {
+            a.clip = assets.Get<AudioClip>(AudioPresets.Gunfire);
+            a.spatial = true;
+        });
         return guns;
     }
 
@@ -225,7 +232,7 @@ public static class VehicleRig
         var centre = VehicleModels.Centre.Y;
         var forwardLength = sharkForm ? 5.5f : 1.4f;
         var reverseLength = sharkForm ? 6f : 1.5f;
-        var forward = Morph(prefix + name + "Change", forwardLength, vehicleModel.Name, robotFrom: 0.2f, robotTo: 0.8f, vehicleFrom: 0.4f, vehicleTo: 0.92f, robotY: lift, vehicleY: centre + lift);
+        var forward = Morph(prefix + name + "Change", forwardLength, vehicleModel.Name, robotFrom: 0.2f, robotTo: 0.75f, vehicleFrom: 0.3f, vehicleTo: 0.9f, robotY: lift, vehicleY: centre + lift);
 
         // On the way back the bodies are hidden for the first 2 s of the shark's change; the morph starts after.
         var reverse = Morph(prefix + name + "ChangeBack", reverseLength, vehicleModel.Name, robotFrom: sharkForm ? 0.95f : 1f, robotTo: sharkForm ? 0.55f : 0.35f, vehicleFrom: sharkForm ? 0.75f : 0.65f, vehicleTo: sharkForm ? 0.36f : 0f, robotY: back, vehicleY: centre + back);

@@ -87,7 +87,11 @@ public sealed class CivilianModel
             r.freezeRotation = true;
             r.mass = 4f;
         });
-        root.Add<AudioSource>(a => a.volume = 0.5f);
+        root.Add<AudioSource>(a =>
+        {
+            a.volume = 0.5f;
+            a.spatial = true;
+        });
         root.Add<NavigationAgent>(n =>
         {
             n.speed = WalkSpeed;

@@ -77,6 +77,7 @@ public static class DragonModel
         dragon.Add<AudioSource>(a =>
         {
             a.clip = kit.Wings;
+            a.spatial = true;
             a.loop = true;
             a.volume = 0.3f;
             a.pitch = 0.55f;

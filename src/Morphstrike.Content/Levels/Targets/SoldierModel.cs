@@ -65,7 +65,11 @@ public static class SoldierModel
             r.freezeRotation = true;
             r.mass = 80f;
         });
-        root.Add<AudioSource>(a => a.volume = 0.25f);
+        root.Add<AudioSource>(a =>
+        {
+            a.volume = 0.25f;
+            a.spatial = true;
+        });
         TargetKit.MapDot(root, 7f);
 
         var canvas = new SceneObject("HealthBar");

@@ -58,6 +58,7 @@ public static class TargetEffects
         blast.Add<AudioSource>(a =>
         {
             a.clip = boom;
+            a.spatial = true;
             a.volume = 0.35f * scale;
             a.playWhenEnabled = true;
         });

@@ -167,6 +167,7 @@ public static class VehicleModel
         car.Add<AudioSource>(a =>
         {
             a.clip = kit.Engine;
+            a.spatial = true;
             a.loop = true;
             a.volume = volume;
             a.mute = true;
@@ -176,6 +177,7 @@ public static class VehicleModel
         idle.Add<AudioSource>(a =>
         {
             a.clip = kit.Engine;
+            a.spatial = true;
             a.loop = true;
             a.volume = volume * 0.5f;
             a.pitch = 0.6f;

@@ -33,8 +33,8 @@ public static class SettingsPanel
     private static readonly (string Setting, string Label, bool Stepper)[] Rows =
     {
         (SettingNames.Volume, "Master volume", true),
-        (PlayerSettings.MusicVolume, "Music volume", true),
-        (PlayerSettings.EffectsVolume, "Effects volume", true),
+        (SettingNames.MusicVolume, "Music volume", true),
+        (SettingNames.EffectsVolume, "Effects volume", true),
         (PlayerSettings.MouseSensitivity, "Mouse sensitivity", true),
         (PlayerSettings.InvertLook, "Invert look", false),
         (SettingNames.Fullscreen, "Full screen", false),

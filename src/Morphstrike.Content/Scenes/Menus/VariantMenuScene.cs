@@ -34,6 +34,7 @@ public static class VariantMenuScene
         var b = new SceneBuilder(NameOf(variant));
         Backdrop(b, style);
 
+        MenuMusic.AddTo(b, assets);
         var kit = new HudKit(b, VariantProfile.For(variant).Accent);
         var canvas = kit.Canvas("Menu");
         canvas.Add<AudioSource>(a => a.clip = assets.Get<AudioClip>(AudioPresets.Click));

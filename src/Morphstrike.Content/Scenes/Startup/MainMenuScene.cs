@@ -36,6 +36,7 @@ public static class MainMenuScene
         Backdrop(b, new Vector3(0, 5, -13), new Vector3(12, 0, 0));
         Robot(b, new Vector3(-6.5f, 0, 0));
 
+        MenuMusic.AddTo(b, assets);
         var hub = Canvas(b, "HubMenu");
         hub.Add<AudioSource>(a => a.clip = assets.Get<AudioClip>(AudioPresets.Click));
         var menu = hub.Add<MM>();
