@@ -1,5 +1,6 @@
 using Morphstrike.Bench.Effects;
 using Morphstrike.Bench.Frame;
+using Morphstrike.Bench.Fuzz;
 using Morphstrike.Bench.Game;
 using Morphstrike.Bench.Physics;
 using Morphstrike.Bench.Rendering;
@@ -10,7 +11,7 @@ namespace Morphstrike.Bench;
 /// <summary>
 /// Benchmarks of the engine layer and the game. Each prints medians over several rounds and the
 /// ratio against a baseline measured in the same run. Usage: dotnet run -c Release --project
-/// bench/Morphstrike.Bench -- [frame|physics|particles|render|game|fight|startup|civilians|all] (render and the windowed half of game need a display, e.g. under xvfb-run)
+/// bench/Morphstrike.Bench -- [frame|physics|particles|render|game|fight|startup|civilians|fuzz|soak|all] (render and the windowed half of game need a display, e.g. under xvfb-run)
 /// </summary>
 public static class Program
 {
@@ -40,6 +41,10 @@ public static class Program
                 return StartupBench.BareWindow();
             case "civilians":
                 return CivilianBench.Run(args.Skip(1).ToArray());
+            case "fuzz":
+                return FuzzBench.Run(args.Skip(1).ToArray());
+            case "soak":
+                return Soak.Run(args.Skip(1).ToArray());
             case "all":
                 FrameLoopBench.Run();
                 PhysicsBench.Run(Array.Empty<string>());
@@ -50,7 +55,7 @@ public static class Program
                 Table.Print(Console.Out);
                 return code;
             default:
-                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render, game, fight, startup, civilians or all");
+                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render, game, fight, startup, civilians, fuzz, soak or all");
                 return 2;
         }
 

@@ -119,7 +119,7 @@ public sealed class GameServices : IDisposable
         sound.EffectsVolume = Settings.EffectsVolume;
         UISystem.Install(runtime);
         ContentPackLoader.Install(runtime, reader, Profile.DeterministicLoads ? 1 : null);
-        Ads = AdStandIn.Install(runtime);
+        Ads = AdStandIn.Install(runtime, drawsAds: Device.IsPhone);
         runtime.Services.Register<IScriptSubject>(new PlayerScriptSubject(runtime));
         if (Profile.AutoSave)
         {

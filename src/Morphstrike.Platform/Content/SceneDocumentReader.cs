@@ -35,10 +35,25 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
         {
             throw new SceneDataException($"scene '{sceneName}': not valid JSON ({e.Message})", e);
         }
+        catch (ArgumentException e)
+        {
+            // Text handed over as a string can hold half a surrogate pair, which no JSON text can.
+            throw new SceneDataException($"scene '{sceneName}': not valid text ({e.Message})", e);
+        }
 
         using (doc)
         {
-            return new Pass(this, sceneName, origin).Run(doc.RootElement);
+            var pass = new Pass(this, sceneName, origin);
+            try
+            {
+                return pass.Run(doc.RootElement);
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException)
+            {
+                // The JSON reader's own complaint about a value of the wrong kind (an entry that is not
+                // an object, text that cannot be a string): the data is refused like any other mistake.
+                throw new SceneDataException(pass.Fail($"a value is not of the kind expected ({e.Message})").Message, e);
+            }
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using Morphstrike.Platform.Diagnostics;
 using Raylib_cs;
@@ -45,6 +46,14 @@ public static class ShippedFonts
     /// </summary>
     public static bool TryLoad(byte[] data, int size, out Font font, int padding = DefaultPadding)
     {
+        // Raylib's TrueType reader trusts the offsets in the file and reads wherever they point, so
+        // data that is not a font can crash the process there; it never gets that far.
+        if (!HasFontTables(data))
+        {
+            font = GetFontDefault();
+            return false;
+        }
+
         var codepoints = Codepoints();
         var loaded = padding == DefaultPadding ? LoadFontFromMemory(".ttf", data, size, codepoints, codepoints.Length) : LoadPadded(data, size, codepoints, padding);
         var builtIn = GetFontDefault();
@@ -61,6 +70,43 @@ public static class ShippedFonts
 
         SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
         font = loaded;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the data starts like a TrueType or OpenType font whose table directory lies inside it:
+    /// the version tag, the number of tables, and each table's place within the data.
+    /// </summary>
+    internal static bool HasFontTables(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 12)
+        {
+            return false;
+        }
+
+        var version = BinaryPrimitives.ReadUInt32BigEndian(data);
+        if (version is not (0x00010000u or 0x74727565u or 0x4F54544Fu))
+        {
+            return false;
+        }
+
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
+        if (tables == 0 || 12L + (16L * tables) > data.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < tables; i++)
+        {
+            var record = data.Slice(12 + (16 * i), 16);
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            long length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if (offset + length > data.Length)
+            {
+                return false;
+            }
+        }
+
         return true;
     }
 

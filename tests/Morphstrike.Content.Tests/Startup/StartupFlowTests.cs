@@ -5,6 +5,7 @@ using Morphstrike.Game.Startup;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Input;
 using Morphstrike.Platform.Settings;
+using Morphstrike.Platform.Services.Ads;
 using Morphstrike.Platform.Storage;
 
 namespace Morphstrike.Content.Tests.Startup;
@@ -41,7 +42,8 @@ public sealed class StartupFlowTests
         Assert.Equal(1, game.Store.GetInt(ProgressKeys.IsFirstTime, 0));
         Assert.Contains(game.Log.Lines, l => l.Message == "Loading Scene");
         game.Sim.Step(1);
-        Assert.Same(BannerManager.Instance!.bannerViewTop, Assert.Single(game.Ads.Banners).View);
+        Assert.NotNull(BannerManager.Instance);
+        Assert.Contains(game.Ads.Calls, c => c.Kind == AdCallKind.ShowBanner && c.Text == "ShowBanner(0, bannerViewTop)");
         Assert.DoesNotContain(game.Log.Lines, l => l.Level == Platform.Diagnostics.LogLevel.Error);
     }
 

@@ -9,9 +9,10 @@ namespace Morphstrike.Game.Tests.Ads;
 public sealed class BannerManagerTests
 {
     [Theory]
-    [InlineData(GameSettings.DesktopPlatform)]
-    [InlineData(GameSettings.AndroidPlatform)]
-    public void The_hub_shows_the_banner_at_placement_zero_on_every_platform(string platform)
+    [InlineData(GameSettings.DesktopPlatform, false)]
+    [InlineData(GameSettings.AndroidPlatform, true)]
+    [InlineData(GameSettings.IPhonePlatform, true)]
+    public void The_hub_asks_for_the_banner_at_placement_zero_on_every_platform_and_only_phones_show_it(string platform, bool shown)
     {
         using var game = new HeadlessGame(platform: platform);
         game.AddToBuild(MainMenuScene.Build(game.Services.Assets));
@@ -19,16 +20,24 @@ public sealed class BannerManagerTests
 
         game.Sim.Step(1);
 
-        var banner = Assert.Single(game.Ads.Banners);
-        Assert.Equal(0, banner.Placement);
-        Assert.Same(BannerManager.Instance!.bannerViewTop, banner.View);
-        Assert.Equal("bannerViewTop", banner.View.Name);
+        Assert.Contains(game.Ads.Calls, c => c.Kind == AdCallKind.ShowBanner && c.Text == "ShowBanner(0, bannerViewTop)");
+        Assert.Equal(shown, game.Ads.DrawsAds);
+        if (shown)
+        {
+            var banner = Assert.Single(game.Ads.Banners);
+            Assert.Equal(0, banner.Placement);
+            Assert.Same(BannerManager.Instance!.bannerViewTop, banner.View);
+        }
+        else
+        {
+            Assert.Empty(game.Ads.Banners);
+        }
     }
 
     [Fact]
     public void The_manager_that_started_last_keeps_serving_banner_calls_after_its_scene_is_gone()
     {
-        using var game = new HeadlessGame();
+        using var game = new HeadlessGame(platform: GameSettings.AndroidPlatform);
         game.AddToBuild(MainMenuScene.Build(game.Services.Assets));
         game.AddToBuild(new SceneBuilder("Elsewhere").Build());
         game.Runtime.Scenes.Open(0);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Morphstrike.Content;
+using Morphstrike.Game.Ads;
 using Morphstrike.Game.Menus;
 using Morphstrike.Game.Mission;
 using Timer = Morphstrike.Game.Mission.Timer;
@@ -49,7 +50,8 @@ public static class LevelInterface
         kit.Icon("CoinsIcon", canvas, new Vector2(1f, 0f), new Vector2(-230f, 212f), 32f, GameIcons.Coins, Color.FromHex("#ffd23f"));
         ui.coinsText = kit.Label("Coins", canvas, new Vector2(1f, 0f), new Vector2(-96f, 210f), new Vector2(120f, 38f), "0", 30f, TextAlign.MiddleRight);
         kit.RoundButton("PauseButton", hud, new Vector2(1f, 0f), new Vector2(-20f, 20f), 56f, GameIcons.Pause, UIActions.Pause, Binding.To(ui, nameof(UIManager1.PauseGame)));
-        kit.Button("CoinsVideoButton", hud, new Vector2(1f, 0f), new Vector2(-96f, 256f), new Vector2(150f, 44f), "+100", primary: false, GameIcons.Play, Binding.To(ui, nameof(UIManager1.ShowRewardedVideoForCoins)));
+        kit.Button("CoinsVideoButton", hud, new Vector2(1f, 0f), new Vector2(-96f, 256f), new Vector2(150f, 44f), "+100", primary: false, GameIcons.Play, Binding.To(ui, nameof(UIManager1.ShowRewardedVideoForCoins)))
+            .SceneObject.Add<PhoneOnly>();
 
         gm.disableControlles = controls is null ? new[] { hud } : new[] { controls, hud };
 

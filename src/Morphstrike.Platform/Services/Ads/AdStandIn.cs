@@ -9,6 +9,11 @@ namespace Morphstrike.Platform.Services.Ads;
 /// to 0 or nearly 0 right around them; while a card is up game time is held, and the time scale the
 /// game set is left as it is. One card is up at a time; a card asked for while another is up is not
 /// shown, which the callers must cope with anyway.
+/// <para>
+/// On a desktop the stand-in is quiet (<see cref="DrawsAds"/> false): every call is still recorded and
+/// logged, so the placements hold, but no banner is kept and no card comes up, so there is nothing to
+/// draw, game time is never held and no rewarded video completes.
+/// </para>
 /// </summary>
 public sealed class AdStandIn : IAdvertising, IRuntimeSystem
 {
@@ -21,10 +26,14 @@ public sealed class AdStandIn : IAdvertising, IRuntimeSystem
     private readonly List<Action> _handlers = new();
     private readonly List<(BannerView View, int Placement)> _banners = new();
 
-    public AdStandIn(Runtime runtime)
+    public AdStandIn(Runtime runtime, bool drawsAds = true)
     {
         _runtime = runtime;
+        DrawsAds = drawsAds;
     }
+
+    /// <summary>False on the desktop identity: calls are recorded, nothing is shown.</summary>
+    public bool DrawsAds { get; }
 
     public event Action RewardedVideoCompleted
     {
@@ -73,9 +82,9 @@ public sealed class AdStandIn : IAdvertising, IRuntimeSystem
     public int CompletedVideos { get; private set; }
 
     /// <summary>Creates the stand-in, joins it to the runtime's frame and registers it as the advertising service.</summary>
-    public static AdStandIn Install(Runtime runtime)
+    public static AdStandIn Install(Runtime runtime, bool drawsAds = true)
     {
-        var ads = new AdStandIn(runtime);
+        var ads = new AdStandIn(runtime, drawsAds);
         runtime.AddSystem(ads);
         runtime.Services.Register<IAdvertising>(ads);
         return ads;
@@ -90,6 +99,11 @@ public sealed class AdStandIn : IAdvertising, IRuntimeSystem
     public void ShowBanner(int placement, BannerView view)
     {
         Record(AdCallKind.ShowBanner, $"ShowBanner({Number(placement)}, {view})");
+        if (!DrawsAds)
+        {
+            return;
+        }
+
         var at = _banners.FindIndex(b => ReferenceEquals(b.View, view));
         if (at >= 0)
         {
@@ -175,6 +189,12 @@ public sealed class AdStandIn : IAdvertising, IRuntimeSystem
     private void ShowCard(AdCallKind kind, string text, AdCard card)
     {
         Record(kind, text);
+        if (!DrawsAds)
+        {
+            _runtime.Log.Info($"Ads: {text} not shown on the desktop");
+            return;
+        }
+
         if (Card is { } up)
         {
             _runtime.Log.Info($"Ads: {text} not shown: the {up.Kind} card is still up");

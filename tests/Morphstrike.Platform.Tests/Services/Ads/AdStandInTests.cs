@@ -171,6 +171,31 @@ public sealed class AdStandInTests
         Assert.All(_ads.Calls, c => Assert.True(log.Contains($"Ads: {c.Text}")));
     }
 
+    [Fact]
+    public void OnTheDesktopEveryCallIsRecordedAndLoggedButNoBannerOrCardComesUpAndGameTimeRuns()
+    {
+        var sim = new Simulation(60);
+        var quiet = AdStandIn.Install(sim.Runtime, drawsAds: false);
+        var wallet = new CoinsOffer(quiet);
+        quiet.Initialize(userConsent: true);
+        quiet.ShowBanner(0, new BannerView("top", BannerPosition.Top));
+        quiet.ShowInterstitial(2);
+        wallet.Request();
+        sim.StepSeconds(AdStandIn.RewardedVideoSeconds + 1);
+
+        Assert.Empty(quiet.Banners);
+        Assert.Null(quiet.Card);
+        Assert.Equal(0, wallet.Coins);
+        Assert.Equal(0, quiet.CompletedVideos);
+        Assert.True(sim.Runtime.Clock.Time > AdStandIn.RewardedVideoSeconds, "game time was never held");
+        Assert.Equal(
+            new[] { "Initialize(consent: granted)", "ShowBanner(0, top)", "ShowInterstitial(2)", "ShowRewardedVideo(6)", "RewardedVideoCompleted += CoinsOffer.Granted" },
+            quiet.Calls.Select(c => c.Text));
+        var log = (RecordingLog)sim.Log;
+        Assert.All(quiet.Calls, c => Assert.True(log.Contains($"Ads: {c.Text}")));
+        Assert.True(log.Contains("Ads: ShowInterstitial(2) not shown on the desktop"));
+    }
+
     private static void Ignore()
     {
     }
