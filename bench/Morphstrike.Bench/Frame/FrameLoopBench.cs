@@ -55,6 +55,7 @@ public static class FrameLoopBench
         Console.WriteLine($"  plain    : {plainNs,8:0.0} ns per object per frame (median)");
         Console.WriteLine($"  ratio    : {runtimeNs / plainNs,8:0.00}");
         Console.WriteLine($"  allocated: {allocated / (double)frames,8:0.0} bytes per frame in steady state");
+        Table.Add("frame loop", $"{objects} objects, ns per object per frame", runtimeNs.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), runtimeNs / plainNs, "plain loop");
     }
 
     public sealed class Spinner : Component

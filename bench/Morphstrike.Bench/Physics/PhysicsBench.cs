@@ -64,8 +64,11 @@ public static class PhysicsBench
         Console.WriteLine(string.Create(inv, $"physics: goal ratio <= {Goal:0.0}: {(ratio <= Goal ? "met" : "NOT met")} ({ratio:0.00})"));
         return 0;
 
-        static void Report(string what, double bare, double ours) =>
+        static void Report(string what, double bare, double ours)
+        {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics: {what}: bare Jitter2 {bare:0.000} ms/step, ours {ours:0.000} ms/step, ratio {ours / bare:0.00}"));
+            Table.Add("physics", $"{what}, ms/step", ours.ToString("0.000", CultureInfo.InvariantCulture), ours / bare, "bare Jitter2");
+        }
     }
 
     private static (double All, double Falling, double Resting) RunBare(int bodies, int steps, int falling)
