@@ -1,3 +1,4 @@
+using Morphstrike.Game.Startup;
 using Morphstrike.Input;
 using Morphstrike.Platform.UI;
 using Raylib_cs;
@@ -11,8 +12,8 @@ namespace Morphstrike.UI;
 /// </summary>
 public static class KeyHints
 {
-    /// <summary>The hint of an action, or null when no key acts through it.</summary>
-    public static string? For(string action)
+    /// <summary>The hint of an action, or null when no key acts through it; the player's own key when one is bound.</summary>
+    public static string? For(string action, KeyBindings? keys = null)
     {
         if (string.IsNullOrEmpty(action))
         {
@@ -25,7 +26,7 @@ public static class KeyHints
         {
             if (bound == lookup)
             {
-                return Name(key);
+                return Name(keys is null ? key : DesktopBindings.KeyNamed(keys.KeyOf(bound)) ?? key);
             }
         }
 

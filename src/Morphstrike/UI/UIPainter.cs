@@ -130,7 +130,7 @@ public static class UIPainter
         }
 
         // On the desktop each control that a key presses wears that key in its corner.
-        if (obj.GetComponent<Selectable>() is { } own && own.Enabled && KeyHints.For(own.action) is { } hint
+        if (obj.GetComponent<Selectable>() is { } own && own.Enabled && KeyHints.For(own.action, runtime.Services.Get<Morphstrike.Game.Startup.KeyBindings>()) is { } hint
             && runtime.Services.Get<DeviceServices>()?.IsPhone != true)
         {
             DrawKeyHint(hint, rect, scale);
