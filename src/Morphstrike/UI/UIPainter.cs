@@ -111,6 +111,9 @@ public static class UIPainter
 
             switch (c)
             {
+                // The aim-mode touch panel takes drags everywhere but draws no frame of its own on the desktop.
+                case UIImage when obj.GetComponent<DragPad>() is not null && runtime.Services.Get<DeviceServices>()?.IsPhone != true:
+                    break;
                 case UIImage image:
                     DrawImage(image, rect, scale, selectable);
                     break;

@@ -108,7 +108,8 @@ public sealed class RigReferenceTests
         var anchor = pc.camTargetObject[1];
         Assert.Same(pc.SceneObject, anchor.Parent);
         Assert.True(Vector3.Distance(RobotRig.AimAnchor, anchor.Transform.LocalPosition) < 1e-4f);
-        Assert.True(anchor.Transform.LocalPosition.Z < 0f && anchor.Transform.LocalPosition.X > 0f, "over the right shoulder, behind");
+        // Behind and over the left shoulder, so the robot stands right of the crosshair, clear of the target and the aim toggle.
+        Assert.True(anchor.Transform.LocalPosition.Z < 0f && anchor.Transform.LocalPosition.X < 0f, "over the left shoulder, behind");
     }
 
     [Theory]

@@ -50,8 +50,8 @@ public static class RobotRig
         new(Speed: 90f, Lifetime: 1.2f, Spread: 0.8f, Size: 0.18f, Color: Color.FromHex("#ffe066")),
     };
 
-    /// <summary>Where the aim camera sits: over the right shoulder, behind the robot.</summary>
-    public static readonly Vector3 AimAnchor = new(1.3f, 4.4f, -3.6f);
+    /// <summary>Where the aim camera sits: behind the robot and over its left shoulder, so the robot stands right of the crosshair, clear of the target and the aim toggle.</summary>
+    public static readonly Vector3 AimAnchor = new(-1.7f, 4.7f, -4.4f);
 
     /// <summary>The emitter gun <paramref name="index"/> fires from, as the robot's gun set-up picks it.</summary>
     public static EmitterDesign EmitterOf(int index) => Emitters[index == 0 ? 0 : 1];
