@@ -6,6 +6,7 @@ using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Hosting;
 using Morphstrike.Platform.Scenes;
+using Morphstrike.Platform.Settings;
 using Morphstrike.Platform.Timing;
 using Morphstrike.Rendering;
 using Raylib_cs;
@@ -53,6 +54,7 @@ public static class WindowApp
         audio.Muted = settings.Mute;
         var runtime = new Runtime(new StopwatchTimeSource(), host.Log, host.Options.Seed);
         host.Install(runtime, audio);
+        host.Services.Editor.Changed += (name, _) => ApplyWindow(host.Services.Editor, name);
         ApplyFrameRate(host.Device);
         host.Device.TargetFrameRateChanged += _ => ApplyFrameRate(host.Device);
 
@@ -144,6 +146,19 @@ public static class WindowApp
         var path = Path.GetFullPath(file);
         Screenshot.Save(path);
         host.Log.Info($"Screenshot saved to {path}");
+    }
+
+    /// <summary>Full screen and window size from the settings screen take effect at once.</summary>
+    private static void ApplyWindow(SettingsEditor editor, string name)
+    {
+        if (name == SettingNames.Fullscreen && editor.GetSwitch(name) != IsWindowFullscreen())
+        {
+            ToggleFullscreen();
+        }
+        else if (name is SettingNames.WindowWidth or SettingNames.WindowHeight && !IsWindowFullscreen())
+        {
+            SetWindowSize((int)editor.GetNumber(SettingNames.WindowWidth, 1280), (int)editor.GetNumber(SettingNames.WindowHeight, 720));
+        }
     }
 
     private static void ApplyFrameRate(DeviceServices device) => SetTargetFPS(device.TargetFrameRate > 0 ? device.TargetFrameRate : 0);

@@ -62,6 +62,33 @@ public sealed class ProgressAutoSaveTests
         Assert.Equal(1, _store.Flushed["IsFirstTime"]);
     }
 
+    /// <summary>A store whose writes all fail, as on a full disk: its values stay unsaved.</summary>
+    private sealed class FullDiskStore() : ProgressValues(new Dictionary<string, int>(StringComparer.Ordinal))
+    {
+        public List<long> Tries { get; } = new();
+
+        public Func<long>? Frame { get; set; }
+
+        protected override void Write() => Tries.Add(Frame!());
+    }
+
+    [Fact]
+    public void A_save_that_fails_is_tried_again_a_minute_later_not_at_every_scene_or_interval()
+    {
+        var sim = new Simulation(framesPerSecond: 60);
+        var store = new FullDiskStore();
+        store.Frame = () => sim.Frame;
+        ProgressAutoSave.Install(sim.Runtime, store);
+        sim.Runtime.Scenes.AddToBuild(new SceneDefinition("A", [new SceneObject("a")], []));
+
+        store.SetInt("score", 100);
+        sim.Step(400);
+        sim.Runtime.Scenes.Open("A");
+        sim.Step(4000);
+
+        Assert.Equal([300L, 3900L], store.Tries);
+    }
+
     [Fact]
     public void Nothing_written_means_nothing_saved_whatever_scenes_open()
     {
