@@ -17,7 +17,8 @@ namespace Morphstrike;
 /// <summary>
 /// The windowed game: a resizable Raylib window around the same runtime the headless runner uses,
 /// with the real clock, the renderer, the input devices and the audio device. Esc belongs to the
-/// game; closing the window quits with progress saved. F11 toggles full screen.
+/// game; closing the window quits with progress saved. F11 toggles full screen (and saves it, as the
+/// settings screen does).
 /// </summary>
 public static class WindowApp
 {
@@ -83,7 +84,8 @@ public static class WindowApp
                 {
                     if (IsKeyPressed(KeyboardKey.F11))
                     {
-                        ToggleFullscreen();
+                        // Through the settings, so the screen shows it and the next start keeps it.
+                        host.Services.Editor.Set(SettingNames.Fullscreen, IsWindowFullscreen() ? "false" : "true");
                     }
 
                     // A press on an advert card belongs to the card, not to the game.

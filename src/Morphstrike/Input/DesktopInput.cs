@@ -114,6 +114,8 @@ public sealed class DesktopInput
             foreach (var key in _tapped)
             {
                 ui.KeyPressed(key.ToString());
+                // Counted as already held, so the key does not also act (Esc would close the screen).
+                _heldKeys.Add(key);
                 break;
             }
         }
