@@ -28,6 +28,7 @@ public sealed class GameServices : IDisposable
     private GameServices(
         HostProfile profile,
         GameSettings settings,
+        SettingsEditor editor,
         IProgressStore store,
         IReachabilitySource reachability,
         IBrowserLauncher browser,
@@ -37,6 +38,8 @@ public sealed class GameServices : IDisposable
     {
         Profile = profile;
         Settings = settings;
+        Editor = editor;
+        Keys = new KeyBindings(editor, DefaultKeys.Fixed);
         Store = store;
         Reachability = reachability;
         Browser = browser;
@@ -50,6 +53,11 @@ public sealed class GameServices : IDisposable
     public HostProfile Profile { get; }
 
     public GameSettings Settings { get; }
+
+    /// <summary>The settings as the player changes them on the settings screen; each change is saved.</summary>
+    public SettingsEditor Editor { get; }
+
+    public KeyBindings Keys { get; }
 
     public IProgressStore Store { get; }
 
@@ -85,7 +93,8 @@ public sealed class GameServices : IDisposable
     {
         ArgumentNullException.ThrowIfNull(profile);
         ArgumentNullException.ThrowIfNull(log);
-        var settings = GameSettings.Resolve(GameSettingsRegistry.Create(profile.Packs), profile.Settings, profile.DefaultDataFolder, profile.DefaultPackAddress, log, profile.BuiltPackHash);
+        var registry = KeyBindings.AddTo(GameSettingsRegistry.Create(profile.Packs), DefaultKeys.Actions);
+        var settings = GameSettings.Resolve(registry, profile.Settings, profile.DefaultDataFolder, profile.DefaultPackAddress, log, profile.BuiltPackHash);
         DataFolder.Prepare(settings.DataFolder);
         var store = profile.Store ?? ProgressStore.Open(settings.DataFolder, log, settings.ResetProgress);
         var web = new WebAccess(log);
@@ -97,13 +106,16 @@ public sealed class GameServices : IDisposable
         PackStorage.RemoveLeftovers(paths, log);
         var device = new DeviceServices(platform, paths, reachability, new BrowserOpener(browser, log));
         var analytics = new FileAnalyticsService(settings.DataFolder, log);
-        return new GameServices(profile, settings, store, reachability, browser, device, web, analytics);
+        var editor = new SettingsEditor(registry, settings, log);
+        return new GameServices(profile, settings, editor, store, reachability, browser, device, web, analytics);
     }
 
     /// <summary>Registers everything on a runtime. Returns the advertising stand-in, which the window draws.</summary>
     public AdStandIn Install(Runtime runtime, IAudioDevice audio)
     {
         runtime.Services.Register(Settings);
+        runtime.Services.Register(Editor);
+        runtime.Services.Register(Keys);
         runtime.Services.Register(Store);
         runtime.Services.Register(Device);
         runtime.Services.Register(Web);
@@ -117,6 +129,23 @@ public sealed class GameServices : IDisposable
         var sound = AudioSystem.Install(runtime, audio);
         sound.MusicVolume = Settings.MusicVolume;
         sound.EffectsVolume = Settings.EffectsVolume;
+        // The settings screen's sound changes are heard at once.
+        Editor.Changed += (name, _) =>
+        {
+            switch (name)
+            {
+                case SettingNames.Volume or SettingNames.Mute:
+                    audio.MasterVolume = Editor.GetNumber(SettingNames.Volume, 1f);
+                    audio.Muted = Editor.GetSwitch(SettingNames.Mute);
+                    break;
+                case SettingNames.MusicVolume:
+                    sound.MusicVolume = Editor.GetNumber(name, 1f);
+                    break;
+                case SettingNames.EffectsVolume:
+                    sound.EffectsVolume = Editor.GetNumber(name, 1f);
+                    break;
+            }
+        };
         UISystem.Install(runtime);
         ContentPackLoader.Install(runtime, reader, Profile.DeterministicLoads ? 1 : null);
         Ads = AdStandIn.Install(runtime, drawsAds: Device.IsPhone);

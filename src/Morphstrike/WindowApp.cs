@@ -6,6 +6,7 @@ using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Hosting;
 using Morphstrike.Platform.Scenes;
+using Morphstrike.Platform.Settings;
 using Morphstrike.Platform.Timing;
 using Morphstrike.Rendering;
 using Raylib_cs;
@@ -16,7 +17,8 @@ namespace Morphstrike;
 /// <summary>
 /// The windowed game: a resizable Raylib window around the same runtime the headless runner uses,
 /// with the real clock, the renderer, the input devices and the audio device. Esc belongs to the
-/// game; closing the window quits with progress saved. F11 toggles full screen.
+/// game; closing the window quits with progress saved. F11 toggles full screen (and saves it, as the
+/// settings screen does).
 /// </summary>
 public static class WindowApp
 {
@@ -53,6 +55,7 @@ public static class WindowApp
         audio.Muted = settings.Mute;
         var runtime = new Runtime(new StopwatchTimeSource(), host.Log, host.Options.Seed);
         host.Install(runtime, audio);
+        host.Services.Editor.Changed += (name, _) => ApplyWindow(host.Services.Editor, name);
         ApplyFrameRate(host.Device);
         host.Device.TargetFrameRateChanged += _ => ApplyFrameRate(host.Device);
 
@@ -81,7 +84,8 @@ public static class WindowApp
                 {
                     if (IsKeyPressed(KeyboardKey.F11))
                     {
-                        ToggleFullscreen();
+                        // Through the settings, so the screen shows it and the next start keeps it.
+                        host.Services.Editor.Set(SettingNames.Fullscreen, IsWindowFullscreen() ? "false" : "true");
                     }
 
                     // A press on an advert card belongs to the card, not to the game.
@@ -144,6 +148,19 @@ public static class WindowApp
         var path = Path.GetFullPath(file);
         Screenshot.Save(path);
         host.Log.Info($"Screenshot saved to {path}");
+    }
+
+    /// <summary>Full screen and window size from the settings screen take effect at once.</summary>
+    private static void ApplyWindow(SettingsEditor editor, string name)
+    {
+        if (name == SettingNames.Fullscreen && editor.GetSwitch(name) != IsWindowFullscreen())
+        {
+            ToggleFullscreen();
+        }
+        else if (name is SettingNames.WindowWidth or SettingNames.WindowHeight && !IsWindowFullscreen())
+        {
+            SetWindowSize((int)editor.GetNumber(SettingNames.WindowWidth, 1280), (int)editor.GetNumber(SettingNames.WindowHeight, 720));
+        }
     }
 
     private static void ApplyFrameRate(DeviceServices device) => SetTargetFPS(device.TargetFrameRate > 0 ? device.TargetFrameRate : 0);

@@ -55,6 +55,16 @@ public sealed class VirtualInput
     /// <summary>Adds motion to a delta axis for the coming frame only (mouse motion, wheel, drags).</summary>
     public void AddAxisDelta(string name, float delta) => Axis(name).PendingDelta += delta;
 
+    /// <summary>
+    /// Mouse travel in screen pixels (y down) turned into the look axes: "Mouse X" right, "Mouse Y" up,
+    /// scaled by the player's sensitivity (axis units per pixel); inverted look turns "Mouse Y" round.
+    /// </summary>
+    public void AddMouseLook(float pixelsX, float pixelsY, float sensitivity, bool invert)
+    {
+        AddAxisDelta(InputNames.MouseX, pixelsX * sensitivity);
+        AddAxisDelta(InputNames.MouseY, (invert ? pixelsY : -pixelsY) * sensitivity);
+    }
+
     /// <summary>A feed starts holding the button. A feed that is already holding, or was released by code and has not let go yet, changes nothing.</summary>
     public void PressButton(string name, object? source = null)
     {

@@ -108,6 +108,26 @@ public static class SettingRules
             : null;
     };
 
+    public const float MinSensitivity = 0.01f;
+    public const float MaxSensitivity = 1f;
+
+    /// <summary>Look axis units per pixel of mouse travel, from <see cref="MinSensitivity"/> to <see cref="MaxSensitivity"/>.</summary>
+    public static readonly SettingRule Sensitivity = (string text, out string? problem) =>
+    {
+        problem = "expected a number from 0.01 to 1";
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && value is >= MinSensitivity and <= MaxSensitivity
+            ? value.ToString("R", CultureInfo.InvariantCulture)
+            : null;
+    };
+
+    /// <summary>The name of a keyboard key as the desktop input spells it (letters and digits, such as "J", "Space" or "One").</summary>
+    public static readonly SettingRule KeyName = (string text, out string? problem) =>
+    {
+        string key = text.Trim();
+        problem = "expected a key name such as J, Space or One";
+        return key.Length is > 0 and <= 24 && key.All(char.IsAsciiLetterOrDigit) ? key : null;
+    };
+
     // The scheme must be written out: on Unix a bare "/path" also parses as an absolute file address.
     private static bool IsAddress(string text, bool allowFile) =>
         Uri.TryCreate(text, UriKind.Absolute, out Uri? address)

@@ -14,6 +14,9 @@ public interface IProgressStore
 
     bool HasKey(string key);
 
+    /// <summary>Forgets every value, as a fresh save; the next flush makes that durable.</summary>
+    void Clear();
+
     /// <summary>True while a value was written that the last flush did not make durable.</summary>
     bool HasUnsavedChanges { get; }
 

@@ -36,6 +36,16 @@ public abstract class ProgressValues : IProgressStore
         return Values.ContainsKey(key);
     }
 
+    public void Clear()
+    {
+        if (Values.Count > 0)
+        {
+            HasUnsavedChanges = true;
+        }
+
+        Values.Clear();
+    }
+
     /// <summary>
     /// True while a flush is under way, and it stays true when a flush was cut short by an exception: a
     /// crash handler reads it to leave a store whose write broke off alone rather than write it again.

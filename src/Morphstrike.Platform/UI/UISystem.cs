@@ -24,6 +24,7 @@ public sealed class UISystem : IRuntimeSystem
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly List<Selectable> _selectables = new();
     private readonly List<Component> _handlers = new();
+    private Action<string>? _keyCapture;
 
     public UISystem(Runtime runtime, VirtualInput input)
     {
@@ -47,6 +48,18 @@ public sealed class UISystem : IRuntimeSystem
     public Panel? TopModal { get; private set; }
 
     public bool IsModalUp => TopModal is not null;
+
+    /// <summary>
+    /// The control the gamepad's confirm button presses, moved by <see cref="Navigate"/>; null until the
+    /// pad moves it, and again after a pointer press. It is only pressed while reachable.
+    /// </summary>
+    public SceneObject? Focused { get; private set; }
+
+    /// <summary>The focused control when it can be pressed now: the one to draw as focused.</summary>
+    public SceneObject? ShownFocus => Focused is { } f && IsReachable(f) ? f : null;
+
+    /// <summary>True while a caller waits for the next key (<see cref="CaptureKey"/>).</summary>
+    public bool IsCapturingKey => _keyCapture is not null;
 
     /// <summary>Registers the virtual controls (if missing) and the interface system on a runtime.</summary>
     public static UISystem Install(Runtime runtime)
@@ -88,6 +101,30 @@ public sealed class UISystem : IRuntimeSystem
     public void ActionDown(string action, int keyId) => _queue.Add(new QueuedEvent(EventKind.ActionDown, keyId, Vector2.Zero, action));
 
     public void ActionUp(int keyId) => _queue.Add(new QueuedEvent(EventKind.ActionUp, keyId, Vector2.Zero, null));
+
+    /// <summary>
+    /// A pad direction button with an action goes down: it presses the control with that action when one
+    /// is reachable (the d-pad's form buttons in a fight), otherwise it moves the focus that way.
+    /// </summary>
+    public void DirectionDown(string? action, Vector2 direction, int keyId) =>
+        _queue.Add(new QueuedEvent(EventKind.Direction, keyId, direction, action));
+
+    /// <summary>Moves the focus towards the nearest reachable control that way (x right, y down), on menus and dialogs only.</summary>
+    public void Navigate(Vector2 direction) => _queue.Add(new QueuedEvent(EventKind.Direction, 0, direction, null));
+
+    /// <summary>The confirm button goes down: it presses the focused control, as a key would (lifted by <see cref="ActionUp"/>).</summary>
+    public void ConfirmDown(int keyId) => _queue.Add(new QueuedEvent(EventKind.Confirm, keyId, Vector2.Zero, null));
+
+    /// <summary>
+    /// The next key pressed goes to <paramref name="onKey"/> by name instead of to the bindings (the
+    /// settings screen waits for a key to bind this way). A later call replaces an earlier one.
+    /// </summary>
+    public void CaptureKey(Action<string> onKey) => _keyCapture = onKey ?? throw new ArgumentNullException(nameof(onKey));
+
+    public void CancelKeyCapture() => _keyCapture = null;
+
+    /// <summary>A device reports a pressed key by name; it reaches the waiting capture in the next frame.</summary>
+    public void KeyPressed(string keyName) => _queue.Add(new QueuedEvent(EventKind.Key, 0, Vector2.Zero, keyName ?? throw new ArgumentNullException(nameof(keyName))));
 
     /// <summary>Moves the first reachable slider with that action by a fraction of its range (throttle keys).</summary>
     public void NudgeAction(string action, float fractionOfRange)
@@ -315,15 +352,176 @@ public sealed class UISystem : IRuntimeSystem
         return FirstReachable(UIActions.Pause);
     }
 
+    /// <summary>
+    /// Menus and dialogs take focus moves; a fight does not (its movement stick is up and no dialog
+    /// covers it), so the stick and d-pad there only steer.
+    /// </summary>
+    private bool TakesFocusMoves()
+    {
+        if (TopModal is not null)
+        {
+            return true;
+        }
+
+        foreach (var item in _drawList)
+        {
+            if (item.Object.GetComponent<MoveStick>() is { Enabled: true })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The controls focus can go to: reachable buttons on screen canvases, inside the top-most dialog when one is up.</summary>
+    private void FocusCandidates(List<(SceneObject Obj, Vector2 Centre)> into)
+    {
+        into.Clear();
+        foreach (var item in _drawList)
+        {
+            if (item.Canvas.mode != CanvasMode.Screen || item.Object.GetComponent<Button>() is null || !IsReachable(item.Object))
+            {
+                continue;
+            }
+
+            if (TopModal is { } modal && !IsInside(item.Object, modal.SceneObject))
+            {
+                continue;
+            }
+
+            into.Add((item.Object, item.Rect.Center));
+        }
+    }
+
+    private static bool IsInside(SceneObject obj, SceneObject ancestor)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (ReferenceEquals(o, ancestor))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private readonly List<(SceneObject Obj, Vector2 Centre)> _focusCandidates = new();
+
+    private void MoveFocus(Vector2 direction)
+    {
+        if (!TakesFocusMoves())
+        {
+            return;
+        }
+
+        FocusCandidates(_focusCandidates);
+        if (_focusCandidates.Count == 0)
+        {
+            Focused = null;
+            return;
+        }
+
+        var current = Focused is { } f ? _focusCandidates.FindIndex(c => ReferenceEquals(c.Obj, f)) : -1;
+        if (current < 0)
+        {
+            // The first move only shows where the focus starts: in reading order, the left-most of the
+            // top row (centres less than a row's slack apart count as one row).
+            const float rowSlack = 16f;
+            var first = _focusCandidates[0];
+            foreach (var c in _focusCandidates)
+            {
+                if (c.Centre.Y < first.Centre.Y - rowSlack || (MathF.Abs(c.Centre.Y - first.Centre.Y) <= rowSlack && c.Centre.X < first.Centre.X))
+                {
+                    first = c;
+                }
+            }
+
+            Focused = first.Obj;
+            return;
+        }
+
+        var dir = Vector2.Normalize(direction);
+        var from = _focusCandidates[current].Centre;
+        SceneObject? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var (obj, centre) in _focusCandidates)
+        {
+            var d = centre - from;
+            var along = Vector2.Dot(d, dir);
+            if (along <= 1f)
+            {
+                continue;
+            }
+
+            // Straight ahead beats nearer but far to the side.
+            var aside = MathF.Abs((d.X * dir.Y) - (d.Y * dir.X));
+            var score = along + (2f * aside);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = obj;
+            }
+        }
+
+        if (best is not null)
+        {
+            Focused = best;
+        }
+    }
+
     private void Deliver(QueuedEvent e)
     {
         switch (e.Kind)
         {
+            case EventKind.Key:
+                var capture = _keyCapture;
+                _keyCapture = null;
+                capture?.Invoke(e.Action!);
+                return;
+            case EventKind.Direction:
+                if (e.Action is { } padAction && e.Pointer != 0 && FirstReachable(padAction) is not null)
+                {
+                    if (!_pointers.ContainsKey(e.Pointer))
+                    {
+                        StartAction(padAction, e.Pointer);
+                    }
+
+                    return;
+                }
+
+                if (e.Position != Vector2.Zero)
+                {
+                    MoveFocus(e.Position);
+                }
+
+                return;
+            case EventKind.Confirm:
+                if (_pointers.ContainsKey(e.Pointer))
+                {
+                    return;
+                }
+
+                if (ShownFocus is { } focused)
+                {
+                    var at = TryGetScreenRect(focused, out var fr) ? fr.Center : Vector2.Zero;
+                    _pointers[e.Pointer] = new PointerState(focused, at, at, true);
+                    Send(focused, h => h.OnPointerDown(Event(focused, e.Pointer, at, at, Vector2.Zero, false, true)));
+                }
+                else
+                {
+                    MoveFocus(Vector2.UnitY);
+                }
+
+                return;
             case EventKind.Down:
                 if (_pointers.ContainsKey(e.Pointer))
                 {
                     return;
                 }
+
+                Focused = null;
 
                 var hit = HitTest(e.Position);
                 if (hit is null && e.Action is { } missed)
@@ -433,6 +631,9 @@ public sealed class UISystem : IRuntimeSystem
         Up,
         ActionDown,
         ActionUp,
+        Direction,
+        Confirm,
+        Key,
     }
 
     private readonly record struct QueuedEvent(EventKind Kind, int Pointer, Vector2 Position, string? Action);

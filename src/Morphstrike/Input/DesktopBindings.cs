@@ -12,19 +12,30 @@ namespace Morphstrike.Input;
 /// </summary>
 public static class DesktopBindings
 {
-    public static readonly IReadOnlyList<(KeyboardKey Key, string Action)> ActionKeys = new[]
+    /// <summary>The default action keys (<see cref="DefaultKeys.Actions"/>); the player rebinds them in the settings.</summary>
+    public static readonly IReadOnlyList<(KeyboardKey Key, string Action)> ActionKeys =
+        DefaultKeys.Actions.Select(a => (Enum.Parse<KeyboardKey>(a.Key), a.Action)).ToArray();
+
+    /// <summary>The key of a key name as settings spell it (<see cref="KeyboardKey"/> names, any case), or null.</summary>
+    public static KeyboardKey? KeyNamed(string name) =>
+        Enum.TryParse<KeyboardKey>(name, ignoreCase: true, out var key) && key != KeyboardKey.Null && Enum.IsDefined(key) && !int.TryParse(name, out _) ? key : null;
+
+    /// <summary>The confirm button on menus and dialogs: it presses the focused control.</summary>
+    public const GamepadButton ConfirmButton = GamepadButton.RightFaceDown;
+
+    /// <summary>The d-pad: on menus and dialogs each moves the focus; in a fight three of them change form (<see cref="PadButtons"/>).</summary>
+    public static readonly IReadOnlyList<(GamepadButton Button, float X, float Y)> PadDirections = new[]
     {
-        (KeyboardKey.J, GameActions.Kick),
-        (KeyboardKey.K, GameActions.Punch),
-        (KeyboardKey.L, GameActions.Stomp),
-        (KeyboardKey.Q, GameActions.Aim),
-        (KeyboardKey.Space, GameActions.Fire),
-        (KeyboardKey.E, GameActions.Missile),
-        (KeyboardKey.One, GameActions.Shark),
-        (KeyboardKey.Two, GameActions.Plane),
-        (KeyboardKey.Three, GameActions.Robot),
-        (KeyboardKey.Escape, UIActions.Escape),
+        (GamepadButton.LeftFaceLeft, -1f, 0f),
+        (GamepadButton.LeftFaceRight, 1f, 0f),
+        (GamepadButton.LeftFaceUp, 0f, -1f),
+        (GamepadButton.LeftFaceDown, 0f, 1f),
     };
+
+    /// <summary>How far the left stick must go to move the focus once, and how far back it must come before it moves it again.</summary>
+    public const float StickNavigatePress = 0.6f;
+
+    public const float StickNavigateRelease = 0.3f;
 
     /// <summary>Movement keys: the virtual button each holds and its contribution to the axes (x right, y forward).</summary>
     public static readonly IReadOnlyList<(KeyboardKey Key, string Button, float X, float Y)> MoveKeys = new[]

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Morphstrike.Content;
+using Morphstrike.Game.Startup;
+using Morphstrike.Platform.Settings;
 using Morphstrike.Platform.Input;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.UI;
@@ -32,10 +34,21 @@ public sealed class DesktopInput
     private bool _leftAsAction;
     private bool _right;
     private bool _trigger;
+    private bool _stickNavigated;
+    private SettingsEditor? _editor;
+    private KeyBindings? _keys;
+    private List<(KeyboardKey Key, string Action)> _actionKeys = DesktopBindings.ActionKeys.ToList();
+    private bool _bindingsChanged = true;
 
     public void Sample(Runtime runtime)
     {
         var ui = UISystem.Install(runtime);
+        if (_editor is null && runtime.Services.Get<SettingsEditor>() is { } editor)
+        {
+            _editor = editor;
+            _keys = runtime.Services.Get<KeyBindings>();
+            editor.Changed += (name, _) => _bindingsChanged |= name.StartsWith(KeyBindings.Prefix, StringComparison.Ordinal);
+        }
         var input = ui.Input;
         ui.SetScreenSize(GetScreenWidth(), GetScreenHeight());
         var dt = Math.Min(GetFrameTime(), 0.1f);
@@ -90,7 +103,24 @@ public sealed class DesktopInput
             _tapped.Add((KeyboardKey)k);
         }
 
-        foreach (var (key, action) in DesktopBindings.ActionKeys)
+        if (_bindingsChanged)
+        {
+            Rebind(ui);
+        }
+
+        if (ui.IsCapturingKey)
+        {
+            // The settings screen waits for a key to bind: the first one pressed goes there, not to an action.
+            foreach (var key in _tapped)
+            {
+                ui.KeyPressed(key.ToString());
+                // Counted as already held, so the key does not also act (Esc would close the screen).
+                _heldKeys.Add(key);
+                break;
+            }
+        }
+
+        foreach (var (key, action) in _actionKeys)
         {
             var down = IsKeyDown(key);
             if (!_heldKeys.Contains(key) && (down || _tapped.Contains(key)))
@@ -132,6 +162,35 @@ public sealed class DesktopInput
         }
     }
 
+    /// <summary>
+    /// Takes the player's keys from the settings. Keys held across the change are let go of and stay
+    /// silent until released, so the key just bound does not act on the frame it was bound.
+    /// </summary>
+    private void Rebind(UISystem ui)
+    {
+        _bindingsChanged = false;
+        foreach (var held in _heldKeys)
+        {
+            ui.ActionUp(KeyId(held));
+        }
+
+        _heldKeys.Clear();
+        if (_keys is { } keys)
+        {
+            _actionKeys = DesktopBindings.ActionKeys
+                .Select(d => (DesktopBindings.KeyNamed(keys.KeyOf(d.Action)) ?? d.Key, d.Action))
+                .ToList();
+        }
+
+        foreach (var (key, _) in _actionKeys)
+        {
+            if (IsKeyDown(key))
+            {
+                _heldKeys.Add(key);
+            }
+        }
+    }
+
     private void Mouse(UISystem ui, VirtualInput input, bool skipDelta)
     {
         var position = GetMousePosition();
@@ -141,8 +200,8 @@ public sealed class DesktopInput
 
         if (_locked)
         {
-            input.AddAxisDelta(InputNames.MouseX, delta.X * VirtualInput.LookAxisPerPixel);
-            input.AddAxisDelta(InputNames.MouseY, -delta.Y * VirtualInput.LookAxisPerPixel);
+            var sensitivity = _editor?.GetNumber(PlayerSettings.MouseSensitivity, VirtualInput.LookAxisPerPixel) ?? VirtualInput.LookAxisPerPixel;
+            input.AddMouseLook(delta.X, delta.Y, sensitivity, _editor?.GetSwitch(PlayerSettings.InvertLook) ?? false);
             if (_leftAsPointer)
             {
                 ui.PointerUp(MousePointer, position);
@@ -232,12 +291,61 @@ public sealed class DesktopInput
         input.SetAxis(InputNames.DpadX, dx, this);
         input.SetAxis(InputNames.DpadY, dy, this);
 
+        foreach (var (button, x, y) in DesktopBindings.PadDirections)
+        {
+            // A d-pad button with a form action presses that control when one is up, else moves the focus.
+            if (DesktopBindings.PadButtons.Any(p => p.Button == button))
+            {
+                continue;
+            }
+
+            var down = IsGamepadButtonDown(pad, button);
+            if (down && _heldPad.Add(button))
+            {
+                ui.Navigate(new Vector2(x, y));
+            }
+            else if (!down)
+            {
+                _heldPad.Remove(button);
+            }
+        }
+
+        var confirm = IsGamepadButtonDown(pad, DesktopBindings.ConfirmButton);
+        if (confirm && _heldPad.Add(DesktopBindings.ConfirmButton))
+        {
+            ui.ConfirmDown(PadId(DesktopBindings.ConfirmButton));
+        }
+        else if (!confirm && _heldPad.Remove(DesktopBindings.ConfirmButton))
+        {
+            ui.ActionUp(PadId(DesktopBindings.ConfirmButton));
+        }
+
+        // The left stick moves the focus once per push on menus and dialogs (the interface ignores it in a fight).
+        var stick = new Vector2(mx, -my);
+        if (!_stickNavigated && stick.Length() > DesktopBindings.StickNavigatePress)
+        {
+            ui.Navigate(MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0f) : new Vector2(0f, MathF.Sign(stick.Y)));
+            _stickNavigated = true;
+        }
+        else if (_stickNavigated && stick.Length() < DesktopBindings.StickNavigateRelease)
+        {
+            _stickNavigated = false;
+        }
+
         foreach (var (button, action) in DesktopBindings.PadButtons)
         {
             var down = IsGamepadButtonDown(pad, button);
             if (down && _heldPad.Add(button))
             {
-                ui.ActionDown(action, PadId(button));
+                var direction = DesktopBindings.PadDirections.FirstOrDefault(d => d.Button == button);
+                if (direction.Button == button)
+                {
+                    ui.DirectionDown(action, new Vector2(direction.X, direction.Y), PadId(button));
+                }
+                else
+                {
+                    ui.ActionDown(action, PadId(button));
+                }
             }
             else if (!down && _heldPad.Remove(button))
             {

@@ -1,4 +1,6 @@
 using Morphstrike.Platform.Effects;
+using Morphstrike.Platform.Mathematics;
+using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Rendering;
 using Morphstrike.Platform.Scenes;
 using static Raylib_cs.Raylib;
@@ -8,7 +10,9 @@ namespace Morphstrike.Rendering;
 /// <summary>
 /// Draws a running scene: its active camera, its atmosphere, its moving renderers item by item and its
 /// static renderers baked into a <see cref="StaticBatch"/>, rebaked whenever static renderers come or go
-/// (in practice once per scene load). Call between BeginDrawing and the screen UI.
+/// (in practice once per scene load). Call between BeginDrawing and the screen UI. While the camera
+/// is inside one of the scene's sea volumes the haze and the background are the water's colour
+/// (<see cref="UnderwaterAir"/>).
 /// </summary>
 public sealed class SceneDrawer : IDisposable
 {
@@ -16,6 +20,8 @@ public sealed class SceneDrawer : IDisposable
     private StaticBatch? _batch;
     private SceneRenderList? _bakedFrom;
     private int _bakedVersion = -1;
+    private readonly List<BoxCollider> _seaVolumes = new();
+    private Color _water = UnderwaterAir.DefaultWater;
 
     public SceneDrawer(Renderer renderer) => _renderer = renderer;
 
@@ -44,13 +50,42 @@ public sealed class SceneDrawer : IDisposable
             _batch = list.StaticCount > 0 ? StaticBatch.Build(list.CollectStatic()) : null;
             _bakedFrom = list;
             _bakedVersion = list.StaticVersion;
+            FindSea(runtime);
         }
 
-        var view = camera.View;
+        (lighting, var view) = UnderwaterAir.Choose(InSea(camera.Transform.Position), lighting, camera.View, _water);
         var particles = runtime.GetSystem<ParticleSystemManager>()?.Systems;
         _renderer.Render(view, list.CollectMoving(), lighting, width, height, _batch, particles);
         LastView = view;
         return true;
+    }
+
+    /// <summary>The sea volumes and the water's colour, looked up with the scene's static shapes.</summary>
+    private void FindSea(Runtime runtime)
+    {
+        _seaVolumes.Clear();
+        foreach (var sea in runtime.FindAllWithTag(UnderwaterAir.SeaTag))
+        {
+            if (sea.GetComponent<BoxCollider>() is { } box)
+            {
+                _seaVolumes.Add(box);
+            }
+        }
+
+        _water = runtime.FindWithTag("water")?.GetComponent<MeshRenderer>()?.EffectiveColor ?? UnderwaterAir.DefaultWater;
+    }
+
+    private bool InSea(System.Numerics.Vector3 eye)
+    {
+        foreach (var volume in _seaVolumes)
+        {
+            if (!volume.SceneObject.IsRemoved && UnderwaterAir.Contains(volume, eye))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Dispose()

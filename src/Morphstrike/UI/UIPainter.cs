@@ -66,6 +66,13 @@ public static class UIPainter
                 DrawObject(runtime, item.Object, item.Rect, item.Scale);
             }
         }
+
+        // The gamepad's focus: a bright ring just outside the control, over everything.
+        if (ui.ShownFocus is { } focused && ui.TryGetScreenRect(focused, out var f))
+        {
+            var ring = new RectF(f.X - 5f, f.Y - 5f, f.Width + 10f, f.Height + 10f);
+            DrawRectangleRoundedLinesEx(Rect(ring), 0.5f, 8, 4f, new RlColor(255, 236, 120, 255));
+        }
     }
 
     /// <summary>Frees what the painter loaded; call before closing the window.</summary>

@@ -145,7 +145,7 @@ public sealed class VariantProfileTests
         Assert.Equal("https://morphstrike.example/apps/quorixan", VariantProfile.QRX.StoreAddress(defaults));
         Assert.Equal("https://stores.example/velmora", VariantProfile.VLM.StoreAddress(given));
         Assert.Equal("https://morphstrike.example/apps/quorixan", VariantProfile.QRX.StoreAddress(given));
-        Assert.Equal(SettingsRegistry.Engine().Names.Concat(["rateUsUrlVLM", "rateUsUrlQRX", "velmoraPackUrl", "velmoraPackHash", "quorixanPackUrl", "quorixanPackHash", "dlcListUrl"]), defaults.Names);
+        Assert.Equal(SettingsRegistry.Engine().Names.Concat(["mouseSensitivity", "invertLook", "rateUsUrlVLM", "rateUsUrlQRX", "velmoraPackUrl", "velmoraPackHash", "quorixanPackUrl", "quorixanPackHash", "dlcListUrl"]), defaults.Names);
         Assert.Equal("rateUsUrlQRX", Assert.Throws<SettingsException>(() => Resolve(new() { ["rateUsUrlQRX"] = "file:///tmp/page.html" })).SettingName);
     }
 

@@ -97,4 +97,20 @@ public class VirtualInputTests
         v.Latch();
         Assert.True(v.GetButtonDown("FireBullets"));
     }
+
+    [Theory]
+    [InlineData(0.1f, false, 2f, -3f)]
+    [InlineData(0.1f, true, 2f, 3f)]
+    [InlineData(0.5f, false, 10f, -15f)]
+    [InlineData(0.02f, true, 0.4f, 0.6f)]
+    public void MouseTravelTurnsTheLookBySensitivityAndInvertTurnsItsVerticalRound(float sensitivity, bool invert, float lookX, float lookY)
+    {
+        var v = new VirtualInput();
+        // 20 px right and 30 px down the screen.
+        v.AddMouseLook(20f, 30f, sensitivity, invert);
+        v.Latch();
+
+        Assert.Equal(lookX, v.GetAxis(InputNames.MouseX), 4);
+        Assert.Equal(lookY, v.GetAxis(InputNames.MouseY), 4);
+    }
 }

@@ -81,4 +81,26 @@ public class UIPainterWindowTests
         Assert.Equal(DesktopBindings.ActionKeys.Count, DesktopBindings.ActionKeys.Select(k => k.Key).Distinct().Count());
         Assert.DoesNotContain(DesktopBindings.ActionKeys, k => k.Key == Raylib_cs.KeyboardKey.F12);
     }
+
+    [Fact]
+    public void TheFixedKeysTheSettingsRefuseAreTheDesktopsMovementAndThrottleKeys()
+    {
+        var fixedKeys = DefaultKeys.Fixed.Select(f => DesktopBindings.KeyNamed(f.Key)).ToHashSet();
+
+        Assert.DoesNotContain(null, fixedKeys);
+        Assert.All(DesktopBindings.MoveKeys, k => Assert.Contains(k.Key, fixedKeys));
+        Assert.All(DesktopBindings.ThrottleKeys, k => Assert.Contains(k.Key, fixedKeys));
+        Assert.DoesNotContain(DesktopBindings.ActionKeys, k => fixedKeys.Contains(k.Key));
+    }
+
+    [Theory]
+    [InlineData("F", Raylib_cs.KeyboardKey.F)]
+    [InlineData("space", Raylib_cs.KeyboardKey.Space)]
+    [InlineData("One", Raylib_cs.KeyboardKey.One)]
+    [InlineData("LeftShift", Raylib_cs.KeyboardKey.LeftShift)]
+    [InlineData("70", null)]
+    [InlineData("Null", null)]
+    [InlineData("NoSuchKey", null)]
+    public void ASavedKeyNameReadsAsItsKeyAndAnythingElseAsNone(string name, Raylib_cs.KeyboardKey? key) =>
+        Assert.Equal(key, DesktopBindings.KeyNamed(name));
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Morphstrike.Content;
+using Morphstrike.Content.Scenes.Menus;
 using Morphstrike.Game.Ads;
 using Morphstrike.Game.Menus;
 using Morphstrike.Game.Mission;
@@ -120,6 +121,12 @@ public static class LevelInterface
         }
 
         ui.pauseDailog = pause;
+
+        // The settings screen goes over the pause screen, so it is added to the canvas after it.
+        var settings = canvas.AddComponent<SettingsScreen>();
+        kit.Button(SettingsPanel.OpenButtonName, card, new Vector2(1f, 0f), new Vector2(-16f, 14f), new Vector2(150f, 44f), "Settings", primary: false, null,
+            Binding.To(settings, nameof(SettingsScreen.Open)));
+        SettingsPanel.AddTo(kit, canvas, settings);
     }
 
     /// <summary>One upgrade: its name, three level marks (lit ones are bought) and the buy button.</summary>

@@ -19,7 +19,7 @@ namespace Morphstrike.Content.Levels.Rig;
 /// transformation objects whose animations fold one form into the other (forward, and backwards on
 /// "Rev"), the vehicle controls (steering stick, throttle, fire, missile, crosshair and the return
 /// buttons), the robot's form buttons, the under-water overlay and bubbles, the swim and engine
-/// loops, and what keeps Velmora's shark a sea animal.
+/// loops, and what keeps the shark a sea animal.
 /// </summary>
 public static class VehicleRig
 {
@@ -142,14 +142,30 @@ public static class VehicleRig
     }
 
     /// <summary>
-    /// Velmora's shark falls whenever it is out of the sea volume: it lies where it lands on the quays,
-    /// leaps and drops back when it breaks the surface, and swims without weight under it.
+    /// A shark falls whenever it is out of the sea volume: it lies where it lands on the quays, leaps
+    /// and drops back when it breaks the surface, and swims without weight under it. Velmora's shark
+    /// switches its own weight on the volume's calls; Quorixan's controller does nothing, so the
+    /// volume sets the body's weight through a <see cref="SeaWeight"/> on the player instead. Full
+    /// throttle straight up (10 units/s² at the 50° climb) is weaker than the fall, so either comes back.
     /// </summary>
     public static void SharkGround(SceneObject sea, SceneObject player)
     {
-        if (player.GetComponent<SharkController>() is not VLM_SharkController shark || sea.FindChild("SeaVolume") is not { } volume)
+        if (sea.FindChild("SeaVolume") is not { } volume)
         {
             return;
+        }
+
+        Binding onLeaving, onReturning;
+        if (player.GetComponent<SharkController>() is VLM_SharkController shark)
+        {
+            onLeaving = Binding.To(shark, nameof(VLM_SharkController.ChangeGround));
+            onReturning = Binding.To(shark, nameof(VLM_SharkController.ChangeGround));
+        }
+        else
+        {
+            var weight = player.Add<SeaWeight>();
+            onLeaving = Binding.To(weight, nameof(SeaWeight.Fall));
+            onReturning = Binding.To(weight, nameof(SeaWeight.Float));
         }
 
         volume.Add<ZoneSensor>(z =>
@@ -157,8 +173,8 @@ public static class VehicleRig
             z.watched = player;
             z.whileShown = player.GetChild(1);
             z.outside = true;
-            z.onEntered.bindings.Add(Binding.To(shark, nameof(VLM_SharkController.ChangeGround)));
-            z.onExited.bindings.Add(Binding.To(shark, nameof(VLM_SharkController.ChangeGround)));
+            z.onEntered.bindings.Add(onLeaving);
+            z.onExited.bindings.Add(onReturning);
         });
     }
 

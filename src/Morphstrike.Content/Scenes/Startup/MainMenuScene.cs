@@ -1,5 +1,7 @@
 using System.Numerics;
+using Morphstrike.Content.Scenes.Menus;
 using Morphstrike.Game.Ads;
+using Morphstrike.Game.Menus;
 using Morphstrike.Game.Startup;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Content;
@@ -52,6 +54,11 @@ public static class MainMenuScene
         // The build's version, small in the bottom right corner under "Rate us".
         var version = Label(b, VersionLabelName, hub, new Vector2(1f, 1f), new Vector2(-14, -10), new Vector2(360, 22), string.Empty, 15, TextAlign.LowerRight, Muted);
         version.SceneObject.Add<VersionLabel>(v => v.label = version);
+
+        var settings = hub.Add<SettingsScreen>();
+        Button(b, SettingsPanel.OpenButtonName, hub, new Vector2(0f, 0f), new Vector2(40, 86), new Vector2(220, 60), "Settings", false,
+            Binding.To(settings, nameof(SettingsScreen.Open)));
+        SettingsPanel.AddTo(b, hub, settings, Accent);
         return b.Build();
     }
 
