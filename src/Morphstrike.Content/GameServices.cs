@@ -119,6 +119,12 @@ public sealed class GameServices : IDisposable
         runtime.Services.Register(Store);
         runtime.Services.Register(Device);
         runtime.Services.Register(Web);
+        if (Profile.DeterministicLoads)
+        {
+            // Fixed-frame runs see every GET finish on the frame after it started, never earlier.
+            Web.FrameSource = () => runtime.Clock.FrameCount;
+        }
+
         runtime.Services.Register(Analytics);
         runtime.Services.Register(Assets);
         var reader = Reader;

@@ -22,8 +22,15 @@ public sealed class WebAccess : IDisposable
 
     public WebTimeouts Timeouts => _transport.Timeouts;
 
+    /// <summary>
+    /// The frame counter of the runtime that polls the requests, set by hosts whose runs must repeat
+    /// exactly. A GET started on a frame is then never seen done before the next frame, whether the
+    /// machine finished it in that instant or not. Left unset, a request is done as soon as it is.
+    /// </summary>
+    public Func<long>? FrameSource { get; set; }
+
     /// <summary>Starts a GET in the background; poll the request or wait on it from a routine.</summary>
-    public WebGetRequest Get(string address) => new(_transport, address);
+    public WebGetRequest Get(string address) => new(_transport, address, FrameSource);
 
     /// <summary>Starts a HEAD in the background.</summary>
     public WebHeadRequest Head(string address) => new(_transport, address);

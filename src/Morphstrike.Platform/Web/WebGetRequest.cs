@@ -14,17 +14,25 @@ public sealed class WebGetRequest : IAsyncOperation, IDisposable
     private volatile float _progress;
     private volatile string? _error;
     private volatile byte[]? _bytes;
+    private readonly Func<long>? _frame;
+    private readonly long _startFrame;
 
-    internal WebGetRequest(WebTransport transport, string address)
+    internal WebGetRequest(WebTransport transport, string address, Func<long>? frame = null)
     {
         Address = address;
+        _frame = frame;
+        _startFrame = frame?.Invoke() ?? 0;
         _ = transport.Run(() => RunAsync(transport));
     }
 
     public string Address { get; }
 
-    /// <summary>True once the request has finished, whether it succeeded or failed.</summary>
-    public bool IsDone => _isDone;
+    /// <summary>
+    /// True once the request has finished, whether it succeeded or failed. With a frame source, a
+    /// finished request reads as done only from the frame after the one that started it, so a transfer
+    /// that finishes within its first frame is seen on the same frame as one that takes a little longer.
+    /// </summary>
+    public bool IsDone => _isDone && (_frame is null || _frame() > _startFrame);
 
     /// <summary>Share of the body received, 0..1; stays 0 until the end when the length is not announced.</summary>
     public float Progress => _progress;
@@ -32,7 +40,7 @@ public sealed class WebGetRequest : IAsyncOperation, IDisposable
     /// <summary>Why the request failed, or null while running and after success.</summary>
     public string? Error => _error;
 
-    public bool HasFailed => _isDone && _error is not null;
+    public bool HasFailed => IsDone && _error is not null;
 
     /// <summary>The complete body after success; null otherwise.</summary>
     public byte[]? Bytes => _bytes;

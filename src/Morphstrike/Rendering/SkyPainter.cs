@@ -7,7 +7,8 @@ namespace Morphstrike.Rendering;
 
 /// <summary>
 /// Paints the sky as a gradient by elevation angle rather than by screen row, so the horizon colour
-/// sits on the true horizon whichever way the camera pitches, and meets the fog there.
+/// sits on the true horizon whichever way the camera pitches, and meets the fog there. The sun sits
+/// where its light comes from: a bright disc in a wide soft glow of its own colour.
 /// </summary>
 internal static class SkyPainter
 {
@@ -41,6 +42,34 @@ internal static class SkyPainter
             y0 = y1;
             c0 = c1;
         }
+
+        DrawSun(camera, lighting, width, height);
+    }
+
+    /// <summary>No sun is drawn for a light without colour (a scene lit by ambient alone).</summary>
+    private static void DrawSun(in CameraView camera, in SceneLighting lighting, int width, int height)
+    {
+        var sun = lighting.SunColor;
+        if (sun.R + sun.G + sun.B <= 0.01f)
+        {
+            return;
+        }
+
+        var towardSun = -lighting.SunTravel;
+        var point = Projection.WorldToScreen(camera, camera.Position + (towardSun * camera.Far * 0.5f), width, height);
+        var glowRadius = height * 0.28f;
+        if (!point.InFront || point.Position.X < -glowRadius || point.Position.Y < -glowRadius
+            || point.Position.X > width + glowRadius || point.Position.Y > height + glowRadius)
+        {
+            return;
+        }
+
+        var core = Color.Lerp(sun, Color.White, 0.65f);
+        var glow = Color.Lerp(lighting.SkyHorizon, sun, 0.6f);
+        var x = (int)point.Position.X;
+        var y = (int)point.Position.Y;
+        DrawCircleGradient(x, y, glowRadius, (glow with { A = 0.55f }).ToRaylib(), (glow with { A = 0f }).ToRaylib());
+        DrawCircle(x, y, height * 0.035f, core.ToRaylib());
     }
 
     private static bool Same(Raylib_cs.Color a, Raylib_cs.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;

@@ -224,6 +224,38 @@ public sealed class WebGetRequestTests
         }
     }
 
+    [Fact]
+    public void With_a_frame_source_a_finished_request_is_seen_done_from_the_next_frame_on()
+    {
+        string folder = Directory.CreateTempSubdirectory("morphstrike-web-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, "pack");
+            File.WriteAllBytes(path, LoopbackServer.Body(100));
+            var missing = Path.Combine(folder, "absent");
+            using var web = CreateWeb();
+            long frame = 7;
+            web.FrameSource = () => frame;
+
+            var found = web.Get(new Uri(path).AbsoluteUri);
+            var failed = web.Get(new Uri(missing).AbsoluteUri);
+            Assert.True(web.WaitUntilIdle(TimeSpan.FromMinutes(1)));
+
+            // Both transfers are over, but the frame that started them must not see it.
+            Assert.False(found.IsDone);
+            Assert.False(failed.IsDone);
+            Assert.False(failed.HasFailed);
+            frame++;
+            Assert.True(found.IsDone);
+            Assert.True(failed.HasFailed);
+            Assert.Equal(100, found.Bytes!.Length);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("", "empty")]
     [InlineData("packs/world.bundle", "not a valid absolute address")]

@@ -326,6 +326,35 @@ public sealed class RendererWindowTests
         Assert.True(dark > 50, $"only {dark} outline pixels");
     }
 
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_sun_shines_in_the_sky_where_its_light_comes_from(bool sunlit)
+    {
+        RequireWindow();
+
+        // Low evening sun ahead and a little to the left; the camera looks straight at where it sits.
+        var travel = Vector3.Normalize(new Vector3(0.3f, -0.35f, -1f));
+        var camera = CameraView.LookAt(Vector3.Zero, -travel, 70f, 0.1f, 1000f);
+        var lighting = AmbientOnly() with { SunDirection = travel, SunColor = sunlit ? GameColor.FromBytes(236, 150, 96) : GameColor.Black };
+        var aside = Projection.WorldToScreen(camera, camera.Position + (Vector3.Normalize(-travel + new Vector3(0f, 0.5f, 0f)) * 500f), W, H).Position;
+
+        var (centre, away) = Frame(
+            r => r.Render(camera, ReadOnlySpan<DrawItem>.Empty, lighting, W, H),
+            img => (Read(img, new Vector2(W / 2f, H / 2f)), Read(img, aside)));
+
+        if (sunlit)
+        {
+            Assert.True(centre.R > 240 && centre.G > 200, $"the sun's disc reads ({centre.R}, {centre.G}, {centre.B})");
+        }
+        else
+        {
+            Assert.True(centre.R < 240, $"no sun, yet the sky reads ({centre.R}, {centre.G}, {centre.B})");
+        }
+
+        Assert.True(away.R < 240 || away.G < 200, $"the sky well away from the sun reads ({away.R}, {away.G}, {away.B})");
+    }
+
     [SkippableFact]
     public void The_driver_names_its_renderer_and_the_window_takes_the_game_icon()
     {
