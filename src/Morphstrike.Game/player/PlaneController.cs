@@ -90,7 +90,7 @@ public abstract class PlaneController : Component
     public float tiltBackSpeedMesh = 5f;
 
     /// <summary>Layers the aiming ray can hit: the default layer and the ground and targets.</summary>
-    public int layerMask = 513;
+    public int layerMask = Combat.LevelLayers.AimMask;
 
     /// <summary>The two guns: particle emitters with a bullet script; element 0 also carries the gun sound.</summary>
     public SceneObject[] bullets = Array.Empty<SceneObject>();

@@ -77,7 +77,7 @@ public sealed partial class InputScript
             return true;
         }
 
-        // A dialog that comes up on the way (a mission's start point opens one) stops the walk, as a
+        // A dialog that comes up on the way (a trigger on the path may open one) stops the walk, as a
         // player lets go of the stick to read it.
         if (ui.IsModalUp)
         {

@@ -65,7 +65,7 @@ public static class InputScriptParser
             {
                 if (tokens.Count < 3)
                 {
-                    throw new InputScriptException($"{where}: 'ifshown' needs an object name and a step, as in 'ifshown Shark key Missile'");
+                    throw new InputScriptException($"{where}: 'ifshown' needs an object name and a step, as in 'ifshown Dialog click OkButton'");
                 }
 
                 ifShown = tokens[1];

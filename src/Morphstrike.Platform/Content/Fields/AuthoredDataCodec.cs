@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Morphstrike.Platform.Content.Fields;
 
 /// <summary>
-/// A class or struct marked [AuthoredData] (a mission entry, a curve): a JSON object of its fields,
+/// A class or struct marked [AuthoredData] (a list entry, a curve key): a JSON object of its fields,
 /// each by its own codec. Copies are new instances with their fields copied.
 /// </summary>
 internal sealed class AuthoredDataCodec : FieldCodec
