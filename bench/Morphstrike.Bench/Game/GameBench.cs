@@ -172,7 +172,9 @@ public static class GameBench
                         Require(fight, r, f);
                         var before = GC.GetAllocatedBytesForCurrentThread();
                         watch.Restart();
+                        _timing = true;
                         GameFrame(fight, drawer);
+                        _timing = false;
                         times[f] = watch.Elapsed.TotalMilliseconds;
                         allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                         replay[f] = (drawer.LastView!.Value, list.CollectMoving().ToArray());
@@ -191,12 +193,12 @@ public static class GameBench
                 }
 
                 var ratios = game.Zip(bare, (g, b) => g / b).ToList();
-                var partFrames = (double)rounds * (frames + WarmFrames);
+                var partFrames = (double)rounds * frames;
                 Console.WriteLine(string.Format(Inv, "game bench, window {0}x{1}, {2}, {3}: {4} fresh fights of {5} live frames, game and bare rounds alternating", Width, Height, aa, level, rounds, frames));
                 Console.WriteLine(string.Format(Inv, "  bare raylib loop, same {0} merged chunks + moving items  {1} ms/frame", chunks, Stats.Spread(bare, "F2")));
                 Console.WriteLine(string.Format(Inv, "  game frame (step, scene, interface)                   {0} ms/frame  ratio {1}", Stats.Spread(game, "F2"), Stats.Spread(ratios, "F3")));
                 Console.WriteLine(string.Format(Inv, "  bytes per frame, whole frame on the frame thread      {0}", Stats.Spread(bytes, "F1")));
-                Console.WriteLine(string.Format(Inv, "    of which step {0:F1}, scene {1:F1}, interface {2:F1} (over warm and timed frames)", PartBytes[0] / partFrames, PartBytes[1] / partFrames, PartBytes[2] / partFrames));
+                Console.WriteLine(string.Format(Inv, "    of which step {0:F1}, scene {1:F1}, interface {2:F1}", PartBytes[0] / partFrames, PartBytes[1] / partFrames, PartBytes[2] / partFrames));
                 Array.Clear(PartBytes);
                 Console.WriteLine(string.Format(Inv, "  renderer last frame: drawn {0}, culled {1}, shadows {2}", renderer.LastFrame.Drawn, renderer.LastFrame.Culled, renderer.LastFrame.Shadows));
                 Table.Add($"game window {aa}", $"{level} fight frame, ms", Stats.Spread(game, "F2"), Stats.Median(ratios), "bare loop");
@@ -242,6 +244,7 @@ public static class GameBench
 
     /// <summary>Bytes allocated by each part of the frames so far: the step, the scene, the interface.</summary>
     private static readonly long[] PartBytes = new long[3];
+    private static bool _timing;
 
     /// <summary>One frame as the window runs it: the step, then the scene and the interface drawn.</summary>
     private static void GameFrame(LiveFight fight, SceneDrawer drawer)
@@ -255,9 +258,12 @@ public static class GameBench
         UIPainter.Draw(fight.Runtime, Width, Height);
         EndDrawing();
         var d = GC.GetAllocatedBytesForCurrentThread();
-        PartBytes[0] += b - a;
-        PartBytes[1] += c - b;
-        PartBytes[2] += d - c;
+        if (_timing)
+        {
+            PartBytes[0] += b - a;
+            PartBytes[1] += c - b;
+            PartBytes[2] += d - c;
+        }
     }
 
     /// <summary>The same merged chunks and moving items from the same camera, culled alike, with nothing around them.</summary>
