@@ -47,7 +47,11 @@ public sealed class ReusedCopyTests
                 old.speed = 99f;
                 old.pattern[1] = 42;
                 old.enabledAtStart = false;
+                first.GetComponent<SphereCollider>()!.bounciness = 0.9f;
                 var next = Respawn(sim, template, first).GetComponent<Shell>()!;
+
+                // A field the collider classes inherit is authored too.
+                Assert.Equal(0.3f, next.SceneObject.GetComponent<SphereCollider>()!.bounciness);
                 Assert.Equal(3f, next.speed);
                 Assert.Equal(new[] { 1, 2, 3 }, next.pattern);
                 Assert.NotSame(template.GetComponent<Shell>()!.pattern, next.pattern);
@@ -219,7 +223,9 @@ public sealed class ReusedCopyTests
         var outside = new SceneObject("outside");
         var shell = new SceneObject("shell");
         shell.AddComponent<Rigidbody>().useGravity = false;
-        shell.AddComponent<SphereCollider>().radius = 0.5f;
+        var collider = shell.AddComponent<SphereCollider>();
+        collider.radius = 0.5f;
+        collider.bounciness = 0.3f;
         var trail = new SceneObject("trail");
         trail.SetParent(shell);
         var c = shell.AddComponent<Shell>();

@@ -72,10 +72,11 @@ internal sealed class ResetPlan
             Expression.Assign(s, Expression.Convert(source, type)),
             Expression.Assign(t, Expression.Convert(target, type)),
         };
-        var authored = new Dictionary<FieldInfo, SceneField>();
+        // By handle: a field inherited from a base class is reflected as another FieldInfo from each class.
+        var authored = new Dictionary<RuntimeFieldHandle, SceneField>();
         foreach (var f in FieldSet.OfComponent(type).Fields)
         {
-            authored[f.Info] = f;
+            authored[f.Info.FieldHandle] = f;
         }
 
         var kept = Expression.Constant(pristine, type);
@@ -88,7 +89,7 @@ internal sealed class ResetPlan
                     continue;
                 }
 
-                var step = authored.TryGetValue(f, out var sceneField)
+                var step = authored.TryGetValue(f.FieldHandle, out var sceneField)
                     ? Authored(s, t, sceneField, remap)
                     : Unauthored(t, kept, f, f.GetValue(pristine), out refusal);
                 if (refusal is not null)
