@@ -11,6 +11,9 @@ public sealed class KeyBindings
 {
     public const string Prefix = "key.";
 
+    // Made once per action: the painter looks up each button's key every frame.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> SettingNames = new(StringComparer.Ordinal);
+
     /// <summary>The key that cancels the wait for a key to bind, so it cannot itself be bound by pressing it.</summary>
     public const string CancelKey = "Escape";
 
@@ -30,7 +33,7 @@ public sealed class KeyBindings
     /// <summary>The bound actions, in the order of the registry.</summary>
     public IReadOnlyList<string> Actions { get; }
 
-    public static string SettingName(string action) => Prefix + action;
+    public static string SettingName(string action) => SettingNames.GetOrAdd(action, static a => Prefix + a);
 
     /// <summary>Registers one key setting per action, with its default key.</summary>
     public static SettingsRegistry AddTo(SettingsRegistry registry, IEnumerable<(string Action, string Key)> defaults)

@@ -12,6 +12,8 @@ namespace Morphstrike.UI;
 /// </summary>
 public static class KeyHints
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<KeyboardKey, string> Names = new();
+
     /// <summary>The hint of an action, or null when no key acts through it; the player's own key when one is bound.</summary>
     public static string? For(string action, KeyBindings? keys = null)
     {
@@ -22,8 +24,11 @@ public static class KeyHints
 
         // Esc presses pause when no dialog is up; the pause button shows it.
         var lookup = action == UIActions.Pause ? UIActions.Escape : action;
-        foreach (var (key, bound) in DesktopBindings.ActionKeys)
+        // By index: the table is read through an interface, whose enumerator would be allocated on every call.
+        var table = DesktopBindings.ActionKeys;
+        for (var i = 0; i < table.Count; i++)
         {
+            var (key, bound) = table[i];
             if (bound == lookup)
             {
                 return Name(keys is null ? key : DesktopBindings.KeyNamed(keys.KeyOf(bound)) ?? key);
@@ -33,7 +38,10 @@ public static class KeyHints
         return null;
     }
 
-    public static string Name(KeyboardKey key) => key switch
+    /// <summary>The label of a key, made once per key: the painter asks for it every frame.</summary>
+    public static string Name(KeyboardKey key) => Names.GetOrAdd(key, static k => Label(k));
+
+    private static string Label(KeyboardKey key) => key switch
     {
         >= KeyboardKey.Zero and <= KeyboardKey.Nine => ((char)('0' + (key - KeyboardKey.Zero))).ToString(),
         >= KeyboardKey.A and <= KeyboardKey.Z => key.ToString(),

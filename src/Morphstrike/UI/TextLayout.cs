@@ -77,6 +77,13 @@ internal sealed class TextLayout
             return;
         }
 
+        Rebuild(text, wrap, font, size, spacing, width);
+    }
+
+    // Apart from Update: the measuring lambda's captured state is made on entry to the method that
+    // holds it, and an unchanged text must cost nothing.
+    private void Rebuild(string text, bool wrap, Font font, float size, float spacing, float width)
+    {
         _text = text;
         _wrap = wrap;
         _size = size;

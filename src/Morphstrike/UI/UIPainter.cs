@@ -49,8 +49,11 @@ public static class UIPainter
         _log ??= runtime.Log;
         ui.SetScreenSize(width, height);
         ui.Layout();
-        foreach (var item in ui.DrawList)
+        // By index: the list is read through an interface, whose enumerator would be allocated every frame.
+        var drawList = ui.DrawList;
+        for (var i = 0; i < drawList.Count; i++)
         {
+            var item = drawList[i];
             if (item.Canvas.mode == CanvasMode.World)
             {
                 if (ui.Projector is not { } projector || !projector.Project(item.Canvas.Transform.Position, out var origin, out var ppu))
