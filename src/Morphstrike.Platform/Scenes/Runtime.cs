@@ -44,6 +44,7 @@ public sealed class Runtime
     private readonly List<Component> _activationBuffer = new();
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _pools = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> _parking = new();
+    private readonly Stack<List<Component>> _idleBuffers = new();
     private long _sequence;
 
     public Runtime(IRealTimeSource? timeSource = null, ILog? log = null, int seed = 0)
@@ -534,9 +535,10 @@ public sealed class Runtime
 
         if (nowActive)
         {
-            var buffer = new List<Component>();
+            var buffer = TakeBuffer();
             MarkActivation(obj, parentActive, buffer);
             RunActivation(buffer);
+            GiveBuffer(buffer);
         }
         else
         {
@@ -578,9 +580,22 @@ public sealed class Runtime
     private void CommitActivation(SceneObject obj)
     {
         var parentActive = obj.Parent?.ActiveInHierarchy ?? true;
-        var buffer = new List<Component>();
+        var buffer = TakeBuffer();
         MarkActivation(obj, parentActive, buffer);
         RunActivation(buffer);
+        GiveBuffer(buffer);
+    }
+
+    /// <summary>
+    /// A list for the components that an activation wakes. Activations nest (an enabled step may show
+    /// or spawn something), so each takes its own list from a stack of idle ones.
+    /// </summary>
+    private List<Component> TakeBuffer() => _idleBuffers.TryPop(out var buffer) ? buffer : new List<Component>(16);
+
+    private void GiveBuffer(List<Component> buffer)
+    {
+        buffer.Clear();
+        _idleBuffers.Push(buffer);
     }
 
     /// <summary>Marks the subtree's new active state and collects the components that just became active.</summary>
