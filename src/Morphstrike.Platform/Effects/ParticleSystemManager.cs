@@ -1,3 +1,4 @@
+using Morphstrike.Platform.Mathematics;
 using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Platform.Effects;
@@ -14,7 +15,14 @@ public sealed class ParticleSystemManager : IRuntimeSystem
     private readonly List<ParticleSystem> _systems = new();
     private ParticleSystem[] _pass = Array.Empty<ParticleSystem>();
 
-    private ParticleSystemManager(Runtime runtime) => _runtime = runtime;
+    private ParticleSystemManager(Runtime runtime)
+    {
+        _runtime = runtime;
+        EffectsRandom = new GameRandom(unchecked((runtime.Random.Seed * 31) + 7));
+    }
+
+    /// <summary>The random source of emitters that only show (no collisions), apart from the game's own.</summary>
+    public GameRandom EffectsRandom { get; }
 
     public IParticleCollisionWorld? CollisionWorld { get; set; }
 
