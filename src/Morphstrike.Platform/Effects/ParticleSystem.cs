@@ -17,11 +17,6 @@ namespace Morphstrike.Platform.Effects;
 /// <see cref="GetCollisionEvents"/> then lists that object's hits of this step. Particles live in
 /// preallocated arrays, so neither emitting nor hits allocate.
 /// </para>
-/// <para>
-/// Emitters that collide are part of the game and draw their spread from the runtime's random source;
-/// purely visual ones draw from the particle manager's own source, so how many sparks a blast throws
-/// never changes where the next bullet goes.
-/// </para>
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -473,16 +468,8 @@ public sealed class ParticleSystem : Component
         _seed[i] = _seed[last];
     }
 
-    /// <summary>The game's random source for emitters that hit things; the manager's visual-only source for the rest.</summary>
-    private GameRandom? SpreadRandom()
-    {
-        if (Runtime is not { } runtime)
-        {
-            return null;
-        }
-
-        return collisionEnabled ? runtime.Random : ParticleSystemManager.For(runtime).EffectsRandom;
-    }
+    /// <summary>The runtime's random source, which every emitter draws its spread from.</summary>
+    private GameRandom? SpreadRandom() => Runtime?.Random;
 
     private void Bounce(int i, in ParticleCastHit hit, bool local)
     {

@@ -1,4 +1,3 @@
-using Morphstrike.Platform.Mathematics;
 using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Platform.Effects;
@@ -15,14 +14,7 @@ public sealed class ParticleSystemManager : IRuntimeSystem
     private readonly List<ParticleSystem> _systems = new();
     private ParticleSystem[] _pass = Array.Empty<ParticleSystem>();
 
-    private ParticleSystemManager(Runtime runtime)
-    {
-        _runtime = runtime;
-        EffectsRandom = new GameRandom(unchecked((runtime.Random.Seed * 31) + 7));
-    }
-
-    /// <summary>The random source of emitters that only show (no collisions), apart from the game's own.</summary>
-    public GameRandom EffectsRandom { get; }
+    private ParticleSystemManager(Runtime runtime) => _runtime = runtime;
 
     public IParticleCollisionWorld? CollisionWorld { get; set; }
 

@@ -23,7 +23,7 @@ public sealed class ScorchMarks : IRuntimeSystem
     /// <summary>How far a mark sits above the surface it lies on.</summary>
     public const float Lift = 0.03f;
 
-    public static readonly Color Char = new(0.045f, 0.04f, 0.035f, 0.5f);
+    public static readonly Color Char = new(0.05f, 0.045f, 0.04f, 0.36f);
     public static readonly Color Core = new(0.02f, 0.018f, 0.016f, 0.62f);
 
     private readonly Runtime _runtime;

@@ -9,7 +9,7 @@ using Morphstrike.Platform.Tests.Physics;
 
 namespace Morphstrike.Platform.Tests.Effects;
 
-/// <summary>The fight's effect pieces: tracer streaks, muzzle flashes, scorch marks, dust rings and the effects' own random source.</summary>
+/// <summary>The fight's effect pieces: tracer streaks, muzzle flashes, scorch marks, dust rings, damping and size spread.</summary>
 public sealed class CombatEffectTests
 {
     public static TheoryData<Vector3, Vector3, float, float, Vector3> Streaks => new()
@@ -239,24 +239,6 @@ public sealed class CombatEffectTests
         }
 
         _ = sim;
-    }
-
-    [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void Emitters_that_only_show_leave_the_games_random_source_alone(bool collides, bool sameSequence)
-    {
-        var quiet = new Simulation(60, seed: 5);
-        var expected = quiet.Runtime.Random.Value();
-
-        var busy = new Simulation(60, seed: 5);
-        var emitter = busy.Runtime.CreateObject("Sparks");
-        var ps = emitter.AddComponent<ParticleSystem>();
-        ps.collisionEnabled = collides;
-        ps.Emit(50);
-
-        Assert.Equal(50, ps.ParticleCount);
-        Assert.Equal(sameSequence, busy.Runtime.Random.Value() == expected);
     }
 
     [Fact]
