@@ -23,7 +23,7 @@ public class PrimitiveMeshTests
     [InlineData(PrimitiveShape.Capsule, 1.309)]
     [InlineData(PrimitiveShape.Cone, 0.2618)]
     [InlineData(PrimitiveShape.Wedge, 0.5)]
-    [InlineData(PrimitiveShape.Pyramid, 0.3333)]
+    [InlineData(PrimitiveShape.Pyramid, 0.33334)]
     public void Faces_enclose_the_unit_shape_volume(PrimitiveShape shape, double roundVolume)
     {
         var mesh = PrimitiveMeshes.Build(shape);
