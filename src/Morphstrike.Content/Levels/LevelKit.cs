@@ -94,7 +94,7 @@ public sealed class LevelKit
     /// </summary>
     public void BeachShelf(float x0, float x1, float shoreZ, float surfaceY, Color sand, SceneObject? parent = null)
     {
-        const float run = 9f;
+        const float run = 6f;
         const float top = -0.02f;
         const float thickness = 0.4f;
         var bottom = surfaceY - 2f;

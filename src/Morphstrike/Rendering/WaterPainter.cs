@@ -110,7 +110,8 @@ internal sealed class WaterPainter : IDisposable
                 vec3 r = reflect(-v, n);
                 vec3 sky = mix(skyHorizon, skyTop, clamp(r.y, 0.0, 1.0));
                 float facing = clamp(dot(n, v), 0.0, 1.0);
-                float fresnel = 0.02 + 0.98 * pow(1.0 - facing, 5.0);
+                // Capped short of a mirror, so the water keeps its own colour out to the horizon.
+                float fresnel = 0.02 + 0.7 * pow(1.0 - facing, 5.0);
                 colour = mix(lit, sky, fresnel);
                 colour += sunColor * (1.6 * pow(max(dot(r, -sunTravel), 0.0), 160.0) * swell);
                 // Foam along the shore: its edge wavers along the shore line and its streaks run in and out.

@@ -147,7 +147,7 @@ internal static class WaterTint
     public const float ShelfWidth = 26f;
 
     /// <summary>Metres of foam from the shore line outwards, before its edge wavers.</summary>
-    public const float FoamWidth = 2.8f;
+    public const float FoamWidth = 4f;
 
     private static readonly Color Sand = new(0.86f, 0.9f, 0.78f);
 
