@@ -45,7 +45,7 @@ public static class RobotModel
     /// <summary>The model's colours: armour, joints, the accent and the dark trim.</summary>
     public static (Color Armour, Color Joint, Color Accent, Color Dark) Colours(GameVariant variant) => variant == GameVariant.VLM
         ? (Color.FromHex("#4a78a8"), Color.FromHex("#2f4660"), Color.FromHex("#f28c28"), Color.FromHex("#1c2632"))
-        : (Color.FromHex("#6b7079"), Color.FromHex("#44484f"), Color.FromHex("#ffd21f"), Color.FromHex("#1e1f23"));
+        : (Color.FromHex("#878d96"), Color.FromHex("#565a62"), Color.FromHex("#ffd21f"), Color.FromHex("#24252a"));
 
     /// <summary>
     /// The model: child 0 of the player. Steel blue with orange (VLM) or graphite with yellow (QRX).
@@ -57,7 +57,7 @@ public static class RobotModel
     {
         var (armour, joint, accent, dark) = Colours(variant);
         var bevel = Color.Lerp(armour, Color.White, 0.22f);
-        var visor = new Material { name = VariantProfile.For(variant).Prefix + "RobotVisor", color = accent, glow = 0.85f };
+        var visor = Rig.VehicleModels.Glow(variant, "RobotVisor", accent, 0.85f);
         var root = PrimitiveFigure.CreateHierarchy(ModelName);
         root.Transform.LocalScale = new Vector3(Scale);
 

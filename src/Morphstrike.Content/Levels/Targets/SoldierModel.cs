@@ -185,11 +185,11 @@ public static class SoldierModel
         On(PrimitiveFigure.Head, "Face", PrimitiveShape.Cube, new Vector3(0f, 0.1f, 0.01f), new Vector3(0.2f, 0.22f, 0.21f), look.Skin);
         On(PrimitiveFigure.Head, "Helmet", PrimitiveShape.Sphere, new Vector3(0f, 0.2f, 0f), new Vector3(0.36f, 0.24f, 0.38f), look.Helmet);
         On(PrimitiveFigure.Head, "Brim", PrimitiveShape.Cylinder, new Vector3(0f, 0.17f, 0.01f), new Vector3(0.4f, 0.012f, 0.42f), look.Helmet);
-        On(PrimitiveFigure.Head, "Band", PrimitiveShape.Cylinder, new Vector3(0f, 0.205f, 0f), new Vector3(0.345f, 0.025f, 0.365f), look.Accent);
+        On(PrimitiveFigure.Head, "Band", PrimitiveShape.Cylinder, new Vector3(0f, 0.2f, 0f), new Vector3(0.35f, 0.035f, 0.37f), look.Accent);
         foreach (var side in new[] { "Left", "Right" })
         {
             On("Hips/Spine/" + side + "UpperArm", "Sleeve", PrimitiveShape.Cube, new Vector3(0f, -0.145f, 0f), new Vector3(0.11f, 0.3f, 0.11f), look.Uniform);
-            On("Hips/Spine/" + side + "UpperArm", "Armband", PrimitiveShape.Cube, new Vector3(0f, -0.07f, 0f), new Vector3(0.12f, 0.05f, 0.12f), look.Accent);
+            On("Hips/Spine/" + side + "UpperArm", "Armband", PrimitiveShape.Cube, new Vector3(0f, -0.07f, 0f), new Vector3(0.12f, 0.07f, 0.12f), look.Accent);
             On("Hips/Spine/" + side + "UpperArm/" + side + "LowerArm", "Forearm", PrimitiveShape.Cube, new Vector3(0f, -0.13f, 0f), new Vector3(0.09f, 0.27f, 0.09f), look.Uniform);
             On("Hips/Spine/" + side + "UpperArm/" + side + "LowerArm", "Hand", PrimitiveShape.Cube, new Vector3(0f, -0.29f, 0f), new Vector3(0.08f, 0.08f, 0.08f), look.Skin);
             On("Hips/" + side + "UpperLeg", "Thigh", PrimitiveShape.Cube, new Vector3(0f, -0.23f, 0f), new Vector3(0.15f, 0.46f, 0.15f), look.Trousers);
