@@ -146,18 +146,18 @@ public static class VehicleModel
         var glass = Glass(kit);
         var roof = Color.Lerp(paint, Color.White, 0.18f);
         TargetKit.Part(shell, "Chassis", PrimitiveShape.Cube, new Vector3(0f, 0.7f, 0f), new Vector3(2.1f, 0.58f, 4.3f), paint);
-        TargetKit.Part(shell, "Sill", PrimitiveShape.Cube, new Vector3(0f, 0.42f, 0f), new Vector3(2.12f, 0.14f, 3.9f), trim);
-        TargetKit.Part(shell, "Waistline", PrimitiveShape.Cube, new Vector3(0f, 0.9f, 0f), new Vector3(2.12f, 0.04f, 4.2f), trim);
+        Flat(TargetKit.Part(shell, "Sill", PrimitiveShape.Cube, new Vector3(0f, 0.42f, 0f), new Vector3(2.12f, 0.14f, 3.9f), trim));
+        Flat(TargetKit.Part(shell, "Waistline", PrimitiveShape.Cube, new Vector3(0f, 0.9f, 0f), new Vector3(2.12f, 0.04f, 4.2f), trim));
         foreach (var end in new[] { -1f, 1f })
         {
-            TargetKit.Part(shell, "Bumper", PrimitiveShape.Cube, new Vector3(0f, 0.5f, end * 2.17f), new Vector3(2.04f, 0.2f, 0.14f), trim);
+            Flat(TargetKit.Part(shell, "Bumper", PrimitiveShape.Cube, new Vector3(0f, 0.5f, end * 2.17f), new Vector3(2.04f, 0.2f, 0.14f), trim));
         }
 
         TargetKit.Part(shell, "Cabin", PrimitiveShape.Cube, new Vector3(0f, 1.24f, -0.35f), new Vector3(1.8f, 0.56f, 2.1f), paint);
-        TargetKit.Part(shell, "Roof", PrimitiveShape.Cube, new Vector3(0f, 1.535f, -0.4f), new Vector3(1.66f, 0.07f, 1.8f), roof);
-        TargetKit.Part(shell, "SideWindows", PrimitiveShape.Cube, new Vector3(0f, 1.27f, -0.35f), new Vector3(1.83f, 0.34f, 1.8f), glass.color, material: glass);
-        TargetKit.Part(shell, "Windscreen", PrimitiveShape.Cube, new Vector3(0f, 1.27f, 0.705f), new Vector3(1.6f, 0.36f, 0.02f), glass.color, material: glass);
-        TargetKit.Part(shell, "RearWindow", PrimitiveShape.Cube, new Vector3(0f, 1.27f, -1.405f), new Vector3(1.6f, 0.34f, 0.02f), glass.color, material: glass);
+        Flat(TargetKit.Part(shell, "Roof", PrimitiveShape.Cube, new Vector3(0f, 1.535f, -0.4f), new Vector3(1.66f, 0.07f, 1.8f), roof));
+        Flat(TargetKit.Part(shell, "SideWindows", PrimitiveShape.Cube, new Vector3(0f, 1.27f, -0.35f), new Vector3(1.83f, 0.34f, 1.8f), glass.color, material: glass));
+        Flat(TargetKit.Part(shell, "Windscreen", PrimitiveShape.Cube, new Vector3(0f, 1.27f, 0.705f), new Vector3(1.6f, 0.36f, 0.02f), glass.color, material: glass));
+        Flat(TargetKit.Part(shell, "RearWindow", PrimitiveShape.Cube, new Vector3(0f, 1.27f, -1.405f), new Vector3(1.6f, 0.34f, 0.02f), glass.color, material: glass));
         Wheels(shell, 1.02f, 1.4f, CarWheelRadius, 0.26f, Color.FromHex("#1a1a1c"), Color.FromHex("#b9bec4"));
         Lights(kit, shell, 0.72f, 2.16f, 0.76f);
         return shell;
@@ -172,15 +172,15 @@ public static class VehicleModel
         var glass = Glass(kit);
         var plate = Color.Lerp(look.Armour, Color.White, 0.12f);
         TargetKit.Part(shell, "Hull", PrimitiveShape.Cube, new Vector3(0f, 1.1f, 0f), new Vector3(2.8f, 1.2f, 6f), look.Armour);
-        TargetKit.Part(shell, "HullBevel", PrimitiveShape.Cube, new Vector3(0f, 1.7f, 2.95f), new Vector3(2.7f, 0.3f, 0.3f), plate, new Vector3(45f, 0f, 0f));
+        Flat(TargetKit.Part(shell, "HullBevel", PrimitiveShape.Cube, new Vector3(0f, 1.7f, 2.95f), new Vector3(2.7f, 0.3f, 0.3f), plate, new Vector3(45f, 0f, 0f)));
         TargetKit.Part(shell, "Cab", PrimitiveShape.Cube, new Vector3(0f, 2.05f, 1.6f), new Vector3(2.4f, 0.8f, 2f), look.Armour);
-        TargetKit.Part(shell, "CabRoof", PrimitiveShape.Cube, new Vector3(0f, 2.48f, 1.55f), new Vector3(2.2f, 0.08f, 1.8f), plate);
-        TargetKit.Part(shell, "Slit", PrimitiveShape.Cube, new Vector3(0f, 2.15f, 2.605f), new Vector3(2f, 0.2f, 0.02f), glass.color, material: glass);
-        TargetKit.Part(shell, "Stripe", PrimitiveShape.Cube, new Vector3(0f, 1.2f, 0f), new Vector3(2.86f, 0.25f, 5.2f), look.ArmourTrim);
-        TargetKit.Part(shell, "Skirt", PrimitiveShape.Cube, new Vector3(0f, 0.62f, 0f), new Vector3(2.9f, 0.16f, 5.4f), look.Gun);
-        TargetKit.Part(shell, "BullBar", PrimitiveShape.Cube, new Vector3(0f, 0.75f, 3.08f), new Vector3(2.4f, 0.3f, 0.16f), look.Gun);
+        Flat(TargetKit.Part(shell, "CabRoof", PrimitiveShape.Cube, new Vector3(0f, 2.48f, 1.55f), new Vector3(2.2f, 0.08f, 1.8f), plate));
+        Flat(TargetKit.Part(shell, "Slit", PrimitiveShape.Cube, new Vector3(0f, 2.15f, 2.605f), new Vector3(2f, 0.2f, 0.02f), glass.color, material: glass));
+        Flat(TargetKit.Part(shell, "Stripe", PrimitiveShape.Cube, new Vector3(0f, 1.2f, 0f), new Vector3(2.86f, 0.25f, 5.2f), look.ArmourTrim));
+        Flat(TargetKit.Part(shell, "Skirt", PrimitiveShape.Cube, new Vector3(0f, 0.62f, 0f), new Vector3(2.9f, 0.16f, 5.4f), look.Gun));
+        Flat(TargetKit.Part(shell, "BullBar", PrimitiveShape.Cube, new Vector3(0f, 0.75f, 3.08f), new Vector3(2.4f, 0.3f, 0.16f), look.Gun));
         TargetKit.Part(shell, "Turret", PrimitiveShape.Cylinder, new Vector3(0f, 1.95f, -1.2f), new Vector3(1.1f, 0.3f, 1.1f), look.Gun);
-        TargetKit.Part(shell, "TurretRing", PrimitiveShape.Cylinder, new Vector3(0f, 2.25f, -1.2f), new Vector3(1.14f, 0.03f, 1.14f), look.ArmourTrim);
+        Flat(TargetKit.Part(shell, "TurretRing", PrimitiveShape.Cylinder, new Vector3(0f, 2.25f, -1.2f), new Vector3(1.14f, 0.03f, 1.14f), look.ArmourTrim));
         TargetKit.Part(shell, "RoofGun", PrimitiveShape.Cube, new Vector3(0f, 2.05f, -0.3f), new Vector3(0.16f, 0.16f, 1.8f), look.Gun);
         Wheels(shell, 1.3f, 2f, TruckWheelRadius, 0.34f, look.Gun, look.ArmourTrim, middle: true);
         Lights(kit, shell, 1f, 3.02f, 1.2f);
@@ -203,13 +203,16 @@ public static class VehicleModel
                 wheel.SetParent(shell, keepWorldPose: false);
                 wheel.Transform.LocalPosition = new Vector3(sx * x, radius, sz * z);
                 TargetKit.Part(wheel, "Tyre", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(2f * radius, width / 2f, 2f * radius), tyre, new Vector3(0f, 0f, 90f));
-                TargetKit.Part(wheel, "Hub", PrimitiveShape.Cube, Vector3.Zero, new Vector3(width + 0.03f, 1.2f * radius, 0.16f * radius), hub);
+                Flat(TargetKit.Part(wheel, "Hub", PrimitiveShape.Cube, Vector3.Zero, new Vector3(width + 0.03f, 1.2f * radius, 0.16f * radius), hub));
                 wheels.Add(wheel);
             }
         }
 
         return wheels;
     }
+
+    /// <summary>Trim that lies on the body: it casts no shadow of its own, the body's shadow already covers it.</summary>
+    private static void Flat(SceneObject part) => part.GetComponent<MeshRenderer>()!.castsShadow = false;
 
     /// <summary>The level's window glass: dark, with a faint light behind it at Quorixan's dusk.</summary>
     private static Material Glass(TargetKit kit) => GlassOf.GetValue(kit, k => k.Variant == GameVariant.QRX
