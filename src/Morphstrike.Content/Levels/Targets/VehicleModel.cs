@@ -146,7 +146,7 @@ public static class VehicleModel
         var glass = Glass(kit);
         var roof = Color.Lerp(paint, Color.White, 0.18f);
         TargetKit.Part(shell, "Chassis", PrimitiveShape.Cube, new Vector3(0f, 0.7f, 0f), new Vector3(2.1f, 0.58f, 4.3f), paint);
-        Flat(TargetKit.Part(shell, "Sill", PrimitiveShape.Cube, new Vector3(0f, 0.42f, 0f), new Vector3(2.12f, 0.14f, 3.9f), trim));
+        Flat(TargetKit.Part(shell, "Rocker", PrimitiveShape.Cube, new Vector3(0f, 0.42f, 0f), new Vector3(2.12f, 0.14f, 3.9f), trim));
         Flat(TargetKit.Part(shell, "Waistline", PrimitiveShape.Cube, new Vector3(0f, 0.9f, 0f), new Vector3(2.12f, 0.04f, 4.2f), trim));
         foreach (var end in new[] { -1f, 1f })
         {
@@ -154,7 +154,7 @@ public static class VehicleModel
         }
 
         TargetKit.Part(shell, "Cabin", PrimitiveShape.Cube, new Vector3(0f, 1.24f, -0.35f), new Vector3(1.8f, 0.56f, 2.1f), paint);
-        Flat(TargetKit.Part(shell, "Roof", PrimitiveShape.Cube, new Vector3(0f, 1.535f, -0.4f), new Vector3(1.66f, 0.07f, 1.8f), roof));
+        Flat(TargetKit.Part(shell, "RoofPanel", PrimitiveShape.Cube, new Vector3(0f, 1.535f, -0.4f), new Vector3(1.66f, 0.07f, 1.8f), roof));
         Flat(TargetKit.Part(shell, "SideWindows", PrimitiveShape.Cube, new Vector3(0f, 1.27f, -0.35f), new Vector3(1.83f, 0.34f, 1.8f), glass.color, material: glass));
         Flat(TargetKit.Part(shell, "Windscreen", PrimitiveShape.Cube, new Vector3(0f, 1.27f, 0.705f), new Vector3(1.6f, 0.36f, 0.02f), glass.color, material: glass));
         Flat(TargetKit.Part(shell, "RearWindow", PrimitiveShape.Cube, new Vector3(0f, 1.27f, -1.405f), new Vector3(1.6f, 0.34f, 0.02f), glass.color, material: glass));
