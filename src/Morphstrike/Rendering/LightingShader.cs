@@ -64,8 +64,9 @@ internal sealed class LightingShader : IDisposable
         uniform float shadowBias;
         out vec4 finalColor;
 
-        // A 3 x 3 tent over the map's texels (two bilinear compares averaged per axis): soft edges
-        // about two texels wide that slide smoothly as the surface does.
+        // Percentage-closer filtering: the four texels round the point compared and blended by how
+        // close it lies to each, so an edge ramps over a texel instead of stepping. Four fetches keep
+        // it cheap on a software rasteriser, where every fetch costs processor time.
         float sunVisible(float facing)
         {
             vec3 s = fragShadow;
@@ -76,21 +77,15 @@ internal sealed class LightingShader : IDisposable
             }
             float slope = sqrt(max(1.0 - facing * facing, 0.0)) / max(facing, 0.1);
             float depth = s.z - shadowBias * (1.0 + slope);
-            vec2 p = s.xy * float(shadowMapSize);
-            ivec2 j = ivec2(floor(p));
-            vec2 g = fract(p);
-            vec3 wx = vec3(1.0 - g.x, 1.0, g.x) * 0.5;
-            vec3 wy = vec3(1.0 - g.y, 1.0, g.y) * 0.5;
+            vec2 p = s.xy * float(shadowMapSize) - 0.5;
+            ivec2 k = ivec2(floor(p));
+            vec2 f = fract(p);
             ivec2 last = ivec2(shadowMapSize - 1);
-            float lit = 0.0;
-            for (int y = 0; y < 3; y++)
-            {
-                for (int x = 0; x < 3; x++)
-                {
-                    float stored = texelFetch(shadowMap, clamp(j + ivec2(x - 1, y - 1), ivec2(0), last), 0).r;
-                    lit += wx[x] * wy[y] * step(depth, stored);
-                }
-            }
+            float a = step(depth, texelFetch(shadowMap, clamp(k, ivec2(0), last), 0).r);
+            float b = step(depth, texelFetch(shadowMap, clamp(k + ivec2(1, 0), ivec2(0), last), 0).r);
+            float c = step(depth, texelFetch(shadowMap, clamp(k + ivec2(0, 1), ivec2(0), last), 0).r);
+            float e = step(depth, texelFetch(shadowMap, clamp(k + ivec2(1, 1), ivec2(0), last), 0).r);
+            float lit = mix(mix(a, b, f.x), mix(c, e, f.x), f.y);
             // The shadows fade out towards the rim of the map rather than stopping at a line.
             return mix(lit, 1.0, smoothstep(0.8, 1.0, edge));
         }

@@ -17,8 +17,11 @@ namespace Morphstrike.Rendering;
 /// </summary>
 public sealed class ShadowMapPass : IDisposable
 {
-    /// <summary>Texels per side of the map: 6 cm texels over the default area.</summary>
-    public const int DefaultMapSize = 2048;
+    /// <summary>
+    /// Texels per side of the map: 12.5 cm texels across the default area. Measured on a software
+    /// rasteriser, a map of 2048 with the same filter cost about a tenth more processor time a frame.
+    /// </summary>
+    public const int DefaultMapSize = 1024;
 
     private const string DepthVertex = """
         #version 330
