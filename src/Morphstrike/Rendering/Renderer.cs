@@ -27,6 +27,7 @@ public sealed class Renderer : IDisposable
     private readonly ShadowMapPass _shadows;
     private ParticlePainter? _particles;
     private readonly LightingShader _shader;
+    private readonly WaterPainter _water;
     private Material _material;
     private int[] _deferred = new int[32];
     private bool _disposed;
@@ -48,6 +49,7 @@ public sealed class Renderer : IDisposable
         }
 
         _shadows = new ShadowMapPass(_shader, _material, _meshes, log);
+        _water = new WaterPainter(log);
     }
 
     /// <summary>The sun's shadow pass, which a bare drawing loop can run the same way.</summary>
@@ -57,6 +59,9 @@ public sealed class Renderer : IDisposable
     public bool IsLit => _shader.IsLit;
 
     public RenderStats LastFrame { get; private set; }
+
+    /// <summary>Game seconds (scaled, so they stand still while the game is paused) that the water's waves move by.</summary>
+    public double SceneTime { get; set; }
 
     internal Material Material => _material;
 
@@ -79,7 +84,7 @@ public sealed class Renderer : IDisposable
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            if (item.Color.A <= 0f)
+            if (item.Color.A <= 0f || item.Surface == SurfaceKind.Water)
             {
                 continue;
             }
@@ -111,6 +116,9 @@ public sealed class Renderer : IDisposable
             culled += chunksCulled;
         }
 
+        // The sea has a painter of its own; it writes depth like any opaque surface.
+        drawn += _water.Draw(camera, lighting, items, statics is null ? default : statics.Water, SceneTime, aspect, _material, _meshes[(int)PrimitiveShape.Quad]);
+
         Rlgl.DisableDepthMask();
         _shader.SetRim(true);
         for (var k = 0; k < deferred; k++)
@@ -140,6 +148,7 @@ public sealed class Renderer : IDisposable
         }
 
         _particles?.Dispose();
+        _water.Dispose();
 
         _disposed = true;
         foreach (var mesh in _meshes)

@@ -101,8 +101,8 @@ public sealed class ShadowMapPass : IDisposable
     /// <summary>The sun the last pass was drawn for, so a second loop can draw the same pass.</summary>
     public Vector3 LastSunTravel { get; private set; } = -Vector3.UnitY;
 
-    /// <summary>Whether an item is drawn into the map at all: opaque parts marked as casters.</summary>
-    public static bool Casts(in DrawItem item) => item.CastsShadow && item.Color.A >= 1f;
+    /// <summary>Whether an item is drawn into the map at all: opaque parts marked as casters, never water.</summary>
+    public static bool Casts(in DrawItem item) => item.CastsShadow && item.Color.A >= 1f && item.Surface != SurfaceKind.Water;
 
     /// <summary>
     /// Draws the casters around <paramref name="camera"/>'s view into the map and points the lighting
