@@ -44,10 +44,10 @@ public sealed class GamePlayLevelTests
         Assert.Equal(1, capsule.direction);
         Assert.Equal(0f, capsule.friction);
         Assert.Equal(RobotModel.ModelName, player.GetChild(0).Name);
-        // The body is about fifteen parts; the guns under the fist and the aim-pose armour come on top.
+        // The body is about sixty parts (armour, a joint ball at every pivot, seams and lamps); the guns under the fist come on top.
         var gunParts = player.GetChild(0).FindChild("gunMesh")!.GetComponentsInChildren<Platform.Rendering.MeshRenderer>().Count;
         var bodyParts = player.GetChild(0).GetComponentsInChildren<Platform.Rendering.MeshRenderer>().Count - gunParts;
-        Assert.InRange(bodyParts, 12, 20);
+        Assert.InRange(bodyParts, 40, 64);
         Assert.Equal(level == VelmoraLevel.SceneName, player.GetComponent<VLM_PlayerController>() is not null);
     }
 
