@@ -153,6 +153,9 @@ public sealed class Runtime
         return copy;
     }
 
+    /// <summary>Spawned copies so far that were made from a parked removed copy rather than anew.</summary>
+    public long ReusedCopies { get; private set; }
+
     /// <summary>Removed copies of <paramref name="template"/> waiting to serve as its next copies.</summary>
     public int ParkedCopies(SceneObject template) => _pools.TryGetValue(template, out var pool) ? pool.Count : 0;
 
@@ -171,6 +174,7 @@ public sealed class Runtime
                 {
                     ObjectCloner.Reuse(template, parked);
                     parked.SpawnedFrom = template;
+                    ReusedCopies++;
                     return parked;
                 }
             }
