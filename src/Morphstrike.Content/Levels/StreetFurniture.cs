@@ -254,7 +254,7 @@ public static class StreetFurniture
 
         var body = velmora ? BinGreen : QuorixanSteel;
         p.Part("Bin", PrimitiveShape.Cylinder, at + new Vector3(0f, 0.45f, 0f), new Vector3(0.5f, 0.45f, 0.5f), body);
-        p.Part("BinLid", PrimitiveShape.Cylinder, at + new Vector3(0f, 0.93f, 0f), new Vector3(0.56f, 0.04f, 0.56f), velmora ? VelmoraIron : Hazard);
+        p.Part("BinLid", PrimitiveShape.Cube, at + new Vector3(0f, 0.93f, 0f), new Vector3(0.56f, 0.08f, 0.56f), velmora ? VelmoraIron : Hazard);
     }
 
     /// <summary>A palm: a leaning trunk and a crown of fronds drooping all round.</summary>
