@@ -74,6 +74,7 @@ public static class CoastalLevel
         {
             a.sunColor = style.SunColor;
             a.ambientColor = style.Ambient;
+            a.groundColor = style.GroundBounce;
             a.skyTopColor = style.SkyTop;
             a.horizonColor = style.Horizon;
         });
@@ -84,7 +85,7 @@ public static class CoastalLevel
         City(kit, style, district, random);
         Viaduct(kit, style);
         district.Shore(kit, style, random);
-        var sea = kit.Sea(new Vector3(-Half, 0f, QuayZ), new Vector3(Half, 0f, Half), SeaSurfaceY, SeaBedY, style.Sea, style.SeaBed);
+        var sea = kit.Sea(new Vector3(-Half, 0f, QuayZ), new Vector3(Half, 0f, Half), SeaSurfaceY, SeaBedY, style.Sea, style.SeaBed, style.SceneName + "_Water");
         Rims(kit);
 
         var spawnPoints = SpawnPoints(district);
