@@ -109,6 +109,27 @@ public sealed class GamePlayLevelTests
         Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(toCamera.X, 0f, toCamera.Z)), player.Transform.Forward) < -0.9f, "the camera trails behind the robot");
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheLevelsLightComesFromItsStyleWithFogInTheHorizonColourAndTheGroundsBounceBelow(string level)
+    {
+        using var game = Open(level);
+        var style = level == VelmoraLevel.SceneName ? VelmoraLevel.Style : QuorixanLevel.Style;
+
+        var lighting = Platform.Rendering.SceneRenderList.Of(game.Runtime).ActiveAtmosphere!.Lighting;
+
+        Assert.Equal(style.Horizon, lighting.SkyHorizon);
+        Assert.Equal(lighting.SkyHorizon, lighting.FogColor);
+        Assert.Equal((style.SunColor, style.Ambient, style.SkyTop), (lighting.SunColor, lighting.Ambient, lighting.SkyTop));
+        Assert.Equal(style.GroundBounce, lighting.Ground);
+        Assert.True(lighting.Rim > 0f, "figures get a rim light");
+
+        // The bounce is the ground's own colour in the sun: never brighter than the sun, tinted like the ground.
+        var ground = style.Ground;
+        Assert.True(lighting.Ground.R <= style.SunColor.R && lighting.Ground.G <= style.SunColor.G && lighting.Ground.B <= style.SunColor.B);
+        Assert.Equal(ground.R >= ground.B, lighting.Ground.R / style.SunColor.R >= lighting.Ground.B / style.SunColor.B);
+    }
+
     /// <summary>The level written as a scene document and read back, as the game gets it from the pack.</summary>
     private static HeadlessGame Open(string level)
     {
