@@ -84,7 +84,7 @@ public static class CoastalLevel
         City(kit, style, district, random);
         Viaduct(kit, style);
         district.Shore(kit, style, random);
-        var sea = kit.Sea(new Vector3(-Half, 0f, QuayZ), new Vector3(Half, 0f, Half), SeaSurfaceY, SeaBedY, style.Sea, style.SeaBed);
+        var sea = kit.Sea(new Vector3(-Half, 0f, QuayZ), new Vector3(Half, 0f, Half), SeaSurfaceY, SeaBedY, style.Sea, style.SeaBed, style.SceneName + "_Water");
         Rims(kit);
 
         var spawnPoints = SpawnPoints(district);

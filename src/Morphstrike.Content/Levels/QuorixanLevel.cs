@@ -253,6 +253,7 @@ public sealed class QuorixanLevel : ILevelDistrict
         var shore = kit.Builder.Add("Shore", Vector3.Zero, kit.Root);
         kit.Deco("QuayApron", PrimitiveShape.Quad, new Vector3(0f, 0.04f, 40f), new Vector3(2f * CoastalLevel.Half, 1f, 18f), style.Shore, shore);
         kit.Solid("QuayEdge", new Vector3(0f, 0.3f, CoastalLevel.QuayZ - 0.5f), new Vector3(2f * CoastalLevel.Half, 0.6f, 1f), style.Trim, LevelLayers.Ground, shore);
+        kit.WetWall(-CoastalLevel.Half, CoastalLevel.Half, CoastalLevel.QuayZ, CoastalLevel.SeaSurfaceY, style.Ground, style.Sea, shore);
 
         // Container stacks along the quay, leaving lanes to the water.
         var n = 0;

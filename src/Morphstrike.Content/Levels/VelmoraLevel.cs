@@ -267,6 +267,10 @@ public sealed class VelmoraLevel : ILevelDistrict
             }
         }
 
+        // Where the beach meets the sea the sand runs down under the water; along the quay the waves wet the wall.
+        kit.BeachShelf(-CoastalLevel.Half, -60f, CoastalLevel.QuayZ, CoastalLevel.SeaSurfaceY, style.Shore, shore);
+        kit.WetWall(-60f, CoastalLevel.Half, CoastalLevel.QuayZ, CoastalLevel.SeaSurfaceY, style.Ground, style.Sea, shore);
+
         // The harbour: a quay edge, three piers, warehouses and the lighthouse.
         kit.Solid("QuayEdge", new Vector3(45f, 0.3f, CoastalLevel.QuayZ - 0.5f), new Vector3(210f, 0.6f, 1f), style.Trim, LevelLayers.Ground, shore);
         foreach (var x in new[] { -30f, 30f, 90f })

@@ -20,12 +20,14 @@ public sealed class StaticBatch : IDisposable
     private readonly Mesh[] _meshes;
     private readonly Vector3[] _centres;
     private readonly float[] _radii;
+    private readonly DrawItem[] _water;
     private readonly float[] _glows;
     private bool _disposed;
     private int _glowLocation = -2;
 
-    private StaticBatch(List<StaticMerge.Chunk> chunks)
+    private StaticBatch(List<StaticMerge.Chunk> chunks, DrawItem[] water)
     {
+        _water = water;
         _meshes = new Mesh[chunks.Count];
         _centres = new Vector3[chunks.Count];
         _radii = new float[chunks.Count];
@@ -47,8 +49,25 @@ public sealed class StaticBatch : IDisposable
 
     public int TriangleCount { get; }
 
+    /// <summary>The level's water surfaces, kept out of the chunks for the water painter.</summary>
+    public ReadOnlySpan<DrawItem> Water => _water;
+
     public static StaticBatch Build(ReadOnlySpan<DrawItem> items, float chunkSize = DefaultChunkSize) =>
-        new(StaticMerge.Merge(items, chunkSize));
+        new(StaticMerge.Merge(items, chunkSize), WaterOf(items));
+
+    private static DrawItem[] WaterOf(ReadOnlySpan<DrawItem> items)
+    {
+        var water = new List<DrawItem>();
+        foreach (ref readonly var item in items)
+        {
+            if (item.Surface == SurfaceKind.Water)
+            {
+                water.Add(item);
+            }
+        }
+
+        return water.ToArray();
+    }
 
     public void Dispose()
     {

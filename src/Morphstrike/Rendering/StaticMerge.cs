@@ -28,7 +28,8 @@ internal static class StaticMerge
         var cells = new SortedDictionary<(int Glow, int X, int Z), Cell>();
         foreach (ref readonly var item in items)
         {
-            if (item.Color.A <= 0f)
+            // Water is drawn by its own painter, never baked flat.
+            if (item.Color.A <= 0f || item.Surface != SurfaceKind.Plain)
             {
                 continue;
             }
