@@ -273,6 +273,7 @@ public static class GameBench
     private static void BareFrame(Renderer renderer, StaticBatch batch, in CameraView view, DrawItem[] moving)
     {
         BeginDrawing();
+        renderer.Shadows.Draw(view, renderer.Shadows.LastSunTravel, batch, moving);
         ClearBackground(Raylib_cs.Color.SkyBlue);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         BeginMode3D(RenderSpace.Camera(view));
