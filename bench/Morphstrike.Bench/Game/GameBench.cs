@@ -23,15 +23,20 @@ namespace Morphstrike.Bench.Game;
 /// the same merged chunks, moving items, blob shadows and particles from the same camera), so the load
 /// of a shared machine hits both alike. Bytes per frame there are counted over the whole frame,
 /// drawing included.
-/// Arguments: [frames=100] [rounds=7] [headless|window] [alloc] [phases] ("alloc" lists the types a
-/// fight allocates; "phases" also splits the frames into step, scene, interface and swap, see
-/// <see cref="FramePhases"/>).
+/// Arguments: [frames=100] [rounds=7] [headless|window] [alloc] [phases] [busy] ("alloc" lists the
+/// types a fight allocates; "phases" also splits the frames into step, scene, interface and swap, see
+/// <see cref="FramePhases"/>; "busy" runs a Release build of a copy of the solution beside the
+/// windowed rounds, <see cref="BuildLoad"/>). Each windowed level also says how many of its frames
+/// took no longer than 1/60 s.
 /// </summary>
 public static class GameBench
 {
     private const int Width = 1280;
     private const int Height = 720;
     private const int WarmFrames = 20;
+
+    /// <summary>The longest frame that still keeps 60 frames a second, in milliseconds.</summary>
+    private const double FrameAt60 = 1000.0 / 60.0;
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
     private static readonly string[] Levels = { VelmoraLevel.SceneName, QuorixanLevel.SceneName };
@@ -62,8 +67,19 @@ public static class GameBench
             }
 
             var phases = args.Contains("phases");
-            Windowed(antiAliasing: true, frames, rounds, phases);
-            Windowed(antiAliasing: false, frames, rounds, phases);
+            if (args.Contains("busy"))
+            {
+                // Another build beside the game, as on a developer's machine while the solution builds.
+                using var load = BuildLoad.Start() ?? throw new InvalidOperationException("busy: no Morphstrike.slnx above the bench to build beside it");
+                Console.WriteLine("game bench, busy: a Release build of a copy of the solution runs beside every windowed round");
+                Windowed(antiAliasing: true, frames, rounds, phases, load);
+                Windowed(antiAliasing: false, frames, rounds, phases, load);
+                Console.WriteLine(string.Format(Inv, "game bench, busy: {0} builds finished beside the frames", load.Builds));
+                return 0;
+            }
+
+            Windowed(antiAliasing: true, frames, rounds, phases, null);
+            Windowed(antiAliasing: false, frames, rounds, phases, null);
             return 0;
         }
         catch (FightNotLiveException e)
@@ -142,7 +158,7 @@ public static class GameBench
         }
     }
 
-    private static void Windowed(bool antiAliasing, int frames, int rounds, bool phases)
+    private static void Windowed(bool antiAliasing, int frames, int rounds, bool phases, BuildLoad? load)
     {
         _gamePhases = phases ? new FramePhases("step", "scene", "interface", "swap") : null;
         _barePhases = phases ? new FramePhases("scene", "swap") : null;
@@ -152,7 +168,7 @@ public static class GameBench
         SetConfigFlags(WindowApp.WindowFlags(antiAliasing) & ~ConfigFlags.VSyncHint);
         InitWindow(Width, Height, "Morphstrike game bench");
         SetTargetFPS(0);
-        var aa = antiAliasing ? "4× MSAA" : "no AA";
+        var aa = (antiAliasing ? "4× MSAA" : "no AA") + (load is null ? string.Empty : ", busy");
         try
         {
             using var renderer = new Renderer();
@@ -161,6 +177,9 @@ public static class GameBench
             {
                 var game = new List<double>();
                 var bare = new List<double>();
+                var at60 = new List<double>();
+                var lowestHealth = float.MaxValue;
+                var loadBefore = LoadAverage();
                 var bytes = new List<double>();
                 var chunks = 0;
                 Array.Clear(PartBytes);
@@ -178,6 +197,7 @@ public static class GameBench
                     for (var f = 0; f < frames; f++)
                     {
                         Require(fight, r, f);
+                        lowestHealth = MathF.Min(lowestHealth, fight.Health);
                         var before = GC.GetAllocatedBytesForCurrentThread();
                         watch.Restart();
                         _timing = true;
@@ -195,6 +215,7 @@ public static class GameBench
                     }
 
                     game.Add(Stats.Median(times));
+                    at60.Add(times.Count(t => t <= FrameAt60) / (double)frames);
                     bytes.Add(allocated / (double)frames);
                     bare.Add(Stats.Median(bareTimes));
                 }
@@ -204,7 +225,9 @@ public static class GameBench
                 Console.WriteLine(string.Format(Inv, "game bench, window {0}x{1}, {2}, {3}: {4} fresh fights of {5} live frames, each frame drawn again bare right after", Width, Height, aa, level, rounds, frames));
                 Console.WriteLine(string.Format(Inv, "  bare raylib loop, the same drawing ({0} merged chunks)  {1} ms/frame", chunks, Stats.Spread(bare, "F2")));
                 Console.WriteLine(string.Format(Inv, "  game frame (step, scene, interface)                   {0} ms/frame  ratio {1}", Stats.Spread(game, "F2"), Stats.Spread(ratios, "F3")));
+                Console.WriteLine(string.Format(Inv, "  frames within 1/60 s                                  {0}, {1:F0} frames a second at the median; load average {2} before, {3} after", Stats.Spread(at60.Select(v => v * 100).ToList(), "F0") + " %", 1000 / Stats.Median(game), loadBefore, LoadAverage()));
                 Console.WriteLine(string.Format(Inv, "  bytes per frame, whole frame on the frame thread      {0}", Stats.Spread(bytes, "F1")));
+                Console.WriteLine(string.Format(Inv, "  the robot's lowest health in a timed frame            {0:F0}", lowestHealth));
                 Console.WriteLine(string.Format(Inv, "    of which step {0:F1}, scene {1:F1}, interface {2:F1}", PartBytes[0] / partFrames, PartBytes[1] / partFrames, PartBytes[2] / partFrames));
                 Array.Clear(PartBytes);
                 Console.WriteLine(string.Format(Inv, "  renderer last frame: drawn {0}, culled {1}, shadows {2}", renderer.LastFrame.Drawn, renderer.LastFrame.Culled, renderer.LastFrame.Shadows));
@@ -218,6 +241,7 @@ public static class GameBench
 
                 Table.Add($"game window {aa}", $"{level} fight frame, ms", Stats.Spread(game, "F2"), Stats.Median(ratios), "bare loop");
                 Table.Add($"game window {aa}", $"{level} bare loop, ms", Stats.Spread(bare, "F2"));
+                Table.Add($"game window {aa}", $"{level} fight frames within 1/60 s, %", Stats.Spread(at60.Select(v => v * 100).ToList(), "F0"));
                 Table.Add($"game window {aa}", $"{level} bytes/frame (whole frame)", Stats.Spread(bytes, "F1"));
             }
         }
@@ -308,6 +332,19 @@ public static class GameBench
         phases?.Mark();
         EndDrawing();
         phases?.End();
+    }
+
+    /// <summary>The one-minute load average, as the system counts it (empty where it cannot be read).</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return string.Empty;
+        }
     }
 
     private static int IntArg(string[] args, int index, int fallback) =>
