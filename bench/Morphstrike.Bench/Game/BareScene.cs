@@ -13,15 +13,19 @@ namespace Morphstrike.Bench.Game;
 /// The game bench's baseline: what one game frame put on the screen, written down after it was
 /// drawn, and drawn again with bare raylib calls and nothing of the engine around them. A frame holds
 /// the camera, the sky's 2D calls, the moving items, the blob shadows (disc matrices and darkness
-/// worked out beforehand), the particles (positions, sizes, colours) and the interface's 2D calls;
-/// the merged chunks are drawn from the same batch as the game's. The shadow and particle counts are
-/// checked against what the renderer reports it drew, so the baseline never does less or more.
+/// worked out beforehand) and the interface's 2D calls; the merged chunks are drawn from the same
+/// batch as the game's. The sea and the particles have painters with shaders and looks of their own:
+/// the baseline draws them with painters of the same kinds on the same data (the frame is drawn again
+/// before the next step, so the particles stand where the game drew them), which puts their cost on
+/// both sides. The shadow count is checked against what the renderer reports it drew, so the baseline
+/// never does less or more.
 /// </summary>
 internal sealed class BareScene : IDisposable
 {
     private readonly Renderer _renderer;
     private readonly Mesh _disc;
-    private readonly Texture2D _spark;
+    private readonly WaterPainter _water;
+    private readonly ParticlePainter _particles;
     private readonly int _shadowPass;
     private readonly int _width;
     private readonly int _height;
@@ -32,25 +36,23 @@ internal sealed class BareScene : IDisposable
         _width = width;
         _height = height;
         _disc = MeshUpload.Upload(PrimitiveMeshes.ShadowDisc());
-        var image = GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
-        _spark = LoadTextureFromImage(image);
-        UnloadImage(image);
-        SetTextureFilter(_spark, TextureFilter.Bilinear);
+        _water = new WaterPainter();
+        _particles = new ParticlePainter();
         _shadowPass = renderer.IsLit ? GetShaderLocation(renderer.Material.Shader, "shadowPass") : -1;
     }
 
     /// <summary>One frame written down.</summary>
     public sealed record Frame(
         CameraView View,
-        Raylib_cs.Color Clear,
+        SceneLighting Lighting,
+        double Time,
         PaintCommand[] Sky,
         DrawItem[] Moving,
         (Matrix4x4 World, byte Alpha)[] Shadows,
-        (Vector3 Position, float Size, Raylib_cs.Color Color)[] Particles,
         PaintCommand[] Interface);
 
     /// <summary>Writes down the frame just drawn from what the game drew it with.</summary>
-    public Frame Capture(CameraView view, SceneLighting lighting, ReadOnlySpan<DrawItem> moving, IReadOnlyList<ParticleSystem>? systems, PaintCommand[] sky, PaintCommand[] ui)
+    public Frame Capture(CameraView view, SceneLighting lighting, double time, ReadOnlySpan<DrawItem> moving, PaintCommand[] sky, PaintCommand[] ui)
     {
         var aspect = (float)_width / _height;
         var shadows = new List<(Matrix4x4, byte)>();
@@ -94,36 +96,13 @@ internal sealed class BareScene : IDisposable
             throw new InvalidOperationException($"the baseline would draw {shadows.Count} blob shadows where the game drew {_renderer.LastFrame.Shadows}");
         }
 
-        var particles = new List<(Vector3, float, Raylib_cs.Color)>();
-        if (systems is not null)
-        {
-            foreach (var system in systems)
-            {
-                if (!system.IsActiveAndEnabled)
-                {
-                    continue;
-                }
-
-                var view2 = system.Particles;
-                for (var i = 0; i < view2.Count; i++)
-                {
-                    var size = view2.Size(i);
-                    if (size > 0f)
-                    {
-                        var c = view2.Color(i);
-                        particles.Add((RenderSpace.Point(view2.Position(i)), size, new Raylib_cs.Color(c.RByte, c.GByte, c.BByte, c.AByte)));
-                    }
-                }
-            }
-        }
-
-        return new Frame(view, lighting.SkyHorizon.ToRaylib(), sky, moving.ToArray(), shadows.ToArray(), particles.ToArray(), ui);
+        return new Frame(view, lighting, time, sky, moving.ToArray(), shadows.ToArray(), ui);
     }
 
     /// <summary>Draws the frame with bare raylib calls: the same pixels as the game's frame, none of its bookkeeping.</summary>
-    public void Draw(Frame frame, StaticBatch batch)
+    public void Draw(Frame frame, StaticBatch batch, IReadOnlyList<ParticleSystem>? particles)
     {
-        ClearBackground(frame.Clear);
+        ClearBackground(frame.Lighting.SkyHorizon.ToRaylib());
         PaintCalls.Replay(frame.Sky);
         var view = frame.View;
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -134,7 +113,7 @@ internal sealed class BareScene : IDisposable
         batch.Draw(view, aspect, material);
         foreach (ref readonly var item in frame.Moving.AsSpan())
         {
-            if (item.Color.A <= 0f || !Projection.MayBeVisible(view, item.World.Translation, PrimitiveBounds.WorldRadius(item.Shape, item.World), aspect))
+            if (item.Color.A <= 0f || item.Surface == SurfaceKind.Water || !Projection.MayBeVisible(view, item.World.Translation, PrimitiveBounds.WorldRadius(item.Shape, item.World), aspect))
             {
                 continue;
             }
@@ -143,6 +122,7 @@ internal sealed class BareScene : IDisposable
             DrawMesh(_renderer.MeshFor(item.Shape), material, RenderSpace.ToRaylib(item.World));
         }
 
+        _water.Draw(view, frame.Lighting, frame.Moving, batch.Water, frame.Time, aspect, material, _renderer.MeshFor(PrimitiveShape.Quad));
         Rlgl.DisableDepthMask();
         if (frame.Shadows.Length > 0)
         {
@@ -156,18 +136,12 @@ internal sealed class BareScene : IDisposable
             SetShaderValue(material.Shader, _shadowPass, 0, ShaderUniformDataType.Int);
         }
 
-        if (frame.Particles.Length > 0)
+        Rlgl.EnableDepthMask();
+        if (particles is { Count: > 0 })
         {
-            BeginBlendMode(BlendMode.Alpha);
-            foreach (var (position, size, color) in frame.Particles)
-            {
-                DrawBillboard(camera, _spark, position, size, color);
-            }
-
-            EndBlendMode();
+            _particles.Draw(view, particles);
         }
 
-        Rlgl.EnableDepthMask();
         EndMode3D();
         PaintCalls.Replay(frame.Interface);
     }
@@ -175,7 +149,8 @@ internal sealed class BareScene : IDisposable
     public void Dispose()
     {
         UnloadMesh(_disc);
-        UnloadTexture(_spark);
+        _water.Dispose();
+        _particles.Dispose();
     }
 
     private static unsafe void SetColor(Material material, Raylib_cs.Color color) =>

@@ -182,6 +182,7 @@ public static class GameBench
                 var loadBefore = LoadAverage();
                 var bytes = new List<double>();
                 var chunks = 0;
+                var triangles = 0;
                 Array.Clear(PartBytes);
                 for (var r = 0; r < rounds; r++)
                 {
@@ -190,6 +191,7 @@ public static class GameBench
                     var list = SceneRenderList.Of(fight.Runtime);
                     using var batch = StaticBatch.Build(list.CollectStatic());
                     chunks = batch.ChunkCount;
+                    triangles = batch.TriangleCount;
                     var times = new double[frames];
                     var bareTimes = new double[frames];
                     long allocated = 0;
@@ -206,11 +208,12 @@ public static class GameBench
                         times[f] = watch.Elapsed.TotalMilliseconds;
                         allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                         var lighting = list.ActiveAtmosphere?.Lighting ?? drawer.DefaultLighting;
-                        var replay = bareScene.Capture(drawer.LastView!.Value, lighting, list.CollectMoving(), fight.Runtime.GetSystem<ParticleSystemManager>()?.Systems, SkyCalls.Commands.ToArray(), InterfaceCalls.Commands.ToArray());
+                        var replay = bareScene.Capture(drawer.LastView!.Value, lighting, fight.Runtime.Clock.Time, list.CollectMoving(), SkyCalls.Commands.ToArray(), InterfaceCalls.Commands.ToArray());
 
-                        // The baseline draws the same frame at once, so a shared machine's load swings hit both alike.
+                        // The baseline draws the same frame at once, before the next step, so the particles are
+                        // as the game drew them and a shared machine's load swings hit both alike.
                         watch.Restart();
-                        BareFrame(bareScene, batch, replay);
+                        BareFrame(bareScene, batch, replay, fight.Runtime.GetSystem<ParticleSystemManager>()?.Systems);
                         bareTimes[f] = watch.Elapsed.TotalMilliseconds;
                     }
 
@@ -224,6 +227,7 @@ public static class GameBench
                 var partFrames = (double)rounds * frames;
                 Console.WriteLine(string.Format(Inv, "game bench, window {0}x{1}, {2}, {3}: {4} fresh fights of {5} live frames, each frame drawn again bare right after", Width, Height, aa, level, rounds, frames));
                 Console.WriteLine(string.Format(Inv, "  bare raylib loop, the same drawing ({0} merged chunks)  {1} ms/frame", chunks, Stats.Spread(bare, "F2")));
+                Console.WriteLine(string.Format(Inv, "  static triangles merged                                {0}", triangles));
                 Console.WriteLine(string.Format(Inv, "  game frame (step, scene, interface)                   {0} ms/frame  ratio {1}", Stats.Spread(game, "F2"), Stats.Spread(ratios, "F3")));
                 Console.WriteLine(string.Format(Inv, "  frames within 1/60 s                                  {0}, {1:F0} frames a second at the median; load average {2} before, {3} after", Stats.Spread(at60.Select(v => v * 100).ToList(), "F0") + " %", 1000 / Stats.Median(game), loadBefore, LoadAverage()));
                 Console.WriteLine(string.Format(Inv, "  bytes per frame, whole frame on the frame thread      {0}", Stats.Spread(bytes, "F1")));
@@ -323,12 +327,12 @@ public static class GameBench
     }
 
     /// <summary>The frame the game just drew, drawn again with bare raylib calls (<see cref="BareScene"/>).</summary>
-    private static void BareFrame(BareScene scene, StaticBatch batch, BareScene.Frame frame)
+    private static void BareFrame(BareScene scene, StaticBatch batch, BareScene.Frame frame, IReadOnlyList<ParticleSystem>? particles)
     {
         var phases = _barePhases;
         phases?.Begin();
         BeginDrawing();
-        scene.Draw(frame, batch);
+        scene.Draw(frame, batch, particles);
         phases?.Mark();
         EndDrawing();
         phases?.End();

@@ -34,6 +34,9 @@ public abstract class Collider : Component
     internal bool Registered;
     internal bool Dirty;
     internal int SyncedVersion = -1;
+
+    /// <summary>Its transform moved since the last sync (set by the world's move list, cleared by the refresh).</summary>
+    internal bool Moved;
     internal int AppliedLayer;
     internal bool AppliedTrigger;
     internal float AppliedFriction;

@@ -102,12 +102,31 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Finds every trigger pair overlapping now and turns the difference with the last step into reports.</summary>
+    /// <summary>The colliders that are triggers now, in the order of all colliders.</summary>
+    private List<Collider> Triggers()
+    {
+        if (_triggersDirty)
+        {
+            _triggersDirty = false;
+            _triggerColliders.Clear();
+            foreach (var c in _colliders)
+            {
+                if (c.AppliedTrigger)
+                {
+                    _triggerColliders.Add(c);
+                }
+            }
+        }
+
+        return _triggerColliders;
+    }
+
     private void DetectTriggers()
     {
         _pairs.Clear();
         _pairKeys.Clear();
         var tree = _world.DynamicTree;
-        foreach (var trigger in _colliders)
+        foreach (var trigger in Triggers())
         {
             if (!trigger.AppliedTrigger || trigger.Shape is not { } shapeA)
             {

@@ -29,6 +29,8 @@ public sealed partial class PhysicsWorld
         {
             collider.Registered = true;
             _colliders.Add(collider);
+            _triggersDirty = true;
+            Watch(collider.Transform);
         }
 
         MarkDirty(collider);
@@ -43,6 +45,8 @@ public sealed partial class PhysicsWorld
 
         collider.Registered = false;
         _colliders.Remove(collider);
+        _triggersDirty = true;
+        Unwatch(collider.Transform);
         MarkDirty(collider);
     }
 
@@ -54,7 +58,12 @@ public sealed partial class PhysicsWorld
         }
 
         rigidbody.World = this;
-        rigidbody.Registered = true;
+        if (!rigidbody.Registered)
+        {
+            rigidbody.Registered = true;
+            Watch(rigidbody.Transform);
+        }
+
         MarkDirty(rigidbody);
     }
 
@@ -66,6 +75,7 @@ public sealed partial class PhysicsWorld
         }
 
         rigidbody.Registered = false;
+        Unwatch(rigidbody.Transform);
         MarkDirty(rigidbody);
     }
 
@@ -277,7 +287,7 @@ public sealed partial class PhysicsWorld
         else if (c.Shape is not null && body.Jitter.IsValid)
         {
             body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
-            body.MassDirty = true;
+            MarkMassDirty(body);
         }
 
         c.Body = null;
@@ -292,6 +302,7 @@ public sealed partial class PhysicsWorld
         var scale = t.LossyScale;
         c.RememberShapeFields();
         c.AppliedScale = scale;
+        _triggersDirty |= c.AppliedTrigger != c.isTrigger;
         c.AppliedTrigger = c.isTrigger;
         c.AppliedLayer = c.SceneObject.Layer;
         c.AppliedFriction = SanitiseFriction(c);
@@ -305,7 +316,7 @@ public sealed partial class PhysicsWorld
 
         if (!c.TryDescribe(scale, Log, out var spec))
         {
-            body.MassDirty = true;
+            MarkMassDirty(body);
             return;
         }
 
@@ -326,7 +337,7 @@ public sealed partial class PhysicsWorld
 
         body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
-        body.MassDirty = true;
+        MarkMassDirty(body);
         UpdateBodyMaterial(body);
     }
 
@@ -372,12 +383,40 @@ public sealed partial class PhysicsWorld
     {
         var body = c.Body!;
         var obj = c.SceneObject;
+        c.Moved = false;
+        RefreshMaterialAndKind(c, body, obj);
+        var t = c.Transform;
+        var version = t.Version;
+        if (!force && version == c.SyncedVersion && !c.ShapeFieldsChanged())
+        {
+            return;
+        }
+
+        RefreshPlacement(c, body, obj, t, version, force);
+    }
+
+    /// <summary>The part of a refresh for a collider whose transform did not move: its authored fields only.</summary>
+    private void RefreshColliderFields(Collider c)
+    {
+        var body = c.Body!;
+        var obj = c.SceneObject;
+        RefreshMaterialAndKind(c, body, obj);
+        if (c.ShapeFieldsChanged())
+        {
+            RefreshPlacement(c, body, obj, c.Transform, c.Transform.Version, force: false);
+        }
+    }
+
+    /// <summary>Trigger flag, layer, friction and bounciness as authored now.</summary>
+    private void RefreshMaterialAndKind(Collider c, PhysicsBody body, SceneObject obj)
+    {
         if (c.isTrigger != c.AppliedTrigger || obj.Layer != c.AppliedLayer)
         {
             c.AppliedTrigger = c.isTrigger;
+            _triggersDirty = true;
             c.AppliedLayer = obj.Layer;
             body.Jitter.ClearContactCache();
-            body.MassDirty = true;
+            MarkMassDirty(body);
         }
 
         if (!c.friction.Equals(c.AuthoredFriction) || !c.bounciness.Equals(c.AuthoredBounciness))
@@ -387,14 +426,11 @@ public sealed partial class PhysicsWorld
             UpdateBodyMaterial(body);
             RefreshMaterials(body);
         }
+    }
 
-        var t = c.Transform;
-        var version = t.Version;
-        if (!force && version == c.SyncedVersion && !c.ShapeFieldsChanged())
-        {
-            return;
-        }
-
+    /// <summary>Shape, parent body and placement against the body after a move or a changed shape field.</summary>
+    private void RefreshPlacement(Collider c, PhysicsBody body, SceneObject obj, Transform t, int version, bool force)
+    {
         c.SyncedVersion = version;
 
         // A new parent may put the collider under another body, or take it away from one.
@@ -428,7 +464,7 @@ public sealed partial class PhysicsWorld
             moved.Transformation = JMatrix.CreateFromQuaternion(rotation);
             c.AppliedOffset = offset;
             c.AppliedRotation = rotation;
-            body.MassDirty = true;
+            MarkMassDirty(body);
         }
         else
         {

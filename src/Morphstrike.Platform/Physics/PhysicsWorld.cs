@@ -46,15 +46,25 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _statics = new();
     private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _triggerColliders = new();
     private readonly List<Rigidbody> _dirtyRigidbodies = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<PhysicsBody> _pending = new();
     private readonly uint[] _layerCollides = new uint[32];
     private bool _structureDirty;
+    private bool _triggersDirty;
     private bool _orderDirty;
     private int _nextColliderId;
     private float _stepSeconds = Timing.GameClock.FixedStep;
     private bool _disposed;
+
+    // What lets a step with every body asleep skip the pose write-back: bodies awake after the last
+    // step's write-back, and whether a kinematic body is driven in this one.
+    private int _awakeAfterLastStep;
+    private bool _drivenThisStep;
+
+    /// <summary>Some body's mass or inertia waits to be worked out again (<see cref="MarkMassDirty"/>).</summary>
+    private bool _massDirty;
 
     private PhysicsWorld(Runtime runtime)
     {
@@ -211,6 +221,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         }
 
         _disposed = true;
+        StopWatchingAll();
         _world.Dispose();
         foreach (var c in _colliders)
         {
@@ -246,51 +257,45 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
     /// </summary>
     private void SyncPoses(bool settings)
     {
-        foreach (var body in _bodies)
+        if (settings)
         {
-            if (settings)
+            foreach (var body in _bodies)
             {
-                ApplySettings(body, body.Component!, force: false);
-            }
+                var rb = body.Component!;
+                ApplySettings(body, rb, force: false);
 
-            var t = body.Owner.Transform;
-            if (t.Version != body.SyncedVersion)
-            {
-                TeleportFromTransform(body);
+                // Where an interpolated body starts the step; a teleport below starts it afresh.
+                if (rb.interpolate)
+                {
+                    body.PreviousPosition = body.Jitter.Position;
+                    body.PreviousRotation = body.Jitter.Orientation;
+                }
             }
         }
 
-        foreach (var body in _statics)
-        {
-            var t = body.Owner.Transform;
-            if (t.Version != body.SyncedVersion)
-            {
-                TeleportFromTransform(body);
-            }
-        }
-
+        // Only transforms that moved since the last sync are looked at; the fields are authored
+        // values code may change at any time, so those are compared on every collider.
+        TakeMoves();
         foreach (var c in _colliders)
         {
-            if (c.Body is not null)
+            if (c.Body is null)
+            {
+                continue;
+            }
+
+            if (c.Moved)
             {
                 RefreshCollider(c, force: false);
             }
+            else
+            {
+                RefreshColliderFields(c);
+            }
         }
 
-        if (!settings)
+        if (settings && _massDirty)
         {
-            SortBodies();
-            return;
-        }
-
-        var massChanged = false;
-        foreach (var body in _bodies)
-        {
-            massChanged |= body.MassDirty;
-        }
-
-        if (massChanged)
-        {
+            _massDirty = false;
             foreach (var body in _bodies)
             {
                 if (body.MassDirty)
@@ -331,18 +336,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         _bodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Owner.Sequence.CompareTo(b.Owner.Sequence));
     }
 
-    /// <summary>Applies waiting forces and moves, and remembers where interpolated bodies start the step.</summary>
+    /// <summary>Applies waiting forces and moves (interpolated bodies' starting poses were taken by the sync).</summary>
     private void BeforeStep(float dt)
     {
-        foreach (var body in _bodies)
-        {
-            if (body.Component!.interpolate)
-            {
-                body.PreviousPosition = body.Jitter.Position;
-                body.PreviousRotation = body.Jitter.Orientation;
-            }
-        }
-
         for (var i = 0; i < _pending.Count; i++)
         {
             var body = _pending[i];
@@ -353,12 +349,14 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
                 {
                     jitter.Velocity = (body.MoveTarget - (Vector3)jitter.Position) / dt;
                     body.DrivenThisStep = true;
+                    _drivenThisStep = true;
                 }
 
                 if (body.HasRotateTarget)
                 {
                     jitter.AngularVelocity = AngularVelocityBetween(jitter.Orientation, body.RotateTarget, dt);
                     body.DrivenThisStep = true;
+                    _drivenThisStep = true;
                 }
             }
             else
@@ -394,6 +392,14 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
     /// <summary>Writes the exact poses of bodies that moved to their transforms, parents first.</summary>
     private void AfterStep()
     {
+        // Nothing awake now or after the last step and nothing driven: every pose is as last written.
+        if (_world.RigidBodies.ActiveCount == 0 && _awakeAfterLastStep == 0 && !_drivenThisStep)
+        {
+            return;
+        }
+
+        _drivenThisStep = false;
+        _awakeAfterLastStep = 0;
         foreach (var body in _bodies)
         {
             var jitter = body.Jitter;
@@ -428,6 +434,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
                 }
 
                 body.WasActive = active;
+                if (active)
+                {
+                    _awakeAfterLastStep++;
+                }
             }
 
             Vector3 position = jitter.Position;
@@ -509,7 +519,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         if (force || !rb.mass.Equals(body.AppliedMass))
         {
             body.AppliedMass = rb.mass;
-            body.MassDirty = true;
+            MarkMassDirty(body);
             if (!(rb.mass > 0f) || !float.IsFinite(rb.mass))
             {
                 Log.Error($"Rigidbody on '{rb.SceneObject.Name}' has a mass of {rb.mass}; it must be a positive number, so 1 is used");
@@ -528,6 +538,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
 
         var k = drag * _stepSeconds;
         return k / (1f + k);
+    }
+
+    private void MarkMassDirty(PhysicsBody body)
+    {
+        body.MassDirty = true;
+        _massDirty = true;
     }
 
     private static float EffectiveMass(Rigidbody rb) => rb.mass > 0f && float.IsFinite(rb.mass) ? rb.mass : 1f;

@@ -28,6 +28,12 @@ public sealed class Transform
     /// <summary>Incremented on every change of this transform or of any ancestor.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told of each change (<see cref="Version"/> bump); the physics world sets it on the transforms of its bodies and colliders.</summary>
+    internal ITransformListener? Listener;
+
+    /// <summary>The listener's own mark: the transform waits in its list of moved transforms.</summary>
+    internal bool ListenerQueued;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -177,6 +183,7 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
+        Listener?.TransformChanged(this);
         var children = SceneObject.ChildrenList;
         for (var i = 0; i < children.Count; i++)
         {

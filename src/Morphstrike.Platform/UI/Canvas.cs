@@ -24,6 +24,12 @@ public sealed class Canvas : Component
     /// <summary>World canvases: world units covered by one canvas unit.</summary>
     public float worldUnitsPerPixel = 0.01f;
 
+    protected internal override void OnEnabled() => Changed();
+
+    protected internal override void OnDisabled() => Changed();
+
+    protected internal override void OnRemoved() => Changed();
+
     /// <summary>The screen pixels per canvas unit for a window of this size.</summary>
     public float ScaleFor(float screenWidth, float screenHeight)
     {
@@ -37,6 +43,9 @@ public sealed class Canvas : Component
         var t = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, w + ((h - w) * t));
     }
+
+    /// <summary>The interface lays out canvases found by a walk of the scene, which it repeats only after a change like this.</summary>
+    private void Changed() => Runtime?.GetSystem<UISystem>()?.CanvasesChanged();
 
     /// <summary>Turns a world canvas so its face looks at <paramref name="point"/>; it reads the right way round from there.</summary>
     public void FacePoint(Vector3 point)

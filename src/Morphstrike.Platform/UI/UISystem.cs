@@ -17,6 +17,13 @@ public sealed class UISystem : IRuntimeSystem
     private readonly List<Canvas> _orderedCanvases = new();
     private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = new();
+
+    // The canvases the last walk of the scene found, with the parents above each (their number and
+    // the objects), so a layout walks the scene again only when a canvas came, went or moved in the tree.
+    private readonly List<Canvas> _found = new();
+    private readonly List<int> _foundDepths = new();
+    private readonly List<SceneObject> _foundParents = new();
+    private bool _canvasesChanged = true;
     private readonly List<UIDrawItem> _drawList = new();
     private readonly Dictionary<SceneObject, int> _drawIndex = new(ReferenceEqualityComparer.Instance);
     private readonly List<IInputFeed> _feeds = new();
@@ -161,7 +168,8 @@ public sealed class UISystem : IRuntimeSystem
         _drawIndex.Clear();
         _canvases.Clear();
         TopModal = null;
-        _runtime.FindComponents(_canvases);
+        FindCanvases();
+        _canvases.AddRange(_found);
         _canvases.RemoveAll(c => c.SceneObject.Parent?.GetComponentInParent<Canvas>() is not null);
         // World canvases first, then screen canvases by sort order; ties keep scene order. An insertion
         // sort on a reused list: this runs every frame and must not allocate.
@@ -203,6 +211,61 @@ public sealed class UISystem : IRuntimeSystem
                 TopModal = p;
             }
         }
+    }
+
+    /// <summary>A canvas was enabled, disabled, shown, hidden or removed: the next layout looks for canvases afresh.</summary>
+    internal void CanvasesChanged() => _canvasesChanged = true;
+
+    /// <summary>The enabled canvases in active objects, in scene order, as a walk of the whole scene finds them.</summary>
+    private void FindCanvases()
+    {
+        if (!_canvasesChanged && SameParents())
+        {
+            return;
+        }
+
+        _canvasesChanged = false;
+        _found.Clear();
+        _runtime.FindComponents(_found);
+        _foundParents.Clear();
+        _foundDepths.Clear();
+        foreach (var canvas in _found)
+        {
+            var depth = 0;
+            for (var p = canvas.SceneObject.Parent; p is not null; p = p.Parent)
+            {
+                _foundParents.Add(p);
+                depth++;
+            }
+
+            _foundDepths.Add(depth);
+        }
+    }
+
+    /// <summary>True while every canvas found sits under the same parents as then: a move in the tree can change the scene order.</summary>
+    private bool SameParents()
+    {
+        var k = 0;
+        for (var i = 0; i < _found.Count; i++)
+        {
+            var p = _found[i].SceneObject.Parent;
+            for (var d = 0; d < _foundDepths[i]; d++, k++)
+            {
+                if (!ReferenceEquals(p, _foundParents[k]))
+                {
+                    return false;
+                }
+
+                p = p!.Parent;
+            }
+
+            if (p is not null)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The top-most shown element under a screen point that takes pointers, or null.</summary>

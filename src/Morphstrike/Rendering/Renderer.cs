@@ -31,6 +31,7 @@ public sealed class Renderer : IDisposable
     private readonly Mesh _shadowDisc;
     private ParticlePainter? _particles;
     private readonly LightingShader _shader;
+    private readonly WaterPainter _water;
     private Material _material;
     private int[] _deferred = new int[32];
     private bool _disposed;
@@ -52,6 +53,7 @@ public sealed class Renderer : IDisposable
         }
 
         _shadowDisc = MeshUpload.Upload(PrimitiveMeshes.ShadowDisc());
+        _water = new WaterPainter(log);
     }
 
     /// <summary>Where blob shadows land; without a probe they fall on the plane y = 0.</summary>
@@ -61,6 +63,9 @@ public sealed class Renderer : IDisposable
     public bool IsLit => _shader.IsLit;
 
     public RenderStats LastFrame { get; private set; }
+
+    /// <summary>Game seconds (scaled, so they stand still while the game is paused) that the water's waves move by.</summary>
+    public double SceneTime { get; set; }
 
     internal Material Material => _material;
 
@@ -82,7 +87,7 @@ public sealed class Renderer : IDisposable
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            if (item.Color.A <= 0f)
+            if (item.Color.A <= 0f || item.Surface == SurfaceKind.Water)
             {
                 continue;
             }
@@ -113,6 +118,9 @@ public sealed class Renderer : IDisposable
             culled += chunksCulled;
         }
 
+        // The sea has a painter of its own; it writes depth like any opaque surface.
+        drawn += _water.Draw(camera, lighting, items, statics is null ? default : statics.Water, SceneTime, aspect, _material, _meshes[(int)PrimitiveShape.Quad]);
+
         Rlgl.DisableDepthMask();
         var shadows = DrawShadows(camera, items, aspect);
         for (var k = 0; k < deferred; k++)
@@ -142,6 +150,7 @@ public sealed class Renderer : IDisposable
         }
 
         _particles?.Dispose();
+        _water.Dispose();
 
         _disposed = true;
         foreach (var mesh in _meshes)

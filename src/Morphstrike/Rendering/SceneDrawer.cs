@@ -65,6 +65,7 @@ public sealed class SceneDrawer : IDisposable
             ? (lighting, above)
             : UnderwaterAir.Choose(InSea(camera.Transform.Position), lighting, camera.View, _water);
         var particles = runtime.GetSystem<ParticleSystemManager>()?.Systems;
+        _renderer.SceneTime = runtime.Clock.Time;
         _renderer.Render(view, list.CollectMoving(), lighting, width, height, _batch, particles);
         LastView = view;
         return true;

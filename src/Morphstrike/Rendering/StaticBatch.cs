@@ -20,15 +20,21 @@ public sealed class StaticBatch : IDisposable
     private readonly Mesh[] _meshes;
     private readonly Vector3[] _centres;
     private readonly float[] _radii;
+    private readonly DrawItem[] _water;
+    private readonly float[] _glows;
     private bool _disposed;
+    private int _glowLocation = -2;
 
-    private StaticBatch(List<StaticMerge.Chunk> chunks)
+    private StaticBatch(List<StaticMerge.Chunk> chunks, DrawItem[] water)
     {
+        _water = water;
         _meshes = new Mesh[chunks.Count];
         _centres = new Vector3[chunks.Count];
         _radii = new float[chunks.Count];
+        _glows = new float[chunks.Count];
         for (var i = 0; i < chunks.Count; i++)
         {
+            _glows[i] = chunks[i].Glow;
             _meshes[i] = MeshUpload.Upload(chunks[i].Mesh);
             _centres[i] = chunks[i].Centre;
             _radii[i] = chunks[i].Radius;
@@ -38,10 +44,30 @@ public sealed class StaticBatch : IDisposable
 
     public int ChunkCount => _meshes.Length;
 
+    /// <summary>Chunks of glowing parts among <see cref="ChunkCount"/>.</summary>
+    public int GlowChunkCount => _glows.Count(g => g > 0f);
+
     public int TriangleCount { get; }
 
+    /// <summary>The level's water surfaces, kept out of the chunks for the water painter.</summary>
+    public ReadOnlySpan<DrawItem> Water => _water;
+
     public static StaticBatch Build(ReadOnlySpan<DrawItem> items, float chunkSize = DefaultChunkSize) =>
-        new(StaticMerge.Merge(items, chunkSize));
+        new(StaticMerge.Merge(items, chunkSize), WaterOf(items));
+
+    private static DrawItem[] WaterOf(ReadOnlySpan<DrawItem> items)
+    {
+        var water = new List<DrawItem>();
+        foreach (ref readonly var item in items)
+        {
+            if (item.Surface == SurfaceKind.Water)
+            {
+                water.Add(item);
+            }
+        }
+
+        return water.ToArray();
+    }
 
     public void Dispose()
     {
@@ -57,7 +83,11 @@ public sealed class StaticBatch : IDisposable
         }
     }
 
-    /// <summary>Draws the chunks that may be in view; the colours live in the vertices.</summary>
+    /// <summary>
+    /// Draws the chunks that may be in view; the colours live in the vertices. Glowing chunks come
+    /// last (the merge sorts them after the plain ones), each with its glow, and the glow is back at 0
+    /// when this returns, as the renderer left it.
+    /// </summary>
     internal (int Drawn, int Culled) Draw(in CameraView camera, float aspect, Material material)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -75,10 +105,31 @@ public sealed class StaticBatch : IDisposable
                 continue;
             }
 
+            SetGlow(material.Shader, _glows[i]);
             DrawMesh(_meshes[i], material, Matrix4x4.Identity);
             drawn++;
         }
 
+        SetGlow(material.Shader, 0f);
         return (drawn, culled);
+    }
+
+    private float _glowSet;
+
+    /// <summary>The lighting shader's glow uniform, set only when it changes; a shader without one ignores it.</summary>
+    private void SetGlow(Shader shader, float glow)
+    {
+        if (_glowLocation == -2)
+        {
+            _glowLocation = GetShaderLocation(shader, "glow");
+        }
+
+        if (_glowLocation < 0 || glow == _glowSet)
+        {
+            return;
+        }
+
+        SetShaderValue(shader, _glowLocation, glow, ShaderUniformDataType.Float);
+        _glowSet = glow;
     }
 }

@@ -9,6 +9,7 @@ public class PrimitiveMeshTests
     public static TheoryData<PrimitiveShape> ClosedShapes => new()
     {
         PrimitiveShape.Cube, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Cone,
+        PrimitiveShape.Wedge, PrimitiveShape.Pyramid,
     };
 
     /// <summary>
@@ -21,6 +22,8 @@ public class PrimitiveMeshTests
     [InlineData(PrimitiveShape.Cylinder, 1.5708)]
     [InlineData(PrimitiveShape.Capsule, 1.309)]
     [InlineData(PrimitiveShape.Cone, 0.2618)]
+    [InlineData(PrimitiveShape.Wedge, 0.5)]
+    [InlineData(PrimitiveShape.Pyramid, 0.33334)]
     public void Faces_enclose_the_unit_shape_volume(PrimitiveShape shape, double roundVolume)
     {
         var mesh = PrimitiveMeshes.Build(shape);
@@ -59,6 +62,8 @@ public class PrimitiveMeshTests
     [InlineData(PrimitiveShape.Capsule)]
     [InlineData(PrimitiveShape.Cone)]
     [InlineData(PrimitiveShape.Quad)]
+    [InlineData(PrimitiveShape.Wedge)]
+    [InlineData(PrimitiveShape.Pyramid)]
     public void The_mesh_fills_the_documented_extents_and_bounds(PrimitiveShape shape)
     {
         var mesh = PrimitiveMeshes.Build(shape);

@@ -47,6 +47,27 @@ public class StaticMergeTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 1)]     // both plain: one chunk
+    [InlineData(0f, 0.9f, 2)]   // a lit pane beside a wall: its own chunk, drawn glowing
+    [InlineData(0.9f, 1f, 1)]   // 0.9 rounds to the same quarter as 1
+    [InlineData(0.5f, 1f, 2)]   // two glow steps: two chunks
+    public void Glowing_items_bake_into_chunks_of_their_own_glow(float glowA, float glowB, int expected)
+    {
+        DrawItem[] items =
+        [
+            new(PrimitiveShape.Quad, Matrix4x4.CreateTranslation(1f, 0f, 1f), GameColor.White, Glow: glowA),
+            new(PrimitiveShape.Quad, Matrix4x4.CreateTranslation(2f, 0f, 1f), GameColor.White, Glow: glowB),
+        ];
+
+        var chunks = StaticMerge.Merge(items, 32f);
+
+        Assert.Equal(expected, chunks.Count);
+        var rounded = items.Select(i => MathF.Round(i.Glow * StaticMerge.GlowSteps) / StaticMerge.GlowSteps).Distinct().Order();
+        Assert.Equal(rounded, chunks.Select(c => c.Glow));
+        Assert.Equal(items.Length * 6, chunks.Sum(c => c.Mesh.Positions.Length));
+    }
+
     [Fact]
     public void A_mirrored_item_still_faces_outwards_once_baked()
     {
