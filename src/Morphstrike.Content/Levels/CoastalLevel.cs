@@ -74,6 +74,7 @@ public static class CoastalLevel
         {
             a.sunColor = style.SunColor;
             a.ambientColor = style.Ambient;
+            a.groundColor = style.GroundBounce;
             a.skyTopColor = style.SkyTop;
             a.horizonColor = style.Horizon;
         });

@@ -27,6 +27,7 @@ public static class FreeRoamArena
         {
             a.sunColor = style.SunColor;
             a.ambientColor = style.Ambient;
+            a.groundColor = style.GroundBounce;
             a.skyTopColor = style.SkyTop;
             a.horizonColor = style.Horizon;
         });

@@ -26,30 +26,6 @@ internal static class PrimitiveMeshes
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "no mesh for this shape"),
     };
 
-    /// <summary>
-    /// A flat disc of diameter 1 facing +Y whose alpha falls from the centre to nothing at the rim: the
-    /// blob shadow's decal.
-    /// </summary>
-    public static MeshData ShadowDisc()
-    {
-        const int segments = 20;
-        var b = new TriangleListBuilder();
-        var centre = new Raylib_cs.Color(0, 0, 0, 255);
-        var mid = new Raylib_cs.Color(0, 0, 0, 190);
-        var rim = new Raylib_cs.Color(0, 0, 0, 0);
-        var below = new Vector3(0f, -1f, 0f);
-        for (var i = 0; i < segments; i++)
-        {
-            var d0 = Around(i, segments);
-            var d1 = Around(i + 1, segments);
-            b.Triangle(Vector3.Zero, d0 * 0.28f, d1 * 0.28f, below, centre, mid, mid);
-            b.Triangle(d0 * 0.28f, d0 * 0.5f, d1 * 0.5f, below, mid, rim, rim);
-            b.Triangle(d0 * 0.28f, d1 * 0.5f, d1 * 0.28f, below, mid, rim, mid);
-        }
-
-        return b.Build();
-    }
-
     private static MeshData Cube()
     {
         var b = new TriangleListBuilder();

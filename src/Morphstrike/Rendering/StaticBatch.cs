@@ -8,9 +8,10 @@ namespace Morphstrike.Rendering;
 
 /// <summary>
 /// Level geometry that never moves, merged at load into one mesh per chunk so a whole street costs a
-/// few draw calls instead of one per part. Opaque only (alpha is ignored) and without blob shadows:
-/// buildings and ground are what shadows fall on, not what casts them. Build it on the window's thread
-/// and hand it to <see cref="Renderer.Render"/> every frame.
+/// few draw calls instead of one per part. Opaque only (alpha is ignored). The parts that cast shadows
+/// (buildings, walls, props, not the flat ground they stand on) are merged a second time into caster
+/// chunks for the sun's shadow pass, which then rasterises no ground at all. Build it on the window's
+/// thread and hand it to <see cref="Renderer.Render"/> every frame.
 /// </summary>
 public sealed class StaticBatch : IDisposable
 {
@@ -20,14 +21,27 @@ public sealed class StaticBatch : IDisposable
     private readonly Mesh[] _meshes;
     private readonly Vector3[] _centres;
     private readonly float[] _radii;
+    private readonly Mesh[] _casters;
+    private readonly Vector3[] _casterCentres;
+    private readonly float[] _casterRadii;
     private readonly DrawItem[] _water;
     private readonly float[] _glows;
     private bool _disposed;
     private int _glowLocation = -2;
 
-    private StaticBatch(List<StaticMerge.Chunk> chunks, DrawItem[] water)
+    private StaticBatch(List<StaticMerge.Chunk> chunks, List<StaticMerge.Chunk> casters, DrawItem[] water)
     {
         _water = water;
+        _casters = new Mesh[casters.Count];
+        _casterCentres = new Vector3[casters.Count];
+        _casterRadii = new float[casters.Count];
+        for (var i = 0; i < casters.Count; i++)
+        {
+            _casters[i] = MeshUpload.Upload(casters[i].Mesh);
+            _casterCentres[i] = casters[i].Centre;
+            _casterRadii[i] = casters[i].Radius;
+        }
+
         _meshes = new Mesh[chunks.Count];
         _centres = new Vector3[chunks.Count];
         _radii = new float[chunks.Count];
@@ -49,11 +63,25 @@ public sealed class StaticBatch : IDisposable
 
     public int TriangleCount { get; }
 
+    /// <summary>Chunks of the parts that cast shadows.</summary>
+    public int CasterChunkCount => _casters.Length;
+
     /// <summary>The level's water surfaces, kept out of the chunks for the water painter.</summary>
     public ReadOnlySpan<DrawItem> Water => _water;
 
-    public static StaticBatch Build(ReadOnlySpan<DrawItem> items, float chunkSize = DefaultChunkSize) =>
-        new(StaticMerge.Merge(items, chunkSize), WaterOf(items));
+    public static StaticBatch Build(ReadOnlySpan<DrawItem> items, float chunkSize = DefaultChunkSize)
+    {
+        var casters = new List<DrawItem>(items.Length);
+        foreach (ref readonly var item in items)
+        {
+            if (ShadowMapPass.Casts(item))
+            {
+                casters.Add(item);
+            }
+        }
+
+        return new(StaticMerge.Merge(items, chunkSize), StaticMerge.Merge(casters.ToArray(), chunkSize), WaterOf(items));
+    }
 
     private static DrawItem[] WaterOf(ReadOnlySpan<DrawItem> items)
     {
@@ -81,6 +109,28 @@ public sealed class StaticBatch : IDisposable
         {
             UnloadMesh(mesh);
         }
+
+        foreach (var mesh in _casters)
+        {
+            UnloadMesh(mesh);
+        }
+    }
+
+    /// <summary>Draws the caster chunks that reach into the shadow area; the caller has set up the light's view.</summary>
+    internal int DrawCasters(in SunShadowArea area, Material material)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var drawn = 0;
+        for (var i = 0; i < _casters.Length; i++)
+        {
+            if (area.MayCast(_casterCentres[i], _casterRadii[i]))
+            {
+                DrawMesh(_casters[i], material, Matrix4x4.Identity);
+                drawn++;
+            }
+        }
+
+        return drawn;
     }
 
     /// <summary>

@@ -93,25 +93,4 @@ public class PrimitiveMeshTests
         var plane = PrimitiveMeshes.Build(PrimitiveShape.Quad);
         Assert.All(plane.Normals, n => Assert.Equal(Vector3.UnitY, n));
     }
-
-    [Fact]
-    public void The_shadow_disc_faces_up_and_fades_to_nothing_at_its_rim()
-    {
-        var disc = PrimitiveMeshes.ShadowDisc();
-
-        Assert.NotNull(disc.Colors);
-        Assert.All(disc.Normals, n => Assert.Equal(Vector3.UnitY, n));
-        for (var i = 0; i < disc.Positions.Length; i++)
-        {
-            var r = new Vector2(disc.Positions[i].X, disc.Positions[i].Z).Length();
-            if (r > 0.499f)
-            {
-                Assert.Equal(0, disc.Colors![i].A);
-            }
-            else if (r < 1e-5f)
-            {
-                Assert.Equal(255, disc.Colors![i].A);
-            }
-        }
-    }
 }

@@ -271,9 +271,9 @@ public static class RobotRig
         var spine = Find(model, PrimitiveFigure.Spine);
         var pivot = b.Add("AimChest", Vector3.Zero, spine, euler: new Vector3(0f, 90f, 0f));
         var parts = b.Add("AimChestParts", Vector3.Zero, pivot, euler: new Vector3(0f, -90f, 0f));
-        foreach (var name in new[] { "Chest", "ChestPlate" })
+        foreach (var part in spine.Children.Where(c => RobotModel.ChestParts.Contains(c.Name)).ToList())
         {
-            spine.FindChild(name)?.SetParent(parts, keepWorldPose: false);
+            part.SetParent(parts, keepWorldPose: false);
         }
 
         pc.playerUperBody = pivot.Transform;
