@@ -17,6 +17,8 @@ internal sealed class BuildLoad : IDisposable
     private volatile bool _stopping;
     private Process? _build;
     private int _builds;
+    private int _failed;
+    private string? _lastError;
 
     private BuildLoad(string folder)
     {
@@ -28,6 +30,12 @@ internal sealed class BuildLoad : IDisposable
     /// <summary>Builds finished so far.</summary>
     public int Builds => _builds;
 
+    /// <summary>Of those, the builds that failed (a failed build is a short load, so the figures would flatter).</summary>
+    public int Failed => _failed;
+
+    /// <summary>The last error line of a failed build.</summary>
+    public string? LastError => _lastError;
+
     /// <summary>Copies the solution found above the running bench and starts building it; null when there is no solution to copy.</summary>
     public static BuildLoad? Start()
     {
@@ -38,13 +46,11 @@ internal sealed class BuildLoad : IDisposable
         }
 
         var folder = Path.Combine(Path.GetTempPath(), "morphstrike-build-load-" + Environment.ProcessId);
-        foreach (var file in new[] { "Morphstrike.slnx", "Directory.Build.props" })
+        // Every file at the top (the solution, the build properties, the analysers' settings), then the source trees.
+        Directory.CreateDirectory(folder);
+        foreach (var file in Directory.EnumerateFiles(root))
         {
-            if (File.Exists(Path.Combine(root, file)))
-            {
-                Directory.CreateDirectory(folder);
-                File.Copy(Path.Combine(root, file), Path.Combine(folder, file), overwrite: true);
-            }
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)), overwrite: true);
         }
 
         foreach (var dir in Copied)
@@ -101,15 +107,27 @@ internal sealed class BuildLoad : IDisposable
             }
 
             _build = build;
-            build.OutputDataReceived += (_, _) => { };
-            build.ErrorDataReceived += (_, _) => { };
+            build.OutputDataReceived += (_, e) => Note(e.Data);
+            build.ErrorDataReceived += (_, e) => Note(e.Data);
             build.BeginOutputReadLine();
             build.BeginErrorReadLine();
             build.WaitForExit();
             if (!_stopping)
             {
                 Interlocked.Increment(ref _builds);
+                if (build.ExitCode != 0)
+                {
+                    Interlocked.Increment(ref _failed);
+                }
             }
+        }
+    }
+
+    private void Note(string? line)
+    {
+        if (line is not null && line.Contains(" error ", StringComparison.Ordinal))
+        {
+            _lastError = line;
         }
     }
 

@@ -74,7 +74,13 @@ public static class GameBench
                 Console.WriteLine("game bench, busy: a Release build of a copy of the solution runs beside every windowed round");
                 Windowed(antiAliasing: true, frames, rounds, phases, load);
                 Windowed(antiAliasing: false, frames, rounds, phases, load);
-                Console.WriteLine(string.Format(Inv, "game bench, busy: {0} builds finished beside the frames", load.Builds));
+                Console.WriteLine(string.Format(Inv, "game bench, busy: {0} builds finished beside the frames, {1} of them failed", load.Builds, load.Failed));
+                if (load.Failed > 0)
+                {
+                    Console.Error.WriteLine("game bench FAILED: the build beside it failed, so the machine was not as busy as it says: " + load.LastError);
+                    return 3;
+                }
+
                 return 0;
             }
 
