@@ -92,10 +92,11 @@ public sealed class GameHost : IDisposable
         _runtime = runtime;
         Services.Install(runtime, audio);
         var reader = runtime.Services.Require<ISceneDocumentReader>();
-        foreach (var scene in LoadBuiltInScenes(reader))
+        foreach (var (name, path) in BuiltInSceneFiles())
         {
-            runtime.Scenes.AddToBuild(scene);
-            _builtInScenes.Add(scene.Name);
+            // Read when first opened: a start reads only the scene it opens.
+            runtime.Scenes.AddToBuild(name, () => reader.Read(name, File.ReadAllText(path), null));
+            _builtInScenes.Add(name);
         }
     }
 
@@ -229,7 +230,8 @@ public sealed class GameHost : IDisposable
 
     public void WriteToLogFile(string line) => LogFile.Write(line);
 
-    private IEnumerable<SceneDefinition> LoadBuiltInScenes(ISceneDocumentReader reader)
+    /// <summary>The built-in scenes' names and documents, in build order, from the build list the build wrote.</summary>
+    private List<(string Name, string Path)> BuiltInSceneFiles()
     {
         var list = Path.Combine(ContentFolder, BuiltInContent.BuildListFile);
         if (!File.Exists(list))
@@ -238,6 +240,7 @@ public sealed class GameHost : IDisposable
         }
 
         var files = System.Text.Json.JsonSerializer.Deserialize<string[]>(File.ReadAllText(list)) ?? Array.Empty<string>();
+        var scenes = new List<(string, string)>(files.Length);
         foreach (var file in files)
         {
             if (Path.GetFileName(file) != file)
@@ -245,8 +248,15 @@ public sealed class GameHost : IDisposable
                 throw new InvalidOperationException($"the build list names '{file}', which is not a plain file name");
             }
 
-            var name = Path.GetFileNameWithoutExtension(file);
-            yield return reader.Read(name, File.ReadAllText(Path.Combine(ContentFolder, file)), null);
+            var path = Path.Combine(ContentFolder, file);
+            if (!File.Exists(path))
+            {
+                throw new InvalidOperationException($"the built-in scene {file} is missing; build the game again");
+            }
+
+            scenes.Add((Path.GetFileNameWithoutExtension(file), path));
         }
+
+        return scenes;
     }
 }
