@@ -42,10 +42,12 @@ public static class WindowApp
         SetConfigFlags(WindowFlags(msaa));
 
         // Nothing of the runtime needs the window, so it is set up (services, the script, the start
-        // scene read and opened) on a worker while the window and its GL context open here. Its log
-        // lines wait until the window's own are written, so the log reads as it always did, and its
-        // real time starts once both are ready.
+        // scene read and opened) on a worker while the window and its GL context open here, as is
+        // the interface font, all but its upload. The runtime's log lines wait until the window's
+        // own are written, so the log reads as it always did, and its real time starts once both
+        // are ready.
         var log = new HeldLog(host.Log);
+        UIPainter.PrepareInterfaceFont();
         var audio = RaylibAudioDevice.Open(log, RaylibLogLevel);
         audio.MasterVolume = settings.Volume;
         audio.Muted = settings.Mute;
