@@ -159,9 +159,11 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Loads the pack next to the executable that holds <paramref name="sceneName"/>, waiting for it,
-    /// so a scene that ships in a pack can be started directly. Packs without it are unloaded again,
-    /// except the main pack; their scene names are added to <paramref name="seen"/>. Only pack files are tried, not the
-    /// build's records of their hashes or the catalogue text.
+    /// so a scene that ships in a pack can be started directly. Which pack holds it is read from the
+    /// packs' manifests, so no other pack is loaded, except the main pack, which stays loaded as the
+    /// hub keeps it under the others; the scene names of the packs passed over are added to
+    /// <paramref name="seen"/>. Only pack files are tried, not the build's records of their hashes or
+    /// the catalogue text.
     /// </summary>
     private bool LoadPackHolding(Runtime runtime, string sceneName, List<string> seen)
     {
@@ -175,25 +177,49 @@ public sealed class GameHost : IDisposable
             .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.EndsWith(BuiltInContent.HashFileSuffix, StringComparison.Ordinal)
                 && Path.GetFileName(f) != Game.Startup.PackSettings.CatalogueFile)
             .Order(StringComparer.Ordinal);
-        foreach (var file in packFiles)
+        // The loads up to the next pack that lists the scene run side by side and complete in order.
+        var files = packFiles.ToList();
+        var next = 0;
+        while (next < files.Count)
         {
-            var pack = loader.LoadAsync(file).WaitForCompletion();
-            if (pack is null)
+            // Each load with the place in the list of seen names its scenes take, in file order.
+            var batch = new List<(PackLoadOperation Load, int At)>();
+            for (; next < files.Count; next++)
             {
-                continue;
+                var file = files[next];
+                var listed = loader.ListedScenes(file);
+                var holds = listed?.Contains(sceneName, StringComparer.Ordinal) == true;
+                if (!holds && Path.GetFileName(file) != BuiltInContent.MainPackFile)
+                {
+                    // A pack that cannot even show its manifest would not load either.
+                    seen.AddRange(listed ?? Array.Empty<string>());
+                    continue;
+                }
+
+                batch.Add((loader.LoadAsync(file), seen.Count));
+                if (holds)
+                {
+                    next++;
+                    break;
+                }
             }
 
-            if (pack.SceneNames.Contains(sceneName, StringComparer.Ordinal))
+            var added = 0;
+            foreach (var (load, at) in batch)
             {
-                return true;
-            }
+                if (load.WaitForCompletion() is not { } pack)
+                {
+                    continue;
+                }
 
-            seen.AddRange(pack.SceneNames);
+                if (pack.SceneNames.Contains(sceneName, StringComparer.Ordinal))
+                {
+                    return true;
+                }
 
-            // The main pack stays, as the hub keeps it loaded under the others: their menus lead back to the hub and into free play.
-            if (Path.GetFileName(file) != BuiltInContent.MainPackFile)
-            {
-                loader.Unload(pack, removeObjects: false);
+                var names = pack.SceneNames.ToList();
+                seen.InsertRange(at + added, names);
+                added += names.Count;
             }
         }
 
