@@ -155,6 +155,7 @@ public static class GameBench
                 var bare = new List<double>();
                 var bytes = new List<double>();
                 var chunks = 0;
+                var triangles = 0;
                 Array.Clear(PartBytes);
                 for (var r = 0; r < rounds; r++)
                 {
@@ -163,6 +164,7 @@ public static class GameBench
                     var list = SceneRenderList.Of(fight.Runtime);
                     using var batch = StaticBatch.Build(list.CollectStatic());
                     chunks = batch.ChunkCount;
+                    triangles = batch.TriangleCount;
                     var replay = new (CameraView View, DrawItem[] Moving)[frames];
                     var times = new double[frames];
                     long allocated = 0;
@@ -196,6 +198,7 @@ public static class GameBench
                 var partFrames = (double)rounds * frames;
                 Console.WriteLine(string.Format(Inv, "game bench, window {0}x{1}, {2}, {3}: {4} fresh fights of {5} live frames, game and bare rounds alternating", Width, Height, aa, level, rounds, frames));
                 Console.WriteLine(string.Format(Inv, "  bare raylib loop, same {0} merged chunks + moving items  {1} ms/frame", chunks, Stats.Spread(bare, "F2")));
+                Console.WriteLine(string.Format(Inv, "  static triangles merged                                {0}", triangles));
                 Console.WriteLine(string.Format(Inv, "  game frame (step, scene, interface)                   {0} ms/frame  ratio {1}", Stats.Spread(game, "F2"), Stats.Spread(ratios, "F3")));
                 Console.WriteLine(string.Format(Inv, "  bytes per frame, whole frame on the frame thread      {0}", Stats.Spread(bytes, "F1")));
                 Console.WriteLine(string.Format(Inv, "    of which step {0:F1}, scene {1:F1}, interface {2:F1}", PartBytes[0] / partFrames, PartBytes[1] / partFrames, PartBytes[2] / partFrames));
@@ -270,6 +273,7 @@ public static class GameBench
     private static void BareFrame(Renderer renderer, StaticBatch batch, in CameraView view, DrawItem[] moving)
     {
         BeginDrawing();
+        renderer.Shadows.Draw(view, renderer.Shadows.LastSunTravel, batch, moving);
         ClearBackground(Raylib_cs.Color.SkyBlue);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         BeginMode3D(RenderSpace.Camera(view));

@@ -74,6 +74,7 @@ public static class CoastalLevel
         {
             a.sunColor = style.SunColor;
             a.ambientColor = style.Ambient;
+            a.groundColor = style.GroundBounce;
             a.skyTopColor = style.SkyTop;
             a.horizonColor = style.Horizon;
         });
@@ -84,10 +85,12 @@ public static class CoastalLevel
         City(kit, style, district, random);
         Viaduct(kit, style);
         district.Shore(kit, style, random);
-        var sea = kit.Sea(new Vector3(-Half, 0f, QuayZ), new Vector3(Half, 0f, Half), SeaSurfaceY, SeaBedY, style.Sea, style.SeaBed);
+        var sea = kit.Sea(new Vector3(-Half, 0f, QuayZ), new Vector3(Half, 0f, Half), SeaSurfaceY, SeaBedY, style.Sea, style.SeaBed, style.SceneName + "_Water");
         Rims(kit);
 
-        var spawns = Markers(kit, "SpawnPoints", SpawnPoints(district));
+        var spawnPoints = SpawnPoints(district);
+        var spawns = Markers(kit, "SpawnPoints", spawnPoints);
+        StreetFurniture.AddTo(kit, style, district, spawnPoints.Select(s => s.Position).Concat(district.MissionSites).ToList());
         var sites = b.Add("MissionStartPoints", Vector3.Zero, root);
         var objectives = b.Add("Objectives", Vector3.Zero, root);
         for (var i = 0; i < district.MissionSites.Count; i++)
@@ -155,7 +158,7 @@ public static class CoastalLevel
         }
     }
 
-    /// <summary>Blocks between the streets: a raised pavement slab with buildings on it, or an open square.</summary>
+    /// <summary>Blocks between the streets: a raised pavement slab with buildings on it, or an open square. The kerbs, lamps and the rest of the street furniture are <see cref="StreetFurniture"/>'s.</summary>
     private static void City(LevelKit kit, LevelStyle style, ILevelDistrict district, Random random)
     {
         var xs = Spans(StreetsAlongZ, -Half, Half);
@@ -176,8 +179,6 @@ public static class CoastalLevel
                 }
 
                 Lots(kit, style, district, random, centre, size);
-                kit.Lamp(new Vector3(x0 + 1.5f, KerbHeight, z1 - 1.5f), style.Trim, style.LampLight);
-                kit.Lamp(new Vector3(x1 - 1.5f, KerbHeight, z0 + 1.5f), style.Trim, style.LampLight);
             }
         }
     }

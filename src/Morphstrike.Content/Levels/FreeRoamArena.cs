@@ -27,6 +27,7 @@ public static class FreeRoamArena
         {
             a.sunColor = style.SunColor;
             a.ambientColor = style.Ambient;
+            a.groundColor = style.GroundBounce;
             a.skyTopColor = style.SkyTop;
             a.horizonColor = style.Horizon;
         });
@@ -38,7 +39,7 @@ public static class FreeRoamArena
         kit.Solid("SquarePaving", new Vector3(0f, CoastalLevel.KerbHeight / 2f, -20f), new Vector3(44f, CoastalLevel.KerbHeight, 40f), style.Plaza, LevelLayers.Ground, shadow: false);
         Houses(kit, style, district, random);
         Quay(kit, style);
-        var sea = kit.Sea(new Vector3(-Half, 0f, QuayZ), new Vector3(Half, 0f, Half), CoastalLevel.SeaSurfaceY, CoastalLevel.SeaBedY, style.Sea, style.SeaBed);
+        var sea = kit.Sea(new Vector3(-Half, 0f, QuayZ), new Vector3(Half, 0f, Half), CoastalLevel.SeaSurfaceY, CoastalLevel.SeaBedY, style.Sea, style.SeaBed, style.SceneName + "_Water");
         Rims(kit);
 
         var spawns = b.Add("SpawnPoints", Vector3.Zero, root);

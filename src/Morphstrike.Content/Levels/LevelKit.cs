@@ -54,9 +54,11 @@ public sealed class LevelKit
 
     /// <summary>
     /// The sea: a bed deep enough to swim over, a "seabound" trigger volume filling the water, and the
-    /// drawn "water" surface with no collider, so bodies and missiles pass into it.
+    /// drawn "water" surface with no collider, so bodies and missiles pass into it. The surface's
+    /// material marks it as water, so the renderer draws it with moving waves, foam along its near
+    /// edge (the shore, at <paramref name="min"/>.Z) and, from below, as the sea's ceiling.
     /// </summary>
-    public SceneObject Sea(Vector3 min, Vector3 max, float surfaceY, float bedY, Color water, Color bed)
+    public SceneObject Sea(Vector3 min, Vector3 max, float surfaceY, float bedY, Color water, Color bed, string materialName = "Water")
     {
         var sea = _b.Add("Sea", Vector3.Zero, Root);
         var size = max - min;
@@ -69,36 +71,44 @@ public sealed class LevelKit
             c.size = new Vector3(size.X, surfaceY - 0.3f - bedY, size.Z);
         });
         var surface = Deco("WaterSurface", PrimitiveShape.Quad, new Vector3(centre.X, surfaceY, centre.Z), new Vector3(size.X, 1f, size.Z), water, sea);
+        surface.GetComponent<MeshRenderer>()!.material = new Material { name = materialName, color = water, surface = SurfaceKind.Water };
         surface.Tagged("water").OnLayer(LevelLayers.Water);
-        Ripples(sea, min, max, surfaceY, water);
-
-        // Seen from under the water the surface is a bright, greener ceiling.
-        var below = Color.Lerp(water, new Color(0.55f, 0.9f, 0.85f), 0.45f);
-        Deco("WaterUnderside", PrimitiveShape.Quad, new Vector3(centre.X, surfaceY - 0.02f, centre.Z), new Vector3(size.X, 1f, size.Z), below, sea, euler: new Vector3(180f, 0f, 0f)).OnLayer(LevelLayers.Water);
         return sea;
     }
 
     /// <summary>
-    /// Light wave crests in loose rows across the water and a band of foam along the shore, so the
-    /// surface reads as water from the air and from the quays.
+    /// Where a quay wall stands in the sea: a dark, wet band on the wall's face from
+    /// <paramref name="x0"/> to <paramref name="x1"/> (the shore line at <paramref name="shoreZ"/>),
+    /// reaching a little above and below the still water so the waves lap against it.
     /// </summary>
-    private void Ripples(SceneObject sea, Vector3 min, Vector3 max, float surfaceY, Color water)
+    public SceneObject WetWall(float x0, float x1, float shoreZ, float surfaceY, Color wall, Color water, SceneObject? parent = null)
     {
-        var crest = Color.Lerp(water, Color.White, 0.35f);
-        var foam = Color.Lerp(water, Color.White, 0.7f);
-        var y = surfaceY + 0.03f;
-        var row = 0;
-        for (var z = min.Z + 6f; z < max.Z - 3f; z += 7f, row++)
-        {
-            for (var x = min.X + 4f + ((row % 3) * 5f); x < max.X - 8f; x += 17f)
-            {
-                var length = 4f + (((int)(x * 7f + z * 3f) & 7) * 0.8f);
-                var wobble = (((int)(x * 5f + z) & 3) - 1.5f) * 2.5f;
-                Deco("WaveCrest", PrimitiveShape.Quad, new Vector3(x, y, z + wobble), new Vector3(length, 1f, 0.35f), crest, sea, yaw: ((row & 1) == 0 ? 6f : -6f)).OnLayer(LevelLayers.Water);
-            }
-        }
+        var wet = Color.Lerp(Color.Lerp(wall, water, 0.3f), Color.Black, 0.45f);
+        return Deco("WetLine", PrimitiveShape.Cube, new Vector3((x0 + x1) / 2f, surfaceY + 0.08f, shoreZ + 0.04f), new Vector3(x1 - x0, 0.5f, 0.08f), wet, parent);
+    }
 
-        Deco("ShoreFoam", PrimitiveShape.Quad, new Vector3((min.X + max.X) / 2f, y + 0.01f, min.Z + 1.2f), new Vector3(max.X - min.X, 1f, 2.4f), foam, sea).OnLayer(LevelLayers.Water);
+    /// <summary>
+    /// A sandy beach running into the sea: a strip of wet sand at the top and a shelf that slopes from
+    /// the shore line at <paramref name="shoreZ"/> down under the water, so the waves wash up and down
+    /// it. Drawn only: nothing stands on the shelf, bodies go into the sea as off any quay.
+    /// </summary>
+    public void BeachShelf(float x0, float x1, float shoreZ, float surfaceY, Color sand, SceneObject? parent = null)
+    {
+        const float run = 6f;
+        const float top = -0.02f;
+        const float thickness = 0.4f;
+        var bottom = surfaceY - 2f;
+        var wet = Color.Lerp(sand, new Color(0.35f, 0.3f, 0.22f), 0.35f);
+        var damp = Color.Lerp(sand, wet, 0.5f);
+        var width = x1 - x0;
+        var midX = (x0 + x1) / 2f;
+        Deco("WetSand", PrimitiveShape.Quad, new Vector3(midX, 0.045f, shoreZ - 0.9f), new Vector3(width, 1f, 1.8f), damp, parent);
+        var drop = top - bottom;
+        var pitch = MathF.Atan2(drop, run) * Mathx.Rad2Deg;
+        var slope = MathF.Sqrt((run * run) + (drop * drop));
+        var normal = new Vector3(0f, run, drop) / slope;
+        var centre = new Vector3(midX, (top + bottom) / 2f, shoreZ + (run / 2f)) - (normal * (thickness / 2f));
+        Deco("BeachShelf", PrimitiveShape.Cube, centre, new Vector3(width, thickness, slope), wet, parent, euler: new Vector3(pitch, 0f, 0f));
     }
 
     /// <summary>A ramp of solid ground rising by <paramref name="rise"/> over <paramref name="length"/> along +z, from its low end.</summary>

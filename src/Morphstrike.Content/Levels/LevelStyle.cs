@@ -29,4 +29,23 @@ public sealed record LevelStyle(
     float SunYaw,
     float FarClip,
     float LevelYaw,
-    int Seed);
+    int Seed)
+{
+    /// <summary>The share of the sun's light the ground throws back up onto faces turned down.</summary>
+    public const float GroundReflectance = 0.5f;
+
+    private readonly Color? _groundBounce;
+
+    /// <summary>
+    /// The light bounced up from the sunlit ground: unless set, the ground's own colour in the sun's
+    /// light, at <see cref="GroundReflectance"/>, so warm sand throws warm light and grey quays little.
+    /// </summary>
+    public Color GroundBounce
+    {
+        get => _groundBounce ?? new Color(
+            Ground.R * SunColor.R * GroundReflectance,
+            Ground.G * SunColor.G * GroundReflectance,
+            Ground.B * SunColor.B * GroundReflectance);
+        init => _groundBounce = value;
+    }
+}

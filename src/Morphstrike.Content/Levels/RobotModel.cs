@@ -33,33 +33,93 @@ public static class RobotModel
     /// <summary>The robot's speed in units per second at full forward.</summary>
     public static float WalkSpeed => FigureWalkSpeed * Scale;
 
-    /// <summary>The model: child 0 of the player. Steel blue with orange (VLM) or graphite with yellow (QRX).</summary>
+    /// <summary>
+    /// The parts that hang on the chest and lean with it in aim mode: everything on the spine above
+    /// the waist except the neck, which stays with the head.
+    /// </summary>
+    public static readonly IReadOnlyList<string> ChestParts = new[]
+    {
+        "Chest", "ChestTop", "ChestBevelFront", "ChestBevelBack", "ChestPlate", "ChestLine", "Backpack", "BackStripe", "Thruster", "ThrusterGlow",
+    };
+
+    /// <summary>The model's colours: armour, joints, the accent and the dark trim.</summary>
+    public static (Color Armour, Color Joint, Color Accent, Color Dark) Colours(GameVariant variant) => variant == GameVariant.VLM
+        ? (Color.FromHex("#4a78a8"), Color.FromHex("#2f4660"), Color.FromHex("#f28c28"), Color.FromHex("#1c2632"))
+        : (Color.FromHex("#878d96"), Color.FromHex("#565a62"), Color.FromHex("#ffd21f"), Color.FromHex("#24252a"));
+
+    /// <summary>
+    /// The model: child 0 of the player. Steel blue with orange (VLM) or graphite with yellow (QRX).
+    /// Every limb hangs from a joint ball at its bone's pivot, reaching into the part above it, so the
+    /// pieces stay joined whatever angle the clips give the joint; the chest is wider than the waist,
+    /// the head carries a glowing visor, and chamfered edges and dark seams catch the light.
+    /// </summary>
     public static SceneObject Create(GameVariant variant)
     {
-        var (armour, joint, accent, dark) = variant == GameVariant.VLM
-            ? (Color.FromHex("#4a78a8"), Color.FromHex("#34506e"), Color.FromHex("#f28c28"), Color.FromHex("#1f2a36"))
-            : (Color.FromHex("#a3a9b2"), Color.FromHex("#737982"), Color.FromHex("#ffd21f"), Color.FromHex("#3a3d44"));
+        var (armour, joint, accent, dark) = Colours(variant);
+        var bevel = Color.Lerp(armour, Color.White, 0.22f);
+        var visor = Rig.VehicleModels.Glow(variant, "RobotVisor", accent, 0.85f);
         var root = PrimitiveFigure.CreateHierarchy(ModelName);
         root.Transform.LocalScale = new Vector3(Scale);
 
-        Part(root, PrimitiveFigure.Hips, "Pelvis", new(0f, 0.01f, 0f), new(0.36f, 0.17f, 0.24f), joint);
-        Part(root, PrimitiveFigure.Spine, "Chest", new(0f, 0.3f, 0f), new(0.38f, 0.4f, 0.28f), armour);
-        Part(root, PrimitiveFigure.Spine, "Waist", new(0f, 0.06f, 0f), new(0.26f, 0.14f, 0.2f), dark);
-        Part(root, PrimitiveFigure.Spine, "ChestPlate", new(0f, 0.33f, 0.145f), new(0.24f, 0.16f, 0.03f), accent);
-        Part(root, PrimitiveFigure.Head, "Helmet", new(0f, 0.12f, 0f), new(0.24f, 0.22f, 0.25f), armour);
-        Part(root, PrimitiveFigure.Head, "Visor", new(0f, 0.14f, 0.125f), new(0.2f, 0.06f, 0.03f), accent);
-        foreach (var (upperArm, lowerArm, upperLeg, lowerLeg, foot) in new[]
+        var hips = PrimitiveFigure.Hips;
+        Part(root, hips, "Pelvis", PrimitiveShape.Cube, new(0f, 0f, 0f), new(0.32f, 0.15f, 0.22f), joint);
+        Part(root, hips, "Belt", PrimitiveShape.Cube, new(0f, 0.05f, 0f), new(0.325f, 0.03f, 0.225f), dark, shadow: false);
+        Part(root, hips, "Buckle", PrimitiveShape.Cube, new(0f, -0.01f, 0.11f), new(0.1f, 0.08f, 0.03f), accent, shadow: false);
+
+        var spine = PrimitiveFigure.Spine;
+        Part(root, spine, "Waist", PrimitiveShape.Cube, new(0f, 0.04f, 0f), new(0.24f, 0.16f, 0.18f), dark);
+        Part(root, spine, "Abdomen", PrimitiveShape.Cube, new(0f, 0.15f, 0f), new(0.3f, 0.1f, 0.22f), joint);
+        Part(root, spine, "Chest", PrimitiveShape.Cube, new(0f, 0.33f, 0f), new(0.44f, 0.26f, 0.3f), armour);
+        Part(root, spine, "ChestTop", PrimitiveShape.Cube, new(0f, 0.48f, 0f), new(0.34f, 0.06f, 0.22f), armour);
+        Part(root, spine, "ChestBevelFront", PrimitiveShape.Cube, new(0f, 0.455f, 0.12f), new(0.42f, 0.07f, 0.07f), bevel, euler: new(45f, 0f, 0f), shadow: false);
+        Part(root, spine, "ChestBevelBack", PrimitiveShape.Cube, new(0f, 0.455f, -0.12f), new(0.42f, 0.07f, 0.07f), bevel, euler: new(-45f, 0f, 0f), shadow: false);
+        Part(root, spine, "ChestPlate", PrimitiveShape.Cube, new(0f, 0.35f, 0.155f), new(0.26f, 0.12f, 0.03f), accent, shadow: false);
+        Part(root, spine, "ChestLine", PrimitiveShape.Cube, new(0f, 0.255f, 0f), new(0.445f, 0.014f, 0.305f), dark, shadow: false);
+        Part(root, spine, "Backpack", PrimitiveShape.Cube, new(0f, 0.35f, -0.19f), new(0.3f, 0.24f, 0.1f), joint);
+        foreach (var x in new[] { -1f, 1f })
         {
-            (PrimitiveFigure.LeftUpperArm, PrimitiveFigure.LeftLowerArm, PrimitiveFigure.LeftUpperLeg, PrimitiveFigure.LeftLowerLeg, PrimitiveFigure.LeftFoot),
-            (PrimitiveFigure.RightUpperArm, PrimitiveFigure.RightLowerArm, PrimitiveFigure.RightUpperLeg, PrimitiveFigure.RightLowerLeg, PrimitiveFigure.RightFoot),
-        })
+            Part(root, spine, "BackStripe", PrimitiveShape.Cube, new(x * 0.09f, 0.37f, -0.242f), new(0.04f, 0.18f, 0.01f), accent, shadow: false);
+            Part(root, spine, "Thruster", PrimitiveShape.Cylinder, new(x * 0.08f, 0.2f, -0.2f), new(0.09f, 0.06f, 0.09f), dark);
+            Part(root, spine, "ThrusterGlow", PrimitiveShape.Cylinder, new(x * 0.08f, 0.138f, -0.2f), new(0.06f, 0.005f, 0.06f), accent, material: visor, shadow: false);
+        }
+
+        Part(root, spine, "Neck", PrimitiveShape.Cylinder, new(0f, 0.53f, 0f), new(0.11f, 0.05f, 0.11f), joint);
+
+        var head = PrimitiveFigure.Head;
+        Part(root, head, "Helmet", PrimitiveShape.Cube, new(0f, 0.12f, 0f), new(0.22f, 0.19f, 0.23f), armour);
+        Part(root, head, "HelmetTop", PrimitiveShape.Cube, new(0f, 0.225f, -0.01f), new(0.18f, 0.05f, 0.2f), bevel, shadow: false);
+        Part(root, head, "Crest", PrimitiveShape.Cube, new(0f, 0.245f, 0f), new(0.035f, 0.06f, 0.22f), accent, shadow: false);
+        Part(root, head, "Visor", PrimitiveShape.Cube, new(0f, 0.135f, 0.115f), new(0.2f, 0.055f, 0.03f), accent, material: visor, shadow: false);
+        Part(root, head, "Faceplate", PrimitiveShape.Cube, new(0f, 0.06f, 0.11f), new(0.15f, 0.07f, 0.03f), dark, shadow: false);
+        Part(root, head, "Ears", PrimitiveShape.Cylinder, new(0f, 0.12f, 0f), new(0.08f, 0.125f, 0.08f), joint, euler: new(0f, 0f, 90f), shadow: false);
+
+        foreach (var (side, x) in new[] { ("Left", -1f), ("Right", 1f) })
         {
-            Part(root, upperArm, "Pad", new(0f, 0.01f, 0f), new(0.17f, 0.12f, 0.2f), accent);
-            Part(root, upperArm, "Arm", new(0f, -0.15f, 0f), new(0.1f, 0.28f, 0.1f), joint);
-            Part(root, lowerArm, "Fist", new(0f, -0.17f, 0f), new(0.12f, 0.3f, 0.12f), armour);
-            Part(root, upperLeg, "Thigh", new(0f, -0.22f, 0f), new(0.15f, 0.44f, 0.16f), armour);
-            Part(root, lowerLeg, "Shin", new(0f, -0.22f, 0.01f), new(0.14f, 0.44f, 0.16f), joint);
-            Part(root, foot, "Boot", new(0f, -0.04f, 0.05f), new(0.15f, 0.08f, 0.28f), dark);
+            var upperArm = "Hips/Spine/" + side + "UpperArm";
+            var lowerArm = upperArm + "/" + side + "LowerArm";
+            var upperLeg = "Hips/" + side + "UpperLeg";
+            var lowerLeg = upperLeg + "/" + side + "LowerLeg";
+            var foot = lowerLeg + "/" + side + "Foot";
+
+            Part(root, upperArm, "ShoulderJoint", PrimitiveShape.Sphere, Vector3.Zero, new(0.15f), joint);
+            Part(root, upperArm, "Pad", PrimitiveShape.Cube, new(x * 0.025f, 0.03f, 0f), new(0.19f, 0.13f, 0.23f), accent);
+            Part(root, upperArm, "PadTrim", PrimitiveShape.Cube, new(x * 0.025f, -0.03f, 0f), new(0.195f, 0.018f, 0.235f), dark, shadow: false);
+            Part(root, upperArm, "Arm", PrimitiveShape.Cube, new(0f, -0.16f, 0f), new(0.11f, 0.24f, 0.11f), armour);
+            Part(root, lowerArm, "ElbowJoint", PrimitiveShape.Sphere, Vector3.Zero, new(0.12f), joint);
+            Part(root, lowerArm, "Forearm", PrimitiveShape.Cube, new(0f, -0.13f, 0f), new(0.13f, 0.2f, 0.14f), armour);
+            Part(root, lowerArm, "Cuff", PrimitiveShape.Cube, new(0f, -0.08f, 0f), new(0.135f, 0.03f, 0.145f), accent, shadow: false);
+            Part(root, lowerArm, "Fist", PrimitiveShape.Cube, new(0f, -0.28f, 0f), new(0.12f, 0.1f, 0.12f), dark);
+
+            Part(root, upperLeg, "HipJoint", PrimitiveShape.Sphere, Vector3.Zero, new(0.15f), joint);
+            Part(root, upperLeg, "Thigh", PrimitiveShape.Cube, new(0f, -0.22f, 0f), new(0.16f, 0.36f, 0.17f), armour);
+            Part(root, upperLeg, "ThighLine", PrimitiveShape.Cube, new(0f, -0.14f, 0f), new(0.165f, 0.014f, 0.175f), dark, shadow: false);
+            Part(root, lowerLeg, "KneeJoint", PrimitiveShape.Sphere, Vector3.Zero, new(0.14f), joint);
+            Part(root, lowerLeg, "KneePad", PrimitiveShape.Cube, new(0f, 0f, 0.075f), new(0.11f, 0.11f, 0.05f), accent, shadow: false);
+            Part(root, lowerLeg, "Shin", PrimitiveShape.Cube, new(0f, -0.225f, 0f), new(0.15f, 0.39f, 0.17f), armour);
+            Part(root, lowerLeg, "ShinGuard", PrimitiveShape.Cube, new(0f, -0.2f, 0.088f), new(0.11f, 0.26f, 0.02f), joint, shadow: false);
+            Part(root, foot, "AnkleJoint", PrimitiveShape.Sphere, Vector3.Zero, new(0.11f), joint);
+            Part(root, foot, "Boot", PrimitiveShape.Cube, new(0f, -0.035f, 0.05f), new(0.17f, 0.09f, 0.3f), dark);
+            Part(root, foot, "ToeCap", PrimitiveShape.Cube, new(0f, -0.045f, 0.185f), new(0.175f, 0.06f, 0.04f), accent, shadow: false);
         }
 
         return root;
@@ -179,7 +239,7 @@ public static class RobotModel
         return copy;
     }
 
-    private static void Part(SceneObject root, string bonePath, string name, Vector3 centre, Vector3 size, Color color)
+    private static void Part(SceneObject root, string bonePath, string name, PrimitiveShape shape, Vector3 centre, Vector3 size, Color color, Vector3 euler = default, Material? material = null, bool shadow = true)
     {
         var bone = root;
         foreach (var step in bonePath.Split('/'))
@@ -190,10 +250,16 @@ public static class RobotModel
         var box = new SceneObject(name);
         box.SetParent(bone, keepWorldPose: false);
         box.Transform.LocalPosition = centre;
+        if (euler != Vector3.Zero)
+        {
+            box.Transform.LocalRotation = Rotation.Euler(euler);
+        }
+
         box.Transform.LocalScale = size;
         var renderer = box.AddComponent<MeshRenderer>();
-        renderer.shape = PrimitiveShape.Cube;
+        renderer.shape = shape;
         renderer.color = color;
-        renderer.castsShadow = true;
+        renderer.material = material;
+        renderer.castsShadow = shadow;
     }
 }

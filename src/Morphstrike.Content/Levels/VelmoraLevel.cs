@@ -17,6 +17,33 @@ public sealed class VelmoraLevel : ILevelDistrict
 {
     public static readonly string SceneName = VariantProfile.VLM.GamePlayScene;
 
+    /// <summary>Wall colours of the houses: whites and creams, with a pale ochre now and then.</summary>
+    private static readonly Color[] Walls =
+    {
+        Color.FromHex("#fbf6ec"), Color.FromHex("#f6e4c4"), Color.FromHex("#f9ecd6"), Color.FromHex("#f2d6a8"), Color.FromHex("#fcf2e0"),
+    };
+
+    /// <summary>Terracotta in three firings, so the roofs of a street are not one flat colour.</summary>
+    private static readonly Color[] Terracotta = { Color.FromHex("#c65f37"), Color.FromHex("#b3502e"), Color.FromHex("#d2744a") };
+
+    /// <summary>Pastel shutters and doors: sage, sky, lilac, butter and sea green.</summary>
+    private static readonly Color[] Shutters =
+    {
+        Color.FromHex("#86b9a5"), Color.FromHex("#8fb3d9"), Color.FromHex("#b9a0cc"), Color.FromHex("#e6c96f"), Color.FromHex("#5fa8a0"),
+    };
+
+    /// <summary>Awning cloth over the shop fronts.</summary>
+    private static readonly Color[] Awnings =
+    {
+        Color.FromHex("#d4553a"), Color.FromHex("#2f8f87"), Color.FromHex("#e7b347"), Color.FromHex("#3f6fb0"), Color.FromHex("#f3efe6"),
+    };
+
+    private static readonly Color Glass = Color.FromHex("#2f4656");
+    private static readonly Color ShopGlass = Color.FromHex("#3b5666");
+    private static readonly Color Stone = Color.FromHex("#d8c6a2");
+    private static readonly Color Iron = Color.FromHex("#3a3c40");
+    private static readonly Color Frame = Color.FromHex("#fbf8f1");
+
     public static readonly LevelStyle Style = new(
         GameVariant.VLM,
         SceneName,
@@ -24,7 +51,7 @@ public sealed class VelmoraLevel : ILevelDistrict
         Street: Color.FromHex("#5b5b60"),
         Pavement: Color.FromHex("#cfc6b4"),
         Plaza: Color.FromHex("#e6d2a8"),
-        Buildings: new[] { Color.FromHex("#f1ede4"), Color.FromHex("#e8dcc8"), Color.FromHex("#d98a5f"), Color.FromHex("#f3e3c3") },
+        Buildings: Walls,
         Roof: Color.FromHex("#c8643c"),
         Trim: Color.FromHex("#8a8f96"),
         Sea: Color.FromHex("#2a9d8f"),
@@ -63,19 +90,138 @@ public sealed class VelmoraLevel : ILevelDistrict
 
     public static SceneDefinition Build(AssetLibrary? assets = null) => CoastalLevel.Build(Style, new VelmoraLevel(), assets);
 
+    public const float GroundFloor = 4.2f;
+    public const float Storey = 3.4f;
+
     public void Building(LevelKit kit, LevelStyle style, Vector3 foot, Vector2 size, float height, Random random)
     {
+        // The shared generator gives the wall and the roof-top house as it always has, so the rest of
+        // the level keeps its layout; everything else comes from the building's own generator.
         var wall = style.Buildings[random.Next(style.Buildings.Length)];
-        kit.Solid("Building", foot + new Vector3(0f, height / 2f, 0f), new Vector3(size.X, height, size.Y), wall, LevelLayers.Default);
-        kit.Deco("Parapet", PrimitiveShape.Cube, foot + new Vector3(0f, height + 0.4f, 0f), new Vector3(size.X + 0.6f, 0.8f, size.Y + 0.6f), style.Roof);
-        if (random.NextDouble() < 0.5)
+        var roofHouse = random.NextDouble() < 0.5;
+        var rng = Facades.Seeded(style.Seed, foot);
+        Facades.Building(kit, foot, size, height, wall);
+        var f = new Facades(kit);
+        var trim = wall == Walls[0] || wall == Walls[4] ? Stone : Frame;
+        var shutter = Shutters[rng.Next(Shutters.Length)];
+        var hasShutters = rng.NextDouble() < 0.7;
+        var hasBalconies = rng.NextDouble() < 0.55;
+        var roof = Terracotta[rng.Next(Terracotta.Length)];
+        f.Band("Plinth", foot, size, 0f, 0.8f, 0.06f, Stone);
+        f.Band("StringCourse", foot, size, GroundFloor - 0.15f, 0.3f, 0.12f, trim);
+        var floors = Math.Max(1, (int)MathF.Floor((height - GroundFloor - 0.8f) / Storey));
+        foreach (var face in Facades.Walls(foot, size))
         {
-            // A terracotta roof house on top of the lower buildings.
-            kit.Deco("RoofHouse", PrimitiveShape.Cube, foot + new Vector3(size.X * 0.15f, height + 2f, 0f), new Vector3(size.X * 0.4f, 3f, size.Y * 0.4f), wall);
+            if (!face.OnStreet)
+            {
+                continue;
+            }
+
+            var columns = Facades.Columns(face.Width - 1.2f, 3.6f);
+            ShopFront(f, face, columns, shutter, rng);
+            for (var k = 0; k < floors; k++)
+            {
+                var sill = GroundFloor + (k * Storey) + 0.9f;
+                for (var i = 0; i < columns.Length; i++)
+                {
+                    var u = columns[i];
+                    var balcony = hasBalconies && k < floors - 1 && ((i + k) % 2 == 0);
+                    var paneHeight = balcony ? 2.3f : 1.7f;
+                    var bottom = balcony ? sill - 0.75f : sill;
+                    f.Panel("WindowFrame", face, u, bottom + (paneHeight / 2f), 1.45f, paneHeight + 0.35f, 0.03f, trim);
+                    f.Panel("WindowPane", face, u, bottom + (paneHeight / 2f) - 0.05f, 1.05f, paneHeight - 0.05f, 0.05f, Glass);
+                    if (hasShutters)
+                    {
+                        foreach (var side in new[] { -1f, 1f })
+                        {
+                            f.Panel("Shutter", face, u + (side * 1.0f), bottom + (paneHeight / 2f), 0.5f, paneHeight, 0.04f, shutter);
+                        }
+                    }
+
+                    if (balcony)
+                    {
+                        f.Box("BalconySlab", face, u, bottom - 0.1f, 1.9f, 0.16f, 0.85f, trim, shadow: true);
+                        f.Box("BalconyRail", face, u, bottom + 0.45f, 1.9f, 0.8f, 0.05f, Iron, proud: 0.8f);
+                    }
+                    else
+                    {
+                        f.Box("Sill", face, u, sill - 0.08f, 1.5f, 0.14f, 0.22f, trim);
+                    }
+                }
+            }
         }
 
-        // Awnings over the shop fronts facing the street (-z and +z sides).
-        kit.Deco("Awning", PrimitiveShape.Cube, foot + new Vector3(0f, 3.2f, -(size.Y / 2f) - 0.8f), new Vector3(size.X * 0.7f, 0.25f, 1.6f), style.Roof);
+        var top = foot + new Vector3(0f, height, 0f);
+        if (height < 26f && rng.NextDouble() < 0.8)
+        {
+            // Low houses: terracotta tiles on a white cornice, a gable or a hip.
+            f.Band("Cornice", foot, size, height - 0.35f, 0.4f, 0.2f, trim);
+            var rise = Math.Clamp(MathF.Min(size.X, size.Y) * 0.3f, 2.5f, 5f);
+            f.Roof(foot, size, height + 0.05f, rise, 0.5f, hipped: rng.NextDouble() < 0.5, roof);
+            if (rng.NextDouble() < 0.6)
+            {
+                var at = top + new Vector3(size.X * 0.22f, rise * 0.5f, -size.Y * 0.18f);
+                kit.Deco("Chimney", PrimitiveShape.Cube, at, new Vector3(0.9f, 2.2f, 0.9f), wall);
+                kit.Deco("ChimneyCap", PrimitiveShape.Cube, at + new Vector3(0f, 1.15f, 0f), new Vector3(1.2f, 0.2f, 1.2f), roof);
+            }
+
+            return;
+        }
+
+        // Tall blocks: a flat roof behind a parapet with terracotta coping, and on some a roof-top house.
+        f.Band("Parapet", foot, size, height, 0.9f, 0.05f, wall);
+        f.Band("Coping", foot, size, height + 0.9f, 0.2f, 0.2f, roof);
+        if (roofHouse)
+        {
+            var house = new Vector2(size.X * 0.4f, size.Y * 0.4f);
+            var at = top + new Vector3(size.X * 0.15f, 0f, 0f);
+            kit.Deco("RoofHouse", PrimitiveShape.Cube, at + new Vector3(0f, 1.4f, 0f), new Vector3(house.X, 2.8f, house.Y), wall);
+            f.Roof(at, house, 2.8f, 1.6f, 0.3f, hipped: true, roof);
+        }
+        else
+        {
+            // A pergola of vines over a roof terrace.
+            var at = top + new Vector3(-size.X * 0.15f, 0f, size.Y * 0.1f);
+            foreach (var (dx, dz) in new[] { (-1.6f, -1.6f), (1.6f, -1.6f), (-1.6f, 1.6f), (1.6f, 1.6f) })
+            {
+                kit.Deco("PergolaPost", PrimitiveShape.Cube, at + new Vector3(dx, 1.2f, dz), new Vector3(0.2f, 2.4f, 0.2f), Frame);
+            }
+
+            kit.Deco("PergolaVines", PrimitiveShape.Cube, at + new Vector3(0f, 2.5f, 0f), new Vector3(3.8f, 0.3f, 3.8f), style.Foliage, shadow: true);
+        }
+    }
+
+    /// <summary>
+    /// The ground floor on a street: a door in the middle under a fanlight, shop windows either side
+    /// and, on most fronts, an awning over each, high enough to walk under.
+    /// </summary>
+    private static void ShopFront(Facades f, in Face face, float[] columns, Color door, Random rng)
+    {
+        var awning = rng.NextDouble() < 0.75;
+        var cloth = Awnings[rng.Next(Awnings.Length)];
+        var other = Awnings[(Array.IndexOf(Awnings, cloth) + 1 + rng.Next(Awnings.Length - 1)) % Awnings.Length];
+        var doorAt = columns.Length / 2;
+        for (var i = 0; i < columns.Length; i++)
+        {
+            var u = columns[i];
+            if (i == doorAt)
+            {
+                f.Panel("DoorFrame", face, u, 1.55f, 1.9f, 3.1f, 0.03f, Frame);
+                f.Panel("Door", face, u, 1.35f, 1.4f, 2.7f, 0.05f, door);
+                f.Panel("Fanlight", face, u, 3.0f, 1.4f, 0.4f, 0.05f, Glass);
+                f.Box("DoorStep", face, u, 0.08f, 2.0f, 0.16f, 0.4f, Stone);
+            }
+            else
+            {
+                f.Panel("ShopFrame", face, u, 1.75f, 3.0f, 2.7f, 0.03f, Iron);
+                f.Panel("ShopWindow", face, u, 1.8f, 2.7f, 2.3f, 0.05f, ShopGlass);
+            }
+
+            if (awning)
+            {
+                f.Box("Awning", face, u, 3.55f, 3.2f, 0.1f, 1.5f, i % 2 == 0 ? cloth : other, pitch: 22f, shadow: true);
+            }
+        }
     }
 
     public void Square(LevelKit kit, LevelStyle style, Vector2 centre, int index)
@@ -120,6 +266,10 @@ public sealed class VelmoraLevel : ILevelDistrict
                 kit.Deco("Umbrella", PrimitiveShape.Cone, new Vector3(x + 4f, 2.6f, 40f), new Vector3(3.5f, 0.8f, 3.5f), i % 4 == 0 ? style.Roof : style.Buildings[0], shore, shadow: true);
             }
         }
+
+        // Where the beach meets the sea the sand runs down under the water; along the quay the waves wet the wall.
+        kit.BeachShelf(-CoastalLevel.Half, -60f, CoastalLevel.QuayZ, CoastalLevel.SeaSurfaceY, style.Shore, shore);
+        kit.WetWall(-60f, CoastalLevel.Half, CoastalLevel.QuayZ, CoastalLevel.SeaSurfaceY, style.Ground, style.Sea, shore);
 
         // The harbour: a quay edge, three piers, warehouses and the lighthouse.
         kit.Solid("QuayEdge", new Vector3(45f, 0.3f, CoastalLevel.QuayZ - 0.5f), new Vector3(210f, 0.6f, 1f), style.Trim, LevelLayers.Ground, shore);

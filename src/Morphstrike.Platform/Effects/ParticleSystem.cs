@@ -48,8 +48,24 @@ public sealed class ParticleSystem : Component
     /// <summary>Half-angle of the cone particles leave in in degrees; 0 shoots straight along forward.</summary>
     public float shapeAngle = 25f;
 
-    /// <summary>Radius of the disc across the cone's base that particles start from.</summary>
+    /// <summary>Radius of the disc across the cone's base (or of the ring) that particles start from.</summary>
     public float shapeRadius = 0.1f;
+
+    public ParticleShape shape = ParticleShape.Cone;
+
+    /// <summary>Share of its speed a particle loses per second (air drag); 0 keeps it.</summary>
+    public float damping;
+
+    /// <summary>Spread of start sizes: each particle's size is the start size times 1 ± this.</summary>
+    public float sizeJitter;
+
+    public ParticleLook look = ParticleLook.Soft;
+
+    /// <summary>For streaks: how many seconds of travel the streak behind a particle shows.</summary>
+    public float stretch = 0.03f;
+
+    /// <summary>Drawn adding light rather than covering what is behind: fire, sparks, tracers.</summary>
+    public bool additive;
 
     public bool collisionEnabled;
 
@@ -69,6 +85,8 @@ public sealed class ParticleSystem : Component
     private Vector3[] _velocity = Array.Empty<Vector3>();
     private float[] _age = Array.Empty<float>();
     private float[] _lifetime = Array.Empty<float>();
+    private float[] _seed = Array.Empty<float>();
+    private long _emitted;
     private ParticleCollisionEvent[] _events = Array.Empty<ParticleCollisionEvent>();
     private SceneObject[] _struck = Array.Empty<SceneObject>();
     private int _count;
@@ -85,6 +103,9 @@ public sealed class ParticleSystem : Component
     public bool IsEmitting => _emitting;
 
     public int ParticleCount => _count;
+
+    /// <summary>Particles emitted since the emitter was made, however they ended; a gun's shot count.</summary>
+    public long EmittedTotal => _emitted;
 
     /// <summary>Seconds into the current run (loop).</summary>
     public float Time => (float)_time;
@@ -146,7 +167,7 @@ public sealed class ParticleSystem : Component
     {
         var rotation = Transform.Rotation;
         var origin = Transform.Position;
-        var random = Runtime?.Random;
+        var random = SpreadRandom();
         for (var i = 0; i < count; i++)
         {
             if (!Spawn(origin, rotation, random))
@@ -225,6 +246,11 @@ public sealed class ParticleSystem : Component
             }
 
             _velocity[i] += gravity;
+            if (damping > 0f)
+            {
+                _velocity[i] *= MathF.Max(0f, 1f - (damping * dt));
+            }
+
             var from = _position[i];
             var to = from + (_velocity[i] * dt);
             if (collide)
@@ -288,7 +314,13 @@ public sealed class ParticleSystem : Component
     internal Vector3 WorldPosition(int i) =>
         simulationSpace == ParticleSimulationSpace.Local ? Transform.TransformPoint(_position[i]) : _position[i];
 
-    internal float SizeOf(int i) => startSize * (sizeOverLifetime?.Evaluate(_age[i] / _lifetime[i]) ?? 1f);
+    internal float SizeOf(int i) =>
+        startSize * (1f + (sizeJitter * ((2f * _seed[i]) - 1f))) * (sizeOverLifetime?.Evaluate(_age[i] / _lifetime[i]) ?? 1f);
+
+    /// <summary>Share of its life the particle has lived, 0 to 1.</summary>
+    internal float LifeOf(int i) => _age[i] / _lifetime[i];
+
+    internal float SeedOf(int i) => _seed[i];
 
     internal Color ColorOf(int i)
     {
@@ -316,7 +348,7 @@ public sealed class ParticleSystem : Component
             _emitting = false;
         }
 
-        var random = Runtime?.Random;
+        var random = SpreadRandom();
         // The margin keeps a rate of 10 over fifty float steps of 0.02 s from coming out at 9.
         _emitDebt += Math.Max(0f, rateOverTime) * (end - before);
         while (_emitDebt >= 1.0 - 1e-6)
@@ -347,7 +379,7 @@ public sealed class ParticleSystem : Component
 
         var rotation = Transform.Rotation;
         var origin = Transform.Position;
-        var random = Runtime?.Random;
+        var random = SpreadRandom();
         foreach (var burst in bursts)
         {
             if (burst.time > from && burst.time <= to)
@@ -376,11 +408,23 @@ public sealed class ParticleSystem : Component
         var u1 = random?.Value() ?? 0.5f;
         var u2 = random?.Value() ?? 0f;
         var u3 = random?.Value() ?? 0f;
-        var theta = Math.Clamp(shapeAngle, 0f, 180f) * Mathx.Deg2Rad * MathF.Sqrt(u1);
         var phi = 2f * MathF.PI * u2;
-        var localDir = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(theta));
-        var r = shapeRadius * MathF.Sqrt(u3);
-        var localOffset = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), 0f);
+        Vector3 localDir;
+        Vector3 localOffset;
+        if (shape == ParticleShape.Ring)
+        {
+            // Straight out from the ring's centre, tilted towards forward by up to the shape angle.
+            var lift = Math.Clamp(shapeAngle, 0f, 90f) * Mathx.Deg2Rad * u1;
+            localDir = new Vector3(MathF.Cos(lift) * MathF.Cos(phi), MathF.Cos(lift) * MathF.Sin(phi), MathF.Sin(lift));
+            localOffset = new Vector3(shapeRadius * MathF.Cos(phi), shapeRadius * MathF.Sin(phi), 0f);
+        }
+        else
+        {
+            var theta = Math.Clamp(shapeAngle, 0f, 180f) * Mathx.Deg2Rad * MathF.Sqrt(u1);
+            localDir = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(theta));
+            var r = shapeRadius * MathF.Sqrt(u3);
+            localOffset = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), 0f);
+        }
 
         var i = _count++;
         if (simulationSpace == ParticleSimulationSpace.Local)
@@ -396,6 +440,11 @@ public sealed class ParticleSystem : Component
 
         _age[i] = 0f;
         _lifetime[i] = MathF.Max(startLifetime, 1e-3f);
+
+        // A spread from the count of particles so far (golden-ratio steps), which draws nothing from a random source.
+        var golden = _emitted * 0.6180339887498949;
+        _seed[i] = (float)(golden - Math.Floor(golden));
+        _emitted++;
         return true;
     }
 
@@ -405,6 +454,7 @@ public sealed class ParticleSystem : Component
         Array.Resize(ref _velocity, capacity);
         Array.Resize(ref _age, capacity);
         Array.Resize(ref _lifetime, capacity);
+        Array.Resize(ref _seed, capacity);
     }
 
     /// <summary>Swaps the last live particle into the dead one's slot.</summary>
@@ -415,7 +465,11 @@ public sealed class ParticleSystem : Component
         _velocity[i] = _velocity[last];
         _age[i] = _age[last];
         _lifetime[i] = _lifetime[last];
+        _seed[i] = _seed[last];
     }
+
+    /// <summary>The runtime's random source, which every emitter draws its spread from.</summary>
+    private GameRandom? SpreadRandom() => Runtime?.Random;
 
     private void Bounce(int i, in ParticleCastHit hit, bool local)
     {

@@ -22,4 +22,10 @@ public readonly struct ParticleView
     public Color Color(int index) => _system.ColorOf(index);
 
     public Vector3 Velocity(int index) => _system.VelocityOf(index);
+
+    /// <summary>Share of its life the particle has lived, 0 to 1.</summary>
+    public float Life(int index) => _system.LifeOf(index);
+
+    /// <summary>A fixed number in [0, 1) per particle, for drawing variety (a chip's spin).</summary>
+    public float Seed(int index) => _system.SeedOf(index);
 }

@@ -14,7 +14,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Used when no material is set.</summary>
     public Color color = Color.White;
 
-    /// <summary>When set, its colour and glow replace this renderer's own colour.</summary>
+    /// <summary>When set, its colour, glow and surface kind replace this renderer's own colour.</summary>
     public Material? material;
 
     public bool castsShadow = true;
@@ -33,7 +33,7 @@ public sealed class MeshRenderer : Component
     public Color EffectiveColor => material?.color ?? color;
 
     public DrawItem ToDrawItem() =>
-        new(shape, Transform.LocalToWorld, EffectiveColor, castsShadow, material?.glow ?? 0f);
+        new(shape, Transform.LocalToWorld, EffectiveColor, castsShadow, material?.glow ?? 0f, material?.surface ?? SurfaceKind.Plain);
 
     protected internal override void OnEnabled()
     {

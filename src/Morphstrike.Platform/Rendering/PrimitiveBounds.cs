@@ -19,7 +19,7 @@ public static class PrimitiveBounds
     /// <summary>Radius of a sphere about the shape's origin that holds the whole unit shape.</summary>
     public static float Radius(PrimitiveShape shape) => shape switch
     {
-        PrimitiveShape.Cube => 0.8660254f,
+        PrimitiveShape.Cube or PrimitiveShape.Wedge or PrimitiveShape.Pyramid => 0.8660254f,
         PrimitiveShape.Sphere => 0.5f,
         PrimitiveShape.Cylinder => 1.118034f,
         PrimitiveShape.Capsule => 1f,

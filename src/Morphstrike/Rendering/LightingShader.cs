@@ -7,10 +7,11 @@ using static Raylib_cs.Raylib;
 namespace Morphstrike.Rendering;
 
 /// <summary>
-/// The game's one lighting shader: a sun, a sky-weighted ambient term and exponential-squared distance
-/// fog. The same program draws blob shadows (alpha only, faded by the same fog) so nothing on screen
-/// escapes the fog. When the driver rejects it, raylib's default shader takes over: unlit, but the game
-/// still shows its shapes and colours.
+/// The game's one lighting shader: a sun that the sun's shadow map can block, hemisphere ambient (the
+/// sky's colour from above, the ground's bounce from below), the scene's rim light, which lifts moving
+/// shapes off the ground behind them, and exponential-squared distance fog in the sky's horizon
+/// colour. When the driver rejects it, raylib's default shader takes over: unlit, but the game still
+/// shows its shapes and colours.
 /// </summary>
 internal sealed class LightingShader : IDisposable
 {
@@ -22,14 +23,20 @@ internal sealed class LightingShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform float shadowNormalOffset;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragShadow;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
+            // Looked up a little off the surface, along its normal: a face never shadows itself.
+            vec3 lifted = fragPosition + normalize(fragNormal) * shadowNormalOffset;
+            fragShadow = (lightVP * vec4(lifted, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -39,31 +46,65 @@ internal sealed class LightingShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragShadow;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 sunTravel;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
+        uniform vec3 groundColor;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform int shadowPass;
         uniform float glow;
+        uniform float rim;
+        uniform vec3 rimColor;
+        uniform int shadowOn;
+        uniform sampler2D shadowMap;
+        uniform int shadowMapSize;
+        uniform float shadowBias;
         out vec4 finalColor;
+
+        // Percentage-closer filtering: the four texels round the point compared and blended by how
+        // close it lies to each, so an edge ramps over a texel instead of stepping. Four fetches keep
+        // it cheap on a software rasteriser, where every fetch costs processor time.
+        float sunVisible(float facing)
+        {
+            vec3 s = fragShadow;
+            float edge = max(abs(s.x * 2.0 - 1.0), abs(s.y * 2.0 - 1.0));
+            if (shadowOn == 0 || edge >= 1.0 || s.z >= 1.0)
+            {
+                return 1.0;
+            }
+            float slope = sqrt(max(1.0 - facing * facing, 0.0)) / max(facing, 0.1);
+            float depth = s.z - shadowBias * (1.0 + slope);
+            vec2 p = s.xy * float(shadowMapSize) - 0.5;
+            ivec2 k = ivec2(floor(p));
+            vec2 f = fract(p);
+            ivec2 last = ivec2(shadowMapSize - 1);
+            float a = step(depth, texelFetch(shadowMap, clamp(k, ivec2(0), last), 0).r);
+            float b = step(depth, texelFetch(shadowMap, clamp(k + ivec2(1, 0), ivec2(0), last), 0).r);
+            float c = step(depth, texelFetch(shadowMap, clamp(k + ivec2(0, 1), ivec2(0), last), 0).r);
+            float e = step(depth, texelFetch(shadowMap, clamp(k + ivec2(1, 1), ivec2(0), last), 0).r);
+            float lit = mix(mix(a, b, f.x), mix(c, e, f.x), f.y);
+            // The shadows fade out towards the rim of the map rather than stopping at a line.
+            return mix(lit, 1.0, smoothstep(0.8, 1.0, edge));
+        }
+
         void main()
         {
             vec4 albedo = colDiffuse * fragColor;
-            float d = length(viewPos - fragPosition) * fogDensity;
+            vec3 toEye = viewPos - fragPosition;
+            float d = length(toEye) * fogDensity;
             float visible = clamp(exp(-d * d), 0.0, 1.0);
-            if (shadowPass == 1)
-            {
-                finalColor = vec4(0.0, 0.0, 0.0, albedo.a * visible);
-                return;
-            }
             vec3 n = normalize(fragNormal);
-            float sun = max(dot(n, -sunTravel), 0.0);
-            // Faces turned to the ground see less sky; this keeps the sides of shapes apart in shade.
-            float sky = 0.7 + 0.3 * n.y;
-            vec3 lit = mix(albedo.rgb * (ambientColor * sky + sunColor * sun), albedo.rgb, glow);
+            float facing = dot(n, -sunTravel);
+            float sun = facing > 0.0 ? facing * sunVisible(facing) : 0.0;
+            // The sky lights faces from above, the sunlit ground bounces its colour up from below.
+            vec3 ambient = mix(groundColor, ambientColor, 0.5 + 0.5 * n.y);
+            vec3 lit = albedo.rgb * (ambient + sunColor * sun);
+            float edgeOn = 1.0 - max(dot(n, normalize(toEye)), 0.0);
+            lit += rimColor * (rim * edgeOn * edgeOn * edgeOn);
+            lit = mix(lit, albedo.rgb, glow);
             finalColor = vec4(mix(fogColor, lit, visible), albedo.a);
         }
         """;
@@ -72,11 +113,20 @@ internal sealed class LightingShader : IDisposable
     private readonly int _sunTravel;
     private readonly int _sunColor;
     private readonly int _ambient;
+    private readonly int _ground;
     private readonly int _fogColor;
     private readonly int _fogDensity;
-    private readonly int _shadowPass;
     private readonly int _glow;
+    private readonly int _rim;
+    private readonly int _rimColor;
+    private readonly int _lightVP;
+    private readonly int _shadowOn;
+    private readonly int _shadowMapSize;
+    private readonly int _shadowBias;
+    private readonly int _shadowNormalOffset;
     private float _lastGlow = -1f;
+    private float _lastRim = -1f;
+    private float _rimStrength;
     private readonly bool _owned;
 
     public LightingShader(ILog? log)
@@ -97,16 +147,36 @@ internal sealed class LightingShader : IDisposable
         _sunTravel = Location("sunTravel");
         _sunColor = Location("sunColor");
         _ambient = Location("ambientColor");
+        _ground = Location("groundColor");
         _fogColor = Location("fogColor");
         _fogDensity = Location("fogDensity");
-        _shadowPass = Location("shadowPass");
         _glow = Location("glow");
+        _rim = Location("rim");
+        _rimColor = Location("rimColor");
+        _lightVP = Location("lightVP");
+        _shadowOn = Location("shadowOn");
+        _shadowMapSize = Location("shadowMapSize");
+        _shadowBias = Location("shadowBias");
+        _shadowNormalOffset = Location("shadowNormalOffset");
+        if (_owned)
+        {
+            // DrawMesh binds a material's extra maps to their own texture units through these slots.
+            unsafe
+            {
+                Shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Location("shadowMap");
+            }
+
+            SetShaderValue(Shader, _shadowOn, 0, ShaderUniformDataType.Int);
+        }
     }
 
     public Shader Shader { get; }
 
     /// <summary>False when the default shader stands in for ours.</summary>
     public bool IsLit => _owned;
+
+    /// <summary>The material map the shadow map goes in, so DrawMesh binds it with the material.</summary>
+    public static MaterialMapIndex ShadowMapSlot => MaterialMapIndex.Brdf;
 
     /// <summary>Uniforms in render space; values persist in the program, so once per frame is enough.</summary>
     public void SetFrame(in CameraView camera, in SceneLighting lighting)
@@ -120,17 +190,39 @@ internal sealed class LightingShader : IDisposable
         SetShaderValue(Shader, _sunTravel, RenderSpace.Point(lighting.SunTravel), ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _sunColor, Rgb(lighting.SunColor), ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _ambient, Rgb(lighting.Ambient), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _ground, Rgb(lighting.Ground), ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _fogColor, Rgb(lighting.FogColor), ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _fogDensity, SceneLighting.FogDensity(camera.Far), ShaderUniformDataType.Float);
+        SetShaderValue(Shader, _rimColor, Rgb(lighting.RimColor), ShaderUniformDataType.Vec3);
+        _rimStrength = Math.Max(lighting.Rim, 0f);
+        _lastRim = -1f;
     }
 
-    /// <summary>Switches between lit surfaces and shadow decals; only meaningful between draw calls.</summary>
-    public void SetShadowPass(bool on)
+    /// <summary>
+    /// Where the shadow map covers this frame, or no shadows at all (<paramref name="area"/> null):
+    /// then the sun lights every face turned to it.
+    /// </summary>
+    public void SetShadows(in SunShadowArea? area)
     {
-        if (_owned)
+        if (!_owned)
         {
-            SetShaderValue(Shader, _shadowPass, on ? 1 : 0, ShaderUniformDataType.Int);
+            return;
         }
+
+        if (area is not { } a)
+        {
+            SetShaderValue(Shader, _shadowOn, 0, ShaderUniformDataType.Int);
+            return;
+        }
+
+        var renderViewProjection = Matrix4x4.CreateScale(1f, 1f, -1f) * a.ViewProjection;
+        SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(renderViewProjection));
+        SetShaderValue(Shader, _shadowOn, 1, ShaderUniformDataType.Int);
+        SetShaderValue(Shader, _shadowMapSize, a.MapSize, ShaderUniformDataType.Int);
+
+        // Half a texel of depth, and one and a half texels off the surface along its normal.
+        SetShaderValue(Shader, _shadowBias, 0.5f * a.TexelSize / (a.Far - a.Near), ShaderUniformDataType.Float);
+        SetShaderValue(Shader, _shadowNormalOffset, 1.5f * a.TexelSize, ShaderUniformDataType.Float);
     }
 
     /// <summary>Sets the glow of the next draws; skipped when unchanged, as most items do not glow.</summary>
@@ -141,6 +233,17 @@ internal sealed class LightingShader : IDisposable
         {
             SetShaderValue(Shader, _glow, glow, ShaderUniformDataType.Float);
             _lastGlow = glow;
+        }
+    }
+
+    /// <summary>Turns the rim light on for moving items and off for the level's static geometry.</summary>
+    public void SetRim(bool on)
+    {
+        var rim = on ? _rimStrength : 0f;
+        if (_owned && rim != _lastRim)
+        {
+            SetShaderValue(Shader, _rim, rim, ShaderUniformDataType.Float);
+            _lastRim = rim;
         }
     }
 

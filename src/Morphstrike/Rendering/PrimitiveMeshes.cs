@@ -21,32 +21,10 @@ internal static class PrimitiveMeshes
         PrimitiveShape.Capsule => Capsule(),
         PrimitiveShape.Cone => Cone(),
         PrimitiveShape.Quad => Quad(),
+        PrimitiveShape.Wedge => Wedge(),
+        PrimitiveShape.Pyramid => Pyramid(),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "no mesh for this shape"),
     };
-
-    /// <summary>
-    /// A flat disc of diameter 1 facing +Y whose alpha falls from the centre to nothing at the rim: the
-    /// blob shadow's decal.
-    /// </summary>
-    public static MeshData ShadowDisc()
-    {
-        const int segments = 20;
-        var b = new TriangleListBuilder();
-        var centre = new Raylib_cs.Color(0, 0, 0, 255);
-        var mid = new Raylib_cs.Color(0, 0, 0, 190);
-        var rim = new Raylib_cs.Color(0, 0, 0, 0);
-        var below = new Vector3(0f, -1f, 0f);
-        for (var i = 0; i < segments; i++)
-        {
-            var d0 = Around(i, segments);
-            var d1 = Around(i + 1, segments);
-            b.Triangle(Vector3.Zero, d0 * 0.28f, d1 * 0.28f, below, centre, mid, mid);
-            b.Triangle(d0 * 0.28f, d0 * 0.5f, d1 * 0.5f, below, mid, rim, rim);
-            b.Triangle(d0 * 0.28f, d1 * 0.5f, d1 * 0.28f, below, mid, rim, mid);
-        }
-
-        return b.Build();
-    }
 
     private static MeshData Cube()
     {
@@ -145,6 +123,39 @@ internal static class PrimitiveMeshes
     {
         var b = new TriangleListBuilder();
         b.Quad(new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f), new Vector3(0f, -1f, 0f));
+        return b.Build();
+    }
+
+    /// <summary>A gable: two slopes meeting at a ridge along z, a flat underside and two triangular ends.</summary>
+    private static MeshData Wedge()
+    {
+        var b = new TriangleListBuilder();
+        var inside = Vector3.Zero;
+        Vector3 ridgeNear = new(0f, 0.5f, -0.5f), ridgeFar = new(0f, 0.5f, 0.5f);
+        foreach (var x in (ReadOnlySpan<float>)[-0.5f, 0.5f])
+        {
+            b.Quad(new(x, -0.5f, -0.5f), new(x, -0.5f, 0.5f), ridgeFar, ridgeNear, inside);
+        }
+
+        b.Quad(new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, 0.5f), new(-0.5f, -0.5f, 0.5f), inside);
+        b.Triangle(new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), ridgeNear, inside);
+        b.Triangle(new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), ridgeFar, inside);
+        return b.Build();
+    }
+
+    /// <summary>Four triangles from the corners of a square base up to one apex, and the base.</summary>
+    private static MeshData Pyramid()
+    {
+        var b = new TriangleListBuilder();
+        var inside = Vector3.Zero;
+        var apex = new Vector3(0f, 0.5f, 0f);
+        Span<Vector3> corners = [new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, 0.5f), new(-0.5f, -0.5f, 0.5f)];
+        for (var i = 0; i < 4; i++)
+        {
+            b.Triangle(corners[i], corners[(i + 1) % 4], apex, inside);
+        }
+
+        b.Quad(corners[0], corners[1], corners[2], corners[3], inside);
         return b.Build();
     }
 

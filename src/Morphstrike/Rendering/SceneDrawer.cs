@@ -55,6 +55,7 @@ public sealed class SceneDrawer : IDisposable
 
         (lighting, var view) = UnderwaterAir.Choose(InSea(camera.Transform.Position), lighting, camera.View, _water);
         var particles = runtime.GetSystem<ParticleSystemManager>()?.Systems;
+        _renderer.SceneTime = runtime.Clock.Time;
         _renderer.Render(view, list.CollectMoving(), lighting, width, height, _batch, particles);
         LastView = view;
         return true;

@@ -8,9 +8,10 @@ namespace Morphstrike.Rendering;
 
 /// <summary>
 /// Level geometry that never moves, merged at load into one mesh per chunk so a whole street costs a
-/// few draw calls instead of one per part. Opaque only (alpha is ignored) and without blob shadows:
-/// buildings and ground are what shadows fall on, not what casts them. Build it on the window's thread
-/// and hand it to <see cref="Renderer.Render"/> every frame.
+/// few draw calls instead of one per part. Opaque only (alpha is ignored). The parts that cast shadows
+/// (buildings, walls, props, not the flat ground they stand on) are merged a second time into caster
+/// chunks for the sun's shadow pass, which then rasterises no ground at all. Build it on the window's
+/// thread and hand it to <see cref="Renderer.Render"/> every frame.
 /// </summary>
 public sealed class StaticBatch : IDisposable
 {
@@ -20,15 +21,34 @@ public sealed class StaticBatch : IDisposable
     private readonly Mesh[] _meshes;
     private readonly Vector3[] _centres;
     private readonly float[] _radii;
+    private readonly Mesh[] _casters;
+    private readonly Vector3[] _casterCentres;
+    private readonly float[] _casterRadii;
+    private readonly DrawItem[] _water;
+    private readonly float[] _glows;
     private bool _disposed;
+    private int _glowLocation = -2;
 
-    private StaticBatch(List<StaticMerge.Chunk> chunks)
+    private StaticBatch(List<StaticMerge.Chunk> chunks, List<StaticMerge.Chunk> casters, DrawItem[] water)
     {
+        _water = water;
+        _casters = new Mesh[casters.Count];
+        _casterCentres = new Vector3[casters.Count];
+        _casterRadii = new float[casters.Count];
+        for (var i = 0; i < casters.Count; i++)
+        {
+            _casters[i] = MeshUpload.Upload(casters[i].Mesh);
+            _casterCentres[i] = casters[i].Centre;
+            _casterRadii[i] = casters[i].Radius;
+        }
+
         _meshes = new Mesh[chunks.Count];
         _centres = new Vector3[chunks.Count];
         _radii = new float[chunks.Count];
+        _glows = new float[chunks.Count];
         for (var i = 0; i < chunks.Count; i++)
         {
+            _glows[i] = chunks[i].Glow;
             _meshes[i] = MeshUpload.Upload(chunks[i].Mesh);
             _centres[i] = chunks[i].Centre;
             _radii[i] = chunks[i].Radius;
@@ -38,10 +58,44 @@ public sealed class StaticBatch : IDisposable
 
     public int ChunkCount => _meshes.Length;
 
+    /// <summary>Chunks of glowing parts among <see cref="ChunkCount"/>.</summary>
+    public int GlowChunkCount => _glows.Count(g => g > 0f);
+
     public int TriangleCount { get; }
 
-    public static StaticBatch Build(ReadOnlySpan<DrawItem> items, float chunkSize = DefaultChunkSize) =>
-        new(StaticMerge.Merge(items, chunkSize));
+    /// <summary>Chunks of the parts that cast shadows.</summary>
+    public int CasterChunkCount => _casters.Length;
+
+    /// <summary>The level's water surfaces, kept out of the chunks for the water painter.</summary>
+    public ReadOnlySpan<DrawItem> Water => _water;
+
+    public static StaticBatch Build(ReadOnlySpan<DrawItem> items, float chunkSize = DefaultChunkSize)
+    {
+        var casters = new List<DrawItem>(items.Length);
+        foreach (ref readonly var item in items)
+        {
+            if (ShadowMapPass.Casts(item))
+            {
+                casters.Add(item);
+            }
+        }
+
+        return new(StaticMerge.Merge(items, chunkSize), StaticMerge.Merge(casters.ToArray(), chunkSize), WaterOf(items));
+    }
+
+    private static DrawItem[] WaterOf(ReadOnlySpan<DrawItem> items)
+    {
+        var water = new List<DrawItem>();
+        foreach (ref readonly var item in items)
+        {
+            if (item.Surface == SurfaceKind.Water)
+            {
+                water.Add(item);
+            }
+        }
+
+        return water.ToArray();
+    }
 
     public void Dispose()
     {
@@ -55,9 +109,35 @@ public sealed class StaticBatch : IDisposable
         {
             UnloadMesh(mesh);
         }
+
+        foreach (var mesh in _casters)
+        {
+            UnloadMesh(mesh);
+        }
     }
 
-    /// <summary>Draws the chunks that may be in view; the colours live in the vertices.</summary>
+    /// <summary>Draws the caster chunks that reach into the shadow area; the caller has set up the light's view.</summary>
+    internal int DrawCasters(in SunShadowArea area, Material material)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var drawn = 0;
+        for (var i = 0; i < _casters.Length; i++)
+        {
+            if (area.MayCast(_casterCentres[i], _casterRadii[i]))
+            {
+                DrawMesh(_casters[i], material, Matrix4x4.Identity);
+                drawn++;
+            }
+        }
+
+        return drawn;
+    }
+
+    /// <summary>
+    /// Draws the chunks that may be in view; the colours live in the vertices. Glowing chunks come
+    /// last (the merge sorts them after the plain ones), each with its glow, and the glow is back at 0
+    /// when this returns, as the renderer left it.
+    /// </summary>
     internal (int Drawn, int Culled) Draw(in CameraView camera, float aspect, Material material)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -75,10 +155,31 @@ public sealed class StaticBatch : IDisposable
                 continue;
             }
 
+            SetGlow(material.Shader, _glows[i]);
             DrawMesh(_meshes[i], material, Matrix4x4.Identity);
             drawn++;
         }
 
+        SetGlow(material.Shader, 0f);
         return (drawn, culled);
+    }
+
+    private float _glowSet;
+
+    /// <summary>The lighting shader's glow uniform, set only when it changes; a shader without one ignores it.</summary>
+    private void SetGlow(Shader shader, float glow)
+    {
+        if (_glowLocation == -2)
+        {
+            _glowLocation = GetShaderLocation(shader, "glow");
+        }
+
+        if (_glowLocation < 0 || glow == _glowSet)
+        {
+            return;
+        }
+
+        SetShaderValue(shader, _glowLocation, glow, ShaderUniformDataType.Float);
+        _glowSet = glow;
     }
 }

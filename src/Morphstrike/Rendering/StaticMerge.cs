@@ -6,11 +6,22 @@ namespace Morphstrike.Rendering;
 /// <summary>
 /// Bakes items that never move into one triangle list per square chunk of the level (in XZ), each
 /// corner carrying its item's colour. The corners land exactly where DrawMesh would put them, so a
-/// baked level looks the same as one drawn item by item, at a handful of draw calls.
+/// baked level looks the same as one drawn item by item, at a handful of draw calls. Glowing items
+/// (lit windows, lamp heads) go to chunks of their own per glow step of <see cref="GlowSteps"/>, drawn
+/// with that glow.
 /// </summary>
 internal static class StaticMerge
 {
-    public readonly record struct Chunk(MeshData Mesh, Vector3 Centre, float Radius);
+    public readonly record struct Chunk(MeshData Mesh, Vector3 Centre, float Radius, float Glow = 0f);
+
+    /// <summary>Glow is rounded to quarters, so a level's glowing parts share a few chunks.</summary>
+    public const int GlowSteps = 4;
+
+    /// <summary>
+    /// Glowing chunks are this many plain chunks on a side: lit windows and lamps are small and spread
+    /// thin, so bigger cells keep the extra draw calls few.
+    /// </summary>
+    public const int GlowChunkScale = 2;
 
     public static List<Chunk> Merge(ReadOnlySpan<DrawItem> items, float chunkSize)
     {
@@ -20,10 +31,11 @@ internal static class StaticMerge
         }
 
         var shapes = new Dictionary<PrimitiveShape, MeshData>();
-        var cells = new SortedDictionary<(int X, int Z), Cell>();
+        var cells = new SortedDictionary<(int Glow, int X, int Z), Cell>();
         foreach (ref readonly var item in items)
         {
-            if (item.Color.A <= 0f)
+            // Water is drawn by its own painter, never baked flat.
+            if (item.Color.A <= 0f || item.Surface != SurfaceKind.Plain)
             {
                 continue;
             }
@@ -35,10 +47,12 @@ internal static class StaticMerge
             }
 
             var p = item.World.Translation;
-            var key = ((int)MathF.Floor(p.X / chunkSize), (int)MathF.Floor(p.Z / chunkSize));
+            var glow = (int)MathF.Round(Math.Clamp(item.Glow, 0f, 1f) * GlowSteps);
+            var size = glow > 0 ? chunkSize * GlowChunkScale : chunkSize;
+            var key = (glow, (int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
             if (!cells.TryGetValue(key, out var cell))
             {
-                cell = new Cell();
+                cell = new Cell(glow / (float)GlowSteps);
                 cells[key] = cell;
             }
 
@@ -54,7 +68,7 @@ internal static class StaticMerge
         return chunks;
     }
 
-    private sealed class Cell
+    private sealed class Cell(float glow)
     {
         private readonly List<Vector3> _positions = new();
         private readonly List<Vector3> _normals = new();
@@ -94,7 +108,7 @@ internal static class StaticMerge
             // Bounds go back to game space, where the renderer culls.
             var centre = RenderSpace.Point((min + max) * 0.5f);
             var radius = Vector3.Distance(min, max) * 0.5f;
-            return new Chunk(new MeshData(_positions.ToArray(), _normals.ToArray(), _colors.ToArray()), centre, radius);
+            return new Chunk(new MeshData(_positions.ToArray(), _normals.ToArray(), _colors.ToArray()), centre, radius, glow);
         }
     }
 }

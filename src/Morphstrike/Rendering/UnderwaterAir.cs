@@ -28,6 +28,9 @@ public static class UnderwaterAir
     /// <summary>Straight up, through the water, the background darkens less than the depths below.</summary>
     public static Color Depth(Color water) => Opaque(Color.Lerp(water, Color.Black, 0.55f));
 
+    /// <summary>The surface seen from below where the sky shows through it: brighter and greener than the water.</summary>
+    public static Color Ceiling(Color water) => Opaque(Color.Lerp(water, new Color(0.55f, 0.9f, 0.85f), 0.45f));
+
     /// <summary>The light and the view to draw with: the air's as they are, or the sea's while the camera is in it.</summary>
     public static (SceneLighting Lighting, CameraView View) Choose(bool cameraInWater, in SceneLighting air, in CameraView view, Color water)
     {

@@ -44,10 +44,10 @@ public sealed class GamePlayLevelTests
         Assert.Equal(1, capsule.direction);
         Assert.Equal(0f, capsule.friction);
         Assert.Equal(RobotModel.ModelName, player.GetChild(0).Name);
-        // The body is about fifteen parts; the guns under the fist and the aim-pose armour come on top.
+        // The body is about sixty parts (armour, a joint ball at every pivot, seams and lamps); the guns under the fist come on top.
         var gunParts = player.GetChild(0).FindChild("gunMesh")!.GetComponentsInChildren<Platform.Rendering.MeshRenderer>().Count;
         var bodyParts = player.GetChild(0).GetComponentsInChildren<Platform.Rendering.MeshRenderer>().Count - gunParts;
-        Assert.InRange(bodyParts, 12, 20);
+        Assert.InRange(bodyParts, 40, 64);
         Assert.Equal(level == VelmoraLevel.SceneName, player.GetComponent<VLM_PlayerController>() is not null);
     }
 
@@ -107,6 +107,27 @@ public sealed class GamePlayLevelTests
         Assert.InRange(player.Transform.Position.Y, -0.1f, 0.5f);
         var toCamera = camera.Transform.Position - player.Transform.Position;
         Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(toCamera.X, 0f, toCamera.Z)), player.Transform.Forward) < -0.9f, "the camera trails behind the robot");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheLevelsLightComesFromItsStyleWithFogInTheHorizonColourAndTheGroundsBounceBelow(string level)
+    {
+        using var game = Open(level);
+        var style = level == VelmoraLevel.SceneName ? VelmoraLevel.Style : QuorixanLevel.Style;
+
+        var lighting = Platform.Rendering.SceneRenderList.Of(game.Runtime).ActiveAtmosphere!.Lighting;
+
+        Assert.Equal(style.Horizon, lighting.SkyHorizon);
+        Assert.Equal(lighting.SkyHorizon, lighting.FogColor);
+        Assert.Equal((style.SunColor, style.Ambient, style.SkyTop), (lighting.SunColor, lighting.Ambient, lighting.SkyTop));
+        Assert.Equal(style.GroundBounce, lighting.Ground);
+        Assert.True(lighting.Rim > 0f, "figures get a rim light");
+
+        // The bounce is the ground's own colour in the sun: never brighter than the sun, tinted like the ground.
+        var ground = style.Ground;
+        Assert.True(lighting.Ground.R <= style.SunColor.R && lighting.Ground.G <= style.SunColor.G && lighting.Ground.B <= style.SunColor.B);
+        Assert.Equal(ground.R >= ground.B, lighting.Ground.R / style.SunColor.R >= lighting.Ground.B / style.SunColor.B);
     }
 
     /// <summary>The level written as a scene document and read back, as the game gets it from the pack.</summary>

@@ -9,6 +9,7 @@ public class PrimitiveMeshTests
     public static TheoryData<PrimitiveShape> ClosedShapes => new()
     {
         PrimitiveShape.Cube, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Cone,
+        PrimitiveShape.Wedge, PrimitiveShape.Pyramid,
     };
 
     /// <summary>
@@ -21,6 +22,8 @@ public class PrimitiveMeshTests
     [InlineData(PrimitiveShape.Cylinder, 1.5708)]
     [InlineData(PrimitiveShape.Capsule, 1.309)]
     [InlineData(PrimitiveShape.Cone, 0.2618)]
+    [InlineData(PrimitiveShape.Wedge, 0.5)]
+    [InlineData(PrimitiveShape.Pyramid, 0.33334)]
     public void Faces_enclose_the_unit_shape_volume(PrimitiveShape shape, double roundVolume)
     {
         var mesh = PrimitiveMeshes.Build(shape);
@@ -59,6 +62,8 @@ public class PrimitiveMeshTests
     [InlineData(PrimitiveShape.Capsule)]
     [InlineData(PrimitiveShape.Cone)]
     [InlineData(PrimitiveShape.Quad)]
+    [InlineData(PrimitiveShape.Wedge)]
+    [InlineData(PrimitiveShape.Pyramid)]
     public void The_mesh_fills_the_documented_extents_and_bounds(PrimitiveShape shape)
     {
         var mesh = PrimitiveMeshes.Build(shape);
@@ -87,26 +92,5 @@ public class PrimitiveMeshTests
 
         var plane = PrimitiveMeshes.Build(PrimitiveShape.Quad);
         Assert.All(plane.Normals, n => Assert.Equal(Vector3.UnitY, n));
-    }
-
-    [Fact]
-    public void The_shadow_disc_faces_up_and_fades_to_nothing_at_its_rim()
-    {
-        var disc = PrimitiveMeshes.ShadowDisc();
-
-        Assert.NotNull(disc.Colors);
-        Assert.All(disc.Normals, n => Assert.Equal(Vector3.UnitY, n));
-        for (var i = 0; i < disc.Positions.Length; i++)
-        {
-            var r = new Vector2(disc.Positions[i].X, disc.Positions[i].Z).Length();
-            if (r > 0.499f)
-            {
-                Assert.Equal(0, disc.Colors![i].A);
-            }
-            else if (r < 1e-5f)
-            {
-                Assert.Equal(255, disc.Colors![i].A);
-            }
-        }
     }
 }

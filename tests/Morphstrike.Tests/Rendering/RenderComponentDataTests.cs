@@ -25,6 +25,8 @@ public class RenderComponentDataTests
         camera.priority = 3;
         var atmosphere = root.AddComponent<Atmosphere>();
         atmosphere.horizonColor = Color.FromBytes(120, 80, 140);
+        atmosphere.groundColor = Color.FromBytes(90, 70, 40);
+        atmosphere.rimStrength = 0.3f;
         var library = new AssetLibrary();
         var registry = ComponentRegistry.FromAssemblies(typeof(Runtime).Assembly);
 
@@ -37,7 +39,8 @@ public class RenderComponentDataTests
         Assert.Equal((wreck.name, wreck.color, wreck.glow), (r.material!.name, r.material.color, r.material.glow));
         var c = loaded.GetComponent<Camera>()!;
         Assert.Equal((48f, 0.3f, 350f, 3), (c.fieldOfView, c.nearClipDistance, c.farClipDistance, c.priority));
-        Assert.Equal(atmosphere.horizonColor, loaded.GetComponent<Atmosphere>()!.horizonColor);
+        var air = loaded.GetComponent<Atmosphere>()!;
+        Assert.Equal((atmosphere.horizonColor, atmosphere.groundColor, atmosphere.rimStrength), (air.horizonColor, air.groundColor, air.rimStrength));
     }
 
     [Fact]

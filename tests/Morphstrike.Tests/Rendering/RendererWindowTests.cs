@@ -104,41 +104,150 @@ public sealed class RendererWindowTests
         AssertColour(expected, pixel, 4);
     }
 
+    public enum Caster
+    {
+        None,
+        Sphere,
+        RaisedQuad,
+        BakedSphere,
+    }
+
     [SkippableTheory]
-    [InlineData(true, true, true)]
-    [InlineData(false, true, false)]
-    [InlineData(true, false, false)]
-    public void A_shadow_caster_darkens_the_ground_below_it(bool castsShadow, bool groundFound, bool expectShadow)
+    [InlineData(Caster.Sphere, 0f, 1)]
+    [InlineData(Caster.Sphere, 0.6f, 1)]
+    [InlineData(Caster.None, 0f, 0)]
+    [InlineData(Caster.RaisedQuad, 0f, 1)]
+    [InlineData(Caster.BakedSphere, 0.6f, 1)]
+    public void A_caster_shades_the_ground_where_the_sun_throws_its_shadow(Caster caster, float tilt, int casterDraws)
     {
         RequireWindow();
 
-        var camera = CameraView.LookAt(new Vector3(-6f, 5f, 8f), new Vector3(0f, 0f, 8f), 60f, 0.1f, 1000f);
-        var items = new[]
+        var camera = CameraView.LookAt(new Vector3(-6f, 9f, 2f), new Vector3(1f, 0f, 8f), 60f, 0.1f, 1000f);
+        var travel = Vector3.Normalize(new Vector3(tilt, -1f, 0f));
+        var lighting = new SceneLighting(travel, Grey(0.6f), Grey(0.3f), Fog, Sky, Fog);
+        var lift = new Vector3(0f, 3f, 8f);
+        var ground = new DrawItem(PrimitiveShape.Quad, Matrix4x4.CreateScale(100f, 1f, 100f), GameColor.White);
+        var body = caster switch
         {
-            new DrawItem(PrimitiveShape.Quad, Matrix4x4.CreateScale(100f, 1f, 100f), GameColor.White),
-            new DrawItem(PrimitiveShape.Sphere, Matrix4x4.CreateTranslation(0f, 3f, 8f), GameColor.FromBytes(200, 40, 40), castsShadow),
+            Caster.RaisedQuad => new DrawItem(PrimitiveShape.Quad, Matrix4x4.CreateScale(2f, 1f, 2f) * Matrix4x4.CreateTranslation(lift), GameColor.FromBytes(200, 40, 40), CastsShadow: true),
+            _ => new DrawItem(PrimitiveShape.Sphere, Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(lift), GameColor.FromBytes(200, 40, 40), caster != Caster.None),
         };
-        var under = Projection.WorldToScreen(camera, new Vector3(0f, 0f, 8f), W, H).Position;
-        var aside = Projection.WorldToScreen(camera, new Vector3(0f, 0f, 12f), W, H).Position;
 
-        var ((shade, open), shadows) = Frame(
+        // The sun throws the centre of the shadow along its light, down to the ground.
+        var spot = lift + (travel * (lift.Y / -travel.Y));
+        var at = (Vector3 p) => Projection.WorldToScreen(camera, p, W, H).Position;
+        var (pixels, stats) = Frame(
             r =>
             {
-                r.GroundHeight = _ => groundFound ? 0f : null;
-                r.Render(camera, items, AmbientOnly(), W, H);
+                Assert.True(r.Shadows.Available, "the shadow map did not come up");
+                if (caster == Caster.BakedSphere)
+                {
+                    using var batch = StaticBatch.Build([body]);
+                    r.Render(camera, [ground], lighting, W, H, batch);
+                }
+                else
+                {
+                    r.Render(camera, [ground, body], lighting, W, H);
+                }
             },
-            img => (Read(img, under), Read(img, aside)),
-            r => r.LastFrame.Shadows);
+            img => (Spot: Read(img, at(spot)), Under: Read(img, at(lift with { Y = 0f })), Open: Read(img, at(spot + new Vector3(0f, 0f, -4.5f)))),
+            r => r.LastFrame);
 
-        AssertColour(GameColor.White, open, 3);
-        Assert.Equal(expectShadow ? 1 : 0, shadows);
-        if (expectShadow)
+        var lit = Grey(0.3f + (0.6f * -travel.Y));
+        var shaded = Grey(0.3f);
+        AssertColour(lit, pixels.Open, 4);
+        AssertColour(casterDraws > 0 ? shaded : lit, pixels.Spot, 4);
+        AssertColour(casterDraws > 0 && tilt == 0f ? shaded : lit, pixels.Under, 4);
+        Assert.Equal(casterDraws, stats.Shadows);
+    }
+
+    [SkippableFact]
+    public void A_standing_block_casts_from_its_foot_without_marking_its_own_lit_faces()
+    {
+        RequireWindow();
+
+        // A long low sun, as at dusk, down the +x axis; the camera looks along the shadow.
+        var travel = Vector3.Normalize(new Vector3(1f, -0.45f, 0.15f));
+        var lighting = new SceneLighting(travel, Grey(0.6f), Grey(0.3f), Fog, Sky, Fog);
+        var camera = CameraView.LookAt(new Vector3(-4f, 6f, 0f), new Vector3(6f, 0f, 8f), 60f, 0.1f, 1000f);
+        var block = new Vector3(0f, 2f, 8f);
+        DrawItem[] items =
+        [
+            new(PrimitiveShape.Quad, Matrix4x4.CreateScale(200f, 1f, 200f), GameColor.White),
+            new(PrimitiveShape.Cube, Matrix4x4.CreateScale(2f, 4f, 2f) * Matrix4x4.CreateTranslation(block), GameColor.White, CastsShadow: true),
+        ];
+        var at = (Vector3 p) => Projection.WorldToScreen(camera, p, W, H).Position;
+
+        // The ground a hand's width past the block's far foot, well along the shadow, and the open
+        // ground beside the shadow in a row of points; the block's top, which faces the sun.
+        var foot = block with { X = 1.15f, Y = 0f };
+        var along = block with { X = 5f, Y = 0f, Z = block.Z + (5f * travel.Z / travel.X) };
+        var open = Enumerable.Range(0, 24).Select(i => new Vector3(i * 0.5f, 0f, 4.5f)).ToArray();
+        var (footPixel, alongPixel, topPixel, openPixels) = Frame(
+            r => r.Render(camera, items, lighting, W, H),
+            img => (Read(img, at(foot)), Read(img, at(along)), Read(img, at(block with { Y = 4f, X = -0.4f })), open.Select(p => Read(img, at(p))).ToArray()));
+
+        Assert.All(open, p => Assert.InRange(at(p).X, 1f, W - 1f));
+        Assert.All(open, p => Assert.InRange(at(p).Y, 1f, H - 1f));
+        var facingGround = -travel.Y;
+        AssertColour(Grey(0.3f), footPixel, 4);
+        AssertColour(Grey(0.3f), alongPixel, 4);
+        AssertColour(Grey(0.3f + (0.6f * facingGround)), topPixel, 4);
+        Assert.All(openPixels, p => AssertColour(Grey(0.3f + (0.6f * facingGround)), p, 4));
+    }
+
+    [SkippableFact]
+    public void Faces_turned_down_take_the_ground_colour_and_faces_turned_up_the_sky()
+    {
+        RequireWindow();
+
+        var camera = new CameraView(Vector3.Zero, Quaternion.Identity, 70f, 0.1f, 1000f);
+        var sky = GameColor.FromBytes(60, 110, 220);
+        var bounce = GameColor.FromBytes(210, 150, 70);
+        var lighting = new SceneLighting(-Vector3.UnitY, GameColor.Black, sky, Fog, Sky, Fog) { Ground = bounce };
+        DrawItem[] items = [Cube(new Vector3(0f, 3f, 8f), GameColor.White), Cube(new Vector3(0f, -3f, 8f), GameColor.White), Cube(new Vector3(3f, 0f, 8f), GameColor.White)];
+        var at = (Vector3 p) => Projection.WorldToScreen(camera, p, W, H).Position;
+
+        var (below, above, side) = Frame(
+            r => r.Render(camera, items, lighting, W, H),
+            img => (Read(img, at(new Vector3(0f, 2.5f, 8f))), Read(img, at(new Vector3(0f, -2.5f, 8f))), Read(img, at(new Vector3(2.5f, 0f, 8f)))));
+
+        AssertColour(bounce, below, 3);
+        AssertColour(sky, above, 3);
+        AssertColour(GameColor.Lerp(bounce, sky, 0.5f), side, 3);
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Moving_items_catch_a_rim_light_on_their_edges_and_static_geometry_does_not(bool baked)
+    {
+        RequireWindow();
+
+        var camera = new CameraView(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, 1000f);
+        var lighting = AmbientOnly() with { Ambient = Grey(0.3f), Rim = 0.5f };
+        var albedo = GameColor.FromBytes(90, 90, 90);
+        DrawItem[] items = [new(PrimitiveShape.Sphere, Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(0f, 0f, 8f), albedo)];
+
+        // Just inside the silhouette the sphere's faces are seen almost edge-on; at its middle, head-on.
+        var edge = Projection.WorldToScreen(camera, new Vector3(0.97f, 0f, 8f), W, H).Position;
+        var (rim, middle) = Frame(
+            r =>
+            {
+                using var batch = baked ? StaticBatch.Build(items) : null;
+                r.Render(camera, baked ? ReadOnlySpan<DrawItem>.Empty : items, lighting, W, H, batch);
+            },
+            img => (Read(img, edge), Read(img, new Vector2(W / 2f, H / 2f))));
+
+        // Head-on, a side face sees half sky and half ground: 0.3 × 0.7 of ambient.
+        AssertColour(Scale(albedo, 0.21f), middle, 3);
+        if (baked)
         {
-            Assert.InRange(shade.R, 100, 200);
+            Assert.True(rim.R < middle.R + 8, $"a static sphere's edge reads {rim.R} against {middle.R} in its middle");
         }
         else
         {
-            AssertColour(GameColor.White, shade, 3);
+            Assert.True(rim.R > middle.R + 20, $"a moving sphere's edge reads {rim.R} against {middle.R} in its middle");
         }
     }
 
@@ -222,6 +331,7 @@ public sealed class RendererWindowTests
         var atmosphere = runtime.CreateObject("Sky").AddComponent<Atmosphere>();
         atmosphere.sunColor = GameColor.Black;
         atmosphere.ambientColor = GameColor.White;
+        atmosphere.groundColor = Grey(SceneLighting.UnsetGroundShare);
         var moving = runtime.CreateObject("crate").AddComponent<MeshRenderer>();
         moving.color = GameColor.FromBytes(220, 60, 60);
         moving.Transform.Position = new Vector3(-2f, 0f, 8f);

@@ -47,6 +47,41 @@ public class StaticMergeTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 1)]     // both plain: one chunk
+    [InlineData(0f, 0.9f, 2)]   // a lit pane beside a wall: its own chunk, drawn glowing
+    [InlineData(0.9f, 1f, 1)]   // 0.9 rounds to the same quarter as 1
+    [InlineData(0.5f, 1f, 2)]   // two glow steps: two chunks
+    public void Glowing_items_bake_into_chunks_of_their_own_glow(float glowA, float glowB, int expected)
+    {
+        DrawItem[] items =
+        [
+            new(PrimitiveShape.Quad, Matrix4x4.CreateTranslation(1f, 0f, 1f), GameColor.White, Glow: glowA),
+            new(PrimitiveShape.Quad, Matrix4x4.CreateTranslation(2f, 0f, 1f), GameColor.White, Glow: glowB),
+        ];
+
+        var chunks = StaticMerge.Merge(items, 32f);
+
+        Assert.Equal(expected, chunks.Count);
+        var rounded = items.Select(i => MathF.Round(i.Glow * StaticMerge.GlowSteps) / StaticMerge.GlowSteps).Distinct().Order();
+        Assert.Equal(rounded, chunks.Select(c => c.Glow));
+        Assert.Equal(items.Length * 6, chunks.Sum(c => c.Mesh.Positions.Length));
+    }
+
+    [Theory]
+    [InlineData(0f, 2)]  // plain parts 40 apart: two chunks of 32
+    [InlineData(1f, 1)]  // lit panes 40 apart: one glowing chunk of twice the side
+    public void Glowing_chunks_span_more_ground_than_plain_ones(float glow, int expected)
+    {
+        DrawItem[] items =
+        [
+            new(PrimitiveShape.Quad, Matrix4x4.CreateTranslation(1f, 0f, 1f), GameColor.White, Glow: glow),
+            new(PrimitiveShape.Quad, Matrix4x4.CreateTranslation(41f, 0f, 1f), GameColor.White, Glow: glow),
+        ];
+
+        Assert.Equal(expected, StaticMerge.Merge(items, 32f).Count);
+    }
+
     [Fact]
     public void A_mirrored_item_still_faces_outwards_once_baked()
     {

@@ -29,12 +29,18 @@ public static class LevelInterface
     /// <summary>The price the upgrade buttons and the not-enough-coins notice show.</summary>
     private static readonly string Price = UIManager1.UpgradePrice.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Widths of the hit flash's edge bands, outermost first, at the 1280×720 reference.</summary>
+    public static readonly float[] HitFlashBands = { 26f, 56f, 92f, 136f };
+
+    public const string HitFlashName = "HitFlash";
+
     public static void Build(SceneBuilder b, LevelStyle style, GameManager gm, Timer timer, UIManager1 ui, SceneObject? controls)
     {
         var variant = style.Variant;
         var kit = new HudKit(b, VariantProfile.For(variant).Accent);
         var canvas = kit.Canvas(CanvasName, sortOrder: 1);
 
+        HitFlashEdges(kit, canvas, gm);
         var hud = kit.Element("PlayControls", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         hud.GetComponent<UIRect>()!.Stretch(0);
         var (healthFill, healthImage) = kit.Bar("HealthBar", canvas, Vector2.Zero, new Vector2(64f, 24f), new Vector2(320f, 30f), HealthColor);
@@ -202,5 +208,51 @@ public static class LevelInterface
         kit.Button(name + "Accept", card, new Vector2(1f, 1f), new Vector2(-30f, -26f), new Vector2(230f, 56f), accept, primary: true, GameIcons.Play, acceptClick);
         modal.escapeControl = kit.Button(name + "No", card, new Vector2(0f, 1f), new Vector2(30f, -26f), new Vector2(200f, 56f), "No thanks", primary: false, null, Binding.To(ui, nameof(UIManager1.RewardedVideoNo)));
         return offer;
+    }
+
+    /// <summary>
+    /// The red flash round the screen's edges when the robot is hurt: bands of red along all four edges,
+    /// overlapping so the red is deepest at the border and thins towards the middle. Under the HUD, never
+    /// in the way of a click.
+    /// </summary>
+    private static void HitFlashEdges(HudKit kit, SceneObject canvas, GameManager gm)
+    {
+        var holder = kit.Element(HitFlashName, canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        holder.GetComponent<UIRect>()!.Stretch(0);
+        var edges = kit.Element(HitFlashName + "Edges", holder, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        edges.GetComponent<UIRect>()!.Stretch(0);
+        HitFlash flash = holder.AddComponent<HitFlash>();
+        flash.manager = gm;
+        flash.edges = edges;
+        var red = Color.FromHex("#e0161b");
+        var sides = new (string Name, Vector2 Min, Vector2 Max, Vector2 Pivot, bool Across)[]
+        {
+            ("Top", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), true),
+            ("Bottom", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), true),
+            ("Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), false),
+            ("Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), false),
+        };
+        for (var band = 0; band < HitFlashBands.Length; band++)
+        {
+            var width = HitFlashBands[band];
+            foreach (var side in sides)
+            {
+                var strip = kit.Element(HitFlashName + side.Name + band.ToString(CultureInfo.InvariantCulture), edges, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+                var rect = strip.GetComponent<UIRect>()!;
+                rect.anchorMin = side.Min;
+                rect.anchorMax = side.Max;
+                rect.pivot = side.Pivot;
+                rect.anchoredPosition = Vector2.Zero;
+
+                // The side bands stop short of the top and bottom bands, so the corners are not twice as red.
+                rect.sizeDelta = side.Across ? new Vector2(0f, width) : new Vector2(width, -2f * width);
+                var image = strip.AddComponent<Image>();
+                image.color = red with { A = 0.2f };
+                image.raycastTarget = false;
+                flash.layers.Add(image);
+            }
+        }
+
+        edges.SetActive(false);
     }
 }

@@ -170,6 +170,7 @@ public static class RobotRig
     private static void BulletEmitters(SceneBuilder b, GameVariant variant, PlayerController pc, SceneObject player, AssetLibrary assets)
     {
         var emitters = new SceneObject[Emitters.Count];
+        var glow = GunEffects.FlashMaterial(VariantProfile.For(variant).Prefix + "RobotShotFlash");
         for (var i = 0; i < emitters.Length; i++)
         {
             var design = Emitters[i];
@@ -187,6 +188,7 @@ public static class RobotRig
                 p.collisionLayers = LevelLayers.AimMask;
                 p.killOnCollision = true;
                 p.sendCollisionMessages = true;
+                GunEffects.Tracers(p);
             });
             BulletScript script = e.AddTwin<BulletScript>(variant);
             script.damage = BulletDamage;
@@ -196,6 +198,8 @@ public static class RobotRig
                 a.spatial = true;
             });
             b.Add("Tracer", Vector3.Zero, e);
+            GunEffects.Flash(e, glow, i == 0 ? 1.25f : 1f);
+            GunEffects.HitSparks(e, script);
             emitters[i] = e;
         }
 
@@ -216,9 +220,7 @@ public static class RobotRig
         mover.damage = damage;
         mover.Speed = speed;
         mover.Lifetime = lifetime;
-        var burst = b.Template(name + "Burst");
-        TargetEffects.Burst(burst, 30, duration: 0.6f, lifetime: 0.6f, speed: 7f, size: 1.2f, Color.FromHex("#ff9f1c"), angle: 80f);
-        mover.collisionEffect = burst;
+        mover.collisionEffect = TargetEffects.Explosion(b, name + "Burst", null, 0.8f);
         var shell = new SceneObject("Shell");
         shell.SetParent(t, keepWorldPose: false);
         shell.Transform.LocalScale = size;
@@ -230,17 +232,7 @@ public static class RobotRig
         if (!gravity)
         {
             shell.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
-            var trail = new SceneObject("SmokeTrail");
-            trail.SetParent(t, keepWorldPose: false);
-            trail.Transform.LocalPosition = new Vector3(0f, 0f, -0.5f);
-            trail.Add<ParticleSystem>(p =>
-            {
-                p.startLifetime = 0.6f;
-                p.startSpeed = 0.5f;
-                p.startSize = 0.5f;
-                p.startColor = new Color(0.55f, 0.55f, 0.55f, 0.6f);
-                p.rateOverTime = 30f;
-            });
+            TargetEffects.Trail(t, new Vector3(0f, 0f, -0.5f));
         }
 
         return t;
@@ -250,7 +242,7 @@ public static class RobotRig
     {
         pc.KickEffect = Burst(b, player, "KickEffect", new Vector3(0f, 1.6f, 1.8f), Color.FromHex("#ffe14d"), 25);
         pc.punchEffect = Burst(b, player, "PunchEffect", new Vector3(0.5f, 2.8f, 1.9f), Color.FromHex("#ffd23f"), 25);
-        pc.stompParticles = Burst(b, player, "StompParticles", new Vector3(0f, 0.2f, 0.6f), Color.FromHex("#c8b08a"), 60);
+        pc.stompParticles = TargetEffects.DustRing(b.Add("StompParticles", new Vector3(0f, 0.15f, 0.6f), player, euler: new Vector3(-90f, 0f, 0f)).Hidden(), Color.FromHex("#c8b08a"));
         var shock = b.Add("StompObj", new Vector3(0f, 0.08f, 0.6f), player).Hidden();
         shock.Transform.LocalScale = new Vector3(8f, 0.05f, 8f);
         shock.Add<MeshRenderer>(r =>
@@ -279,9 +271,9 @@ public static class RobotRig
         var spine = Find(model, PrimitiveFigure.Spine);
         var pivot = b.Add("AimChest", Vector3.Zero, spine, euler: new Vector3(0f, 90f, 0f));
         var parts = b.Add("AimChestParts", Vector3.Zero, pivot, euler: new Vector3(0f, -90f, 0f));
-        foreach (var name in new[] { "Chest", "ChestPlate" })
+        foreach (var part in spine.Children.Where(c => RobotModel.ChestParts.Contains(c.Name)).ToList())
         {
-            spine.FindChild(name)?.SetParent(parts, keepWorldPose: false);
+            part.SetParent(parts, keepWorldPose: false);
         }
 
         pc.playerUperBody = pivot.Transform;

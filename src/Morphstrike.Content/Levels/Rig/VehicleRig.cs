@@ -185,6 +185,7 @@ public static class VehicleRig
     private static SceneObject[] Guns(SceneBuilder b, GameVariant variant, SceneObject player, AssetLibrary assets)
     {
         var guns = new SceneObject[2];
+        var glow = GunEffects.FlashMaterial(VariantProfile.For(variant).Prefix + "VehicleShotFlash");
         for (var i = 0; i < 2; i++)
         {
             var gun = b.Add("VehicleGun " + i, VehicleModels.Centre + VehicleModels.Guns[i], player);
@@ -202,10 +203,13 @@ public static class VehicleRig
                 p.collisionLayers = LevelLayers.AimMask;
                 p.killOnCollision = true;
                 p.sendCollisionMessages = true;
+                GunEffects.Tracers(p);
             });
             BulletScript script = gun.AddTwin<BulletScript>(variant);
             script.damage = GunDamage;
             b.Add("Tracer", Vector3.Zero, gun);
+            GunEffects.Flash(gun, glow, 1.1f);
+            GunEffects.HitSparks(gun, script);
             guns[i] = gun;
         }
 

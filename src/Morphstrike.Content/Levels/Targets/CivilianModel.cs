@@ -66,10 +66,9 @@ public sealed class CivilianModel
     /// <summary>A civilian at a pose under <paramref name="parent"/>, walking the loop of <paramref name="path"/> from <paramref name="startingPoint"/>.</summary>
     public VLM_CiviliansAI Create(SceneObject parent, string name, Vector3 position, float yaw, SceneObject path, int startingPoint, int look)
     {
-        var root = PrimitiveFigure.CreateHierarchy(name).Tagged(Tags.Civilian).OnLayer(LevelLayers.Ground);
+        var root = Figure(name, look).Tagged(Tags.Civilian).OnLayer(LevelLayers.Ground);
         _builder.Adopt(root, position, parent);
         root.Transform.LocalRotation = Rotation.Euler(0f, yaw, 0f);
-        Dress(root, Outfits[look % Outfits.Length]);
         root.Add<Animator>(a =>
         {
             a.controller = Controller;
@@ -190,6 +189,14 @@ public sealed class CivilianModel
         clip.Child(path).rotation = curve;
     }
 
+    /// <summary>The skeleton dressed in outfit <paramref name="look"/>, not live.</summary>
+    internal static SceneObject Figure(string name, int look)
+    {
+        var root = PrimitiveFigure.CreateHierarchy(name);
+        Dress(root, Outfits[look % Outfits.Length]);
+        return root;
+    }
+
     private static void Dress(SceneObject root, Outfit o)
     {
         void On(string path, string name, PrimitiveShape shape, Vector3 at, Vector3 size, Color color)
@@ -204,7 +211,8 @@ public sealed class CivilianModel
         }
 
         On(PrimitiveFigure.Hips, "Waist", PrimitiveShape.Cube, Vector3.Zero, new Vector3(0.34f, 0.18f, 0.2f), o.Skirt ? o.Shirt : o.Trousers);
-        On(PrimitiveFigure.Spine, "Shirt", PrimitiveShape.Cube, new Vector3(0f, 0.25f, 0f), new Vector3(0.36f, 0.5f, 0.2f), o.Shirt);
+        On(PrimitiveFigure.Spine, "Shirt", PrimitiveShape.Cube, new Vector3(0f, 0.25f, 0f), new Vector3(0.38f, 0.5f, 0.2f), o.Shirt);
+        On(PrimitiveFigure.Spine, "Neck", PrimitiveShape.Cube, new Vector3(0f, 0.525f, 0f), new Vector3(0.09f, 0.08f, 0.09f), o.Skin);
         On(PrimitiveFigure.Head, "Face", PrimitiveShape.Cube, new Vector3(0f, 0.12f, 0.01f), new Vector3(0.19f, 0.23f, 0.21f), o.Skin);
         On(PrimitiveFigure.Head, "Hair", PrimitiveShape.Cube, new Vector3(0f, 0.2f, -0.02f), new Vector3(0.21f, 0.1f, 0.22f), o.Hair);
         if (o.Hat)
@@ -221,7 +229,7 @@ public sealed class CivilianModel
         foreach (var side in new[] { "Left", "Right" })
         {
             On("Hips/Spine/" + side + "UpperArm", "Sleeve", PrimitiveShape.Cube, new Vector3(0f, -0.1f, 0f), new Vector3(0.1f, 0.2f, 0.1f), o.Shirt);
-            On("Hips/Spine/" + side + "UpperArm", "Arm", PrimitiveShape.Cube, new Vector3(0f, -0.23f, 0f), new Vector3(0.08f, 0.1f, 0.08f), o.Skin);
+            On("Hips/Spine/" + side + "UpperArm", "Arm", PrimitiveShape.Cube, new Vector3(0f, -0.24f, 0f), new Vector3(0.08f, 0.12f, 0.08f), o.Skin);
             On("Hips/Spine/" + side + "UpperArm/" + side + "LowerArm", "Forearm", PrimitiveShape.Cube, new Vector3(0f, -0.14f, 0f), new Vector3(0.075f, 0.28f, 0.075f), o.Skin);
             var leg = o.Skirt ? o.Skin : o.Trousers;
             On("Hips/" + side + "UpperLeg", "Thigh", PrimitiveShape.Cube, new Vector3(0f, -0.23f, 0f), new Vector3(0.13f, 0.46f, 0.13f), o.Skirt ? o.Trousers : leg);

@@ -48,10 +48,9 @@ public static class SoldierModel
     public static EnemyShooter Create(TargetKit kit, SceneObject parent, Vector3 position, float yaw, bool moveable)
     {
         var look = kit.Look;
-        var root = PrimitiveFigure.CreateHierarchy(Name).Tagged(Game.Combat.Tags.Enemy).OnLayer(LevelLayers.Ground);
+        var root = Figure(look).Tagged(Game.Combat.Tags.Enemy).OnLayer(LevelLayers.Ground);
         kit.Builder.Adopt(root, position, parent);
         root.Transform.LocalRotation = Rotation.Euler(0f, yaw, 0f);
-        Dress(root, look);
 
         root.Add<Animator>(a => a.controller = kit.SoldierController);
         root.Add<BoxCollider>(c =>
@@ -153,9 +152,15 @@ public static class SoldierModel
         return c;
     }
 
-    private static void Dress(SceneObject root, TargetLook look)
+    /// <summary>
+    /// The dressed skeleton, not live. Read by its shape first: a round helmet with a brim and the
+    /// accent band, a dark vest over the uniform, a backpack, the rifle with its stock and magazine,
+    /// and the accent again on both sleeves. The neck and the hands close the joints, so no part floats.
+    /// </summary>
+    internal static SceneObject Figure(TargetLook look)
     {
-        void On(string path, string name, PrimitiveShape shape, Vector3 at, Vector3 size, Color color)
+        var root = PrimitiveFigure.CreateHierarchy(Name);
+        void On(string path, string name, PrimitiveShape shape, Vector3 at, Vector3 size, Color color, Vector3 euler = default)
         {
             var bone = root;
             foreach (var step in path.Split('/'))
@@ -163,23 +168,36 @@ public static class SoldierModel
                 bone = bone.Children.First(ch => ch.Name == step);
             }
 
-            TargetKit.Part(bone, name, shape, at, size, color);
+            TargetKit.Part(bone, name, shape, at, size, color, euler);
         }
 
+        var vest = Color.Lerp(look.Helmet, look.Gun, 0.3f);
         On(PrimitiveFigure.Hips, "Belt", PrimitiveShape.Cube, Vector3.Zero, new Vector3(0.36f, 0.18f, 0.22f), look.Trousers);
         On(PrimitiveFigure.Spine, "Jacket", PrimitiveShape.Cube, new Vector3(0f, 0.25f, 0f), new Vector3(0.4f, 0.5f, 0.24f), look.Uniform);
+        On(PrimitiveFigure.Spine, "Vest", PrimitiveShape.Cube, new Vector3(0f, 0.3f, 0f), new Vector3(0.42f, 0.3f, 0.27f), vest);
+        On(PrimitiveFigure.Spine, "Backpack", PrimitiveShape.Cube, new Vector3(0f, 0.3f, -0.2f), new Vector3(0.32f, 0.36f, 0.16f), look.Trousers);
+        On(PrimitiveFigure.Spine, "Bedroll", PrimitiveShape.Cylinder, new Vector3(0f, 0.52f, -0.2f), new Vector3(0.12f, 0.17f, 0.12f), look.Helmet, new Vector3(0f, 0f, 90f));
+        On(PrimitiveFigure.Spine, "Neck", PrimitiveShape.Cube, new Vector3(0f, 0.53f, 0f), new Vector3(0.1f, 0.09f, 0.1f), look.Skin);
+        On(PrimitiveFigure.Spine, "Rifle", PrimitiveShape.Cube, new Vector3(0.14f, 0.36f, 0.27f), new Vector3(0.07f, 0.1f, 0.6f), look.Gun);
+        On(PrimitiveFigure.Spine, "Barrel", PrimitiveShape.Cube, new Vector3(0.14f, 0.37f, 0.68f), new Vector3(0.035f, 0.035f, 0.26f), look.Gun);
+        On(PrimitiveFigure.Spine, "Stock", PrimitiveShape.Cube, new Vector3(0.14f, 0.32f, -0.07f), new Vector3(0.06f, 0.14f, 0.12f), look.Gun);
+        On(PrimitiveFigure.Spine, "Magazine", PrimitiveShape.Cube, new Vector3(0.14f, 0.26f, 0.33f), new Vector3(0.05f, 0.14f, 0.07f), look.Gun, new Vector3(12f, 0f, 0f));
         On(PrimitiveFigure.Head, "Face", PrimitiveShape.Cube, new Vector3(0f, 0.1f, 0.01f), new Vector3(0.2f, 0.22f, 0.21f), look.Skin);
-        On(PrimitiveFigure.Head, "Helmet", PrimitiveShape.Sphere, new Vector3(0f, 0.21f, 0f), new Vector3(0.32f, 0.2f, 0.34f), look.Helmet);
-        On(PrimitiveFigure.Head, "Band", PrimitiveShape.Cube, new Vector3(0f, 0.19f, 0f), new Vector3(0.3f, 0.05f, 0.32f), look.Accent);
-        On(PrimitiveFigure.Spine, "Rifle", PrimitiveShape.Cube, new Vector3(0.14f, 0.36f, 0.32f), new Vector3(0.07f, 0.1f, 0.85f), look.Gun);
+        On(PrimitiveFigure.Head, "Helmet", PrimitiveShape.Sphere, new Vector3(0f, 0.2f, 0f), new Vector3(0.36f, 0.24f, 0.38f), look.Helmet);
+        On(PrimitiveFigure.Head, "Brim", PrimitiveShape.Cylinder, new Vector3(0f, 0.17f, 0.01f), new Vector3(0.4f, 0.012f, 0.42f), look.Helmet);
+        On(PrimitiveFigure.Head, "Band", PrimitiveShape.Cylinder, new Vector3(0f, 0.2f, 0f), new Vector3(0.35f, 0.035f, 0.37f), look.Accent);
         foreach (var side in new[] { "Left", "Right" })
         {
             On("Hips/Spine/" + side + "UpperArm", "Sleeve", PrimitiveShape.Cube, new Vector3(0f, -0.145f, 0f), new Vector3(0.11f, 0.3f, 0.11f), look.Uniform);
-            On("Hips/Spine/" + side + "UpperArm/" + side + "LowerArm", "Forearm", PrimitiveShape.Cube, new Vector3(0f, -0.14f, 0f), new Vector3(0.09f, 0.28f, 0.09f), look.Uniform);
+            On("Hips/Spine/" + side + "UpperArm", "Armband", PrimitiveShape.Cube, new Vector3(0f, -0.07f, 0f), new Vector3(0.12f, 0.07f, 0.12f), look.Accent);
+            On("Hips/Spine/" + side + "UpperArm/" + side + "LowerArm", "Forearm", PrimitiveShape.Cube, new Vector3(0f, -0.13f, 0f), new Vector3(0.09f, 0.27f, 0.09f), look.Uniform);
+            On("Hips/Spine/" + side + "UpperArm/" + side + "LowerArm", "Hand", PrimitiveShape.Cube, new Vector3(0f, -0.29f, 0f), new Vector3(0.08f, 0.08f, 0.08f), look.Skin);
             On("Hips/" + side + "UpperLeg", "Thigh", PrimitiveShape.Cube, new Vector3(0f, -0.23f, 0f), new Vector3(0.15f, 0.46f, 0.15f), look.Trousers);
             On("Hips/" + side + "UpperLeg/" + side + "LowerLeg", "Shin", PrimitiveShape.Cube, new Vector3(0f, -0.23f, 0f), new Vector3(0.13f, 0.46f, 0.13f), look.Trousers);
             On("Hips/" + side + "UpperLeg/" + side + "LowerLeg/" + side + "Foot", "Boot", PrimitiveShape.Cube, new Vector3(0f, -0.04f, 0.06f), new Vector3(0.12f, 0.09f, 0.26f), look.Gun);
         }
+
+        return root;
     }
 
     /// <summary>The clip with its arms held still in a rifle grip and no walking speed of its own.</summary>

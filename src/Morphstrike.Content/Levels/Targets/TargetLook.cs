@@ -25,7 +25,7 @@ public sealed record TargetLook(
     Color[] TrafficColours)
 {
     public static readonly TargetLook Velmora = new(
-        Uniform: Color.FromHex("#6b7a3a"),
+        Uniform: Color.FromHex("#7a8a40"),
         Trousers: Color.FromHex("#b59f6b"),
         Helmet: Color.FromHex("#4f5a2a"),
         Skin: Color.FromHex("#d8b48c"),
@@ -41,7 +41,7 @@ public sealed record TargetLook(
         TrafficColours: new[] { Color.FromHex("#e8e3d6"), Color.FromHex("#2f6fb0"), Color.FromHex("#e0b030"), Color.FromHex("#c0392b") });
 
     public static readonly TargetLook Quorixan = new(
-        Uniform: Color.FromHex("#7a1f1f"),
+        Uniform: Color.FromHex("#92261f"),
         Trousers: Color.FromHex("#4a1616"),
         Helmet: Color.FromHex("#2a2a2e"),
         Skin: Color.FromHex("#c9a27e"),

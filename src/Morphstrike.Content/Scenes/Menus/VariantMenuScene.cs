@@ -76,6 +76,7 @@ public static class VariantMenuScene
         {
             a.sunColor = style.SunColor;
             a.ambientColor = style.Ambient;
+            a.groundColor = style.GroundBounce;
             a.skyTopColor = style.SkyTop;
             a.horizonColor = style.Horizon;
         });

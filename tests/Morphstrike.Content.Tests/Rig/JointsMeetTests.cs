@@ -1,0 +1,204 @@
+using System.Numerics;
+using Morphstrike.Content.Levels;
+using Morphstrike.Content.Levels.Rig;
+using Morphstrike.Content.Levels.Targets;
+using Morphstrike.Game.Progress;
+using Morphstrike.Platform.Animation;
+using Morphstrike.Platform.Rendering;
+using Morphstrike.Platform.Scenes;
+
+namespace Morphstrike.Content.Tests.Rig;
+
+/// <summary>
+/// No limb floats: in every clip, sampled at fixed times, the drawn parts of each bone touch or
+/// overlap the drawn parts of the bone it hangs from. Parts are compared as the oriented boxes of
+/// their primitives.
+/// </summary>
+public sealed class JointsMeetTests
+{
+    /// <summary>Largest gap, in world units, still counted as touching.</summary>
+    private const float Touch = 0.002f;
+
+    /// <summary>Every bone of the figure but the hips, which hang from the root and carry no parent part.</summary>
+    private static readonly string[] Jointed =
+    {
+        PrimitiveFigure.Spine, PrimitiveFigure.Head,
+        PrimitiveFigure.LeftUpperArm, PrimitiveFigure.LeftLowerArm, PrimitiveFigure.RightUpperArm, PrimitiveFigure.RightLowerArm,
+        PrimitiveFigure.LeftUpperLeg, PrimitiveFigure.LeftLowerLeg, PrimitiveFigure.LeftFoot,
+        PrimitiveFigure.RightUpperLeg, PrimitiveFigure.RightLowerLeg, PrimitiveFigure.RightFoot,
+    };
+
+    public static TheoryData<string, string> Clips()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var figure in new[] { "robot VLM", "robot QRX" })
+        {
+            foreach (var clip in RobotClipSet())
+            {
+                data.Add(figure, clip.name);
+            }
+        }
+
+        foreach (var clip in ClipsOf(SoldierModel.CreateController("VLM_")))
+        {
+            data.Add("soldier VLM", clip.name);
+            data.Add("soldier QRX", clip.name);
+        }
+
+        foreach (var clip in ClipsOf(CivilianModel.CreateController()))
+        {
+            for (var look = 0; look < CivilianModel.OutfitCount; look++)
+            {
+                data.Add("civilian " + look, clip.name);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Every_part_touches_the_part_it_hangs_from(string figure, string clipName)
+    {
+        var (holder, model, clips) = Figure(figure);
+        var clip = clips.Single(c => c.name == clipName);
+        var rig = new PoseRig(holder, message => Assert.Fail(message));
+        var times = Enumerable.Range(0, 9).Select(i => clip.length * i / 8f)
+            .Concat(new[] { RobotClips.KickContact, RobotClips.PunchContact, RobotClips.StompContact })
+            .Where(t => t <= clip.length);
+
+        var floating = new List<string>();
+        foreach (var time in times)
+        {
+            rig.Begin();
+            rig.Add(clip, time, clip.loop, 1f);
+            rig.Apply();
+            foreach (var path in Jointed)
+            {
+                var bone = LevelOpener.Bone(model, path);
+                var parent = bone.Parent!;
+                var gap = Gap(Boxes(bone), Boxes(parent));
+                if (gap > Touch)
+                {
+                    floating.Add($"{bone.Name} {gap * 100f:0.0} cm from {parent.Name} at {time:0.00} s");
+                }
+            }
+        }
+
+        Assert.True(floating.Count == 0, string.Join("; ", floating));
+    }
+
+    [Fact]
+    public void A_gap_between_two_boxes_is_measured_and_a_turned_overlap_is_none()
+    {
+        var a = Box(Matrix4x4.CreateTranslation(0f, 0f, 0f));
+        var apart = Box(Matrix4x4.CreateTranslation(1.05f, 0f, 0f));
+        var turned = Box(Matrix4x4.CreateRotationZ(MathF.PI / 4f) * Matrix4x4.CreateTranslation(1.2f, 0f, 0f));
+        var farTurned = Box(Matrix4x4.CreateRotationZ(MathF.PI / 4f) * Matrix4x4.CreateTranslation(1.3f, 0f, 0f));
+
+        Assert.InRange(Gap(new[] { a }, new[] { apart }), 0.049f, 0.051f);
+        Assert.Equal(0f, Gap(new[] { a }, new[] { turned }));
+        Assert.True(Gap(new[] { a }, new[] { farTurned }) > 0.08f);
+    }
+
+    /// <summary>The robot's own clips and the fighting clips the rig adds, each once.</summary>
+    private static List<AnimationClip> RobotClipSet() => ClipsOf(RobotModel.CreateController())
+        .Concat(new[] { RobotClips.Kick(), RobotClips.Punch(), RobotClips.Stomp(), RobotClips.Aim(), RobotClips.Aim("shoot", recoil: 12f), RobotClips.Dead(), RobotClips.Reborn() })
+        .ToList();
+
+    private static List<AnimationClip> ClipsOf(AnimatorController controller) => controller.states
+        .SelectMany(s => s.blendTree is { } tree ? tree.motions.Select(m => m.clip) : new[] { s.clip })
+        .OfType<AnimationClip>()
+        .DistinctBy(c => c.name)
+        .ToList();
+
+    /// <summary>The object the clips address, the figure's model root under it and the clips it plays.</summary>
+    private static (SceneObject Holder, SceneObject Model, List<AnimationClip> Clips) Figure(string figure)
+    {
+        var variant = figure.EndsWith("QRX", StringComparison.Ordinal) ? GameVariant.QRX : GameVariant.VLM;
+        if (figure.StartsWith("robot", StringComparison.Ordinal))
+        {
+            var holder = new SceneObject("Player");
+            var model = RobotModel.Create(variant);
+            model.SetParent(holder, keepWorldPose: false);
+            return (holder, model, RobotClipSet());
+        }
+
+        if (figure.StartsWith("soldier", StringComparison.Ordinal))
+        {
+            var soldier = SoldierModel.Figure(TargetLook.For(variant));
+            return (soldier, soldier, ClipsOf(SoldierModel.CreateController("VLM_")));
+        }
+
+        var look = int.Parse(figure.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+        var civilian = CivilianModel.Figure("Civilian", look);
+        return (civilian, civilian, ClipsOf(CivilianModel.CreateController()));
+    }
+
+    private static List<(Vector3 Centre, Vector3[] Axes)> Boxes(SceneObject bone) => bone.Children
+        .Select(c => c.GetComponent<MeshRenderer>() is { } r ? Box(c.Transform.LocalToWorld, r.shape) : default)
+        .Where(b => b.Axes is not null)
+        .ToList();
+
+    /// <summary>An oriented box: its centre and its three half axes in the world.</summary>
+    private static (Vector3 Centre, Vector3[] Axes) Box(Matrix4x4 world, PrimitiveShape shape = PrimitiveShape.Cube)
+    {
+        var h = PrimitiveBounds.HalfExtents(shape);
+        return (world.Translation, new[]
+        {
+            new Vector3(world.M11, world.M12, world.M13) * h.X,
+            new Vector3(world.M21, world.M22, world.M23) * h.Y,
+            new Vector3(world.M31, world.M32, world.M33) * h.Z,
+        });
+    }
+
+    /// <summary>The smallest gap between any box of one set and any of the other; 0 where two overlap.</summary>
+    private static float Gap(IReadOnlyList<(Vector3 Centre, Vector3[] Axes)> a, IReadOnlyList<(Vector3 Centre, Vector3[] Axes)> b)
+    {
+        var best = float.MaxValue;
+        foreach (var x in a)
+        {
+            foreach (var y in b)
+            {
+                best = MathF.Min(best, Gap(x, y));
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// The widest separation of two oriented boxes along the separating-axis candidates (the faces of
+    /// each and the cross products of their edges): 0 when none separates them. This is a lower bound
+    /// of their true distance, exact when a face axis separates them.
+    /// </summary>
+    private static float Gap((Vector3 Centre, Vector3[] Axes) a, (Vector3 Centre, Vector3[] Axes) b)
+    {
+        var candidates = new List<Vector3>(15);
+        candidates.AddRange(a.Axes);
+        candidates.AddRange(b.Axes);
+        foreach (var u in a.Axes)
+        {
+            foreach (var v in b.Axes)
+            {
+                candidates.Add(Vector3.Cross(u, v));
+            }
+        }
+
+        var d = b.Centre - a.Centre;
+        var widest = 0f;
+        foreach (var candidate in candidates)
+        {
+            if (candidate.LengthSquared() < 1e-10f)
+            {
+                continue;
+            }
+
+            var n = Vector3.Normalize(candidate);
+            var reach = a.Axes.Sum(e => MathF.Abs(Vector3.Dot(e, n))) + b.Axes.Sum(e => MathF.Abs(Vector3.Dot(e, n)));
+            widest = MathF.Max(widest, MathF.Abs(Vector3.Dot(d, n)) - reach);
+        }
+
+        return widest;
+    }
+}
