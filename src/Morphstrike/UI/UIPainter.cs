@@ -5,7 +5,8 @@ using Morphstrike.Platform.Services.Minimap;
 using Morphstrike.Platform.UI;
 using OutlinedFont = Morphstrike.Rendering.OutlinedFont;
 using ShippedFonts = Morphstrike.Rendering.ShippedFonts;
-using static Raylib_cs.Raylib;
+using static Morphstrike.UI.PaintCalls;
+using Raylib = Raylib_cs.Raylib;
 using Font = Raylib_cs.Font;
 using RlColor = Raylib_cs.Color;
 using RlImage = Raylib_cs.Image;
@@ -84,13 +85,13 @@ public static class UIPainter
     {
         foreach (var t in Textures.Values)
         {
-            UnloadTexture(t);
+            Raylib.UnloadTexture(t);
         }
 
         Textures.Clear();
-        if (_font is { } f && f.Texture.Id != GetFontDefault().Texture.Id)
+        if (_font is { } f && f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
         {
-            UnloadFont(f);
+            Raylib.UnloadFont(f);
         }
 
         _outlined?.Dispose();
@@ -99,7 +100,7 @@ public static class UIPainter
         _font = null;
         if (_preparedOutline is { } grown)
         {
-            UnloadImage(grown);
+            Raylib.UnloadImage(grown);
             _preparedOutline = null;
         }
 
@@ -112,7 +113,7 @@ public static class UIPainter
                 unused.Glyphs.Discard();
                 if (unused.Outline is { } outline)
                 {
-                    UnloadImage(outline);
+                    Raylib.UnloadImage(outline);
                 }
             }
         }
@@ -167,7 +168,7 @@ public static class UIPainter
         var font = InterfaceFont();
         var size = MathF.Max(10f, 15f * scale);
         var spacing = size / 20f;
-        var measured = MeasureTextEx(font, hint, size, spacing);
+        var measured = Raylib.MeasureTextEx(font, hint, size, spacing);
         var pad = 4f * scale;
         var w = measured.X + (2 * pad);
         var h = size + pad;
@@ -404,13 +405,13 @@ public static class UIPainter
         {
             if (prepared.Outline is { } unused)
             {
-                UnloadImage(unused);
+                Raylib.UnloadImage(unused);
             }
 
             return null;
         }
 
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _log?.Info($"Text: drawn in the shipped font {ShippedFonts.Bold}");
         _preparedOutline = prepared.Outline;
         return font;
@@ -430,7 +431,7 @@ public static class UIPainter
             }
             else
             {
-                _outlined = font.Texture.Id == GetFontDefault().Texture.Id ? null : OutlinedFont.Build(font, FontLoadSize / OutlineRatio);
+                _outlined = font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? null : OutlinedFont.Build(font, FontLoadSize / OutlineRatio);
             }
         }
 
@@ -444,12 +445,12 @@ public static class UIPainter
             return t.Id == 0 ? null : t;
         }
 
-        var image = LoadImageFromMemory(".png", sprite.ImageBytes!);
-        t = image.Width > 0 ? LoadTextureFromImage(image) : default;
-        UnloadImage(image);
+        var image = Raylib.LoadImageFromMemory(".png", sprite.ImageBytes!);
+        t = image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default;
+        Raylib.UnloadImage(image);
         if (t.Id != 0)
         {
-            SetTextureFilter(t, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         }
 
         Textures[sprite] = t;
