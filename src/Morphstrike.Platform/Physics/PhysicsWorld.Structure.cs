@@ -165,7 +165,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            jitter = _world.CreateRigidBody();
+            jitter = Jitter.CreateRigidBody();
             jitter.Position = t.Position;
             jitter.Orientation = t.Rotation;
             body = new PhysicsBody(jitter, rb.SceneObject, rb);
@@ -242,7 +242,7 @@ public sealed partial class PhysicsWorld
 
         if (body.Jitter.IsValid)
         {
-            _world.Remove(body.Jitter);
+            Jitter.Remove(body.Jitter);
         }
     }
 
@@ -312,7 +312,7 @@ public sealed partial class PhysicsWorld
     private PhysicsBody CreateStaticBody(Collider c)
     {
         var t = c.Transform;
-        var jitter = _world.CreateRigidBody();
+        var jitter = Jitter.CreateRigidBody();
         jitter.Position = t.Position;
         jitter.Orientation = t.Rotation;
         jitter.MotionType = MotionType.Static;
