@@ -11,9 +11,6 @@ public sealed class KeyBindings
 {
     public const string Prefix = "key.";
 
-    // Made once per action: the painter looks up each button's key every frame.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> SettingNames = new(StringComparer.Ordinal);
-
     /// <summary>The key that cancels the wait for a key to bind, so it cannot itself be bound by pressing it.</summary>
     public const string CancelKey = "Escape";
 
@@ -32,6 +29,9 @@ public sealed class KeyBindings
 
     /// <summary>The bound actions, in the order of the registry.</summary>
     public IReadOnlyList<string> Actions { get; }
+
+    /// <summary>Each action's setting name, made once: the key badges look their keys up every frame.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> SettingNames = new(StringComparer.Ordinal);
 
     public static string SettingName(string action) => SettingNames.GetOrAdd(action, static a => Prefix + a);
 

@@ -53,7 +53,7 @@ public static class UIPainter
         _log ??= runtime.Log;
         ui.SetScreenSize(width, height);
         ui.Layout();
-        // By index: the list is read through an interface, whose enumerator would be allocated every frame.
+        // By index: the list is handed out as an interface, whose enumerator would be a new object a frame.
         var drawList = ui.DrawList;
         for (var i = 0; i < drawList.Count; i++)
         {
