@@ -33,9 +33,9 @@ public sealed class QuorixanLevel : ILevelDistrict
     private static readonly Color Hazard = Color.FromHex("#e0a420");
 
     /// <summary>Windows lit from inside: lamp-yellow mostly, a cooler office light now and then.</summary>
-    private static readonly Material LitWarm = new() { name = "QRX_LitWindow", color = Color.FromHex("#ffc46a"), glow = 0.85f };
+    private static readonly Material LitWarm = new() { name = "QRX_LitWindow", color = Color.FromHex("#ffc46a"), glow = 1f };
 
-    private static readonly Material LitCool = new() { name = "QRX_LitOffice", color = Color.FromHex("#f3e6c0"), glow = 0.75f };
+    private static readonly Material LitCool = new() { name = "QRX_LitOffice", color = Color.FromHex("#e9dcb6"), glow = 1f };
 
     public static readonly LevelStyle Style = new(
         GameVariant.QRX,

@@ -9,8 +9,9 @@ namespace Morphstrike.Content.Levels;
 /// <summary>
 /// What lines the streets: light kerb stones along every pavement, dashed centre lines on the roads,
 /// and in the strip between the kerb and the walkers' path lamps, benches and bins, with palms and
-/// planted shrubs in Velmora and bollards, pallets and crates in Quorixan. All of it is drawn only,
-/// under one "StreetFurniture" group: nothing small stops the camera, the aim or a walker, and the
+/// planted shrubs in Velmora and bollards, pallets and crates in Quorixan, with a container where each
+/// block's alleys cross. All of it is drawn only but those containers, which are large solids on the
+/// default layer; it sits under one "StreetFurniture" group: nothing small stops the camera, the aim or a walker, and the
 /// strip it stands in lies outside the pavement paths, the traffic lanes and the squares.
 /// </summary>
 public static class StreetFurniture
@@ -41,6 +42,11 @@ public static class StreetFurniture
     private static readonly Color Hazard = Color.FromHex("#e3a51c");
     private static readonly Color BinGreen = Color.FromHex("#3d6b4f");
     private static readonly Color VelmoraLantern = Color.FromHex("#fff6d8");
+
+    /// <summary>The one large thing among the furniture: a solid on the default layer, like the containers on the quay.</summary>
+    public const string AlleyContainer = "AlleyContainer";
+
+    private static readonly Color[] ContainerColours = { Color.FromHex("#8a3b2e"), Color.FromHex("#2f5a78"), Color.FromHex("#3f6a4a"), Color.FromHex("#b08a3e") };
 
     /// <summary>Sodium lamps burn at dusk.</summary>
     private static readonly Material Sodium = new() { name = "QRX_StreetLamp", color = Color.FromHex("#ffb45a"), glow = 1f };
@@ -92,6 +98,13 @@ public static class StreetFurniture
                 foreach (var corner in Corners(block))
                 {
                     Bollards(p, corner.Item1, corner.Item2);
+                }
+
+                // A container parked where a block's alleys cross, seen down the gaps from the street.
+                if (!isSquare && block.X1 - block.X0 > 30f && block.Z1 - block.Z0 > 30f)
+                {
+                    var colour = ContainerColours[(int)MathF.Abs((centre.X * 3f) + centre.Y) % ContainerColours.Length];
+                    kit.Solid(AlleyContainer, new Vector3(centre.X, Kerb + 1.3f, centre.Y), new Vector3(2.5f, 2.6f, 6f), colour, Game.Combat.LevelLayers.Default, group);
                 }
             }
         }
@@ -254,7 +267,7 @@ public static class StreetFurniture
 
         var body = velmora ? BinGreen : QuorixanSteel;
         p.Part("Bin", PrimitiveShape.Cylinder, at + new Vector3(0f, 0.45f, 0f), new Vector3(0.5f, 0.45f, 0.5f), body);
-        p.Part("BinLid", PrimitiveShape.Cylinder, at + new Vector3(0f, 0.93f, 0f), new Vector3(0.56f, 0.04f, 0.56f), velmora ? VelmoraIron : Hazard);
+        p.Part("BinLid", PrimitiveShape.Cube, at + new Vector3(0f, 0.93f, 0f), new Vector3(0.56f, 0.08f, 0.56f), velmora ? VelmoraIron : Hazard);
     }
 
     /// <summary>A palm: a leaning trunk and a crown of fronds drooping all round.</summary>

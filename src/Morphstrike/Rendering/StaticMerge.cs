@@ -17,6 +17,12 @@ internal static class StaticMerge
     /// <summary>Glow is rounded to quarters, so a level's glowing parts share a few chunks.</summary>
     public const int GlowSteps = 4;
 
+    /// <summary>
+    /// Glowing chunks are this many plain chunks on a side: lit windows and lamps are small and spread
+    /// thin, so bigger cells keep the extra draw calls few.
+    /// </summary>
+    public const int GlowChunkScale = 2;
+
     public static List<Chunk> Merge(ReadOnlySpan<DrawItem> items, float chunkSize)
     {
         if (!(chunkSize > 0f))
@@ -42,7 +48,8 @@ internal static class StaticMerge
 
             var p = item.World.Translation;
             var glow = (int)MathF.Round(Math.Clamp(item.Glow, 0f, 1f) * GlowSteps);
-            var key = (glow, (int)MathF.Floor(p.X / chunkSize), (int)MathF.Floor(p.Z / chunkSize));
+            var size = glow > 0 ? chunkSize * GlowChunkScale : chunkSize;
+            var key = (glow, (int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
             if (!cells.TryGetValue(key, out var cell))
             {
                 cell = new Cell(glow / (float)GlowSteps);

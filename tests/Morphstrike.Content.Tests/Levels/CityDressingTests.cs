@@ -89,12 +89,23 @@ public sealed class CityDressingTests
         var all = root.GetComponentsInChildren<MeshRenderer>();
         var furniture = root.Children.Single(c => c.Name == StreetFurniture.GroupName);
 
-        // Street furniture: drawn and baked only; neither the camera (mask 1) nor the aim (513) meets it.
+        // Street furniture: drawn and baked only, so neither the camera (mask 1) nor the aim (513)
+        // meets it; the alley containers are large solids and block both, as the quay's do.
         Assert.All(furniture.GetComponentsInChildren<MeshRenderer>(), r =>
         {
             Assert.True(r.isStatic, $"{r.SceneObject.Name} is not static");
-            Assert.Null(r.SceneObject.GetComponent<Collider>());
+            if (r.SceneObject.Name == StreetFurniture.AlleyContainer)
+            {
+                Assert.Equal(LevelLayers.Default, r.SceneObject.Layer);
+                Assert.False(r.SceneObject.GetComponent<BoxCollider>()!.isTrigger);
+            }
+            else
+            {
+                Assert.Null(r.SceneObject.GetComponent<Collider>());
+            }
         });
+        var containers = furniture.Children.Count(c => c.Name == StreetFurniture.AlleyContainer);
+        Assert.Equal(level == QuorixanLevel.SceneName, containers > 0);
         var facadeParts = all.Where(r => FacadeNames.Contains(r.SceneObject.Name)).ToList();
         Assert.True(facadeParts.Count > 2000, $"{facadeParts.Count} facade parts");
         Assert.All(facadeParts, r =>

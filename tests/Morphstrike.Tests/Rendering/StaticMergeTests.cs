@@ -68,6 +68,20 @@ public class StaticMergeTests
         Assert.Equal(items.Length * 6, chunks.Sum(c => c.Mesh.Positions.Length));
     }
 
+    [Theory]
+    [InlineData(0f, 2)]  // plain parts 40 apart: two chunks of 32
+    [InlineData(1f, 1)]  // lit panes 40 apart: one glowing chunk of twice the side
+    public void Glowing_chunks_span_more_ground_than_plain_ones(float glow, int expected)
+    {
+        DrawItem[] items =
+        [
+            new(PrimitiveShape.Quad, Matrix4x4.CreateTranslation(1f, 0f, 1f), GameColor.White, Glow: glow),
+            new(PrimitiveShape.Quad, Matrix4x4.CreateTranslation(41f, 0f, 1f), GameColor.White, Glow: glow),
+        ];
+
+        Assert.Equal(expected, StaticMerge.Merge(items, 32f).Count);
+    }
+
     [Fact]
     public void A_mirrored_item_still_faces_outwards_once_baked()
     {
