@@ -11,7 +11,7 @@ namespace Morphstrike.Bench;
 /// <summary>
 /// Benchmarks of the engine layer and the game. Each prints medians over several rounds and the
 /// ratio against a baseline measured in the same run. Usage: dotnet run -c Release --project
-/// bench/Morphstrike.Bench -- [frame|physics|particles|render|game|fight|startup|civilians|fuzz|soak|all] (render and the windowed half of game need a display, e.g. under xvfb-run)
+/// bench/Morphstrike.Bench -- [frame|physics|particles|render|water|game|fight|startup|civilians|fuzz|soak|all] (render and the windowed half of game need a display, e.g. under xvfb-run)
 /// </summary>
 public static class Program
 {
@@ -31,6 +31,8 @@ public static class Program
                 break;
             case "render":
                 return RenderBench.Run(args.Skip(1).ToArray());
+            case "water":
+                return WaterBench.Run(args.Skip(1).ToArray());
             case "game":
                 return GameBench.Run(args.Skip(1).ToArray());
             case "fight":
@@ -55,7 +57,7 @@ public static class Program
                 Table.Print(Console.Out);
                 return code;
             default:
-                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render, game, fight, startup, civilians, fuzz, soak or all");
+                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render, water, game, fight, startup, civilians, fuzz, soak or all");
                 return 2;
         }
 

@@ -26,6 +26,9 @@ public static class RobotModel
     public const string LocomotionState = "Locomotion";
     public const string TurnState = "TurnOnTheSpot";
 
+    /// <summary>Height of the shoulder joints above the spine bone, in the figure's units.</summary>
+    public const float ShoulderHeight = 0.46f;
+
     private const float Leg = 0.46f;
     private const float StandHeight = 0.99f;
     private const float AnkleHeight = PrimitiveFigure.AnkleHeight;
@@ -68,7 +71,7 @@ public static class RobotModel
 
         var spine = PrimitiveFigure.Spine;
         Part(root, spine, "Waist", PrimitiveShape.Cube, new(0f, 0.04f, 0f), new(0.24f, 0.16f, 0.18f), dark);
-        Part(root, spine, "Abdomen", PrimitiveShape.Cube, new(0f, 0.15f, 0f), new(0.3f, 0.1f, 0.22f), joint);
+        Part(root, spine, "Abdomen", PrimitiveShape.Cube, new(0f, 0.16f, 0f), new(0.3f, 0.13f, 0.22f), joint);
         Part(root, spine, "Chest", PrimitiveShape.Cube, new(0f, 0.33f, 0f), new(0.44f, 0.26f, 0.3f), armour);
         Part(root, spine, "ChestTop", PrimitiveShape.Cube, new(0f, 0.48f, 0f), new(0.34f, 0.06f, 0.22f), armour);
         Part(root, spine, "ChestBevelFront", PrimitiveShape.Cube, new(0f, 0.455f, 0.12f), new(0.42f, 0.07f, 0.07f), bevel, euler: new(45f, 0f, 0f), shadow: false);

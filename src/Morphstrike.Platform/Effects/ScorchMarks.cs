@@ -23,8 +23,9 @@ public sealed class ScorchMarks : IRuntimeSystem
     /// <summary>How far a mark sits above the surface it lies on.</summary>
     public const float Lift = 0.03f;
 
-    public static readonly Color Char = new(0.05f, 0.045f, 0.04f, 0.36f);
-    public static readonly Color Core = new(0.02f, 0.018f, 0.016f, 0.62f);
+    public static readonly Color Haze = new(0.08f, 0.07f, 0.06f, 0.16f);
+    public static readonly Color Char = new(0.05f, 0.045f, 0.04f, 0.3f);
+    public static readonly Color Core = new(0.025f, 0.022f, 0.02f, 0.5f);
 
     private readonly Runtime _runtime;
     private readonly Mark[] _marks = new Mark[Capacity];
@@ -155,9 +156,10 @@ public sealed class ScorchMarks : IRuntimeSystem
     {
         var root = _runtime.CreateObject("ScorchMark");
 
-        // A wide faint ring of soot round a darker heart set a little off centre: a burn, not a coin.
+        // A faint haze, a ring of soot and a darker heart, each a little off the others' centre: a burn, not a coin.
+        mark.Haze = Disc(_runtime, root, "Haze", new Vector3(-0.1f, -0.002f, 0.06f), 1.3f, Haze);
         mark.Outer = Disc(_runtime, root, "Soot", Vector3.Zero, 1f, Char);
-        mark.Inner = Disc(_runtime, root, "Char", new Vector3(0.12f, 0.002f, -0.08f), 0.62f, Core);
+        mark.Inner = Disc(_runtime, root, "Char", new Vector3(0.12f, 0.002f, -0.08f), 0.55f, Core);
         mark.Root = root;
         root.SetActive(false);
     }
@@ -176,6 +178,11 @@ public sealed class ScorchMarks : IRuntimeSystem
 
     private static void Tint(ref Mark mark, float strength)
     {
+        if (mark.Haze is not null)
+        {
+            mark.Haze.color = Haze with { A = Haze.A * strength };
+        }
+
         if (mark.Outer is not null)
         {
             mark.Outer.color = Char with { A = Char.A * strength };
@@ -208,6 +215,7 @@ public sealed class ScorchMarks : IRuntimeSystem
     private struct Mark
     {
         public SceneObject? Root;
+        public MeshRenderer? Haze;
         public MeshRenderer? Outer;
         public MeshRenderer? Inner;
         public double PlacedAt;

@@ -19,12 +19,24 @@ namespace Morphstrike.Rendering;
 /// </summary>
 internal sealed class WaterPainter : IDisposable
 {
-    /// <summary>Metres between grid lines: fine enough for the lifting waves (the shortest is 4 m).</summary>
+    /// <summary>Metres between grid lines near the eye: fine enough for the lifting waves (the shortest is 4 m).</summary>
     public const float CellSize = 2f;
+
+    /// <summary>A surface is cut into square-ish tiles at most this many metres a side, each culled and detailed on its own.</summary>
+    public const float TileSize = 25f;
+
+    /// <summary>Tiles per side at most; a bigger sea gets bigger tiles.</summary>
+    public const int MaxTilesPerSide = 64;
 
     /// <summary>Grid lines per side at most, so one grid stays within 16-bit indices.</summary>
     public const int MaxCellsPerSide = 250;
 
+    /// <summary>Cells a side of a tile near the eye.</summary>
+    public static readonly int CellsPerTile = (int)MathF.Ceiling(TileSize / CellSize);
+
+    // What changes slowly across the surface (the settling with distance, the colour by distance from
+    // the shore, the foam's edge) is worked out at the grid's corners; the pixels only add the ripples,
+    // the light and the fog. On a software rasteriser the pixels are what costs.
     private static readonly string VertexSource = $$"""
         #version 330
         #define WAVES {{WaterWaves.All.Length}}
@@ -37,23 +49,41 @@ internal sealed class WaterPainter : IDisposable
         uniform vec4 waves[WAVES];
         uniform float phases[WAVES];
         uniform vec4 settle;
-        uniform float shoreLength;
+        uniform vec2 shoreMap;
+        uniform vec3 shallowColor;
+        uniform vec3 deepColor;
+        uniform vec2 shelf;
+        uniform vec3 foamPhases;
         out vec3 fragPosition;
-        out float fragShore;
+        out vec3 fragBody;
+        out vec4 fragWave;
+        out vec2 fragFoam;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             // Waves are laid out in game coordinates, where z runs the other way.
             vec2 p = vec2(world.x, -world.z);
             float lift = 0.0;
+            vec2 slope = vec2(0.0);
             for (int i = 0; i < SHAPES; i++)
             {
-                lift += waves[i].w * sin(waves[i].z * dot(waves[i].xy, p) - phases[i]);
+                float a = waves[i].z * dot(waves[i].xy, p) - phases[i];
+                lift += waves[i].w * sin(a);
+                slope += waves[i].xy * (waves[i].w * waves[i].z * cos(a));
             }
-            world.y += lift * (1.0 - smoothstep(settle.x, settle.y, distance(viewPos.xz, world.xz)));
+            float dist = distance(viewPos, world.xyz);
+            float swell = 1.0 - smoothstep(settle.x, settle.y, dist);
+            float ripple = 1.0 - smoothstep(settle.z, settle.w, dist);
+            world.y += lift * swell;
+            // The long waves' slope is smooth enough to take from the corners; the ripples are added per pixel.
+            fragWave = vec4(slope * swell, swell, ripple);
             fragPosition = world.xyz;
-            // The quad's near edge in game space (local z = -0.5) is the shore.
-            fragShore = (0.5 - vertexPosition.z) * shoreLength;
+            // Metres from the surface's near edge in game space (its shore) at this corner.
+            float shore = shoreMap.x + shoreMap.y * vertexPosition.z;
+            fragBody = mix(shallowColor, deepColor, 1.0 - exp(-max(shore, 0.0) / shelf.x));
+            // The foam's edge wavers along the shore line.
+            float edge = shelf.y * (0.75 + 0.25 * sin(0.29 * p.x + foamPhases.x) * sin(0.11 * p.x - foamPhases.y));
+            fragFoam = vec2(shore, edge);
             gl_Position = matProjection * matView * world;
         }
         """;
@@ -63,7 +93,9 @@ internal sealed class WaterPainter : IDisposable
         #define WAVES {{WaterWaves.All.Length}}
         #define SHAPES {{WaterWaves.ShapeCount}}
         in vec3 fragPosition;
-        in float fragShore;
+        in vec3 fragBody;
+        in vec4 fragWave;
+        in vec2 fragFoam;
         uniform vec3 viewPos;
         uniform vec3 sunTravel;
         uniform vec3 sunColor;
@@ -74,12 +106,8 @@ internal sealed class WaterPainter : IDisposable
         uniform vec3 skyHorizon;
         uniform vec4 waves[WAVES];
         uniform float phases[WAVES];
-        uniform vec4 settle;
-        uniform vec3 shallowColor;
-        uniform vec3 deepColor;
         uniform vec3 foamColor;
         uniform vec3 ceilingColor;
-        uniform vec2 shelf;
         uniform vec3 foamPhases;
         out vec4 finalColor;
         void main()
@@ -87,14 +115,15 @@ internal sealed class WaterPainter : IDisposable
             vec3 toEye = viewPos - fragPosition;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 0.0001);
-            vec2 p = vec2(fragPosition.x, -fragPosition.z);
-            float swell = 1.0 - smoothstep(settle.x, settle.y, dist);
-            float ripple = 1.0 - smoothstep(settle.z, settle.w, dist);
-            vec2 slope = vec2(0.0);
-            for (int i = 0; i < WAVES; i++)
+            vec2 slope = fragWave.xy;
+            if (fragWave.w > 0.0)
             {
-                float k = waves[i].z;
-                slope += waves[i].xy * (waves[i].w * k * cos(k * dot(waves[i].xy, p) - phases[i]) * (i < SHAPES ? swell : ripple));
+                vec2 p = vec2(fragPosition.x, -fragPosition.z);
+                for (int i = SHAPES; i < WAVES; i++)
+                {
+                    float k = waves[i].z;
+                    slope += waves[i].xy * (waves[i].w * k * cos(k * dot(waves[i].xy, p) - phases[i]) * fragWave.w);
+                }
             }
             // The game-space normal (-sx, 1, -sz) with z mirrored into render space.
             vec3 n = normalize(vec3(-slope.x, 1.0, slope.y));
@@ -103,29 +132,32 @@ internal sealed class WaterPainter : IDisposable
             vec3 colour;
             if (toEye.y >= 0.0)
             {
-                float deepening = 1.0 - exp(-max(fragShore, 0.0) / shelf.x);
-                vec3 body = mix(shallowColor, deepColor, deepening);
                 float sun = max(dot(n, -sunTravel), 0.0);
-                vec3 lit = body * (ambientColor * (0.7 + 0.3 * n.y) + sunColor * sun);
+                vec3 lit = fragBody * (ambientColor * (0.7 + 0.3 * n.y) + sunColor * sun);
                 vec3 r = reflect(-v, n);
                 vec3 sky = mix(skyHorizon, skyTop, clamp(r.y, 0.0, 1.0));
-                float facing = clamp(dot(n, v), 0.0, 1.0);
+                float grazing = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+                float g2 = grazing * grazing;
                 // Capped short of a mirror, so the water keeps its own colour out to the horizon.
-                float fresnel = 0.02 + 0.7 * pow(1.0 - facing, 5.0);
-                colour = mix(lit, sky, fresnel);
-                colour += sunColor * (1.6 * pow(max(dot(r, -sunTravel), 0.0), 160.0) * swell);
-                // Foam along the shore: its edge wavers along the shore line and its streaks run in and out.
-                float edge = shelf.y * (0.75 + 0.25 * sin(0.29 * p.x + foamPhases.x) * sin(0.11 * p.x - foamPhases.y));
-                float foam = (1.0 - smoothstep(edge * 0.4, edge, fragShore)) * (0.82 + 0.18 * sin(fragShore * 3.5 - foamPhases.z));
-                vec3 foamLit = foamColor * (ambientColor + sunColor * max(-sunTravel.y, 0.0));
-                colour = mix(colour, foamLit, clamp(foam, 0.0, 1.0));
+                colour = mix(lit, sky, 0.02 + 0.7 * g2 * g2 * grazing);
+                float toSun = max(dot(r, -sunTravel), 0.0);
+                if (toSun > 0.9)
+                {
+                    colour += sunColor * (1.6 * pow(toSun, 160.0) * fragWave.z);
+                }
+                // Foam along the shore, its streaks running in and out.
+                if (fragFoam.x < fragFoam.y)
+                {
+                    float foam = (1.0 - smoothstep(fragFoam.y * 0.4, fragFoam.y, fragFoam.x)) * (0.82 + 0.18 * sin(fragFoam.x * 3.5 - foamPhases.z));
+                    vec3 foamLit = foamColor * (ambientColor + sunColor * max(-sunTravel.y, 0.0));
+                    colour = mix(colour, foamLit, clamp(foam, 0.0, 1.0));
+                }
             }
             else
             {
                 // From below, light comes through only where the eye looks up steeply enough to see
                 // out to the sky; beyond that cone the surface mirrors the dim water.
-                float up = dot(-v, n);
-                float window = smoothstep(0.55, 0.8, up);
+                float window = smoothstep(0.55, 0.8, dot(-v, n));
                 vec3 ceiling = ceilingColor * (ambientColor + sunColor * max(-sunTravel.y, 0.0));
                 colour = mix(mix(fogColor, ceilingColor * ambientColor, 0.5), ceiling, window);
             }
@@ -136,10 +168,11 @@ internal sealed class WaterPainter : IDisposable
     private readonly Shader _shader;
     private readonly bool _owned;
     private Material _material;
-    private readonly Dictionary<(int X, int Z), Mesh> _grids = new();
+    private Mesh _fine;
+    private Mesh _flat;
     private readonly float[] _phases = new float[WaterWaves.All.Length];
     private readonly int _viewPos, _sunTravel, _sunColor, _ambient, _fogColor, _fogDensity, _skyTop, _skyHorizon;
-    private readonly int _phasesLoc, _shoreLength, _shallow, _deep, _foam, _ceiling, _foamPhases;
+    private readonly int _phasesLoc, _shoreMap, _shallow, _deep, _foam, _ceiling, _foamPhases;
     private bool _disposed;
 
     public WaterPainter(ILog? log = null)
@@ -163,7 +196,7 @@ internal sealed class WaterPainter : IDisposable
         _skyTop = GetShaderLocation(_shader, "skyTop");
         _skyHorizon = GetShaderLocation(_shader, "skyHorizon");
         _phasesLoc = GetShaderLocation(_shader, "phases");
-        _shoreLength = GetShaderLocation(_shader, "shoreLength");
+        _shoreMap = GetShaderLocation(_shader, "shoreMap");
         _shallow = GetShaderLocation(_shader, "shallowColor");
         _deep = GetShaderLocation(_shader, "deepColor");
         _foam = GetShaderLocation(_shader, "foamColor");
@@ -181,6 +214,8 @@ internal sealed class WaterPainter : IDisposable
         SetShaderValueV(_shader, GetShaderLocation(_shader, "waves"), table, ShaderUniformDataType.Vec4, table.Length);
         SetShaderValue(_shader, GetShaderLocation(_shader, "settle"), new Vector4(WaterWaves.FadeNear, WaterWaves.FadeFar, WaterWaves.RippleFadeNear, WaterWaves.RippleFadeFar), ShaderUniformDataType.Vec4);
         SetShaderValue(_shader, GetShaderLocation(_shader, "shelf"), new Vector2(WaterTint.ShelfWidth, WaterTint.FoamWidth), ShaderUniformDataType.Vec2);
+        _fine = Upload(CellsPerTile);
+        _flat = Upload(1);
     }
 
     /// <summary>False when the water shader failed and water is drawn as flat quads.</summary>
@@ -225,7 +260,7 @@ internal sealed class WaterPainter : IDisposable
                         framed = true;
                     }
 
-                    DrawWaves(item);
+                    DrawWaves(item, camera, aspect);
                 }
 
                 drawn++;
@@ -243,14 +278,10 @@ internal sealed class WaterPainter : IDisposable
         }
 
         _disposed = true;
-        foreach (var grid in _grids.Values)
-        {
-            UnloadMesh(grid);
-        }
-
-        _grids.Clear();
         if (_owned)
         {
+            UnloadMesh(_fine);
+            UnloadMesh(_flat);
             // UnloadMaterial would free the shader too; it goes on its own below.
             unsafe
             {
@@ -261,8 +292,27 @@ internal sealed class WaterPainter : IDisposable
         }
     }
 
-    /// <summary>Grid lines across a surface of the given size: one per <see cref="CellSize"/>, at least one cell, at most <see cref="MaxCellsPerSide"/>.</summary>
-    public static (int X, int Z) CellsFor(float sizeX, float sizeZ) => (Cells(sizeX), Cells(sizeZ));
+    /// <summary>Tiles across a surface of the given size: one per <see cref="TileSize"/> or part of it, 1..<see cref="MaxTilesPerSide"/> a side.</summary>
+    public static (int X, int Z) TilesFor(float sizeX, float sizeZ) => (Tiles(sizeX), Tiles(sizeZ));
+
+    /// <summary>
+    /// True when a tile lies wholly beyond the distance at which the waves have settled, so two
+    /// triangles draw it exactly as its fine grid would: flat. A flat tile meets a fine one only along
+    /// its own edge, where the fine tile's corners are as far away and just as flat, so no crack opens.
+    /// </summary>
+    public static bool IsSettled(float nearestDistance) => nearestDistance >= WaterWaves.FadeFar;
+
+    /// <summary>
+    /// The distance from the eye to the nearest point of tile (i, j) of a surface, given the eye in
+    /// the surface's game-space unit frame and the surface's world matrix; tiles run from local −0.5 to 0.5.
+    /// </summary>
+    public static float NearestDistance(Vector3 eyeLocal, in Matrix4x4 surface, int i, int j, int tilesX, int tilesZ)
+    {
+        var x0 = -0.5f + ((float)i / tilesX);
+        var z0 = -0.5f + ((float)j / tilesZ);
+        var nearest = new Vector3(Math.Clamp(eyeLocal.X, x0, x0 + (1f / tilesX)), 0f, Math.Clamp(eyeLocal.Z, z0, z0 + (1f / tilesZ)));
+        return Vector3.Distance(Vector3.Transform(eyeLocal, surface), Vector3.Transform(nearest, surface));
+    }
 
     /// <summary>
     /// The grid over a unit quad in render space (y = 0, x and z in −0.5..0.5), counter-clockwise seen
@@ -304,7 +354,7 @@ internal sealed class WaterPainter : IDisposable
         return (positions, indices);
     }
 
-    private static int Cells(float size) => Math.Clamp((int)MathF.Ceiling(MathF.Abs(size) / CellSize), 1, MaxCellsPerSide);
+    private static int Tiles(float size) => Math.Clamp((int)MathF.Ceiling(MathF.Abs(size) / TileSize), 1, MaxTilesPerSide);
 
     private void SetFrame(in CameraView camera, in SceneLighting lighting, double time)
     {
@@ -321,20 +371,48 @@ internal sealed class WaterPainter : IDisposable
         SetShaderValue(_shader, _foamPhases, WaterWaves.FoamPhases(time), ShaderUniformDataType.Vec3);
     }
 
-    private void DrawWaves(in DrawItem item)
+    private void DrawWaves(in DrawItem item, in CameraView camera, float aspect)
     {
         var world = item.World;
+        if (!Matrix4x4.Invert(world, out var inverse))
+        {
+            return;
+        }
+
         var sizeX = new Vector3(world.M11, world.M12, world.M13).Length();
         var sizeZ = new Vector3(world.M31, world.M32, world.M33).Length();
-        SetShaderValue(_shader, _shoreLength, sizeZ, ShaderUniformDataType.Float);
         SetShaderValue(_shader, _shallow, Rgb(WaterTint.Shallow(item.Color)), ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _deep, Rgb(WaterTint.Deep(item.Color)), ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _foam, Rgb(WaterTint.Foam(item.Color)), ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _ceiling, Rgb(UnderwaterAir.Ceiling(item.Color)), ShaderUniformDataType.Vec3);
 
+        var (tilesX, tilesZ) = TilesFor(sizeX, sizeZ);
+        var eyeLocal = Vector3.Transform(camera.Position, inverse);
+        var reach = (0.5f * MathF.Sqrt((sizeX * sizeX / (tilesX * tilesX)) + (sizeZ * sizeZ / (tilesZ * tilesZ)))) + WaterWaves.MaxHeight;
+        var tile = Matrix4x4.CreateScale(1f / tilesX, 1f, 1f / tilesZ);
+
         // One grid serves both sides, so nothing is culled while it draws.
         Rlgl.DisableBackfaceCulling();
-        DrawMesh(GridFor(CellsFor(sizeX, sizeZ)), _material, RenderSpace.ToRaylib(world));
+        for (var j = 0; j < tilesZ; j++)
+        {
+            var cz = -0.5f + ((j + 0.5f) / tilesZ);
+            for (var i = 0; i < tilesX; i++)
+            {
+                var cx = -0.5f + ((i + 0.5f) / tilesX);
+                var centre = Vector3.Transform(new Vector3(cx, 0f, cz), world);
+                if (!Projection.MayBeVisible(camera, centre, reach, aspect))
+                {
+                    continue;
+                }
+
+                tile.M41 = cx;
+                tile.M43 = cz;
+                SetShaderValue(_shader, _shoreMap, new Vector2((cz + 0.5f) * sizeZ, -sizeZ / tilesZ), ShaderUniformDataType.Vec2);
+                var mesh = IsSettled(NearestDistance(eyeLocal, world, i, j, tilesX, tilesZ)) ? _flat : _fine;
+                DrawMesh(mesh, _material, RenderSpace.ToRaylib(tile * world));
+            }
+        }
+
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -350,15 +428,10 @@ internal sealed class WaterPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private Mesh GridFor((int X, int Z) cells)
+    private static Mesh Upload(int cells)
     {
-        if (_grids.TryGetValue(cells, out var mesh))
-        {
-            return mesh;
-        }
-
-        var (positions, indices) = Grid(cells.X, cells.Z);
-        mesh = new Mesh(positions.Length, indices.Length / 3);
+        var (positions, indices) = Grid(cells, cells);
+        var mesh = new Mesh(positions.Length, indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
@@ -366,7 +439,6 @@ internal sealed class WaterPainter : IDisposable
         mesh.TexCoordsAs<Vector2>().Clear();
         indices.CopyTo(mesh.IndicesAs<ushort>());
         UploadMesh(ref mesh, false);
-        _grids[cells] = mesh;
         return mesh;
     }
 

@@ -30,10 +30,10 @@ internal static class WaterWaves
     public const int ShapeCount = 3;
 
     /// <summary>Beyond this distance from the eye the waves start to settle, so the far sea neither shimmers nor aliases.</summary>
-    public const float FadeNear = 45f;
+    public const float FadeNear = 30f;
 
     /// <summary>From this distance on the sea is flat.</summary>
-    public const float FadeFar = 150f;
+    public const float FadeFar = 90f;
 
     /// <summary>The ripples that only catch the light settle sooner, from here...</summary>
     public const float RippleFadeNear = 15f;

@@ -168,6 +168,27 @@ public sealed class CombatEffectsTests
 
     [Theory]
     [MemberData(nameof(Levels))]
+    public void Soldiers_shots_light_a_muzzle_flash_where_they_leave_the_rifle(string level)
+    {
+        using var f = new LevelFixture(level);
+        f.Show(0);
+        f.Game.Sim.Step();
+        var soldier = f.Runtime.FindAllWithTag(Tags.Enemy).Select(o => VariantLookup.On<EnemyShooter>(o, f.Variant)).First(s => s is not null)!;
+        var template = soldier.bullet!;
+        Assert.NotNull(template.GetComponent<FlashOnSpawn>());
+
+        var muzzle = soldier.bulletSpawnLocation[0].Transform;
+        f.Runtime.Spawn(template, muzzle.Position, muzzle.Rotation);
+        var flashes = ShotFlashes.For(f.Runtime);
+        Assert.Equal(1, flashes.ShowingCount);
+        var lit = f.Runtime.Roots.Single(r => r.Name == "ShotFlash");
+        Assert.True(Vector3.Distance(muzzle.Position, lit.Transform.Position) < 1e-3f);
+        f.Game.Sim.Step(3);
+        Assert.Equal(0, flashes.ShowingCount);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void A_car_blast_throws_fire_smoke_and_debris_and_scorches_the_street_under_the_car(string level)
     {
         using var f = new LevelFixture(level);

@@ -28,6 +28,8 @@ public sealed class JointsMeetTests
         PrimitiveFigure.RightUpperLeg, PrimitiveFigure.RightLowerLeg, PrimitiveFigure.RightFoot,
     };
 
+    private static readonly HashSet<string> Bones = Jointed.Append(PrimitiveFigure.Hips).Select(p => p.Split('/')[^1]).ToHashSet();
+
     public static TheoryData<string, string> Clips()
     {
         var data = new TheoryData<string, string>();
@@ -88,6 +90,51 @@ public sealed class JointsMeetTests
         Assert.True(floating.Count == 0, string.Join("; ", floating));
     }
 
+    /// <summary>
+    /// In aim mode the chest armour leans with the camera's pitch on its own pivot; at every lean the
+    /// arms and the head stay on it, and the chest stays on the abdomen.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LevelOpener.Levels), MemberType = typeof(LevelOpener))]
+    public void The_aiming_chest_leans_without_leaving_the_arms_head_or_waist(string level)
+    {
+        using var game = LevelOpener.Open(level);
+        var player = game.Runtime.FindWithTag("Player")!;
+        var pc = player.GetComponent<Game.Player.PlayerController>()!;
+        var model = player.GetChild(0);
+        var rig = new PoseRig(player, message => Assert.Fail(message));
+        var spine = LevelOpener.Bone(model, PrimitiveFigure.Spine);
+        var chest = spine.GetComponentsInChildren<MeshRenderer>().Single(r => r.SceneObject.Name == "Chest").SceneObject;
+        var abdomen = spine.FindChild("Abdomen")!;
+
+        var floating = new List<string>();
+        foreach (var pitch in new[] { -45f, -20f, 0f, 20f, 45f })
+        {
+            rig.Begin();
+            rig.Add(RobotClips.Aim(), 0f, true, 1f);
+            rig.Apply();
+            pc.playerUperBody!.LocalEulerAngles = new Vector3(pc.uperBodyRotation.X, pc.uperBodyRotation.Y, pitch);
+            pc.playerUperArm!.LocalEulerAngles = pc.uperArmRotation;
+            foreach (var path in Jointed)
+            {
+                var bone = LevelOpener.Bone(model, path);
+                var gap = Gap(Boxes(bone), Boxes(bone.Parent!));
+                if (gap > Touch)
+                {
+                    floating.Add($"{bone.Name} {gap * 100f:0.0} cm from {bone.Parent!.Name} at a lean of {pitch}°");
+                }
+            }
+
+            var waist = Gap(Boxes(chest, self: true), Boxes(abdomen, self: true));
+            if (waist > Touch)
+            {
+                floating.Add($"the chest {waist * 100f:0.0} cm off the abdomen at a lean of {pitch}°");
+            }
+        }
+
+        Assert.True(floating.Count == 0, string.Join("; ", floating));
+    }
+
     [Fact]
     public void A_gap_between_two_boxes_is_measured_and_a_turned_overlap_is_none()
     {
@@ -135,10 +182,33 @@ public sealed class JointsMeetTests
         return (civilian, civilian, ClipsOf(CivilianModel.CreateController()));
     }
 
-    private static List<(Vector3 Centre, Vector3[] Axes)> Boxes(SceneObject bone) => bone.Children
-        .Select(c => c.GetComponent<MeshRenderer>() is { } r ? Box(c.Transform.LocalToWorld, r.shape) : default)
-        .Where(b => b.Axes is not null)
-        .ToList();
+    /// <summary>
+    /// The drawn parts a bone carries: every shown renderer below it that does not hang from a further
+    /// bone (the aim pose puts the chest armour on a pivot of its own under the spine). With
+    /// <paramref name="self"/>, just the object's own renderer.
+    /// </summary>
+    private static List<(Vector3 Centre, Vector3[] Axes)> Boxes(SceneObject bone, bool self = false)
+    {
+        var boxes = new List<(Vector3 Centre, Vector3[] Axes)>();
+        void Visit(SceneObject o)
+        {
+            if (o.GetComponent<MeshRenderer>() is { } r)
+            {
+                boxes.Add(Box(o.Transform.LocalToWorld, r.shape));
+            }
+
+            foreach (var c in o.Children)
+            {
+                if (!self && c.ActiveSelf && !Bones.Contains(c.Name))
+                {
+                    Visit(c);
+                }
+            }
+        }
+
+        Visit(bone);
+        return boxes;
+    }
 
     /// <summary>An oriented box: its centre and its three half axes in the world.</summary>
     private static (Vector3 Centre, Vector3[] Axes) Box(Matrix4x4 world, PrimitiveShape shape = PrimitiveShape.Cube)

@@ -125,6 +125,52 @@ public sealed class CombatEffectTests
         }
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(1)]
+    public void A_spawned_shot_lights_a_flash_at_its_muzzle_for_its_frames_and_the_flash_stays_behind(int frames)
+    {
+        var sim = new Simulation(60);
+        var shot = new SceneObject("Shot");
+        var flash = shot.AddComponent<FlashOnSpawn>();
+        flash.frames = frames;
+        sim.Step();
+
+        var muzzle = new Vector3(2f, 1.5f, 0f);
+        var copy = sim.Runtime.Spawn(shot, muzzle, Rotation.Euler(0f, 90f, 0f));
+        var lit = sim.Runtime.Roots.Single(r => r.Name == "ShotFlash");
+        for (var f = 0; f < frames; f++)
+        {
+            Assert.True(lit.ActiveSelf, $"showing {f} frames after the shot");
+            sim.Step();
+            copy.Transform.Position += new Vector3(1.3f, 0f, 0f);
+            Assert.Equal(muzzle, lit.Transform.Position);
+            Assert.True(Vector3.Dot(lit.Transform.Forward, Vector3.UnitX) > 0.999f, "along the barrel");
+        }
+
+        Assert.False(lit.ActiveSelf, $"dark {frames} frames after the shot");
+        Assert.Equal(0, ShotFlashes.For(sim.Runtime).ShowingCount);
+    }
+
+    [Fact]
+    public void Shot_flashes_are_capped_and_the_oldest_is_relit_first()
+    {
+        var sim = new Simulation(60);
+        sim.Step();
+        var flashes = ShotFlashes.For(sim.Runtime);
+        var lit = new List<SceneObject>();
+        for (var i = 0; i < ShotFlashes.Capacity; i++)
+        {
+            lit.Add(flashes.Show(new Vector3(i, 0f, 0f), Quaternion.Identity, 1f, 30));
+        }
+
+        Assert.Equal(ShotFlashes.Capacity, lit.Distinct().Count());
+        Assert.Same(lit[0], flashes.Show(new Vector3(-5f, 0f, 0f), Quaternion.Identity, 1f, 30));
+        Assert.Same(lit[1], flashes.Show(new Vector3(-6f, 0f, 0f), Quaternion.Identity, 1f, 30));
+        Assert.Equal(ShotFlashes.Capacity, flashes.ShowingCount);
+        Assert.Equal(ShotFlashes.Capacity, sim.Runtime.Roots.Count(r => r.Name == "ShotFlash"));
+    }
+
     [Fact]
     public void A_blast_leaves_a_scorch_mark_on_the_ground_below_it_through_bodies_and_it_goes_after_its_lifetime()
     {

@@ -73,13 +73,53 @@ public class WaterSurfaceTests
     }
 
     [Theory]
-    [InlineData(300f, 100f, 150, 50)]
-    [InlineData(120f, 40f, 60, 20)]
-    [InlineData(0.5f, 3f, 1, 2)]
-    [InlineData(5000f, 0f, WaterPainter.MaxCellsPerSide, 1)]
-    public void The_grid_has_a_line_every_couple_of_metres_within_its_limits(float sizeX, float sizeZ, int cellsX, int cellsZ)
+    [InlineData(300f, 100f, 12, 4)]
+    [InlineData(120f, 40f, 5, 2)]
+    [InlineData(0.5f, 3f, 1, 1)]
+    [InlineData(5000f, 0f, WaterPainter.MaxTilesPerSide, 1)]
+    public void A_surface_is_cut_into_tiles_of_at_most_a_tile_size_within_limits(float sizeX, float sizeZ, int tilesX, int tilesZ)
     {
-        Assert.Equal((cellsX, cellsZ), WaterPainter.CellsFor(sizeX, sizeZ));
+        Assert.Equal((tilesX, tilesZ), WaterPainter.TilesFor(sizeX, sizeZ));
+        Assert.True(WaterPainter.TileSize / WaterPainter.CellsPerTile <= WaterPainter.CellSize, "a near tile's cells are no bigger than the cell size");
+    }
+
+    /// <summary>
+    /// A 300 × 100 sea turned a quarter round (as Quorixan's is), in 12 × 4 tiles; the eye at various
+    /// places. A tile is drawn flat only where every point of it is beyond the waves' settling distance.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 5f, 0f, 5, 0, false)]
+    [InlineData(0f, 5f, 0f, 0, 3, true)]
+    [InlineData(0f, 5f, 0f, 11, 0, true)]
+    [InlineData(-140f, 2f, 0f, 0, 0, false)]
+    [InlineData(0f, 200f, 0f, 5, 1, true)]
+    [InlineData(0f, -8f, 0f, 6, 2, false)]
+    public void Only_tiles_where_the_waves_have_settled_are_drawn_flat(float eyeAlongShore, float eyeHeight, float eyeOut, int i, int j, bool flat)
+    {
+        var sea = Matrix4x4.CreateScale(300f, 1f, 100f) * Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(100f, -0.6f, 0f);
+        Matrix4x4.Invert(sea, out var inverse);
+        var (tilesX, tilesZ) = WaterPainter.TilesFor(300f, 100f);
+        // In the sea's own frame the shore runs along local x at local z = -0.5.
+        var eye = Vector3.Transform(new Vector3(eyeAlongShore / 300f, (eyeHeight + 0.6f), (eyeOut / 100f) - 0.5f), sea);
+        var eyeLocal = Vector3.Transform(eye, inverse);
+
+        var distance = WaterPainter.NearestDistance(eyeLocal, sea, i, j, tilesX, tilesZ);
+
+        Assert.Equal(flat, WaterPainter.IsSettled(distance));
+        // Every corner and mid-edge point of a flat tile has no wave left on it.
+        for (var u = 0; u <= 2; u++)
+        {
+            for (var v = 0; v <= 2; v++)
+            {
+                var local = new Vector3(-0.5f + ((i + (u / 2f)) / tilesX), 0f, -0.5f + ((j + (v / 2f)) / tilesZ));
+                var d = Vector3.Distance(eye, Vector3.Transform(local, sea));
+                Assert.True(d >= distance - 1e-3f, "no point of the tile is nearer than its nearest point");
+                if (flat)
+                {
+                    Assert.Equal(0f, WaterWaves.Settle(d));
+                }
+            }
+        }
     }
 
     [Theory]

@@ -30,7 +30,7 @@ public static class LevelInterface
     private static readonly string Price = UIManager1.UpgradePrice.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Widths of the hit flash's edge bands, outermost first, at the 1280×720 reference.</summary>
-    public static readonly float[] HitFlashBands = { 26f, 56f, 92f, 136f };
+    public static readonly float[] HitFlashBands = { 6f, 14f, 24f, 36f, 50f, 66f, 84f, 104f, 126f, 150f };
 
     public const string HitFlashName = "HitFlash";
 
@@ -212,7 +212,7 @@ public static class LevelInterface
 
     /// <summary>
     /// The red flash round the screen's edges when the robot is hurt: bands of red along all four edges,
-    /// overlapping so the red is deepest at the border and thins towards the middle. Under the HUD, never
+    /// overlapping in many faint steps so the red is deepest at the border and thins smoothly towards the middle. Under the HUD, never
     /// in the way of a click.
     /// </summary>
     private static void HitFlashEdges(HudKit kit, SceneObject canvas, GameManager gm)
@@ -247,7 +247,7 @@ public static class LevelInterface
                 // The side bands stop short of the top and bottom bands, so the corners are not twice as red.
                 rect.sizeDelta = side.Across ? new Vector2(0f, width) : new Vector2(width, -2f * width);
                 var image = strip.AddComponent<Image>();
-                image.color = red with { A = 0.2f };
+                image.color = red with { A = 0.085f };
                 image.raycastTarget = false;
                 flash.layers.Add(image);
             }

@@ -264,13 +264,14 @@ public static class RobotRig
     /// <summary>
     /// The aim pose: the chest armour hangs on a pivot turned a quarter round, so the camera pitch
     /// that the aim writes into the pivot's roll tilts the chest forward and back; the gun arm is held
-    /// out level.
+    /// out level. The pivot lies on the line through the shoulder joints, so the chest leans about
+    /// the arms and the neck rather than swinging away from them.
     /// </summary>
     private static void AimPose(SceneBuilder b, PlayerController pc, SceneObject model, SceneObject player)
     {
         var spine = Find(model, PrimitiveFigure.Spine);
-        var pivot = b.Add("AimChest", Vector3.Zero, spine, euler: new Vector3(0f, 90f, 0f));
-        var parts = b.Add("AimChestParts", Vector3.Zero, pivot, euler: new Vector3(0f, -90f, 0f));
+        var pivot = b.Add("AimChest", new Vector3(0f, RobotModel.ShoulderHeight, 0f), spine, euler: new Vector3(0f, 90f, 0f));
+        var parts = b.Add("AimChestParts", new Vector3(0f, -RobotModel.ShoulderHeight, 0f), pivot, euler: new Vector3(0f, -90f, 0f));
         foreach (var part in spine.Children.Where(c => RobotModel.ChestParts.Contains(c.Name)).ToList())
         {
             part.SetParent(parts, keepWorldPose: false);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morphstrike.Game.Combat;
 using Morphstrike.Game.Progress;
+using Morphstrike.Platform.Effects;
 using Morphstrike.Platform.Mathematics;
 using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Rendering;
@@ -40,6 +41,11 @@ public static class ProjectileTemplates
         Body(bullet);
         TargetKit.Part(bullet, "Tracer", PrimitiveShape.Cube, new Vector3(0f, 0f, 0.5f), new Vector3(0.07f, 0.07f, 1f), Color.FromHex("#ffe27a"),
             material: new Material { name = VariantProfile.For(variant).Prefix + "Tracer", color = Color.FromHex("#ffe27a"), glow = 1f });
+        bullet.Add<FlashOnSpawn>(f =>
+        {
+            f.size = 1.1f;
+            f.frames = 3;
+        });
         MoverBullet mover = bullet.AddTwin<MoverBullet>(variant);
         mover.damage = BulletDamage;
         mover.Speed = Speed;
@@ -62,6 +68,11 @@ public static class ProjectileTemplates
         TargetKit.Part(rocket, "Casing", PrimitiveShape.Cylinder, new Vector3(0f, 0f, 0.6f), new Vector3(0.3f, 0.5f, 0.3f), Color.FromHex("#4a5040"), new Vector3(90f, 0f, 0f));
         TargetKit.Part(rocket, "Warhead", PrimitiveShape.Cone, new Vector3(0f, 0f, 1.2f), new Vector3(0.32f, 0.3f, 0.32f), Color.FromHex("#d8402a"), new Vector3(90f, 0f, 0f));
         TargetEffects.Trail(rocket, Vector3.Zero);
+        rocket.Add<FlashOnSpawn>(f =>
+        {
+            f.size = 2f;
+            f.frames = 4;
+        });
         MissileMover missile = rocket.AddTwin<MissileMover>(variant);
         missile.damage = BazookaDamage;
         missile.Speed = Speed;

@@ -11,8 +11,8 @@ using Morphstrike.Platform.Scenes;
 namespace Morphstrike.Content.Levels.Targets;
 
 /// <summary>
-/// An enemy shark about 5 units long: a stretched body with a pale belly, a dorsal fin that cuts the
-/// surface, side fins and a tail that sways, fast while "isRun" is true and lazily once it is false.
+/// An enemy shark about 5 units long: a stretched body with a pale belly, a snout over a dark mouth,
+/// gill slits and glowing red eyes, a dorsal fin that cuts the surface, side fins and a two-lobed tail that sways, fast while "isRun" is true and lazily once it is false.
 /// It swims just under the water on a square loop of "waypoint" triggers, each loop its own, and
 /// carries a kinematic body without gravity so the triggers report it.
 /// </summary>
@@ -60,14 +60,24 @@ public static class SharkModel
         TargetKit.Part(body, "Back", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(1.3f, 1.1f, 4.2f), look.Shark);
         TargetKit.Part(body, "Belly", PrimitiveShape.Sphere, new Vector3(0f, -0.22f, 0.2f), new Vector3(1.1f, 0.7f, 3.6f), look.SharkBelly);
         TargetKit.Part(body, "Dorsal", PrimitiveShape.Cube, new Vector3(0f, 0.95f, -0.1f), new Vector3(0.16f, 1.2f, 1f), look.Shark, new Vector3(-25f, 0f, 0f));
+        var dark = Color.Lerp(look.Shark, Color.Black, 0.6f);
+        var eye = kit.Glow("SharkEye", Color.FromHex("#ff3b2f"));
+        TargetKit.Part(body, "Snout", PrimitiveShape.Sphere, new Vector3(0f, 0.02f, 1.6f), new Vector3(0.95f, 0.72f, 1.4f), look.Shark);
+        TargetKit.Part(body, "Mouth", PrimitiveShape.Cube, new Vector3(0f, -0.27f, 1.7f), new Vector3(0.72f, 0.06f, 0.65f), dark);
         foreach (var side in new[] { -1f, 1f })
         {
             TargetKit.Part(body, "SideFin", PrimitiveShape.Cube, new Vector3(side * 0.85f, -0.3f, 0.6f), new Vector3(0.9f, 0.08f, 0.5f), look.Shark, new Vector3(0f, side * 25f, side * -20f));
+            TargetKit.Part(body, "Eye", PrimitiveShape.Sphere, new Vector3(side * 0.38f, 0.12f, 1.9f), new Vector3(0.14f), eye.color, material: eye);
+            for (var g = 0; g < 3; g++)
+            {
+                TargetKit.Part(body, "Gill", PrimitiveShape.Cube, new Vector3(side * 0.6f, -0.02f, 1.05f - (0.18f * g)), new Vector3(0.04f, 0.38f, 0.05f), dark, new Vector3(0f, side * -20f, 0f));
+            }
         }
 
         var tail = kit.Builder.Add(TailName, new Vector3(0f, 0f, -2f), body);
         TargetKit.Part(tail, "Stock", PrimitiveShape.Cube, new Vector3(0f, 0f, -0.5f), new Vector3(0.35f, 0.45f, 1.2f), look.Shark);
-        TargetKit.Part(tail, "Fluke", PrimitiveShape.Cube, new Vector3(0f, 0.15f, -1.15f), new Vector3(0.1f, 1.3f, 0.45f), look.Shark, new Vector3(20f, 0f, 0f));
+        TargetKit.Part(tail, "FlukeUpper", PrimitiveShape.Cube, new Vector3(0f, 0.45f, -1.2f), new Vector3(0.1f, 1.05f, 0.42f), look.Shark, new Vector3(-35f, 0f, 0f));
+        TargetKit.Part(tail, "FlukeLower", PrimitiveShape.Cube, new Vector3(0f, -0.3f, -1.12f), new Vector3(0.1f, 0.62f, 0.34f), look.Shark, new Vector3(35f, 0f, 0f));
 
         shark.Add<BoxCollider>(c => c.size = ColliderSize);
         shark.Add<Rigidbody>(r =>
