@@ -27,6 +27,9 @@ public sealed class AppOptions
 
     public long ScreenshotFrame { get; private set; } = 60;
 
+    /// <summary>Draw the level from high above without the interface, for screenshots; never in play.</summary>
+    public bool Overview { get; private set; }
+
     public string? ScriptFile { get; private set; }
 
     public string? Reachability { get; private set; }
@@ -56,6 +59,7 @@ public sealed class AppOptions
           --trace                  print one line per scene switch and per log line, with frame and game time
           --screenshot FILE        with a window: save a PNG of frame --screenshot-frame, then quit
           --screenshot-frame N     the frame to capture (default 60)
+          --overview               with a window: draw the level from high above, without the interface (for screenshots)
           --script FILE            play a script of timed inputs
           --reachability none|carrier|lan   pretend this internet reachability
         Settings (override the settings file in the data folder):
@@ -101,6 +105,7 @@ public sealed class AppOptions
                 case "--trace": o.Trace = true; break;
                 case "--screenshot": o.ScreenshotFile = Next(); break;
                 case "--screenshot-frame": o.ScreenshotFrame = PositiveInt(arg, Next()); break;
+                case "--overview": o.Overview = true; break;
                 case "--script": o.ScriptFile = Next(); break;
                 case "--reachability": o.Reachability = OneOf(arg, Next(), "none", "carrier", "lan"); break;
                 case "--write-content": o.WriteContentFolder = Next(); break;
@@ -141,6 +146,11 @@ public sealed class AppOptions
         if (o.ScreenshotFile is not null && o.Headless)
         {
             throw new ArgumentException("--screenshot needs a window; leave out --headless");
+        }
+
+        if (o.Headless && o.Overview)
+        {
+            throw new ArgumentException("--overview needs a window; leave out --headless");
         }
 
         if (o.Frames is not null && o.Seconds is not null)

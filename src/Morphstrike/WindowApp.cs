@@ -69,7 +69,7 @@ public static class WindowApp
         var input = new DesktopInput();
         // GPU resources must be released before the window closes; disposing them after CloseWindow crashes.
         var renderer = new Renderer(host.Log);
-        var drawer = new SceneDrawer(renderer);
+        var drawer = new SceneDrawer(renderer) { Overview = host.Options.Overview };
         var code = 0;
         try
         {
@@ -107,7 +107,11 @@ public static class WindowApp
                     var width = GetScreenWidth();
                     var height = GetScreenHeight();
                     drawer.Draw(runtime, width, height);
-                    UIPainter.Draw(runtime, width, height);
+                    if (!drawer.Overview)
+                    {
+                        UIPainter.Draw(runtime, width, height);
+                    }
+
                     if (host.Ads is { } ads)
                     {
                         AdOverlayPainter.Draw(ads, width, height);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Morphstrike.Content.Levels;
+using Morphstrike.Platform.Effects;
 using Morphstrike.Platform.Rendering;
 using Morphstrike.Rendering;
 using Morphstrike.UI;
@@ -17,17 +18,25 @@ namespace Morphstrike.Bench.Game;
 /// Headless: simulated seconds per real second in the process's first fight and in warmed ones, and
 /// bytes allocated per frame on the frame thread. Windowed (needs a display, e.g. xvfb-run), once with
 /// anti-aliasing and once without, in windows opened with the game's own flags (without waiting for
-/// vertical sync): the whole frame (step, scene, interface) against a bare raylib loop that draws the
-/// same merged chunks and the same moving items from the same cameras, replayed from the round just
-/// timed; game and bare rounds alternate (ABAB) so the load of a shared machine hits both. Bytes per
-/// frame there are counted over the whole frame, drawing included.
-/// Arguments: [frames=100] [rounds=7] [headless|window] [alloc] ("alloc" lists the types a fight allocates).
+/// vertical sync): the whole frame (step, scene, interface) against a bare raylib loop that draws what
+/// that frame drew, right after it (<see cref="BareScene"/>: the sky's and the interface's 2D calls,
+/// the same merged chunks, moving items, blob shadows and particles from the same camera), so the load
+/// of a shared machine hits both alike. Bytes per frame there are counted over the whole frame,
+/// drawing included.
+/// Arguments: [frames=100] [rounds=7] [headless|window] [alloc] [phases] [busy] ("alloc" lists the
+/// types a fight allocates; "phases" also splits the frames into step, scene, interface and swap, see
+/// <see cref="FramePhases"/>; "busy" runs a Release build of a copy of the solution beside the
+/// windowed rounds, <see cref="BuildLoad"/>). Each windowed level also says how many of its frames
+/// took no longer than 1/60 s.
 /// </summary>
 public static class GameBench
 {
     private const int Width = 1280;
     private const int Height = 720;
     private const int WarmFrames = 20;
+
+    /// <summary>The longest frame that still keeps 60 frames a second, in milliseconds.</summary>
+    private const double FrameAt60 = 1000.0 / 60.0;
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
     private static readonly string[] Levels = { VelmoraLevel.SceneName, QuorixanLevel.SceneName };
@@ -57,8 +66,26 @@ public static class GameBench
                 return 2;
             }
 
-            Windowed(antiAliasing: true, frames, rounds);
-            Windowed(antiAliasing: false, frames, rounds);
+            var phases = args.Contains("phases");
+            if (args.Contains("busy"))
+            {
+                // Another build beside the game, as on a developer's machine while the solution builds.
+                using var load = BuildLoad.Start() ?? throw new InvalidOperationException("busy: no Morphstrike.slnx above the bench to build beside it");
+                Console.WriteLine("game bench, busy: a Release build of a copy of the solution runs beside every windowed round");
+                Windowed(antiAliasing: true, frames, rounds, phases, load);
+                Windowed(antiAliasing: false, frames, rounds, phases, load);
+                Console.WriteLine(string.Format(Inv, "game bench, busy: {0} builds finished beside the frames, {1} of them failed", load.Builds, load.Failed));
+                if (load.Failed > 0)
+                {
+                    Console.Error.WriteLine("game bench FAILED: the build beside it failed, so the machine was not as busy as it says: " + load.LastError);
+                    return 3;
+                }
+
+                return 0;
+            }
+
+            Windowed(antiAliasing: true, frames, rounds, phases, null);
+            Windowed(antiAliasing: false, frames, rounds, phases, null);
             return 0;
         }
         catch (FightNotLiveException e)
@@ -137,22 +164,28 @@ public static class GameBench
         }
     }
 
-    private static void Windowed(bool antiAliasing, int frames, int rounds)
+    private static void Windowed(bool antiAliasing, int frames, int rounds, bool phases, BuildLoad? load)
     {
+        _gamePhases = phases ? new FramePhases("step", "scene", "interface", "swap") : null;
+        _barePhases = phases ? new FramePhases("scene", "swap") : null;
         SetTraceLogLevel(TraceLogLevel.Warning);
 
         // The game's own window, less the wait for vertical sync, which would time the display instead.
         SetConfigFlags(WindowApp.WindowFlags(antiAliasing) & ~ConfigFlags.VSyncHint);
         InitWindow(Width, Height, "Morphstrike game bench");
         SetTargetFPS(0);
-        var aa = antiAliasing ? "4× MSAA" : "no AA";
+        var aa = (antiAliasing ? "4× MSAA" : "no AA") + (load is null ? string.Empty : ", busy");
         try
         {
             using var renderer = new Renderer();
+            using var bareScene = new BareScene(renderer, Width, Height);
             foreach (var level in Levels)
             {
                 var game = new List<double>();
                 var bare = new List<double>();
+                var at60 = new List<double>();
+                var lowestHealth = float.MaxValue;
+                var loadBefore = LoadAverage();
                 var bytes = new List<double>();
                 var chunks = 0;
                 var triangles = 0;
@@ -165,13 +198,14 @@ public static class GameBench
                     using var batch = StaticBatch.Build(list.CollectStatic());
                     chunks = batch.ChunkCount;
                     triangles = batch.TriangleCount;
-                    var replay = new (CameraView View, DrawItem[] Moving)[frames];
                     var times = new double[frames];
+                    var bareTimes = new double[frames];
                     long allocated = 0;
                     var watch = new Stopwatch();
                     for (var f = 0; f < frames; f++)
                     {
                         Require(fight, r, f);
+                        lowestHealth = MathF.Min(lowestHealth, fight.Health);
                         var before = GC.GetAllocatedBytesForCurrentThread();
                         watch.Restart();
                         _timing = true;
@@ -179,33 +213,45 @@ public static class GameBench
                         _timing = false;
                         times[f] = watch.Elapsed.TotalMilliseconds;
                         allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                        replay[f] = (drawer.LastView!.Value, list.CollectMoving().ToArray());
+                        var lighting = list.ActiveAtmosphere?.Lighting ?? drawer.DefaultLighting;
+                        var replay = bareScene.Capture(drawer.LastView!.Value, lighting, fight.Runtime.Clock.Time, list.CollectMoving(), SkyCalls.Commands.ToArray(), InterfaceCalls.Commands.ToArray());
+
+                        // The baseline draws the same frame at once, before the next step, so the particles are
+                        // as the game drew them and a shared machine's load swings hit both alike.
+                        watch.Restart();
+                        BareFrame(bareScene, batch, replay, fight.Runtime.GetSystem<ParticleSystemManager>()?.Systems);
+                        bareTimes[f] = watch.Elapsed.TotalMilliseconds;
                     }
 
                     game.Add(Stats.Median(times));
+                    at60.Add(times.Count(t => t <= FrameAt60) / (double)frames);
                     bytes.Add(allocated / (double)frames);
-                    for (var f = 0; f < frames; f++)
-                    {
-                        watch.Restart();
-                        BareFrame(renderer, batch, replay[f].View, replay[f].Moving);
-                        times[f] = watch.Elapsed.TotalMilliseconds;
-                    }
-
-                    bare.Add(Stats.Median(times));
+                    bare.Add(Stats.Median(bareTimes));
                 }
 
                 var ratios = game.Zip(bare, (g, b) => g / b).ToList();
                 var partFrames = (double)rounds * frames;
-                Console.WriteLine(string.Format(Inv, "game bench, window {0}x{1}, {2}, {3}: {4} fresh fights of {5} live frames, game and bare rounds alternating", Width, Height, aa, level, rounds, frames));
-                Console.WriteLine(string.Format(Inv, "  bare raylib loop, same {0} merged chunks + moving items  {1} ms/frame", chunks, Stats.Spread(bare, "F2")));
+                Console.WriteLine(string.Format(Inv, "game bench, window {0}x{1}, {2}, {3}: {4} fresh fights of {5} live frames, each frame drawn again bare right after", Width, Height, aa, level, rounds, frames));
+                Console.WriteLine(string.Format(Inv, "  bare raylib loop, the same drawing ({0} merged chunks)  {1} ms/frame", chunks, Stats.Spread(bare, "F2")));
                 Console.WriteLine(string.Format(Inv, "  static triangles merged                                {0}", triangles));
                 Console.WriteLine(string.Format(Inv, "  game frame (step, scene, interface)                   {0} ms/frame  ratio {1}", Stats.Spread(game, "F2"), Stats.Spread(ratios, "F3")));
+                Console.WriteLine(string.Format(Inv, "  frames within 1/60 s                                  {0}, {1:F0} frames a second at the median; load average {2} before, {3} after", Stats.Spread(at60.Select(v => v * 100).ToList(), "F0") + " %", 1000 / Stats.Median(game), loadBefore, LoadAverage()));
                 Console.WriteLine(string.Format(Inv, "  bytes per frame, whole frame on the frame thread      {0}", Stats.Spread(bytes, "F1")));
+                Console.WriteLine(string.Format(Inv, "  the robot's lowest health in a timed frame            {0:F0}", lowestHealth));
                 Console.WriteLine(string.Format(Inv, "    of which step {0:F1}, scene {1:F1}, interface {2:F1}", PartBytes[0] / partFrames, PartBytes[1] / partFrames, PartBytes[2] / partFrames));
                 Array.Clear(PartBytes);
                 Console.WriteLine(string.Format(Inv, "  renderer last frame: drawn {0}, culled {1}, shadows {2}", renderer.LastFrame.Drawn, renderer.LastFrame.Culled, renderer.LastFrame.Shadows));
+                if (_gamePhases is { } gp && _barePhases is { } bp)
+                {
+                    Console.WriteLine("  phases (each flushed and finished on the GL), median ms: game " + string.Join(", ", gp.Names.Select((n, i) => string.Create(Inv, $"{n} {gp.Median(i):F2}")))
+                        + "; bare " + string.Join(", ", bp.Names.Select((n, i) => string.Create(Inv, $"{n} {bp.Median(i):F2}"))));
+                    gp.Clear();
+                    bp.Clear();
+                }
+
                 Table.Add($"game window {aa}", $"{level} fight frame, ms", Stats.Spread(game, "F2"), Stats.Median(ratios), "bare loop");
                 Table.Add($"game window {aa}", $"{level} bare loop, ms", Stats.Spread(bare, "F2"));
+                Table.Add($"game window {aa}", $"{level} fight frames within 1/60 s, %", Stats.Spread(at60.Select(v => v * 100).ToList(), "F0"));
                 Table.Add($"game window {aa}", $"{level} bytes/frame (whole frame)", Stats.Spread(bytes, "F1"));
             }
         }
@@ -248,18 +294,35 @@ public static class GameBench
     /// <summary>Bytes allocated by each part of the frames so far: the step, the scene, the interface.</summary>
     private static readonly long[] PartBytes = new long[3];
     private static bool _timing;
+    private static FramePhases? _gamePhases;
+    private static FramePhases? _barePhases;
+
+    /// <summary>The 2D calls of the timed frame's sky and interface, for the baseline to replay.</summary>
+    private static readonly PaintRecording SkyCalls = new();
+    private static readonly PaintRecording InterfaceCalls = new();
 
     /// <summary>One frame as the window runs it: the step, then the scene and the interface drawn.</summary>
     private static void GameFrame(LiveFight fight, SceneDrawer drawer)
     {
+        var phases = _timing ? _gamePhases : null;
+        phases?.Begin();
         var a = GC.GetAllocatedBytesForCurrentThread();
         fight.Step();
         var b = GC.GetAllocatedBytesForCurrentThread();
+        phases?.Mark();
         BeginDrawing();
+        SkyCalls.Clear();
+        InterfaceCalls.Clear();
+        PaintCalls.Recording = _timing ? SkyCalls : null;
         drawer.Draw(fight.Runtime, Width, Height);
+        phases?.Mark();
         var c = GC.GetAllocatedBytesForCurrentThread();
+        PaintCalls.Recording = _timing ? InterfaceCalls : null;
         UIPainter.Draw(fight.Runtime, Width, Height);
+        PaintCalls.Recording = null;
+        phases?.Mark();
         EndDrawing();
+        phases?.End();
         var d = GC.GetAllocatedBytesForCurrentThread();
         if (_timing)
         {
@@ -269,34 +332,29 @@ public static class GameBench
         }
     }
 
-    /// <summary>The same merged chunks and moving items from the same camera, culled alike, with nothing around them.</summary>
-    private static void BareFrame(Renderer renderer, StaticBatch batch, in CameraView view, DrawItem[] moving)
+    /// <summary>The frame the game just drew, drawn again with bare raylib calls (<see cref="BareScene"/>).</summary>
+    private static void BareFrame(BareScene scene, StaticBatch batch, BareScene.Frame frame, IReadOnlyList<ParticleSystem>? particles)
     {
+        var phases = _barePhases;
+        phases?.Begin();
         BeginDrawing();
-        renderer.Shadows.Draw(view, renderer.Shadows.LastSunTravel, batch, moving);
-        ClearBackground(Raylib_cs.Color.SkyBlue);
-        Rlgl.SetClipPlanes(view.Near, view.Far);
-        BeginMode3D(RenderSpace.Camera(view));
-        var aspect = (float)Width / Height;
-        batch.Draw(view, aspect, renderer.Material);
-        var material = renderer.Material;
-        foreach (ref readonly var item in moving.AsSpan())
-        {
-            if (item.Color.A <= 0f || !Projection.MayBeVisible(view, item.World.Translation, PrimitiveBounds.WorldRadius(item.Shape, item.World), aspect))
-            {
-                continue;
-            }
-
-            unsafe
-            {
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color.ToRaylib();
-            }
-
-            DrawMesh(renderer.MeshFor(item.Shape), material, RenderSpace.ToRaylib(item.World));
-        }
-
-        EndMode3D();
+        scene.Draw(frame, batch, particles);
+        phases?.Mark();
         EndDrawing();
+        phases?.End();
+    }
+
+    /// <summary>The one-minute load average, as the system counts it (empty where it cannot be read).</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return string.Empty;
+        }
     }
 
     private static int IntArg(string[] args, int index, int fallback) =>

@@ -81,7 +81,7 @@ public static class RobotModel
         Part(root, spine, "Backpack", PrimitiveShape.Cube, new(0f, 0.35f, -0.19f), new(0.3f, 0.24f, 0.1f), joint);
         foreach (var x in new[] { -1f, 1f })
         {
-            Part(root, spine, "BackStripe", PrimitiveShape.Cube, new(x * 0.09f, 0.37f, -0.242f), new(0.04f, 0.18f, 0.01f), accent, shadow: false);
+            Part(root, spine, "BackStripe", PrimitiveShape.Cube, new(x * 0.09f, 0.37f, -0.242f), new(0.04f, 0.18f, 0.01f), accent, material: visor, shadow: false);
             Part(root, spine, "Thruster", PrimitiveShape.Cylinder, new(x * 0.08f, 0.2f, -0.2f), new(0.09f, 0.06f, 0.09f), dark);
             Part(root, spine, "ThrusterGlow", PrimitiveShape.Cylinder, new(x * 0.08f, 0.138f, -0.2f), new(0.06f, 0.005f, 0.06f), accent, material: visor, shadow: false);
         }

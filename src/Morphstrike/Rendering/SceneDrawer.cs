@@ -22,11 +22,18 @@ public sealed class SceneDrawer : IDisposable
     private int _bakedVersion = -1;
     private readonly List<BoxCollider> _seaVolumes = new();
     private Color _water = UnderwaterAir.DefaultWater;
+    private CameraView? _overview;
 
     public SceneDrawer(Renderer renderer) => _renderer = renderer;
 
     /// <summary>Used when the scene has no atmosphere of its own.</summary>
     public SceneLighting DefaultLighting { get; set; } = SceneLighting.Midday;
+
+    /// <summary>
+    /// For screenshots only, never in play: draw from high above the level, looking down on the whole
+    /// of its static geometry, instead of from the scene's camera (<see cref="OverviewOf"/>).
+    /// </summary>
+    public bool Overview { get; set; }
 
     /// <summary>The view of the last frame drawn, for projecting markers in the UI pass.</summary>
     public CameraView? LastView { get; private set; }
@@ -50,14 +57,81 @@ public sealed class SceneDrawer : IDisposable
             _batch = list.StaticCount > 0 ? StaticBatch.Build(list.CollectStatic()) : null;
             _bakedFrom = list;
             _bakedVersion = list.StaticVersion;
+            _overview = Overview ? OverviewOf(list.CollectStatic()) : null;
             FindSea(runtime);
         }
 
-        (lighting, var view) = UnderwaterAir.Choose(InSea(camera.Transform.Position), lighting, camera.View, _water);
+        (lighting, var view) = Overview && _overview is { } above
+            ? (lighting, above)
+            : UnderwaterAir.Choose(InSea(camera.Transform.Position), lighting, camera.View, _water);
         var particles = runtime.GetSystem<ParticleSystemManager>()?.Systems;
         _renderer.SceneTime = runtime.Clock.Time;
         _renderer.Render(view, list.CollectMoving(), lighting, width, height, _batch, particles);
         LastView = view;
+        return true;
+    }
+
+    /// <summary>
+    /// A view from above and to the south of the level's middle, pitched down about 55° and drawn back
+    /// until the level's corners fit a 16:9 frame. The middle and size come from where most static parts stand (the 5th to 95th percentile
+    /// of their positions on the ground), so one far-off backdrop or a sea to the horizon does not
+    /// shrink the level to a speck. Null when there is nothing static.
+    /// </summary>
+    public static CameraView? OverviewOf(ReadOnlySpan<DrawItem> statics)
+    {
+        if (statics.Length == 0)
+        {
+            return null;
+        }
+
+        var xs = new float[statics.Length];
+        var zs = new float[statics.Length];
+        for (var i = 0; i < statics.Length; i++)
+        {
+            xs[i] = statics[i].World.Translation.X;
+            zs[i] = statics[i].World.Translation.Z;
+        }
+
+        Array.Sort(xs);
+        Array.Sort(zs);
+        float At(float[] sorted, float share) => sorted[(int)((sorted.Length - 1) * share)];
+        var minX = At(xs, 0.05f);
+        var maxX = At(xs, 0.95f);
+        var minZ = At(zs, 0.05f);
+        var maxZ = At(zs, 0.95f);
+        // The percentile box grown by a tenth, so the parts beyond it still show at the edges.
+        var halfX = MathF.Max((maxX - minX) * 0.55f, 10f);
+        var halfZ = MathF.Max((maxZ - minZ) * 0.55f, 10f);
+        var middle = new System.Numerics.Vector3((minX + maxX) * 0.5f, 0f, (minZ + maxZ) * 0.5f);
+        var back = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(0f, 1.4f, -1f));
+        var distance = MathF.Max(halfX, halfZ);
+        for (var tries = 0; tries < 60; tries++, distance *= 1.1f)
+        {
+            var view = CameraView.LookAt(middle + (back * distance), middle, 60f, 1f, distance * 3f);
+            if (Fits(view, middle, halfX, halfZ))
+            {
+                return view;
+            }
+        }
+
+        return CameraView.LookAt(middle + (back * distance), middle, 60f, 1f, distance * 3f);
+    }
+
+    /// <summary>Whether the four ground corners of the box around the middle fall inside a 16:9 frame.</summary>
+    private static bool Fits(in CameraView view, System.Numerics.Vector3 middle, float halfX, float halfZ)
+    {
+        const int w = 1600;
+        const int h = 900;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var at = middle + new System.Numerics.Vector3((corner & 1) == 0 ? -halfX : halfX, 0f, (corner & 2) == 0 ? -halfZ : halfZ);
+            var p = Projection.WorldToScreen(view, at, w, h);
+            if (!p.InFront || p.Position.X < 0f || p.Position.X > w || p.Position.Y < 0f || p.Position.Y > h)
+            {
+                return false;
+            }
+        }
+
         return true;
     }
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Morphstrike.Platform.Mathematics;
 using Morphstrike.Platform.Rendering;
-using static Raylib_cs.Raylib;
+using static Morphstrike.UI.PaintCalls;
+using Raylib = Raylib_cs.Raylib;
 
 namespace Morphstrike.Rendering;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Morphstrike.Content;
 using Morphstrike.Platform.UI;
-using static Raylib_cs.Raylib;
+using static Morphstrike.UI.PaintCalls;
+using Raylib = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using Rectangle = Raylib_cs.Rectangle;
 
@@ -29,8 +30,8 @@ public static class IconPainter
             case GameIcons.Punch:
                 DrawRectangleRounded(new Rectangle(P(0.3f, 0.3f), s * 0.45f, s * 0.38f), 0.45f, 6, c);
                 DrawRectangleRec(new Rectangle(P(0.15f, 0.4f), s * 0.18f, s * 0.18f), c);
-                DrawLineEx(P(0.42f, 0.3f), P(0.42f, 0.5f), line * 0.6f, Fade(RlColor.Black, 0.4f));
-                DrawLineEx(P(0.55f, 0.3f), P(0.55f, 0.5f), line * 0.6f, Fade(RlColor.Black, 0.4f));
+                DrawLineEx(P(0.42f, 0.3f), P(0.42f, 0.5f), line * 0.6f, Raylib.Fade(RlColor.Black, 0.4f));
+                DrawLineEx(P(0.55f, 0.3f), P(0.55f, 0.5f), line * 0.6f, Raylib.Fade(RlColor.Black, 0.4f));
                 break;
             case GameIcons.Stomp:
                 DrawRectangleRounded(new Rectangle(P(0.25f, 0.2f), s * 0.3f, s * 0.45f), 0.3f, 6, c);
@@ -82,7 +83,7 @@ public static class IconPainter
                 break;
             case GameIcons.Coins:
                 DrawCircleV(P(0.5f, 0.5f), s * 0.38f, c);
-                DrawRing(P(0.5f, 0.5f), s * 0.26f, s * 0.26f + line * 0.7f, 0, 360, 32, Fade(RlColor.Black, 0.35f));
+                DrawRing(P(0.5f, 0.5f), s * 0.26f, s * 0.26f + line * 0.7f, 0, 360, 32, Raylib.Fade(RlColor.Black, 0.35f));
                 break;
             case GameIcons.Health:
                 DrawRectangleRec(new Rectangle(P(0.38f, 0.15f), s * 0.24f, s * 0.7f), c);

@@ -5,7 +5,8 @@ using Morphstrike.Platform.Services.Minimap;
 using Morphstrike.Platform.UI;
 using OutlinedFont = Morphstrike.Rendering.OutlinedFont;
 using ShippedFonts = Morphstrike.Rendering.ShippedFonts;
-using static Raylib_cs.Raylib;
+using static Morphstrike.UI.PaintCalls;
+using Raylib = Raylib_cs.Raylib;
 using Font = Raylib_cs.Font;
 using RlColor = Raylib_cs.Color;
 using Rectangle = Raylib_cs.Rectangle;
@@ -81,13 +82,13 @@ public static class UIPainter
     {
         foreach (var t in Textures.Values)
         {
-            UnloadTexture(t);
+            Raylib.UnloadTexture(t);
         }
 
         Textures.Clear();
-        if (_font is { } f && f.Texture.Id != GetFontDefault().Texture.Id)
+        if (_font is { } f && f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
         {
-            UnloadFont(f);
+            Raylib.UnloadFont(f);
         }
 
         _outlined?.Dispose();
@@ -145,7 +146,7 @@ public static class UIPainter
         var font = InterfaceFont();
         var size = MathF.Max(10f, 15f * scale);
         var spacing = size / 20f;
-        var measured = MeasureTextEx(font, hint, size, spacing);
+        var measured = Raylib.MeasureTextEx(font, hint, size, spacing);
         var pad = 4f * scale;
         var w = measured.X + (2 * pad);
         var h = size + pad;
@@ -351,7 +352,7 @@ public static class UIPainter
         {
             _outlineTried = true;
             var font = InterfaceFont();
-            _outlined = font.Texture.Id == GetFontDefault().Texture.Id ? null : OutlinedFont.Build(font, FontLoadSize / OutlineRatio);
+            _outlined = font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? null : OutlinedFont.Build(font, FontLoadSize / OutlineRatio);
         }
 
         return _outlined;
@@ -364,12 +365,12 @@ public static class UIPainter
             return t.Id == 0 ? null : t;
         }
 
-        var image = LoadImageFromMemory(".png", sprite.ImageBytes!);
-        t = image.Width > 0 ? LoadTextureFromImage(image) : default;
-        UnloadImage(image);
+        var image = Raylib.LoadImageFromMemory(".png", sprite.ImageBytes!);
+        t = image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default;
+        Raylib.UnloadImage(image);
         if (t.Id != 0)
         {
-            SetTextureFilter(t, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         }
 
         Textures[sprite] = t;

@@ -10,6 +10,7 @@ public sealed class AppOptionsTests
     [InlineData("--start-scene", "--start-scene needs a value")]
     [InlineData("--platform xbox", "--platform expects one of desktop, android, iphone")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--headless --overview", "--overview needs a window")]
     [InlineData("--frames 5 --seconds 1", "not both")]
     [InlineData("--window 1280", "--window expects WxH")]
     [InlineData("--seconds 1e17", "--seconds 1E+17 is longer than the longest run")]
@@ -39,5 +40,7 @@ public sealed class AppOptionsTests
         Assert.Equal("/tmp/x", o.Settings["dataFolder"]);
         Assert.Equal(("800", "600"), (o.Settings["windowWidth"], o.Settings["windowHeight"]));
         Assert.Equal("0.5", o.Settings["volume"]);
+        Assert.False(o.Overview);
+        Assert.True(AppOptions.Parse("--overview --screenshot a.png".Split(' ')).Overview);
     }
 }
