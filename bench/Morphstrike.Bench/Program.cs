@@ -11,7 +11,7 @@ namespace Morphstrike.Bench;
 /// <summary>
 /// Benchmarks of the engine layer and the game. Each prints medians over several rounds and the
 /// ratio against a baseline measured in the same run. Usage: dotnet run -c Release --project
-/// bench/Morphstrike.Bench -- [frame|physics|particles|render|water|game|fight|startup|civilians|fuzz|soak|all] (render and the windowed half of game need a display, e.g. under xvfb-run)
+/// bench/Morphstrike.Bench -- [frame|physics|particles|render|water|game|fight|blasts|startup|civilians|fuzz|soak|all] (render, blasts and the windowed half of game need a display, e.g. under xvfb-run)
 /// </summary>
 public static class Program
 {
@@ -37,6 +37,8 @@ public static class Program
                 return GameBench.Run(args.Skip(1).ToArray());
             case "fight":
                 return FightTrace.Run(args.Skip(1).ToArray());
+            case "blasts":
+                return BlastBench.Run(args.Skip(1).ToArray());
             case "startup":
                 return StartupBench.Run(args.Skip(1).ToArray());
             case "bare-window":
@@ -57,7 +59,7 @@ public static class Program
                 Table.Print(Console.Out);
                 return code;
             default:
-                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render, water, game, fight, startup, civilians, fuzz, soak or all");
+                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render, water, game, fight, blasts, startup, civilians, fuzz, soak or all");
                 return 2;
         }
 
