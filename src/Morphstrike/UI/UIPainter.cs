@@ -53,8 +53,11 @@ public static class UIPainter
         _log ??= runtime.Log;
         ui.SetScreenSize(width, height);
         ui.Layout();
-        foreach (var item in ui.DrawList)
+        // By index: the list is handed out as an interface, whose enumerator would be a new object a frame.
+        var drawList = ui.DrawList;
+        for (var i = 0; i < drawList.Count; i++)
         {
+            var item = drawList[i];
             if (item.Canvas.mode == CanvasMode.World)
             {
                 if (ui.Projector is not { } projector || !projector.Project(item.Canvas.Transform.Position, out var origin, out var ppu))
