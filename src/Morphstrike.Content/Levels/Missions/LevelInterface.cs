@@ -174,7 +174,7 @@ public static class LevelInterface
     {
         var (win, winCard, _) = kit.Dialog("GameWinDialog", canvas, new Vector2(600f, 380f));
         kit.Label("WinTitle", winCard, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(560f, 50f), "Mission complete!", 40f, color: kit.Accent);
-        kit.Label("RewardCaption", winCard, new Vector2(0.5f, 0f), new Vector2(-40f, 90f), new Vector2(200f, 50f), "Reward", 30f, TextAlign.MiddleRight, HudKit.Muted);
+        kit.Label("RewardCaption", winCard, new Vector2(0.5f, 0f), new Vector2(-112f, 90f), new Vector2(200f, 50f), "Reward", 30f, TextAlign.MiddleRight, HudKit.Muted);
         kit.Icon("RewardIcon", winCard, new Vector2(0.5f, 0f), new Vector2(20f, 96f), 38f, GameIcons.Coins, Color.FromHex("#ffd23f"));
         ui.levelCash = kit.Label("LevelCash", winCard, new Vector2(0.5f, 0f), new Vector2(110f, 90f), new Vector2(140f, 50f), "300", 40f, TextAlign.MiddleLeft);
         kit.Button("NextLevelButton", winCard, new Vector2(0.5f, 0f), new Vector2(0f, 176f), new Vector2(300f, 58f), "Next level", primary: true, GameIcons.Play, Binding.To(ui, nameof(UIManager1.UnlockNextLevel)), Binding.To(ui, nameof(UIManager1.NextLevel)));
