@@ -92,10 +92,11 @@ public sealed class GameHost : IDisposable
         _runtime = runtime;
         Services.Install(runtime, audio);
         var reader = runtime.Services.Require<ISceneDocumentReader>();
-        foreach (var scene in LoadBuiltInScenes(reader))
+        foreach (var (name, path) in BuiltInSceneFiles())
         {
-            runtime.Scenes.AddToBuild(scene);
-            _builtInScenes.Add(scene.Name);
+            // Read when first opened: a start reads only the scene it opens.
+            runtime.Scenes.AddToBuild(name, () => reader.Read(name, File.ReadAllText(path), null));
+            _builtInScenes.Add(name);
         }
     }
 
@@ -158,9 +159,11 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Loads the pack next to the executable that holds <paramref name="sceneName"/>, waiting for it,
-    /// so a scene that ships in a pack can be started directly. Packs without it are unloaded again,
-    /// except the main pack; their scene names are added to <paramref name="seen"/>. Only pack files are tried, not the
-    /// build's records of their hashes or the catalogue text.
+    /// so a scene that ships in a pack can be started directly. Which pack holds it is read from the
+    /// packs' manifests, so no other pack is loaded, except the main pack, which stays loaded as the
+    /// hub keeps it under the others; the scene names of the packs passed over are added to
+    /// <paramref name="seen"/>. Only pack files are tried, not the build's records of their hashes or
+    /// the catalogue text.
     /// </summary>
     private bool LoadPackHolding(Runtime runtime, string sceneName, List<string> seen)
     {
@@ -174,25 +177,49 @@ public sealed class GameHost : IDisposable
             .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.EndsWith(BuiltInContent.HashFileSuffix, StringComparison.Ordinal)
                 && Path.GetFileName(f) != Game.Startup.PackSettings.CatalogueFile)
             .Order(StringComparer.Ordinal);
-        foreach (var file in packFiles)
+        // The loads up to the next pack that lists the scene run side by side and complete in order.
+        var files = packFiles.ToList();
+        var next = 0;
+        while (next < files.Count)
         {
-            var pack = loader.LoadAsync(file).WaitForCompletion();
-            if (pack is null)
+            // Each load with the place in the list of seen names its scenes take, in file order.
+            var batch = new List<(PackLoadOperation Load, int At)>();
+            for (; next < files.Count; next++)
             {
-                continue;
+                var file = files[next];
+                var listed = loader.ListedScenes(file);
+                var holds = listed?.Contains(sceneName, StringComparer.Ordinal) == true;
+                if (!holds && Path.GetFileName(file) != BuiltInContent.MainPackFile)
+                {
+                    // A pack that cannot even show its manifest would not load either.
+                    seen.AddRange(listed ?? Array.Empty<string>());
+                    continue;
+                }
+
+                batch.Add((loader.LoadAsync(file), seen.Count));
+                if (holds)
+                {
+                    next++;
+                    break;
+                }
             }
 
-            if (pack.SceneNames.Contains(sceneName, StringComparer.Ordinal))
+            var added = 0;
+            foreach (var (load, at) in batch)
             {
-                return true;
-            }
+                if (load.WaitForCompletion() is not { } pack)
+                {
+                    continue;
+                }
 
-            seen.AddRange(pack.SceneNames);
+                if (pack.SceneNames.Contains(sceneName, StringComparer.Ordinal))
+                {
+                    return true;
+                }
 
-            // The main pack stays, as the hub keeps it loaded under the others: their menus lead back to the hub and into free play.
-            if (Path.GetFileName(file) != BuiltInContent.MainPackFile)
-            {
-                loader.Unload(pack, removeObjects: false);
+                var names = pack.SceneNames.ToList();
+                seen.InsertRange(at + added, names);
+                added += names.Count;
             }
         }
 
@@ -229,7 +256,8 @@ public sealed class GameHost : IDisposable
 
     public void WriteToLogFile(string line) => LogFile.Write(line);
 
-    private IEnumerable<SceneDefinition> LoadBuiltInScenes(ISceneDocumentReader reader)
+    /// <summary>The built-in scenes' names and documents, in build order, from the build list the build wrote.</summary>
+    private List<(string Name, string Path)> BuiltInSceneFiles()
     {
         var list = Path.Combine(ContentFolder, BuiltInContent.BuildListFile);
         if (!File.Exists(list))
@@ -238,6 +266,7 @@ public sealed class GameHost : IDisposable
         }
 
         var files = System.Text.Json.JsonSerializer.Deserialize<string[]>(File.ReadAllText(list)) ?? Array.Empty<string>();
+        var scenes = new List<(string, string)>(files.Length);
         foreach (var file in files)
         {
             if (Path.GetFileName(file) != file)
@@ -245,8 +274,15 @@ public sealed class GameHost : IDisposable
                 throw new InvalidOperationException($"the build list names '{file}', which is not a plain file name");
             }
 
-            var name = Path.GetFileNameWithoutExtension(file);
-            yield return reader.Read(name, File.ReadAllText(Path.Combine(ContentFolder, file)), null);
+            var path = Path.Combine(ContentFolder, file);
+            if (!File.Exists(path))
+            {
+                throw new InvalidOperationException($"the built-in scene {file} is missing; build the game again");
+            }
+
+            scenes.Add((Path.GetFileNameWithoutExtension(file), path));
         }
+
+        return scenes;
     }
 }

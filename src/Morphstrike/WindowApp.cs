@@ -1,9 +1,14 @@
+using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Morphstrike.Ads;
+using Morphstrike.Diagnostics;
 using Morphstrike.Audio;
 using Morphstrike.Input;
 using Morphstrike.UI;
 using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Device;
+using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Platform.Input;
 using Morphstrike.Platform.Hosting;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.Settings;
@@ -35,6 +40,31 @@ public static class WindowApp
         SetTraceLogLevel(RaylibLogLevel);
         var msaa = AntiAliasingChoice.WantsMsaa(settings.AntiAliasing, AntiAliasingChoice.Remembered(settings.DataFolder));
         SetConfigFlags(WindowFlags(msaa));
+
+        // Nothing of the runtime needs the window, so it is set up (services, the script, the start
+        // scene read and opened) on a worker while the window and its GL context open here, as is
+        // the interface font, all but its upload. The runtime's log lines wait until the window's
+        // own are written, so the log reads as it always did, and its real time starts once both
+        // are ready.
+        var log = new HeldLog(host.Log);
+        UIPainter.PrepareInterfaceFont();
+        var audio = RaylibAudioDevice.Open(log, RaylibLogLevel);
+        audio.MasterVolume = settings.Volume;
+        audio.Muted = settings.Mute;
+        var clock = new WindowTimeSource();
+        var runtime = new Runtime(clock, log, host.Options.Seed);
+        var setup = Task.Run(() =>
+        {
+            host.Install(runtime, audio);
+            var attached = Attach(host, runtime);
+            if (attached.Problem is null)
+            {
+                Open(host, runtime, ref attached);
+            }
+
+            return attached;
+        });
+
         InitWindow(settings.WindowWidth, settings.WindowHeight, "Morphstrike");
         if (GlInfo.Renderer() is { } glRenderer)
         {
@@ -50,16 +80,20 @@ public static class WindowApp
             ToggleFullscreen();
         }
 
-        var audio = RaylibAudioDevice.Open(host.Log, RaylibLogLevel);
-        audio.MasterVolume = settings.Volume;
-        audio.Muted = settings.Mute;
-        var runtime = new Runtime(new StopwatchTimeSource(), host.Log, host.Options.Seed);
-        host.Install(runtime, audio);
+        var started = Join(setup, log);
+        if (started.Problem is { } badScript)
+        {
+            // A script that does not parse stops the start before the loop, as it always has.
+            (audio as IDisposable)?.Dispose();
+            CloseWindow();
+            badScript.Throw();
+        }
+
         host.Services.Editor.Changed += (name, _) => ApplyWindow(host.Services.Editor, name);
         ApplyFrameRate(host.Device);
         host.Device.TargetFrameRateChanged += _ => ApplyFrameRate(host.Device);
 
-        var script = host.AttachScript(runtime);
+        var script = started.Script;
         string? scriptShot = null;
         if (script is not null)
         {
@@ -73,7 +107,8 @@ public static class WindowApp
         var code = 0;
         try
         {
-            host.OpenStartScene(runtime);
+            started.OpenFailure?.Throw();
+            clock.Start();
             var rules = new LoopRules(host.Options.FrameLimit, host.Options.ScreenshotFile is null ? null : host.Options.ScreenshotFrame);
             var loop = new FrameLoop(runtime)
             {
@@ -152,6 +187,44 @@ public static class WindowApp
         return code;
     }
 
+    /// <summary>Waits for the worker's setup, then lets its log lines through after the window's.</summary>
+    private static Setup Join(Task<Setup> setup, HeldLog log)
+    {
+        try
+        {
+            return setup.GetAwaiter().GetResult();
+        }
+        finally
+        {
+            log.Release();
+        }
+    }
+
+    private static Setup Attach(GameHost host, Runtime runtime)
+    {
+        try
+        {
+            return new Setup(host.AttachScript(runtime), null, null);
+        }
+        catch (ArgumentException e)
+        {
+            return new Setup(null, ExceptionDispatchInfo.Capture(e), null);
+        }
+    }
+
+    private static void Open(GameHost host, Runtime runtime, ref Setup setup)
+    {
+        try
+        {
+            host.OpenStartScene(runtime);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // Reported inside the loop's guard, as a bad start scene always was.
+            setup = setup with { OpenFailure = ExceptionDispatchInfo.Capture(e) };
+        }
+    }
+
     private static void SaveScreenshot(GameHost host, string file)
     {
         var path = Path.GetFullPath(file);
@@ -173,4 +246,17 @@ public static class WindowApp
     }
 
     private static void ApplyFrameRate(DeviceServices device) => SetTargetFPS(device.TargetFrameRate > 0 ? device.TargetFrameRate : 0);
+
+    /// <summary>What the worker's setup left: the attached script, or why the start stops.</summary>
+    private readonly record struct Setup(InputScript? Script, ExceptionDispatchInfo? Problem, ExceptionDispatchInfo? OpenFailure);
+
+    /// <summary>Real time that stands at zero until the window and the runtime are both ready.</summary>
+    private sealed class WindowTimeSource : IRealTimeSource
+    {
+        private long _origin = -1;
+
+        public double Now => _origin < 0 ? 0 : (Stopwatch.GetTimestamp() - _origin) / (double)Stopwatch.Frequency;
+
+        public void Start() => _origin = Stopwatch.GetTimestamp();
+    }
 }

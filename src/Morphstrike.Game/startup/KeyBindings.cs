@@ -30,7 +30,10 @@ public sealed class KeyBindings
     /// <summary>The bound actions, in the order of the registry.</summary>
     public IReadOnlyList<string> Actions { get; }
 
-    public static string SettingName(string action) => Prefix + action;
+    /// <summary>Each action's setting name, made once: the key badges look their keys up every frame.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> SettingNames = new(StringComparer.Ordinal);
+
+    public static string SettingName(string action) => SettingNames.GetOrAdd(action, static a => Prefix + a);
 
     /// <summary>Registers one key setting per action, with its default key.</summary>
     public static SettingsRegistry AddTo(SettingsRegistry registry, IEnumerable<(string Action, string Key)> defaults)

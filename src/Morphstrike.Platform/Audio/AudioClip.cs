@@ -109,7 +109,8 @@ public sealed class AudioClip : Asset
         AudioClip? made = null;
         if (preset.Length > 0)
         {
-            if (!SoundRecipes.TryCreate(preset, out made))
+            made = SoundRecipes.Synthesised(preset);
+            if (made is null)
             {
                 _loadError = $"unknown preset '{preset}'";
             }

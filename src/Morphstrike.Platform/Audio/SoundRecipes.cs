@@ -13,12 +13,14 @@ public static class SoundRecipes
 {
     private static readonly ConcurrentDictionary<string, Func<AudioClip>> Recipes = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, int> VoiceLimits = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> Made = new(StringComparer.Ordinal);
 
     public static void Register(string name, Func<AudioClip> make)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(make);
         Recipes[name] = make;
+        Made.TryRemove(name, out _);
     }
 
     /// <summary>At most this many voices of the named sound play at once; 0 or less lifts the limit.</summary>
@@ -33,6 +35,14 @@ public static class SoundRecipes
         !string.IsNullOrEmpty(name) && VoiceLimits.TryGetValue(name, out var voices) ? Math.Max(voices, 0) : 0;
 
     public static bool Contains(string name) => name is not null && Recipes.ContainsKey(name);
+
+    /// <summary>
+    /// The clip the named recipe makes, synthesised once per process and shared: every clip that names
+    /// the preset plays these samples (synthesis is deterministic, so each would make the same), and a
+    /// sound heard in every fight is made in the first only. Null when no recipe has the name.
+    /// </summary>
+    internal static AudioClip? Synthesised(string name) =>
+        Recipes.ContainsKey(name) ? Made.GetOrAdd(name, static n => new Lazy<AudioClip?>(() => TryCreate(n, out var clip) ? clip : null)).Value : null;
 
     /// <summary>A fresh clip from the recipe of that name, with <see cref="AudioClip.preset"/> set to it; false when none is registered.</summary>
     public static bool TryCreate(string name, [NotNullWhen(true)] out AudioClip? clip)

@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
         SyncForQuery();
         _candidates.Clear();
         var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
-        _world.DynamicTree.Query(_candidates, box);
+        _jitterWorld?.DynamicTree.Query(_candidates, box);
         var sphere = SupportPrimitives.CreateSphere(Math.Max(radius, 1e-4f));
         JVector position = centre;
         var identity = JQuaternion.Identity;
@@ -164,9 +164,14 @@ public sealed partial class PhysicsWorld
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
+        if (_jitterWorld is null)
+        {
+            return false;
+        }
+
         var found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(origin, unit, _rayPre, _rayPost, out proxy, out normal, out lambda)
-            : _world.DynamicTree.RayCast(origin, unit, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+            ? _jitterWorld.DynamicTree.RayCast(origin, unit, _rayPre, _rayPost, out proxy, out normal, out lambda)
+            : _jitterWorld.DynamicTree.RayCast(origin, unit, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
         if (!found || proxy is not IColliderShape { Collider: var collider })
         {
             return false;

@@ -125,7 +125,7 @@ public sealed partial class PhysicsWorld
     {
         _pairs.Clear();
         _pairKeys.Clear();
-        var tree = _world.DynamicTree;
+        var tree = Jitter.DynamicTree;
         foreach (var trigger in Triggers())
         {
             if (!trigger.AppliedTrigger || trigger.Shape is not { } shapeA)

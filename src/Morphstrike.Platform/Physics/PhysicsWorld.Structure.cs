@@ -146,7 +146,7 @@ public sealed partial class PhysicsWorld
     private void CreateBody(Rigidbody rb)
     {
         var t = rb.Transform;
-        var jitter = _world.CreateRigidBody();
+        var jitter = Jitter.CreateRigidBody();
         jitter.Position = t.Position;
         jitter.Orientation = t.Rotation;
         var body = new PhysicsBody(jitter, rb.SceneObject, rb) { Depth = DepthOf(rb.SceneObject) };
@@ -192,7 +192,7 @@ public sealed partial class PhysicsWorld
 
         if (body.Jitter.IsValid)
         {
-            _world.Remove(body.Jitter);
+            Jitter.Remove(body.Jitter);
         }
     }
 
@@ -262,7 +262,7 @@ public sealed partial class PhysicsWorld
     private PhysicsBody CreateStaticBody(Collider c)
     {
         var t = c.Transform;
-        var jitter = _world.CreateRigidBody();
+        var jitter = Jitter.CreateRigidBody();
         jitter.Position = t.Position;
         jitter.Orientation = t.Rotation;
         jitter.MotionType = MotionType.Static;

@@ -42,7 +42,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = -1;
 
-    private readonly World _world;
+    private World? _jitterWorld;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _statics = new();
     private readonly List<Collider> _colliders = new();
@@ -71,8 +72,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         Runtime = runtime;
         Log = runtime.Log;
         Array.Fill(_layerCollides, uint.MaxValue);
-        _world = new World();
-        _world.BroadPhaseFilter = new ColliderPairFilter(_layerCollides);
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
@@ -84,16 +83,20 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
     /// <summary>World gravity in m/s², (0, −9.81, 0) by default.</summary>
     public Vector3 Gravity
     {
-        get => _world.Gravity;
+        get => _gravity;
         set
         {
             if (!IsFinite(value))
             {
-                Log.Error($"Physics gravity {value} is not finite; it stays {(Vector3)_world.Gravity}");
+                Log.Error($"Physics gravity {value} is not finite; it stays {_gravity}");
                 return;
             }
 
-            _world.Gravity = value;
+            _gravity = value;
+            if (_jitterWorld is { } world)
+            {
+                world.Gravity = value;
+            }
         }
     }
 
@@ -107,7 +110,14 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         }
     }
 
-    internal World Jitter => _world;
+    /// <summary>
+    /// The Jitter world, made when the first body needs it: a scene without physics (a menu) never
+    /// pays for its pools.
+    /// </summary>
+    internal World Jitter => _jitterWorld ??= CreateJitterWorld();
+
+    /// <summary>Whether the Jitter world was made yet (for diagnostics and tests).</summary>
+    internal bool HasJitterWorld => _jitterWorld is not null;
 
     /// <summary>The physics world of a runtime, created on first use and registered as a runtime system, a service and the particles' collision world.</summary>
     public static PhysicsWorld For(Runtime runtime)
@@ -164,11 +174,18 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
 
         _stepSeconds = stepSeconds;
         SyncStructure();
+        if (_jitterWorld is null)
+        {
+            // No body was ever made: there is nothing to step, touch or report.
+            _syncEpoch++;
+            return;
+        }
+
         SyncPoses(settings: true);
         BeforeStep(stepSeconds);
         try
         {
-            _world.Step(stepSeconds, multiThread: false);
+            _jitterWorld.Step(stepSeconds, multiThread: false);
         }
         catch (Exception e)
         {
@@ -222,7 +239,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
 
         _disposed = true;
         StopWatchingAll();
-        _world.Dispose();
+        _jitterWorld?.Dispose();
         foreach (var c in _colliders)
         {
             c.Body = null;
@@ -393,7 +410,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
     private void AfterStep()
     {
         // Nothing awake now or after the last step and nothing driven: every pose is as last written.
-        if (_world.RigidBodies.ActiveCount == 0 && _awakeAfterLastStep == 0 && !_drivenThisStep)
+        if (Jitter.RigidBodies.ActiveCount == 0 && _awakeAfterLastStep == 0 && !_drivenThisStep)
         {
             return;
         }
@@ -538,6 +555,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
 
         var k = drag * _stepSeconds;
         return k / (1f + k);
+    }
+
+    private World CreateJitterWorld()
+    {
+        var world = new World { Gravity = _gravity };
+        world.BroadPhaseFilter = new ColliderPairFilter(_layerCollides);
+        return world;
     }
 
     private void MarkMassDirty(PhysicsBody body)

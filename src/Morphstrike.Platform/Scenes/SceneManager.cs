@@ -13,7 +13,7 @@ public sealed class SceneManager
     /// <summary>Frames an asynchronous scene load takes before it completes.</summary>
     public const int AsyncLoadFrames = 3;
 
-    private readonly List<SceneDefinition> _buildList = new();
+    private readonly List<BuildEntry> _buildList = new();
     private readonly List<ISceneSource> _sources = new();
     private readonly List<SceneLoadOperation> _asyncLoads = new();
     private readonly Runtime _runtime;
@@ -36,7 +36,21 @@ public sealed class SceneManager
     /// <summary>Appends a built-in scene; its build index is its position.</summary>
     public int AddToBuild(SceneDefinition scene)
     {
-        _buildList.Add(scene);
+        ArgumentNullException.ThrowIfNull(scene);
+        _buildList.Add(new BuildEntry(scene.Name, scene, null));
+        return _buildList.Count - 1;
+    }
+
+    /// <summary>
+    /// Appends a built-in scene that is read the first time it is opened or looked up, so a start
+    /// reads only the scene it opens. <paramref name="read"/> must give a scene of this name; what it
+    /// throws reaches whoever asked for the scene.
+    /// </summary>
+    public int AddToBuild(string name, Func<SceneDefinition> read)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(read);
+        _buildList.Add(new BuildEntry(name, null, read));
         return _buildList.Count - 1;
     }
 
@@ -57,7 +71,7 @@ public sealed class SceneManager
         {
             if (_buildList[i].Name == name)
             {
-                scene = _buildList[i];
+                scene = BuildScene(i);
                 buildIndex = i;
                 return true;
             }
@@ -94,7 +108,7 @@ public sealed class SceneManager
     {
         if (buildIndex >= 0 && buildIndex < _buildList.Count)
         {
-            _requested = (_buildList[buildIndex], buildIndex);
+            _requested = (BuildScene(buildIndex), buildIndex);
         }
         else
         {
@@ -140,7 +154,7 @@ public sealed class SceneManager
         Switch(scene, index);
     }
 
-    public void Open(int buildIndex) => Switch(_buildList[buildIndex], buildIndex);
+    public void Open(int buildIndex) => Switch(BuildScene(buildIndex), buildIndex);
 
     /// <summary>Asynchronous loads advance and a requested switch happens; called by the runtime at the end of a frame.</summary>
     internal void EndOfFrame()
@@ -176,6 +190,24 @@ public sealed class SceneManager
         }
     }
 
+    private SceneDefinition BuildScene(int buildIndex)
+    {
+        var entry = _buildList[buildIndex];
+        if (entry.Scene is { } scene)
+        {
+            return scene;
+        }
+
+        scene = entry.Read!();
+        if (scene.Name != entry.Name)
+        {
+            throw new InvalidOperationException($"the built-in scene '{entry.Name}' was read as '{scene.Name}'");
+        }
+
+        _buildList[buildIndex] = entry with { Scene = scene, Read = null };
+        return scene;
+    }
+
     private void Switch(SceneDefinition scene, int buildIndex)
     {
         _requested = null;
@@ -186,4 +218,7 @@ public sealed class SceneManager
         _log.Info($"Scene opened: {scene.Name}" + (buildIndex >= 0 ? $" (build index {buildIndex})" : string.Empty));
         SceneOpened?.Invoke(active);
     }
+
+    /// <summary>A built-in scene: read already, or read on first use.</summary>
+    private readonly record struct BuildEntry(string Name, SceneDefinition? Scene, Func<SceneDefinition>? Read);
 }

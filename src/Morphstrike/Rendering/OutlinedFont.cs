@@ -52,16 +52,29 @@ public sealed unsafe class OutlinedFont : IDisposable
             return null;
         }
 
-        ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
-        var width = atlas.Width;
-        var height = atlas.Height;
+        var grown = Grow(atlas, font.Recs, font.GlyphCount, font.GlyphPadding, radius);
+        UnloadImage(atlas);
+        return FromGrown(font, grown, radius);
+    }
+
+    /// <summary>
+    /// The outline atlas as an image, grown from a font's atlas image and its glyph rectangles: no
+    /// window is needed, so a worker can grow it before the font is even uploaded.
+    /// </summary>
+    public static Image Grow(Image atlas, Rectangle* recs, int glyphCount, int padding, float radius)
+    {
+        var grey = ImageCopy(atlas);
+        ImageFormat(ref grey, PixelFormat.UncompressedGrayAlpha);
+        var width = grey.Width;
+        var height = grey.Height;
         var cover = new byte[width * height];
-        var data = (byte*)atlas.Data;
+        var data = (byte*)grey.Data;
         for (var i = 0; i < cover.Length; i++)
         {
             cover[i] = data[(i * 2) + 1];
         }
 
+        UnloadImage(grey);
         var grown = GenImageColor(width, height, new Color(255, 255, 255, 0));
         ImageFormat(ref grown, PixelFormat.UncompressedGrayAlpha);
         var output = (byte*)grown.Data;
@@ -72,10 +85,10 @@ public sealed unsafe class OutlinedFont : IDisposable
             offsets[k] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
         }
 
-        var pad = font.GlyphPadding;
-        for (var g = 0; g < font.GlyphCount; g++)
+        var pad = padding;
+        for (var g = 0; g < glyphCount; g++)
         {
-            var r = font.Recs[g];
+            var r = recs[g];
             var glyph = (X0: (int)r.X, Y0: (int)r.Y, X1: (int)r.X + (int)r.Width, Y1: (int)r.Y + (int)r.Height);
             for (var y = Math.Max(0, glyph.Y0 - pad); y < Math.Min(height, glyph.Y1 + pad); y++)
             {
@@ -94,7 +107,12 @@ public sealed unsafe class OutlinedFont : IDisposable
             }
         }
 
-        UnloadImage(atlas);
+        return grown;
+    }
+
+    /// <summary>The outlined font from an outline atlas grown for it (<see cref="Grow"/>); the image is freed. Window's thread.</summary>
+    public static OutlinedFont? FromGrown(Font font, Image grown, float radius)
+    {
         var texture = LoadTextureFromImage(grown);
         UnloadImage(grown);
         if (texture.Id == 0)

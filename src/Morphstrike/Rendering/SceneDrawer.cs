@@ -73,7 +73,7 @@ public sealed class SceneDrawer : IDisposable
 
     /// <summary>
     /// A view from above and to the south of the level's middle, pitched down about 55° and drawn back
-    /// until the level's corners fit a 16:9 frame. The middle and size come from where most static parts stand (the 5th to 95th percentile
+    /// until the level's corners fit a 16:9 frame. The middle and size come from where most static parts stand (the 2nd to 98th percentile
     /// of their positions on the ground), so one far-off backdrop or a sea to the horizon does not
     /// shrink the level to a speck. Null when there is nothing static.
     /// </summary>
@@ -95,13 +95,13 @@ public sealed class SceneDrawer : IDisposable
         Array.Sort(xs);
         Array.Sort(zs);
         float At(float[] sorted, float share) => sorted[(int)((sorted.Length - 1) * share)];
-        var minX = At(xs, 0.05f);
-        var maxX = At(xs, 0.95f);
-        var minZ = At(zs, 0.05f);
-        var maxZ = At(zs, 0.95f);
-        // The percentile box grown by a tenth, so the parts beyond it still show at the edges.
-        var halfX = MathF.Max((maxX - minX) * 0.55f, 10f);
-        var halfZ = MathF.Max((maxZ - minZ) * 0.55f, 10f);
+        var minX = At(xs, 0.02f);
+        var maxX = At(xs, 0.98f);
+        var minZ = At(zs, 0.02f);
+        var maxZ = At(zs, 0.98f);
+        // The percentile box grown by a fifth, so the parts beyond it still show at the edges.
+        var halfX = MathF.Max((maxX - minX) * 0.6f, 10f);
+        var halfZ = MathF.Max((maxZ - minZ) * 0.6f, 10f);
         var middle = new System.Numerics.Vector3((minX + maxX) * 0.5f, 0f, (minZ + maxZ) * 0.5f);
         var back = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(0f, 1.4f, -1f));
         var distance = MathF.Max(halfX, halfZ);

@@ -125,25 +125,36 @@ public static class ShippedFonts
         return font;
     }
 
-    /// <summary>Printable ASCII, Latin-1 letters and the few symbols the interface uses.</summary>
     /// <summary>
     /// As raylib's own loader does it, with room of <paramref name="padding"/> texels around each glyph
     /// in the atlas (raylib's loader leaves <see cref="DefaultPadding"/>), for outlines grown into it.
     /// </summary>
-    private static unsafe Font LoadPadded(byte[] data, int size, int[] codepoints, int padding)
+    private static Font LoadPadded(byte[] data, int size, int[] codepoints, int padding) =>
+        Rasterise(data, size, codepoints, padding) is { } glyphs ? Upload(glyphs) : default;
+
+    /// <summary>
+    /// The work of a padded load that needs no window: every glyph rasterised and packed into an
+    /// atlas image, with the glyph images cut from it. Any thread may do it; <see cref="Upload"/>
+    /// then makes the font on the window's thread. Null when the data gives no glyphs.
+    /// </summary>
+    public static unsafe RasterisedFont? Rasterise(byte[] data, int size, int[] codepoints, int padding)
     {
+        if (!HasFontTables(data))
+        {
+            return null;
+        }
+
         fixed (byte* bytes = data)
         fixed (int* points = codepoints)
         {
             var glyphs = LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
             if (glyphs is null)
             {
-                return default;
+                return null;
             }
 
             Rectangle* recs = null;
             var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
-            var texture = LoadTextureFromImage(atlas);
             for (var i = 0; i < codepoints.Length; i++)
             {
                 // Glyph images cut from the atlas, as raylib's loader leaves them for drawing into images.
@@ -151,18 +162,27 @@ public static class ShippedFonts
                 glyphs[i].Image = ImageFromImage(atlas, recs[i]);
             }
 
-            UnloadImage(atlas);
-            var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
-            if (texture.Id == 0)
-            {
-                UnloadFont(font);
-                return default;
-            }
-
-            return font;
+            return new RasterisedFont(glyphs, recs, atlas, codepoints.Length, size, padding);
         }
     }
 
+    /// <summary>The font from rasterised glyphs: the atlas becomes its texture (window's thread). The glyphs are the font's now.</summary>
+    public static unsafe Font Upload(RasterisedFont glyphs)
+    {
+        ArgumentNullException.ThrowIfNull(glyphs);
+        var texture = LoadTextureFromImage(glyphs.Atlas);
+        var font = new Font { BaseSize = glyphs.Size, GlyphCount = glyphs.Count, GlyphPadding = glyphs.Padding, Texture = texture, Recs = glyphs.Recs, Glyphs = glyphs.Glyphs };
+        glyphs.ReleaseAtlas();
+        if (texture.Id == 0)
+        {
+            UnloadFont(font);
+            return default;
+        }
+
+        return font;
+    }
+
+    /// <summary>Printable ASCII, Latin-1 letters and the few symbols the interface uses.</summary>
     public static int[] Codepoints()
     {
         var list = new List<int>();
@@ -178,5 +198,48 @@ public static class ShippedFonts
 
         list.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x20AC]);
         return list.ToArray();
+    }
+
+    /// <summary>Glyphs rasterised into an atlas image, not yet a font (<see cref="Rasterise"/>, then <see cref="Upload"/>).</summary>
+    public sealed unsafe class RasterisedFont
+    {
+        private Image _atlas;
+
+        internal RasterisedFont(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count, int size, int padding)
+        {
+            Glyphs = glyphs;
+            Recs = recs;
+            _atlas = atlas;
+            Count = count;
+            Size = size;
+            Padding = padding;
+        }
+
+        public GlyphInfo* Glyphs { get; }
+
+        public Rectangle* Recs { get; }
+
+        /// <summary>The atlas image (grey and alpha), until the font is uploaded.</summary>
+        public Image Atlas => _atlas;
+
+        public int Count { get; }
+
+        public int Size { get; }
+
+        public int Padding { get; }
+
+        internal void ReleaseAtlas()
+        {
+            UnloadImage(_atlas);
+            _atlas = default;
+        }
+
+        /// <summary>Frees everything of glyphs that never became a font.</summary>
+        public void Discard()
+        {
+            ReleaseAtlas();
+            UnloadFontData(Glyphs, Count);
+            MemFree(Recs);
+        }
     }
 }

@@ -12,6 +12,9 @@ namespace Morphstrike.UI;
 /// </summary>
 public static class KeyHints
 {
+    /// <summary>Each key's name, made once: the badges are drawn every frame and must not allocate.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<KeyboardKey, string> Names = new();
+
     /// <summary>The hint of an action, or null when no key acts through it; the player's own key when one is bound.</summary>
     public static string? For(string action, KeyBindings? keys = null)
     {
@@ -22,8 +25,11 @@ public static class KeyHints
 
         // Esc presses pause when no dialog is up; the pause button shows it.
         var lookup = action == UIActions.Pause ? UIActions.Escape : action;
-        foreach (var (key, bound) in DesktopBindings.ActionKeys)
+        // By index: the list is an interface, whose enumerator would be a new object every call.
+        var actions = DesktopBindings.ActionKeys;
+        for (var i = 0; i < actions.Count; i++)
         {
+            var (key, bound) = actions[i];
             if (bound == lookup)
             {
                 return Name(keys is null ? key : DesktopBindings.KeyNamed(keys.KeyOf(bound)) ?? key);
@@ -33,7 +39,9 @@ public static class KeyHints
         return null;
     }
 
-    public static string Name(KeyboardKey key) => key switch
+    public static string Name(KeyboardKey key) => Names.GetOrAdd(key, static k => NameOf(k));
+
+    private static string NameOf(KeyboardKey key) => key switch
     {
         >= KeyboardKey.Zero and <= KeyboardKey.Nine => ((char)('0' + (key - KeyboardKey.Zero))).ToString(),
         >= KeyboardKey.A and <= KeyboardKey.Z => key.ToString(),

@@ -9,6 +9,7 @@ using static Morphstrike.UI.PaintCalls;
 using Raylib = Raylib_cs.Raylib;
 using Font = Raylib_cs.Font;
 using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
 using Rectangle = Raylib_cs.Rectangle;
 using Texture2D = Raylib_cs.Texture2D;
 using TextureFilter = Raylib_cs.TextureFilter;
@@ -37,6 +38,8 @@ public static class UIPainter
     private static Font? _font;
     private static OutlinedFont? _outlined;
     private static bool _outlineTried;
+    private static Task<PreparedFont?>? _prepared;
+    private static RlImage? _preparedOutline;
     private static Morphstrike.Platform.Diagnostics.ILog? _log;
 
     public static void Draw(Runtime runtime, int width, int height)
@@ -50,8 +53,11 @@ public static class UIPainter
         _log ??= runtime.Log;
         ui.SetScreenSize(width, height);
         ui.Layout();
-        foreach (var item in ui.DrawList)
+        // By index: the list is handed out as an interface, whose enumerator would be a new object a frame.
+        var drawList = ui.DrawList;
+        for (var i = 0; i < drawList.Count; i++)
         {
+            var item = drawList[i];
             if (item.Canvas.mode == CanvasMode.World)
             {
                 if (ui.Projector is not { } projector || !projector.Project(item.Canvas.Transform.Position, out var origin, out var ppu))
@@ -95,6 +101,25 @@ public static class UIPainter
         _outlined = null;
         _outlineTried = false;
         _font = null;
+        if (_preparedOutline is { } grown)
+        {
+            Raylib.UnloadImage(grown);
+            _preparedOutline = null;
+        }
+
+        if (_prepared is { } task)
+        {
+            // Prepared but never drawn with (a run that ended before its first text).
+            _prepared = null;
+            if (task.GetAwaiter().GetResult() is { } unused)
+            {
+                unused.Glyphs.Discard();
+                if (unused.Outline is { } outline)
+                {
+                    Raylib.UnloadImage(outline);
+                }
+            }
+        }
         _log = null;
     }
 
@@ -338,11 +363,61 @@ public static class UIPainter
         }
     }
 
+    /// <summary>
+    /// Starts the interface font's work that needs no window on a worker: its glyphs rasterised into
+    /// an atlas and the outline atlas grown from it (most of what the first frame with text would
+    /// otherwise wait for). The first use then only uploads the two atlases.
+    /// </summary>
+    public static void PrepareInterfaceFont() => _prepared ??= Task.Run(PrepareFont);
+
     /// <summary>The interface's font (the shipped DejaVu Sans Bold), loaded on first use; <see cref="Unload"/> frees it.</summary>
     internal static Font InterfaceFont()
     {
-        _font ??= ShippedFonts.Load(ShippedFonts.Bold, FontLoadSize, _log, FontPadding);
+        _font ??= TakePrepared() ?? ShippedFonts.Load(ShippedFonts.Bold, FontLoadSize, _log, FontPadding);
         return _font.Value;
+    }
+
+    private static unsafe PreparedFont? PrepareFont()
+    {
+        if (ShippedFonts.Rasterise(ShippedFonts.Read(ShippedFonts.Bold), FontLoadSize, ShippedFonts.Codepoints(), FontPadding) is not { } glyphs)
+        {
+            return null;
+        }
+
+        const float radius = FontLoadSize / OutlineRatio;
+        RlImage? outline = radius <= FontPadding ? OutlinedFont.Grow(glyphs.Atlas, glyphs.Recs, glyphs.Count, glyphs.Padding, radius) : null;
+        return new PreparedFont(glyphs, outline);
+    }
+
+    /// <summary>The prepared font uploaded, or null (then it loads as it always did) when there is none or it failed.</summary>
+    private static Font? TakePrepared()
+    {
+        if (_prepared is not { } task)
+        {
+            return null;
+        }
+
+        _prepared = null;
+        if (task.GetAwaiter().GetResult() is not { } prepared)
+        {
+            return null;
+        }
+
+        var font = ShippedFonts.Upload(prepared.Glyphs);
+        if (font.Texture.Id == 0)
+        {
+            if (prepared.Outline is { } unused)
+            {
+                Raylib.UnloadImage(unused);
+            }
+
+            return null;
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _log?.Info($"Text: drawn in the shipped font {ShippedFonts.Bold}");
+        _preparedOutline = prepared.Outline;
+        return font;
     }
 
     /// <summary>The interface font with its outline atlas, built on first use; null when it cannot be (then outlines are drawn direction by direction).</summary>
@@ -352,7 +427,15 @@ public static class UIPainter
         {
             _outlineTried = true;
             var font = InterfaceFont();
-            _outlined = font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? null : OutlinedFont.Build(font, FontLoadSize / OutlineRatio);
+            if (_preparedOutline is { } grown)
+            {
+                _preparedOutline = null;
+                _outlined = OutlinedFont.FromGrown(font, grown, FontLoadSize / OutlineRatio);
+            }
+            else
+            {
+                _outlined = font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? null : OutlinedFont.Build(font, FontLoadSize / OutlineRatio);
+            }
         }
 
         return _outlined;
@@ -378,4 +461,7 @@ public static class UIPainter
     }
 
     private static Rectangle Rect(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>The interface font's glyphs and outline atlas, made on a worker, waiting for their upload.</summary>
+    private sealed record PreparedFont(ShippedFonts.RasterisedFont Glyphs, RlImage? Outline);
 }

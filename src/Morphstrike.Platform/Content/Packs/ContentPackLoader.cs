@@ -50,6 +50,16 @@ public sealed class ContentPackLoader : IRuntimeSystem
         return loader;
     }
 
+    /// <summary>
+    /// The scene names a pack file's manifest lists, read now without loading the pack (nothing
+    /// beyond the manifest is read or checked), or null when the file is no readable pack.
+    /// </summary>
+    public IReadOnlyList<string>? ListedScenes(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return PackReader.SceneNamesOf(Path.GetFullPath(path), _limits);
+    }
+
     /// <summary>Starts loading a pack file (with or without an extension). A refused request is done at once, without a pack.</summary>
     public PackLoadOperation LoadAsync(string filePath)
     {

@@ -35,6 +35,37 @@ internal static class PackReader
         }
     }
 
+    /// <summary>
+    /// The scene names a pack file's manifest lists, read without the rest of the pack (nothing is
+    /// checked or parsed beyond the manifest), or null when the file is no readable pack. A start
+    /// uses it to find the pack that holds a scene before loading only that one.
+    /// </summary>
+    public static IReadOnlyList<string>? SceneNamesOf(string fullPath, PackLimits limits)
+    {
+        ArgumentNullException.ThrowIfNull(limits);
+        try
+        {
+            using var file = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (file.Length > limits.MaxFileBytes)
+            {
+                return null;
+            }
+
+            using var archive = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
+            if (archive.GetEntry(PackFormat.ManifestEntryName) is not { } entry)
+            {
+                return null;
+            }
+
+            var manifest = PackManifest.Parse(ReadBounded(entry, limits.MaxManifestBytes, "the manifest"));
+            return manifest.ScenePaths.Select(PackFormat.SceneNameOf).ToArray();
+        }
+        catch (Exception e) when (e is PackRefusedException or InvalidDataException or IOException or NotSupportedException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private static ContentPack ReadChecked(string fullPath, ISceneDocumentReader reader, PackLimits limits, Action<float> progress)
     {
         using var file = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read);

@@ -45,6 +45,34 @@ public sealed class ContentPackLoaderTests : IDisposable
         Assert.Same(loader, _sim.Runtime.Services.Get<ContentPackLoader>());
     }
 
+    public static TheoryData<string, string[]?> ListedFiles => new()
+    {
+        { "a pack", new[] { "VLM_GamePlay", "VLM_MainMenu" } },
+        { "not a zip", null },
+        { "no manifest", null },
+        { "a manifest that is not one", null },
+        { "no file", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ListedFiles))]
+    public void ListedScenesReadsTheManifestAloneWithoutLoading(string file, string[]? expected)
+    {
+        var loader = ContentPackLoader.Install(_sim.Runtime, new FakeSceneReader(), 1);
+        var path = file switch
+        {
+            "a pack" => Write("world", PackFiles.Pack("world", PackFiles.TwoScenes)),
+            "not a zip" => Write("junk", "not a zip at all"u8.ToArray()),
+            "no manifest" => Write("bare", PackFiles.Zip(new[] { (PackFiles.GamePlay, "{}") })),
+            "a manifest that is not one" => Write("odd", PackFiles.Zip(new[] { (PackFormat.ManifestEntryName, "[1, 2"), (PackFiles.GamePlay, "{}") })),
+            _ => Path.Combine(_folder, "missing.pack"),
+        };
+
+        Assert.Equal(expected, loader.ListedScenes(path));
+        Assert.Empty(loader.LoadedPacks);
+        Assert.False(_sim.Runtime.Scenes.TryFind("VLM_GamePlay", out _, out _));
+    }
+
     [Fact]
     public void WaitingInsideAFrameLoadsThePackWithinThatFrame()
     {
