@@ -30,7 +30,7 @@ public sealed class Splashes : IRuntimeSystem
     public const float MinCrossingSpeed = 2f;
 
     /// <summary>The size of a bullet's splash.</summary>
-    public const float BulletSize = 0.35f;
+    public const float BulletSize = 0.45f;
 
     public static readonly Color Spray = new(1f, 1f, 1f, 0.95f);
     public static readonly Color Foam = new(0.96f, 0.98f, 1f, 0.85f);
@@ -246,7 +246,7 @@ public sealed class Splashes : IRuntimeSystem
             p.damping = 1.5f;
             p.sizeJitter = 0.3f;
             p.sizeOverLifetime = new Curve<float>(CurveInterpolation.Smooth, new CurveKey<float>(0f, 0.6f), new CurveKey<float>(1f, 1.8f));
-            p.colorOverLifetime = ColorGradient.Of(new GradientKey(0f, Color.White with { A = 0.9f }), new GradientKey(1f, Color.White with { A = 0f }));
+            p.colorOverLifetime = ColorGradient.Of(new GradientKey(0f, Color.White), new GradientKey(0.5f, Color.White with { A = 0.75f }), new GradientKey(1f, Color.White with { A = 0f }));
             p.maxParticles = 8;
         });
         s.Ring = Part(root, "Foam", p =>
@@ -269,9 +269,9 @@ public sealed class Splashes : IRuntimeSystem
     {
         var size = s.Size;
         var speed = MathF.Sqrt(size);
-        Throw(s.Crown!, count: 26, speed: 7.5f * speed, particle: 0.32f * size, radius: 0.25f * size);
-        Throw(s.Puffs!, count: 6, speed: 3.2f * speed, particle: 0.9f * size, radius: 0.2f * size);
-        Throw(s.Ring!, count: 20, speed: 3f * speed, particle: 0.7f * size, radius: 0.45f * size);
+        Throw(s.Crown!, count: 30, speed: 9.5f * speed, particle: 0.5f * size, radius: 0.3f * size);
+        Throw(s.Puffs!, count: 7, speed: 4.5f * speed, particle: 1.4f * size, radius: 0.25f * size);
+        Throw(s.Ring!, count: 22, speed: 3.5f * speed, particle: 1f * size, radius: 0.5f * size);
     }
 
     private static void Throw(ParticleSystem p, int count, float speed, float particle, float radius)
