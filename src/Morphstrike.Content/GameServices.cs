@@ -26,6 +26,9 @@ namespace Morphstrike.Content;
 /// </summary>
 public sealed class GameServices : IDisposable
 {
+    private readonly Lazy<AssetLibrary> _assets;
+    private readonly Lazy<ComponentRegistry> _registry;
+
     private GameServices(
         HostProfile profile,
         GameSettings settings,
@@ -47,8 +50,10 @@ public sealed class GameServices : IDisposable
         Device = device;
         Web = web;
         Analytics = analytics;
-        Assets = BuiltInContent.Assets();
-        Registry = DefaultRegistry();
+        // Made on first use: a windowed start first asks for them on the worker that sets up the
+        // runtime, not on the thread that opens the window.
+        _assets = new Lazy<AssetLibrary>(BuiltInContent.Assets);
+        _registry = new Lazy<ComponentRegistry>(DefaultRegistry);
     }
 
     public HostProfile Profile { get; }
@@ -72,9 +77,9 @@ public sealed class GameServices : IDisposable
 
     public IAnalyticsService Analytics { get; }
 
-    public AssetLibrary Assets { get; }
+    public AssetLibrary Assets => _assets.Value;
 
-    public ComponentRegistry Registry { get; }
+    public ComponentRegistry Registry => _registry.Value;
 
     /// <summary>The advertising stand-in, once installed; the window draws it.</summary>
     public AdStandIn? Ads { get; private set; }
