@@ -86,6 +86,9 @@ public abstract class GameManager : Component
     public bool callHealthOnce = true;
 
     private Routine? _typing;
+    private string? _healthLine;
+    private float _healthLineTotal;
+    private float _healthLineDamage;
 
     /// <summary>The variant's keys and mission events.</summary>
     public abstract VariantProfile Profile { get; }
@@ -111,7 +114,7 @@ public abstract class GameManager : Component
     /// <summary>Hits after death still lower health and the bar, but the death sequence runs once.</summary>
     public void ReducePlayerHealth(float damage)
     {
-        Runtime!.Log.Info("valuee of total health " + totalHealth.ToString(CultureInfo.InvariantCulture) + " total damage " + damage.ToString(CultureInfo.InvariantCulture));
+        Runtime!.Log.Info(HealthLine(damage));
         playerHealth -= damage;
         barHealth = damage / totalHealth;
         if (playerHealthSlider is not null)
@@ -130,6 +133,19 @@ public abstract class GameManager : Component
             callHealthOnce = false;
             UIRef?.ShowHealthPopUp();
         }
+    }
+
+    /// <summary>The line each hit logs; made again only when the numbers in it change, as hits mostly repeat them.</summary>
+    private string HealthLine(float damage)
+    {
+        if (_healthLine is null || _healthLineTotal != totalHealth || _healthLineDamage != damage)
+        {
+            _healthLineTotal = totalHealth;
+            _healthLineDamage = damage;
+            _healthLine = "valuee of total health " + totalHealth.ToString(CultureInfo.InvariantCulture) + " total damage " + damage.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return _healthLine;
     }
 
     /// <summary>Several reports within 2 s lead to one check, 2 s after the last, so deferred removals have finished.</summary>

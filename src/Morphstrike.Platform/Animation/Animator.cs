@@ -32,6 +32,7 @@ public sealed class Animator : Component
     private const int MaxLoopsPerFrame = 4;
 
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly HashSet<(string Kind, string Name)> _warnedAbout = new();
     private readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _stateIndex = new(StringComparer.Ordinal);
     private readonly List<AnimationEvent> _pendingEvents = new();
@@ -279,7 +280,18 @@ public sealed class Animator : Component
         _stateIndex.Clear();
         for (var i = 0; i < c.states.Count; i++)
         {
-            _stateIndex.TryAdd(c.states[i].name, i);
+            var state = c.states[i];
+            _stateIndex.TryAdd(state.name, i);
+
+            // Every clip the controller can play is mapped onto the bones up front.
+            _rig.Prepare(state.clip);
+            if (state.blendTree is { } tree)
+            {
+                foreach (var motion in tree.motions)
+                {
+                    _rig.Prepare(motion.clip);
+                }
+            }
         }
 
         if (c.states.Count == 0)
@@ -296,7 +308,10 @@ public sealed class Animator : Component
             }
             else
             {
-                WarnOnce("default " + c.defaultState, $"controller '{c.name}' names a missing default state '{c.defaultState}'; the first state plays instead");
+                if (FirstWarning("default", c.defaultState))
+                {
+                    WarnOnce("default " + c.defaultState, $"controller '{c.name}' names a missing default state '{c.defaultState}'; the first state plays instead");
+                }
             }
         }
 
@@ -305,14 +320,20 @@ public sealed class Animator : Component
         {
             if (!_stateIndex.TryGetValue(t.to ?? "", out var to))
             {
-                WarnOnce("to " + t.to, $"controller '{c.name}' has a transition to a missing state '{t.to}'; it is never taken");
+                if (FirstWarning("to", t.to))
+                {
+                    WarnOnce("to " + t.to, $"controller '{c.name}' has a transition to a missing state '{t.to}'; it is never taken");
+                }
                 continue;
             }
 
             var from = -1;
             if (!t.fromAnyState && !_stateIndex.TryGetValue(t.from ?? "", out from))
             {
-                WarnOnce("from " + t.from, $"controller '{c.name}' has a transition from a missing state '{t.from}'; it is never taken");
+                if (FirstWarning("from", t.from))
+                {
+                    WarnOnce("from " + t.from, $"controller '{c.name}' has a transition from a missing state '{t.from}'; it is never taken");
+                }
                 continue;
             }
 
@@ -323,7 +344,10 @@ public sealed class Animator : Component
                 var cond = t.conditions[i];
                 if (!_parameterIndex.TryGetValue(cond.parameter ?? "", out var p))
                 {
-                    WarnOnce("cond " + cond.parameter, $"controller '{c.name}' has a condition on a missing parameter '{cond.parameter}'; its transition is never taken");
+                    if (FirstWarning("cond", cond.parameter))
+                    {
+                        WarnOnce("cond " + cond.parameter, $"controller '{c.name}' has a condition on a missing parameter '{cond.parameter}'; its transition is never taken");
+                    }
                     ok = false;
                     break;
                 }
@@ -353,13 +377,19 @@ public sealed class Animator : Component
 
         if (!_parameterIndex.TryGetValue(name ?? "", out var i))
         {
-            WarnOnce("param " + name, $"has no parameter '{name}'");
+            if (FirstWarning("param", name))
+            {
+                WarnOnce("param " + name, $"has no parameter '{name}'");
+            }
             return null;
         }
 
         if (_types[i] != type)
         {
-            WarnOnce("type " + name, $"parameter '{name}' is a {_types[i]}, not a {type}");
+            if (FirstWarning("type", name))
+            {
+                WarnOnce("type " + name, $"parameter '{name}' is a {_types[i]}, not a {type}");
+            }
             return null;
         }
 
@@ -378,7 +408,11 @@ public sealed class Animator : Component
             return s;
         }
 
-        WarnOnce("state " + stateName, $"{caller}: controller '{_bound!.name}' has no state '{stateName}'");
+        if (FirstWarning("state", stateName))
+        {
+            WarnOnce("state " + stateName, $"{caller}: controller '{_bound!.name}' has no state '{stateName}'");
+        }
+
         return null;
     }
 
@@ -490,7 +524,10 @@ public sealed class Animator : Component
             var motions = tree.motions;
             if (motions.Count == 0)
             {
-                WarnOnce("empty " + state.name, $"state '{state.name}' has an empty blend tree");
+                if (FirstWarning("empty", state.name))
+                {
+                    WarnOnce("empty " + state.name, $"state '{state.name}' has an empty blend tree");
+                }
                 return;
             }
 
@@ -501,7 +538,10 @@ public sealed class Animator : Component
             }
             else
             {
-                WarnOnce("blend " + tree.parameter, $"state '{state.name}' blends by a missing parameter '{tree.parameter}'");
+                if (FirstWarning("blend", tree.parameter))
+                {
+                    WarnOnce("blend " + tree.parameter, $"state '{state.name}' blends by a missing parameter '{tree.parameter}'");
+                }
             }
 
             if (motions.Count == 1 || value <= motions[0].threshold)
@@ -534,7 +574,10 @@ public sealed class Animator : Component
     {
         if (clip is null)
         {
-            WarnOnce("clip " + state.name, $"state '{state.name}' of controller '{_bound!.name}' has no clip; it holds the pose");
+            if (FirstWarning("clip", state.name))
+            {
+                WarnOnce("clip " + state.name, $"state '{state.name}' of controller '{_bound!.name}' has no clip; it holds the pose");
+            }
             return;
         }
 
@@ -692,7 +735,10 @@ public sealed class Animator : Component
             {
                 if (!_parameterIndex.TryGetValue(pc.parameter ?? "", out var index) || _types[index] != AnimatorParameterType.Float)
                 {
-                    WarnOnce("curve " + pc.parameter, $"clip '{clip.name}' drives a missing float parameter '{pc.parameter}'");
+                    if (FirstWarning("curve", pc.parameter))
+                    {
+                        WarnOnce("curve " + pc.parameter, $"clip '{clip.name}' drives a missing float parameter '{pc.parameter}'");
+                    }
                     continue;
                 }
 
@@ -762,7 +808,7 @@ public sealed class Animator : Component
             }
 
             var e = _pendingEvents[i];
-            if (AnimationEventInvoker.Invoke(SceneObject, e, log) == 0)
+            if (AnimationEventInvoker.Invoke(SceneObject, e, log) == 0 && FirstWarning("event", e.function))
             {
                 WarnOnce("event " + e.function, $"animation event '{e.function}' reached nobody: {AnimationEventInvoker.DescribeMissing(SceneObject, e.function ?? "")}");
             }
@@ -772,6 +818,12 @@ public sealed class Animator : Component
     }
 
     private string StateName(int index) => _bound is not null && index >= 0 && index < _bound.states.Count ? _bound.states[index].name : "";
+
+    /// <summary>
+    /// Whether a warning about this kind and name is new. Checked before a warning's key and text are
+    /// built, since the paths that warn run every frame and must not allocate once they have warned.
+    /// </summary>
+    private bool FirstWarning(string kind, string? name) => Runtime is not null && _warnedAbout.Add((kind, name ?? ""));
 
     private void WarnOnce(string key, string message)
     {

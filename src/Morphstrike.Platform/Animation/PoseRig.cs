@@ -124,6 +124,15 @@ public sealed class PoseRig
         }
     }
 
+    /// <summary>Maps a clip's curves to bones now, so that the first frame a state plays it allocates nothing.</summary>
+    public void Prepare(AnimationClip? clip)
+    {
+        if (clip is not null)
+        {
+            BonesOf(clip);
+        }
+    }
+
     private int[] BonesOf(AnimationClip clip)
     {
         if (_clipBones.TryGetValue(clip, out var map) && map.Length == clip.curves.Count)

@@ -84,13 +84,21 @@ public sealed class ParticleSystem : Component
     /// <summary>Each particle that crosses a <see cref="SplashSurface"/> throws up a small splash there: bullets going into the sea.</summary>
     public bool splashOnWater;
 
+    // The buffers stay with a reused copy: only the counts below say what in them is live.
+    [KeptOnReuse]
     private Vector3[] _position = Array.Empty<Vector3>();
+    [KeptOnReuse]
     private Vector3[] _velocity = Array.Empty<Vector3>();
+    [KeptOnReuse]
     private float[] _age = Array.Empty<float>();
+    [KeptOnReuse]
     private float[] _lifetime = Array.Empty<float>();
+    [KeptOnReuse]
     private float[] _seed = Array.Empty<float>();
     private long _emitted;
+    [KeptOnReuse]
     private ParticleCollisionEvent[] _events = Array.Empty<ParticleCollisionEvent>();
+    [KeptOnReuse]
     private SceneObject[] _struck = Array.Empty<SceneObject>();
     private int _count;
     private int _eventCount;

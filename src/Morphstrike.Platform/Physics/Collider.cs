@@ -48,6 +48,16 @@ public abstract class Collider : Component
     internal Vector3 AppliedOffset;
     internal Quaternion AppliedRotation = Quaternion.Identity;
 
+    // The shape last taken off this collider's body and what it was built from, for building the same again.
+    [KeptOnReuse]
+    internal RigidBodyShape? SpareShape;
+    [KeptOnReuse]
+    internal ShapeDescription SpareSpec;
+    [KeptOnReuse]
+    internal Vector3 SpareOffset;
+    [KeptOnReuse]
+    internal Quaternion SpareRotation = Quaternion.Identity;
+
     /// <summary>The friction and bounciness as one value.</summary>
     public PhysicsMaterial Material
     {

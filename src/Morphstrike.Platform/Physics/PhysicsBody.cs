@@ -20,10 +20,10 @@ internal sealed class PhysicsBody
     public RigidBody Jitter { get; }
 
     /// <summary>The object whose pose the body follows and writes: the rigid body's object or the static collider's.</summary>
-    public SceneObject Owner { get; }
+    public SceneObject Owner { get; private set; }
 
     /// <summary>The rigid body component, or null for static geometry.</summary>
-    public Rigidbody? Component { get; }
+    public Rigidbody? Component { get; private set; }
 
     public readonly List<Collider> Colliders = new(1);
 
@@ -70,6 +70,33 @@ internal sealed class PhysicsBody
     public bool IsStatic => Component is null;
 
     public bool IsKinematic => AppliedKinematic;
+
+    /// <summary>Gives a parked body to another rigid body, with every field as a new body has it.</summary>
+    public void Reuse(SceneObject owner, Rigidbody component)
+    {
+        Owner = owner;
+        Component = component;
+        Colliders.Clear();
+        SyncedVersion = -1;
+        Depth = 0;
+        MassDirty = true;
+        AppliedMass = float.NaN;
+        AppliedDrag = float.NaN;
+        AppliedAngularDrag = float.NaN;
+        AppliedKinematic = false;
+        AppliedGravity = true;
+        AppliedFreeze = false;
+        HasSettings = false;
+        PendingVelocity = Vector3.Zero;
+        HasPending = false;
+        HasMoveTarget = false;
+        MoveTarget = Vector3.Zero;
+        HasRotateTarget = false;
+        RotateTarget = Quaternion.Identity;
+        DrivenThisStep = false;
+        WasActive = false;
+        ResetInterpolation(Vector3.Zero, Quaternion.Identity);
+    }
 
     public void ResetInterpolation(Vector3 position, Quaternion rotation)
     {

@@ -179,8 +179,9 @@ public sealed partial class PhysicsWorld
 
         foreach (var pair in _previousPairs)
         {
-            // A pair whose collider left the physics ends silently.
-            if (!_pairKeys.Contains(pair.Key) && pair.A.Shape is not null && pair.B.Shape is not null)
+            // A pair whose collider left the physics ends silently, and so does one whose collider
+            // has since come back as a new copy (a new id).
+            if (!_pairKeys.Contains(pair.Key) && pair.A.Shape is not null && pair.B.Shape is not null && PairKey(pair.A, pair.B) == pair.Key)
             {
                 _triggerReports.Add(new TriggerReport(TriggerPhase.Exited, pair.A, pair.B));
             }

@@ -12,6 +12,11 @@ namespace Morphstrike.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Bodies kept for reuse at most: enough for a fight's shots and wrecks, never a scene's worth.</summary>
+    private const int MaxParkedBodies = 64;
+
+    private readonly Stack<PhysicsBody> _parkedBodies = new();
+
     internal void Register(Collider collider)
     {
         if (_disposed)
@@ -146,13 +151,31 @@ public sealed partial class PhysicsWorld
     private void CreateBody(Rigidbody rb)
     {
         var t = rb.Transform;
-        var jitter = Jitter.CreateRigidBody();
-        jitter.Position = t.Position;
-        jitter.Orientation = t.Rotation;
-        var body = new PhysicsBody(jitter, rb.SceneObject, rb) { Depth = DepthOf(rb.SceneObject) };
-        jitter.Tag = body;
-        body.BeginCollide = arbiter => OnBeginCollide(body, arbiter);
-        jitter.BeginCollide += body.BeginCollide;
+        PhysicsBody body;
+        RigidBody jitter;
+        if (_parkedBodies.TryPop(out var parked))
+        {
+            // A body let go of earlier, still in the world with no shapes and at rest; its contact
+            // handler already reports for it, whichever rigid body it now serves.
+            body = parked;
+            body.Reuse(rb.SceneObject, rb);
+            jitter = body.Jitter;
+            jitter.Position = t.Position;
+            jitter.Orientation = t.Rotation;
+        }
+        else
+        {
+            jitter = Jitter.CreateRigidBody();
+            jitter.Position = t.Position;
+            jitter.Orientation = t.Rotation;
+            body = new PhysicsBody(jitter, rb.SceneObject, rb);
+            jitter.Tag = body;
+            var created = body;
+            body.BeginCollide = arbiter => OnBeginCollide(created, arbiter);
+            jitter.BeginCollide += body.BeginCollide;
+        }
+
+        body.Depth = DepthOf(rb.SceneObject);
         body.ResetInterpolation(t.Position, t.Rotation);
         body.SyncedVersion = t.Version;
         rb.Body = body;
@@ -164,8 +187,17 @@ public sealed partial class PhysicsWorld
 
     private void DestroyBody(PhysicsBody body)
     {
+        // A rigid body's Jitter body is kept for the next one; its shapes come off now and wait on
+        // their colliders, to go back on when the same shapes are wanted again.
+        var parking = body.Component is not null && body.Jitter.IsValid && _parkedBodies.Count < MaxParkedBodies;
         foreach (var c in body.Colliders)
         {
+            if (parking && c.Shape is not null)
+            {
+                body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                KeepSpare(c);
+            }
+
             c.Body = null;
             c.Shape = null;
             MarkDirty(c);
@@ -180,7 +212,25 @@ public sealed partial class PhysicsWorld
             MarkCollidersBelow(rb.SceneObject);
         }
 
+        if (parking && body.Jitter.Shapes.Count == 0)
+        {
+            // Kept for the next rigid body: a static body with no shapes touches nothing, and
+            // making it static clears its velocities and lets it sleep.
+            body.Jitter.MotionType = MotionType.Static;
+            _parkedBodies.Push(body);
+            return;
+        }
+
         RemoveJitterBody(body);
+    }
+
+    /// <summary>Keeps the shape just taken off a collider for when it comes back with the same shape (a reused copy, a shown object).</summary>
+    private static void KeepSpare(Collider c)
+    {
+        c.SpareShape = c.Shape;
+        c.SpareSpec = c.AppliedSpec;
+        c.SpareOffset = c.AppliedOffset;
+        c.SpareRotation = c.AppliedRotation;
     }
 
     private void RemoveJitterBody(PhysicsBody body)
@@ -288,6 +338,8 @@ public sealed partial class PhysicsWorld
         {
             body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             MarkMassDirty(body);
+
+            KeepSpare(c);
         }
 
         c.Body = null;
@@ -325,7 +377,11 @@ public sealed partial class PhysicsWorld
         c.AppliedOffset = offset;
         c.AppliedRotation = rotation;
         var plain = offset.LengthSquared() < 1e-12f && IsIdentity(rotation);
-        RigidBodyShape shape = spec.Kind switch
+        var spare = c.SpareShape;
+        c.SpareShape = null;
+        RigidBodyShape shape = spare is not null && spec == c.SpareSpec && offset == c.SpareOffset && rotation == c.SpareRotation
+            ? spare
+            : spec.Kind switch
         {
             ShapeKind.Box when plain => new ColliderBoxShape(c, spec.Size),
             ShapeKind.Sphere when plain => new ColliderSphereShape(c, spec.Radius),

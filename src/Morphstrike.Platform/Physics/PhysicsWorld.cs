@@ -230,6 +230,15 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         _syncEpoch++;
     }
 
+    /// <summary>Lets go of the bodies and shapes of what this frame removed, so a removed copy can be reused cleanly.</summary>
+    void IRuntimeSystem.EndFrame()
+    {
+        if (!_disposed)
+        {
+            SyncStructure();
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)

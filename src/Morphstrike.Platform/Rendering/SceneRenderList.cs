@@ -120,7 +120,9 @@ public sealed class SceneRenderList
     {
         if (buffer.Length < renderers.Count)
         {
-            Array.Resize(ref buffer, Math.Max(renderers.Count, buffer.Length * 2));
+            // Headroom for what a fight spawns (shots, blasts, wrecks), so that spawning a few more
+            // things does not copy the whole list in the middle of play.
+            Array.Resize(ref buffer, Math.Max(renderers.Count + renderers.Count / 2 + 64, buffer.Length * 2));
         }
 
         for (var i = 0; i < renderers.Count; i++)

@@ -18,10 +18,10 @@ namespace Morphstrike.Platform.Rendering;
 public readonly record struct SunShadowArea
 {
     /// <summary>Radius of the covered disc of ground, in metres, when the caller picks none.</summary>
-    public const float DefaultRadius = 64f;
+    public const float DefaultRadius = 48f;
 
     /// <summary>How far ahead of the camera, along its level heading, the disc is centred.</summary>
-    public const float DefaultAhead = 40f;
+    public const float DefaultAhead = 32f;
 
     /// <summary>How high up walls and figures the shadows are still received.</summary>
     public const float DefaultReceiverHeight = 24f;

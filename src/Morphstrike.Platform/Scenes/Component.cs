@@ -106,9 +106,13 @@ public abstract class Component
             return;
         }
 
-        foreach (var r in _routines.ToArray())
+        // Stopping a routine takes it off this list.
+        for (var i = _routines.Count - 1; i >= 0; i--)
         {
-            RoutineRunner.Stop(r);
+            if (i < _routines.Count)
+            {
+                RoutineRunner.Stop(_routines[i]);
+            }
         }
     }
 
@@ -181,6 +185,21 @@ public abstract class Component
     /// </summary>
     protected internal virtual void OnRootMotion()
     {
+    }
+
+    /// <summary>Back to the state of a component that no runtime has seen yet, for a reused copy.</summary>
+    internal void ResetLifecycle(bool enabled)
+    {
+        _enabled = enabled;
+        CreatedStepRun = false;
+        FirstFrameRun = false;
+        EnabledStepRun = false;
+        FirstFramePending = false;
+        FrameSlot = -1;
+        StepSlot = -1;
+        AfterFrameSlot = -1;
+        _calls?.Clear();
+        _routines?.Clear();
     }
 
     internal void TrackCall(DelayedCall call) => (_calls ??= new()).Add(call);

@@ -52,6 +52,65 @@ public static class ObjectCloner
         }
     }
 
+    /// <summary>
+    /// Whether a removed copy can later be made into a fresh copy of <paramref name="template"/>:
+    /// its subtree still has the template's shape (the same children in the same places, the same
+    /// component types in the same order) and every component type can be reset exactly.
+    /// </summary>
+    public static bool CanReuse(SceneObject template, SceneObject copy)
+    {
+        if (template.ChildCount != copy.ChildCount || template.ComponentList.Count != copy.ComponentList.Count)
+        {
+            return false;
+        }
+
+        var components = template.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var type = components[i].GetType();
+            if (copy.ComponentList[i].GetType() != type || !ResetPlan.Of(type).CanReset)
+            {
+                return false;
+            }
+        }
+
+        for (var i = 0; i < template.ChildCount; i++)
+        {
+            if (copy.ChildrenList[i].Parent != copy || !CanReuse(template.ChildrenList[i], copy.ChildrenList[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Makes a removed copy (one that <see cref="CanReuse"/> accepts) into what <see cref="Clone(SceneObject)"/>
+    /// of <paramref name="template"/> would give, reusing its objects, components and buffers: names,
+    /// tags, layers, flags and local poses from the template, every field through the component
+    /// type's reset plan, references into the template remapped into the copy. The copy starts a new
+    /// incarnation and is not live.
+    /// </summary>
+    public static void Reuse(SceneObject template, SceneObject copy)
+    {
+        var work = Take();
+        try
+        {
+            work.Pair(template, copy);
+            work.ResetFields();
+        }
+        finally
+        {
+            Give(work);
+        }
+
+        copy.SetParentRaw(null);
+    }
+
+    /// <summary>Why a component type's copies are never reused, or null when they are.</summary>
+    public static string? WhyNotReusable(Type componentType) => ResetPlan.Of(componentType).Refusal;
+
     /// <summary>The thread's idle work space, or a new one when a copy is already under way on it.</summary>
     private static Work Take()
     {
@@ -81,6 +140,44 @@ public static class ObjectCloner
             {
                 CopyPlan.OfComponent(source.GetType()).CopyInto(source, copy, _remap);
                 copy.EnabledRaw = source.EnabledRaw;
+            }
+        }
+
+        public void ResetFields()
+        {
+            foreach (var (source, copy) in _pairs)
+            {
+                copy.ResetLifecycle(source.EnabledRaw);
+                ResetPlan.Of(source.GetType()).Reset(source, copy, _remap);
+            }
+        }
+
+        /// <summary>Maps a template subtree onto a reused copy of the same shape and resets each object's own state.</summary>
+        public void Pair(SceneObject source, SceneObject copy)
+        {
+            _map[source] = copy;
+            copy.Name = source.Name;
+            copy.Tag = source.Tag;
+            copy.Layer = source.Layer;
+            copy.SetActiveSelfRaw(source.ActiveSelf);
+            copy.Transform.CopyLocal(source.Transform);
+            copy.IsRemoved = false;
+            copy.ActiveInHierarchy = false;
+            copy.RemovalDue = null;
+            copy.Runtime = null;
+            copy.Origin = null;
+            copy.SpawnedFrom = null;
+            copy.Incarnation++;
+            var components = source.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                _map[components[i]] = copy.ComponentList[i];
+                _pairs.Add((components[i], copy.ComponentList[i]));
+            }
+
+            for (var i = 0; i < source.ChildCount; i++)
+            {
+                Pair(source.ChildrenList[i], copy.ChildrenList[i]);
             }
         }
 

@@ -36,12 +36,15 @@ public sealed class Runtime
 
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _pendingStarts = new();
-    private readonly List<SceneObject> _pendingRemovals = new();
+    private readonly List<(SceneObject Object, int Incarnation)> _pendingRemovals = new();
     private readonly CallList _stepCalls = new();
     private readonly CallList _frameCalls = new();
     private readonly CallList _afterFrameCalls = new();
     private readonly List<IRuntimeSystem> _systems = new();
     private readonly List<Component> _activationBuffer = new();
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> _pools = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> _parking = new();
+    private readonly Stack<List<Component>> _idleBuffers = new();
     private long _sequence;
 
     public Runtime(IRealTimeSource? timeSource = null, ILog? log = null, int seed = 0)
@@ -133,7 +136,7 @@ public sealed class Runtime
     /// </summary>
     public SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        var copy = ObjectCloner.Clone(template);
+        var copy = CopyOf(template);
         Adopt(copy, parent, Scenes.ActiveScene?.Origin);
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
@@ -144,10 +147,73 @@ public sealed class Runtime
     /// <summary>A live copy at the template's own pose, under a parent.</summary>
     public SceneObject Spawn(SceneObject template, SceneObject? parent = null)
     {
-        var copy = ObjectCloner.Clone(template);
+        var copy = CopyOf(template);
         Adopt(copy, parent, Scenes.ActiveScene?.Origin);
         CommitActivation(copy);
         return copy;
+    }
+
+    /// <summary>Spawned copies so far that were made from a parked removed copy rather than anew.</summary>
+    public long ReusedCopies { get; private set; }
+
+    /// <summary>Removed copies of <paramref name="template"/> waiting to serve as its next copies.</summary>
+    public int ParkedCopies(SceneObject template) => _pools.TryGetValue(template, out var pool) ? pool.Count : 0;
+
+    /// <summary>
+    /// A copy of a template that is not live yet: a removed copy of the same template made fresh
+    /// again when one is parked, otherwise a new one. Either way the game sees a new object.
+    /// </summary>
+    private SceneObject CopyOf(SceneObject template)
+    {
+        if (_pools.TryGetValue(template, out var pool))
+        {
+            while (pool.TryPop(out var parked))
+            {
+                // The template itself may have changed shape since the copy was parked.
+                if (ObjectCloner.CanReuse(template, parked))
+                {
+                    ObjectCloner.Reuse(template, parked);
+                    parked.SpawnedFrom = template;
+                    ReusedCopies++;
+                    return parked;
+                }
+            }
+        }
+
+        var copy = ObjectCloner.Clone(template);
+        copy.SpawnedFrom = template;
+        return copy;
+    }
+
+    /// <summary>
+    /// Keeps a removed spawned copy for the template's next copy when its subtree can be made fresh
+    /// again. It waits until the end of the frame, when the engine systems have let go of it.
+    /// </summary>
+    private void Park(SceneObject obj)
+    {
+        if (obj.SpawnedFrom is { } template && !template.IsLive && ObjectCloner.CanReuse(template, obj))
+        {
+            _parking.Add(obj);
+        }
+    }
+
+    private void ReleaseParked()
+    {
+        for (var i = 0; i < _parking.Count; i++)
+        {
+            var obj = _parking[i];
+            var template = obj.SpawnedFrom!;
+            obj.SpawnedFrom = null;
+            if (!_pools.TryGetValue(template, out var pool))
+            {
+                pool = new Stack<SceneObject>();
+                _pools[template] = pool;
+            }
+
+            pool.Push(obj);
+        }
+
+        _parking.Clear();
     }
 
     /// <summary>
@@ -173,7 +239,7 @@ public sealed class Runtime
         }
 
         obj.RemovalDue = due;
-        _pendingRemovals.Add(obj);
+        _pendingRemovals.Add((obj, obj.Incarnation));
     }
 
     /// <summary>Removes every live object that came from <paramref name="origin"/> at once (unloading a pack).</summary>
@@ -374,6 +440,8 @@ public sealed class Runtime
             Guard(system, static s => s.EndFrame());
         }
 
+        ReleaseParked();
+
         Phase = FramePhase.Idle;
     }
 
@@ -388,6 +456,10 @@ public sealed class Runtime
         }
 
         _pendingRemovals.Clear();
+
+        // A new scene brings its own templates.
+        _parking.Clear();
+        _pools.Clear();
     }
 
     /// <summary>Instantiates prototypes as live objects: all placed first, then their steps run in document order.</summary>
@@ -467,9 +539,10 @@ public sealed class Runtime
 
         if (nowActive)
         {
-            var buffer = new List<Component>();
+            var buffer = TakeBuffer();
             MarkActivation(obj, parentActive, buffer);
             RunActivation(buffer);
+            GiveBuffer(buffer);
         }
         else
         {
@@ -511,9 +584,22 @@ public sealed class Runtime
     private void CommitActivation(SceneObject obj)
     {
         var parentActive = obj.Parent?.ActiveInHierarchy ?? true;
-        var buffer = new List<Component>();
+        var buffer = TakeBuffer();
         MarkActivation(obj, parentActive, buffer);
         RunActivation(buffer);
+        GiveBuffer(buffer);
+    }
+
+    /// <summary>
+    /// A list for the components that an activation wakes. Activations nest (an enabled step may show
+    /// or spawn something), so each takes its own list from a stack of idle ones.
+    /// </summary>
+    private List<Component> TakeBuffer() => _idleBuffers.TryPop(out var buffer) ? buffer : new List<Component>(16);
+
+    private void GiveBuffer(List<Component> buffer)
+    {
+        buffer.Clear();
+        _idleBuffers.Push(buffer);
     }
 
     /// <summary>Marks the subtree's new active state and collects the components that just became active.</summary>
@@ -710,8 +796,10 @@ public sealed class Runtime
         var kept = 0;
         for (var i = 0; i < count; i++)
         {
-            var obj = _pendingRemovals[i];
-            if (obj.IsRemoved)
+            var (obj, incarnation) = _pendingRemovals[i];
+
+            // A request on an earlier life of reused storage does not reach the present one.
+            if (obj.IsRemoved || obj.Incarnation != incarnation)
             {
                 continue;
             }
@@ -719,10 +807,11 @@ public sealed class Runtime
             if (obj.RemovalDue <= now)
             {
                 Destroy(obj);
+                Park(obj);
             }
             else
             {
-                _pendingRemovals[kept++] = obj;
+                _pendingRemovals[kept++] = (obj, incarnation);
             }
         }
 

@@ -51,6 +51,15 @@ public sealed class SceneObject
 
     public bool IsRemoved { get; internal set; }
 
+    /// <summary>
+    /// Counts the lives of this storage: a removed copy of a template is reused for a later copy of
+    /// the same template, and each reuse starts a new incarnation. <see cref="ObjectRef"/> keeps it.
+    /// </summary>
+    public int Incarnation { get; internal set; }
+
+    /// <summary>The template a spawned copy was made from, so that its storage can serve the next copy.</summary>
+    internal SceneObject? SpawnedFrom { get; set; }
+
     /// <summary>Due game time of a requested removal, or null.</summary>
     internal double? RemovalDue { get; set; }
 

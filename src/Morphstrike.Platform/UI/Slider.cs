@@ -79,7 +79,8 @@ public sealed class Slider : Selectable
         value = v;
         if (notify && v != old)
         {
-            onValueChanged.Invoke(v, Runtime?.Log);
+            // Only bindings take the value; boxing it for none would allocate on every change.
+            onValueChanged.Invoke(onValueChanged.bindings.Count > 0 ? v : null, Runtime?.Log);
         }
     }
 

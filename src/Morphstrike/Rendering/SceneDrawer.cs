@@ -84,17 +84,26 @@ public sealed class SceneDrawer : IDisposable
             return null;
         }
 
-        var xs = new float[statics.Length];
-        var zs = new float[statics.Length];
-        for (var i = 0; i < statics.Length; i++)
+        // Only what shows: an unseen part (a trigger's stand-in, a hidden marker) says nothing of where the level is.
+        var xs = new List<float>(statics.Length);
+        var zs = new List<float>(statics.Length);
+        foreach (ref readonly var item in statics)
         {
-            xs[i] = statics[i].World.Translation.X;
-            zs[i] = statics[i].World.Translation.Z;
+            if (item.Color.A > 0f)
+            {
+                xs.Add(item.World.Translation.X);
+                zs.Add(item.World.Translation.Z);
+            }
         }
 
-        Array.Sort(xs);
-        Array.Sort(zs);
-        float At(float[] sorted, float share) => sorted[(int)((sorted.Length - 1) * share)];
+        if (xs.Count == 0)
+        {
+            return null;
+        }
+
+        xs.Sort();
+        zs.Sort();
+        float At(List<float> sorted, float share) => sorted[(int)((sorted.Count - 1) * share)];
         var minX = At(xs, 0.02f);
         var maxX = At(xs, 0.98f);
         var minZ = At(zs, 0.02f);
@@ -107,14 +116,14 @@ public sealed class SceneDrawer : IDisposable
         var distance = MathF.Max(halfX, halfZ);
         for (var tries = 0; tries < 60; tries++, distance *= 1.1f)
         {
-            var view = CameraView.LookAt(middle + (back * distance), middle, 60f, 1f, distance * 3f);
+            var view = CameraView.LookAt(middle + (back * distance), middle, 60f, 1f, distance * 8f);
             if (Fits(view, middle, halfX, halfZ))
             {
                 return view;
             }
         }
 
-        return CameraView.LookAt(middle + (back * distance), middle, 60f, 1f, distance * 3f);
+        return CameraView.LookAt(middle + (back * distance), middle, 60f, 1f, distance * 8f);
     }
 
     /// <summary>Whether the four ground corners of the box around the middle fall inside a 16:9 frame.</summary>

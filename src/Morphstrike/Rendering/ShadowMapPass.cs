@@ -18,7 +18,7 @@ namespace Morphstrike.Rendering;
 public sealed class ShadowMapPass : IDisposable
 {
     /// <summary>
-    /// Texels per side of the map: 12.5 cm texels across the default area. Measured on a software
+    /// Texels per side of the map: about 9 cm texels across the default area. Measured on a software
     /// rasteriser, a map of 2048 with the same filter cost about a tenth more processor time a frame.
     /// </summary>
     public const int DefaultMapSize = 1024;

@@ -77,6 +77,13 @@ internal sealed class TextLayout
             return;
         }
 
+        Rebuild(text, wrap, font, size, spacing, width);
+    }
+
+    // Apart from Update: the measuring lambda's captured state is made on entry to the method that
+    // holds it, and an unchanged text must cost nothing.
+    private void Rebuild(string text, bool wrap, Font font, float size, float spacing, float width)
+    {
         _text = text;
         _wrap = wrap;
         _size = size;
@@ -85,6 +92,24 @@ internal sealed class TextLayout
         _font = font;
         _lines.Clear();
         _widths.Clear();
+
+        // One line that fits, the usual case for a counter or a label: kept as it is, with nothing made.
+        if (!text.Contains('\n'))
+        {
+            var whole = MeasureTextEx(font, text, size, spacing).X;
+            if (!wrap || whole <= width || !text.Contains(' '))
+            {
+                _lines.Add(text);
+                _widths.Add(whole);
+                return;
+            }
+        }
+
+        Split(text, wrap, font, size, spacing, width);
+    }
+
+    private void Split(string text, bool wrap, Font font, float size, float spacing, float width)
+    {
         _lines.AddRange(Split(text, wrap, line => MeasureTextEx(font, line, size, spacing).X, width));
         foreach (var line in _lines)
         {

@@ -70,4 +70,68 @@ public sealed class FightAllocationTests
         Assert.True(manager.objectives[manager.currentMissionNumb].ChildCount > 0, "the fight ended before the last window");
         Assert.Equal(0L, quietest);
     }
+
+    /// <summary>
+    /// Once warm (every template spawned and removed at least once, every list grown to its size),
+    /// every single frame of a fight allocates nothing on the frame's thread, the frames in which the
+    /// soldiers' shots are spawned, hit and removed included: those copies come back from their
+    /// template's parked ones, bodies and shapes and buffers with them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_frame_of_a_warm_fight_allocates_nothing_spawns_included(string level)
+    {
+        const int warm = 700;
+        const int measured = 300;
+        using var game = LevelOpener.Open(level);
+        var manager = GameManager.instance!;
+        Engage(game, manager);
+        var ui = game.Runtime.GetSystem<UISystem>()!;
+        var markers = new List<MinimapMarker>(64);
+        var allocating = new List<string>();
+        var reusedBefore = 0L;
+        for (var f = -warm; f < measured; f++)
+        {
+            if (f == 0)
+            {
+                reusedBefore = game.Runtime.ReusedCopies;
+
+                // The headless log keeps every line for tests to read; emptied, it keeps its room, so
+                // the few lines the fight logs from here on do not grow it.
+                game.Log.Clear();
+            }
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Sim.Step();
+            ui.SetScreenSize(1280, 720);
+            ui.Layout();
+            Minimap.Of(game.Runtime).Markers(markers, 100f);
+            SceneRenderList.Of(game.Runtime).CollectMoving();
+            var used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (f >= 0 && used != 0)
+            {
+                allocating.Add($"frame {game.Runtime.Clock.FrameCount}: {used} bytes");
+            }
+        }
+
+        Assert.True(manager.playerHealth > 0f && game.Runtime.Clock.TimeScale == 1f, $"the fight stopped being live by frame {game.Runtime.Clock.FrameCount}: health {manager.playerHealth}, time scale {game.Runtime.Clock.TimeScale}");
+        Assert.True(manager.objectives[manager.currentMissionNumb].ChildCount > 0, "the fight ended before the last frame");
+        Assert.True(game.Runtime.ReusedCopies > reusedBefore, "no copy was spawned from a parked one while measuring, so the stretch proved nothing about spawns");
+        Assert.True(allocating.Count == 0, $"{allocating.Count} of {measured} frames allocated: {string.Join("; ", allocating.Take(12))}");
+    }
+
+    /// <summary>The first mission accepted through its dialog, the robot in aim mode at the start point holding fire.</summary>
+    private static void Engage(HeadlessGame game, GameManager manager)
+    {
+        var player = game.Runtime.FindWithTag("Player")!;
+        var pc = player.GetComponent<PlayerController>()!;
+        var point = manager.missionStartPoints!.GetChild(0).Transform.Position + new Vector3(0f, 0.2f, 0f);
+        player.Transform.Position = point;
+        player.GetComponent<Rigidbody>()!.Position = point;
+        var accept = InputScript.Attach(game.Runtime, "waitshown AcceptButton 900\nclick AcceptButton\n", "accept");
+        game.Sim.StepUntil(() => accept.IsFinished, 1200, "the mission dialog's Accept");
+        Assert.True(accept.Error is null, accept.Error);
+        pc.GroundShootingMode();
+        game.Runtime.Services.Get<VirtualInput>()!.PressButton(ButtonNames.FireBullets, manager);
+    }
 }

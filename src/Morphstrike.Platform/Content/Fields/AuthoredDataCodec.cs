@@ -46,5 +46,37 @@ internal sealed class AuthoredDataCodec : FieldCodec
         return copy;
     }
 
+    public override bool IsPlainValue
+    {
+        get
+        {
+            if (!Type.IsValueType)
+            {
+                return false;
+            }
+
+            foreach (var f in Fields.Fields)
+            {
+                if (!f.Codec.IsShared && !f.Codec.IsPlainValue)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    protected override object CopyValueOver(object value, object? existing, Func<object?, object?> remap)
+    {
+        if (Type.IsValueType || existing is null || existing.GetType() != value.GetType())
+        {
+            return CopyValue(value, remap);
+        }
+
+        CopyPlan.OfData(Type).CopyInto(value, existing, remap);
+        return existing;
+    }
+
     protected override bool Matches(object value, object defaultValue) => Type.IsValueType && value.Equals(defaultValue);
 }

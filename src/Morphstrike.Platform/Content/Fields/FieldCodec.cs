@@ -48,6 +48,21 @@ internal abstract class FieldCodec
     public object? Copy(object? value, Func<object?, object?> remap) =>
         value is null || IsShared ? value : CopyValue(value, remap);
 
+    /// <summary>
+    /// A value of this kind that is copied by plain assignment although it is not shared: a struct
+    /// whose fields are all of such kinds. Copying it through <see cref="Copy"/> would box it.
+    /// </summary>
+    public virtual bool IsPlainValue => false;
+
+    /// <summary>
+    /// Like <see cref="Copy"/>, but may write the copy into <paramref name="existing"/>, the value a
+    /// reused object already holds, when that gives exactly what a fresh copy would be.
+    /// </summary>
+    public object? CopyOver(object? value, object? existing, Func<object?, object?> remap) =>
+        value is null || IsShared ? value : CopyValueOver(value, existing, remap);
+
+    protected virtual object CopyValueOver(object value, object? existing, Func<object?, object?> remap) => CopyValue(value, remap);
+
     /// <summary>Whether <paramref name="value"/> is the same as a new component's <paramref name="defaultValue"/>.</summary>
     public bool SameAsDefault(object? value, object? defaultValue)
     {

@@ -55,6 +55,44 @@ internal sealed class ListCodec : FieldCodec
         return copy;
     }
 
+    protected override object CopyValueOver(object value, object? existing, Func<object?, object?> remap)
+    {
+        var source = (IList)value;
+        if (Type.IsArray && existing is Array target && target.GetType() == value.GetType() && target.Length == source.Count)
+        {
+            if (Element.IsShared && _elementType.IsValueType)
+            {
+                Array.Copy((Array)value, target, target.Length);
+                return target;
+            }
+
+            if (!_elementType.IsValueType)
+            {
+                var items = (IList)target;
+                for (var i = 0; i < source.Count; i++)
+                {
+                    items[i] = Element.CopyOver(source[i], items[i], remap);
+                }
+
+                return target;
+            }
+        }
+
+        if (!Type.IsArray && !_elementType.IsValueType && existing is IList list && existing.GetType() == value.GetType())
+        {
+            // Entries are refilled in place; a list that grows beyond its capacity allocates as a new one would.
+            list.Clear();
+            for (var i = 0; i < source.Count; i++)
+            {
+                list.Add(Element.Copy(source[i], remap));
+            }
+
+            return list;
+        }
+
+        return CopyValue(value, remap);
+    }
+
     protected override bool Matches(object value, object defaultValue) => ((IList)value).Count == 0 && ((IList)defaultValue).Count == 0;
 
     private IList NewList(int count) =>
