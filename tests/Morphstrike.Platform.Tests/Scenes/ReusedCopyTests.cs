@@ -47,6 +47,8 @@ public sealed class ReusedCopyTests
                 old.speed = 99f;
                 old.pattern[1] = 42;
                 old.enabledAtStart = false;
+                old.steps.Add(9f);
+                old.steps[0] = 7f;
                 first.GetComponent<SphereCollider>()!.bounciness = 0.9f;
                 var next = Respawn(sim, template, first).GetComponent<Shell>()!;
 
@@ -56,6 +58,8 @@ public sealed class ReusedCopyTests
                 Assert.Equal(new[] { 1, 2, 3 }, next.pattern);
                 Assert.NotSame(template.GetComponent<Shell>()!.pattern, next.pattern);
                 Assert.True(next.enabledAtStart);
+                Assert.Equal(new[] { 0.5f, 1f }, next.steps);
+                Assert.NotSame(template.GetComponent<Shell>()!.steps, next.steps);
                 break;
             }
 
@@ -240,6 +244,7 @@ public sealed class ReusedCopyTests
 
         public float speed = 3f;
         public int[] pattern = { 1, 2, 3 };
+        public List<float> steps = new() { 0.5f, 1f };
         public bool enabledAtStart = true;
         public SceneObject? trail;
         public SceneObject? target;

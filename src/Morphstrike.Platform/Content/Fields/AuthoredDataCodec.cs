@@ -74,7 +74,7 @@ internal sealed class AuthoredDataCodec : FieldCodec
             return CopyValue(value, remap);
         }
 
-        CopyPlan.OfData(Type).CopyInto(value, existing, remap);
+        CopyPlan.OfData(Type).CopyOverInto(value, existing, remap);
         return existing;
     }
 

@@ -17,12 +17,19 @@ internal sealed class CopyPlan
     private static readonly ConcurrentDictionary<Type, CopyPlan> DataPlans = new();
     private static readonly MethodInfo CodecCopy = typeof(FieldCodec).GetMethod(nameof(FieldCodec.Copy))!;
 
+    private static readonly MethodInfo CodecCopyOver = typeof(FieldCodec).GetMethod(nameof(FieldCodec.CopyOver))!;
+
     private readonly Action<object, object, Func<object?, object?>> _copy;
+    private readonly Type _type;
+    private readonly FieldSet _fields;
+    private Action<object, object, Func<object?, object?>>? _copyOver;
     private readonly Func<object> _create;
 
     private CopyPlan(Type type, FieldSet fields)
     {
-        _copy = Compile(type, fields);
+        _type = type;
+        _fields = fields;
+        _copy = Compile(type, fields, over: false);
         _create = type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is not { } ctor
             ? () => Activator.CreateInstance(type)!
             : Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
@@ -40,7 +47,14 @@ internal sealed class CopyPlan
     /// <summary>Gives <paramref name="target"/> copies of the field values of <paramref name="source"/>.</summary>
     public void CopyInto(object source, object target, Func<object?, object?> remap) => _copy(source, target, remap);
 
-    private static Action<object, object, Func<object?, object?>> Compile(Type type, FieldSet fields)
+    /// <summary>
+    /// Like <see cref="CopyInto"/>, for a target that a reused object already holds: lists and nested
+    /// data it has are written over where that gives the same values, rather than made anew.
+    /// </summary>
+    public void CopyOverInto(object source, object target, Func<object?, object?> remap) =>
+        (_copyOver ??= Compile(_type, _fields, over: true))(source, target, remap);
+
+    private static Action<object, object, Func<object?, object?>> Compile(Type type, FieldSet fields, bool over)
     {
         var source = Expression.Parameter(typeof(object), "source");
         var target = Expression.Parameter(typeof(object), "target");
@@ -68,9 +82,11 @@ internal sealed class CopyPlan
         {
             var from = Expression.Field(typedSource, f.Info);
             var to = Expression.Field(typedTarget, f.Info);
-            Expression value = f.Codec.IsShared
+            Expression value = f.Codec.IsShared || (over && f.Codec.IsPlainValue)
                 ? from
-                : Expression.Convert(Expression.Call(Expression.Constant(f.Codec), CodecCopy, Expression.Convert(from, typeof(object)), remap), f.Info.FieldType);
+                : over
+                    ? Expression.Convert(Expression.Call(Expression.Constant(f.Codec), CodecCopyOver, Expression.Convert(from, typeof(object)), Expression.Convert(to, typeof(object)), remap), f.Info.FieldType)
+                    : Expression.Convert(Expression.Call(Expression.Constant(f.Codec), CodecCopy, Expression.Convert(from, typeof(object)), remap), f.Info.FieldType);
             body.Add(Expression.Assign(to, value));
         }
 

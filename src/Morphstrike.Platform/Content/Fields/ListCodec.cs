@@ -8,6 +8,7 @@ internal sealed class ListCodec : FieldCodec
 {
     private readonly Type _elementType;
     private FieldCodec? _element;
+    private Action<object, object>? _refill;
 
     public ListCodec(Type type, Type elementType)
         : base(type) => _elementType = elementType;
@@ -58,9 +59,17 @@ internal sealed class ListCodec : FieldCodec
     protected override object CopyValueOver(object value, object? existing, Func<object?, object?> remap)
     {
         var source = (IList)value;
+        var plain = _elementType.IsValueType && (Element.IsShared || Element.IsPlainValue);
+        if (plain && !Type.IsArray && Type.IsGenericType && Type.GetGenericTypeDefinition() == typeof(List<>) && existing is not null && existing.GetType() == value.GetType())
+        {
+            // Values copied as they are: the list is refilled through its own type, boxing nothing.
+            (_refill ??= MakeRefill())(value, existing);
+            return existing;
+        }
+
         if (Type.IsArray && existing is Array target && target.GetType() == value.GetType() && target.Length == source.Count)
         {
-            if (Element.IsShared && _elementType.IsValueType)
+            if (plain)
             {
                 Array.Copy((Array)value, target, target.Length);
                 return target;
@@ -91,6 +100,17 @@ internal sealed class ListCodec : FieldCodec
         }
 
         return CopyValue(value, remap);
+    }
+
+    private Action<object, object> MakeRefill() =>
+        typeof(ListCodec).GetMethod(nameof(Refill), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .MakeGenericMethod(_elementType).CreateDelegate<Action<object, object>>();
+
+    private static void Refill<T>(object source, object target)
+    {
+        var to = (List<T>)target;
+        to.Clear();
+        to.AddRange((List<T>)source);
     }
 
     protected override bool Matches(object value, object defaultValue) => ((IList)value).Count == 0 && ((IList)defaultValue).Count == 0;
