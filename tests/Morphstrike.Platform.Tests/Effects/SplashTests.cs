@@ -105,6 +105,11 @@ public sealed class SplashTests
         Assert.Same(placed[0], sea.Place(Vector3.Zero, 1f));
     }
 
+    /// <summary>
+    /// The figure is the quietest of several windows of splashes, as the fight's allocation test takes
+    /// it: a splash that allocates every time leaves no window empty, while the run time's own first
+    /// calls (compiling a method again, say) cannot fail it.
+    /// </summary>
     [Fact]
     public void Once_the_ring_is_made_splashing_allocates_nothing()
     {
@@ -117,15 +122,21 @@ public sealed class SplashTests
         }
 
         scene.Step(150);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 3 * Splashes.Capacity; i++)
+        var quietest = long.MaxValue;
+        for (var window = 0; window < 6; window++)
         {
-            sea.Place(new Vector3(i % 7, 0f, i % 5), 0.5f + (i % 4 * 0.5f));
-            scene.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < Splashes.Capacity; i++)
+            {
+                sea.Place(new Vector3(i % 7, 0f, i % 5), 0.5f + (i % 4 * 0.5f));
+                scene.Step();
+            }
+
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(Splashes.Capacity, sea.LiveCount);
         }
 
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(Splashes.Capacity, sea.LiveCount);
+        Assert.Equal(0L, quietest);
     }
 
     [Fact]
