@@ -120,11 +120,13 @@ public sealed class QuorixanLevel : ILevelDistrict
             for (var k = 0; k < floors; k++)
             {
                 var sill = GroundFloor + (k * Storey) + 0.8f;
+
+                // One stone ledge under the whole row of windows.
+                f.Box("Sill", face, 0f, sill - 0.1f, face.Width - 0.8f, 0.18f, 0.25f, surround);
                 foreach (var u in columns)
                 {
                     f.Panel("WindowFrame", face, u, sill + 1.1f, 1.6f, 2.55f, 0.03f, surround);
                     Pane(f, face, u, sill + 1.05f, 1.15f, 2.1f, lit, rng);
-                    f.Box("Sill", face, u, sill - 0.1f, 1.7f, 0.18f, 0.25f, surround);
                 }
             }
         }

@@ -224,7 +224,15 @@ public static class StreetFurniture
         var post = velmora ? VelmoraIron : QuorixanSteel;
         var over = -into * 0.9f;
         p.Part("LampBase", PrimitiveShape.Cube, at + new Vector3(0f, 0.3f, 0f), new Vector3(0.45f, 0.6f, 0.45f), post);
-        p.Part("LampPost", PrimitiveShape.Cylinder, at + new Vector3(0f, height / 2f, 0f), new Vector3(0.2f, height / 2f, 0.2f), post);
+        if (velmora)
+        {
+            p.Part("LampPost", PrimitiveShape.Cylinder, at + new Vector3(0f, height / 2f, 0f), new Vector3(0.2f, height / 2f, 0.2f), post);
+        }
+        else
+        {
+            // The works' lamps stand on square steel posts.
+            p.Part("LampPost", PrimitiveShape.Cube, at + new Vector3(0f, height / 2f, 0f), new Vector3(0.22f, height, 0.22f), post);
+        }
         p.Part("LampArm", PrimitiveShape.Cube, at + (over * 0.5f) + new Vector3(0f, height - 0.1f, 0f), new Vector3(MathF.Abs(over.X) + 0.12f, 0.12f, MathF.Abs(over.Z) + 0.12f), post);
         if (velmora)
         {

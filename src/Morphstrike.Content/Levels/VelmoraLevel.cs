@@ -122,6 +122,9 @@ public sealed class VelmoraLevel : ILevelDistrict
             for (var k = 0; k < floors; k++)
             {
                 var sill = GroundFloor + (k * Storey) + 0.9f;
+
+                // One ledge under the whole row of windows: a sill course, not a sill per window.
+                f.Box("Sill", face, 0f, sill - 0.08f, face.Width - 0.8f, 0.14f, 0.22f, trim);
                 for (var i = 0; i < columns.Length; i++)
                 {
                     var u = columns[i];
@@ -142,10 +145,6 @@ public sealed class VelmoraLevel : ILevelDistrict
                     {
                         f.Box("BalconySlab", face, u, bottom - 0.1f, 1.9f, 0.16f, 0.85f, trim, shadow: true);
                         f.Box("BalconyRail", face, u, bottom + 0.45f, 1.9f, 0.8f, 0.05f, Iron, proud: 0.8f);
-                    }
-                    else
-                    {
-                        f.Box("Sill", face, u, sill - 0.08f, 1.5f, 0.14f, 0.22f, trim);
                     }
                 }
             }
