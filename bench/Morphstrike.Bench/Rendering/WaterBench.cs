@@ -67,6 +67,17 @@ public static class WaterBench
                 }));
             }
 
+            // Bytes the water's frames allocate on this thread, drawing included (the painter is meant to allocate none).
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 60; i++)
+            {
+                BeginDrawing();
+                renderer.SceneTime = time += 1.0 / 60.0;
+                renderer.Render(quay, water, lighting, Width, Height);
+                EndDrawing();
+            }
+
+            var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
             var f = MedianOf(flatTimes);
             var w = MedianOf(waterTimes);
             var u = MedianOf(underTimes);
@@ -77,6 +88,7 @@ public static class WaterBench
             Console.WriteLine(string.Format(inv, "  flat lit quad (the sea before)   {0,8:F3} ms/frame  [{1:F3}-{2:F3}]", f, flatTimes.Min(), flatTimes.Max()));
             Console.WriteLine(string.Format(inv, "  moving water from the quay       {0,8:F3} ms/frame  [{1:F3}-{2:F3}]  ratio {3:F3}", w, waterTimes.Min(), waterTimes.Max(), w / f));
             Console.WriteLine(string.Format(inv, "  moving water from below          {0,8:F3} ms/frame  [{1:F3}-{2:F3}]  ratio {3:F3}", u, underTimes.Min(), underTimes.Max(), u / f));
+            Console.WriteLine(string.Format(inv, "  bytes per water frame            {0,8:F1}", bytesPerFrame));
             Table.Add("water", "flat sea quad, ms/frame", Stats.Spread(flatTimes));
             Table.Add("water", "moving water from the quay, ms/frame", Stats.Spread(waterTimes), w / f, "flat quad");
             Table.Add("water", "moving water from below, ms/frame", Stats.Spread(underTimes), u / f, "flat quad");

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Morphstrike.Platform.Rendering;
+using Morphstrike.Platform.Scenes;
+using Morphstrike.Platform.Timing;
 using Morphstrike.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -76,6 +78,81 @@ public sealed class WaterWindowTests
         var hazeColour = UnderwaterAir.Haze(Teal);
         Assert.True(fromBelow.G > fromBelow.R && fromBelow.G > hazeColour.GByte, $"below reads ({fromBelow.R}, {fromBelow.G}, {fromBelow.B})");
         Assert.NotEqual((fromAbove.R, fromAbove.G, fromAbove.B), (fromBelow.R, fromBelow.G, fromBelow.B));
+    }
+
+    /// <summary>
+    /// A running scene with a sea and a camera, frames of 50 ms: while game time is stopped (time scale
+    /// 0, as the results screens set it, or held, as an advert holds it) the drawn waves stand still,
+    /// and they move again once it runs.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stopping_game_time_stops_the_waves(bool hold)
+    {
+        RequireWindow();
+        var clock = new ManualTimeSource();
+        var runtime = new Runtime(clock);
+        var eye = runtime.CreateObject("Main Camera");
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0f, 3f, -12f);
+        eye.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 0.2f, 0f);
+        var sea = new SceneObject("WaterSurface");
+        var surface = sea.AddComponent<MeshRenderer>();
+        surface.shape = PrimitiveShape.Quad;
+        surface.isStatic = true;
+        surface.material = new Platform.Rendering.Material { name = "Sea", color = Teal, surface = SurfaceKind.Water };
+        runtime.Spawn(sea, new Vector3(0f, -0.6f, 10f), Quaternion.Identity).Transform.LocalScale = new Vector3(60f, 1f, 60f);
+
+        var frames = _window.Run(() =>
+        {
+            using var renderer = new Renderer();
+            using var drawer = new SceneDrawer(renderer);
+            var seen = new List<(double Time, (byte, byte, byte)[] Strip)>();
+            void Step(Action? before = null)
+            {
+                before?.Invoke();
+                clock.Advance(0.05);
+                runtime.Frame();
+                BeginDrawing();
+                drawer.Draw(runtime, W, H);
+                Rlgl.DrawRenderBatchActive();
+                var image = LoadImageFromScreen();
+                seen.Add((renderer.SceneTime, Strip(image)));
+                UnloadImage(image);
+                EndDrawing();
+            }
+
+            Step();
+            Step();
+            Step(() =>
+            {
+                if (hold)
+                {
+                    runtime.Clock.Hold();
+                }
+                else
+                {
+                    runtime.Clock.TimeScale = 0f;
+                }
+            });
+            Step();
+            Step(() =>
+            {
+                runtime.Clock.Release();
+                runtime.Clock.TimeScale = 1f;
+            });
+            return seen;
+        });
+
+        Assert.Equal(runtime.Clock.Time, frames[^1].Time, 9);
+        Assert.True(frames[1].Time > frames[0].Time, "game time runs at first");
+        Assert.NotEqual(frames[0].Strip, frames[1].Strip);
+        Assert.Equal(frames[1].Time, frames[3].Time);
+        Assert.Equal(frames[1].Strip, frames[2].Strip);
+        Assert.Equal(frames[1].Strip, frames[3].Strip);
+        Assert.True(frames[4].Time > frames[3].Time, "game time runs again");
+        Assert.NotEqual(frames[3].Strip, frames[4].Strip);
     }
 
     private static DrawItem Sea() =>
