@@ -104,6 +104,23 @@ wait 240
 axis Vertical 0
 wait 20'
 
+# White water: out on the west pier for "Shark alarm", a missile fired into the sea by a shark.
+play fight-splash VLM_GamePlay 'wait 10
+walkto "MissionSite 2" 4.5 3000
+waitshown AcceptButton 1500
+click AcceptButton
+wait 30
+key Aim
+wait 30
+aimat Shark 400
+keydown Fire
+wait 30
+keyup Fire
+wait 40
+aimat Shark 400
+key Missile
+wait 16'
+
 # The win screen after the whole of Velmora's first mission, played as CI plays it.
 play win VLM_GamePlay "$(grep -v -e '^#' -e '^quit' scripts/velmora-checkpoint.txt)
 wait 60"

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morphstrike.Game.Combat;
+using Morphstrike.Platform.Effects;
 using Morphstrike.Platform.Mathematics;
 using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Rendering;
@@ -56,7 +57,8 @@ public sealed class LevelKit
     /// The sea: a bed deep enough to swim over, a "seabound" trigger volume filling the water, and the
     /// drawn "water" surface with no collider, so bodies and missiles pass into it. The surface's
     /// material marks it as water, so the renderer draws it with moving waves, foam along its near
-    /// edge (the shore, at <paramref name="min"/>.Z) and, from below, as the sea's ceiling.
+    /// edge (the shore, at <paramref name="min"/>.Z) and, from below, as the sea's ceiling. Whatever
+    /// crosses the surface throws up white water (<see cref="SplashSurface"/>).
     /// </summary>
     public SceneObject Sea(Vector3 min, Vector3 max, float surfaceY, float bedY, Color water, Color bed, string materialName = "Water")
     {
@@ -73,6 +75,7 @@ public sealed class LevelKit
         var surface = Deco("WaterSurface", PrimitiveShape.Quad, new Vector3(centre.X, surfaceY, centre.Z), new Vector3(size.X, 1f, size.Z), water, sea);
         surface.GetComponent<MeshRenderer>()!.material = new Material { name = materialName, color = water, surface = SurfaceKind.Water };
         surface.Tagged("water").OnLayer(LevelLayers.Water);
+        surface.Add<SplashSurface>();
         return sea;
     }
 

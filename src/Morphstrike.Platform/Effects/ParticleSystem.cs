@@ -81,6 +81,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Whether the object's components hear about hits.</summary>
     public bool sendCollisionMessages = true;
 
+    /// <summary>Each particle that crosses a <see cref="SplashSurface"/> throws up a small splash there: bullets going into the sea.</summary>
+    public bool splashOnWater;
+
     // The buffers stay with a reused copy: only the counts below say what in them is live.
     [KeptOnReuse]
     private Vector3[] _position = Array.Empty<Vector3>();
@@ -243,6 +246,12 @@ public sealed class ParticleSystem : Component
         var collide = collisionEnabled && world is not null;
         var local = simulationSpace == ParticleSimulationSpace.Local;
         var toWorld = local ? Transform.LocalToWorld : Matrix4x4.Identity;
+        var splashes = splashOnWater && Runtime is { } runtime ? runtime.GetSystem<Splashes>() : null;
+        if (splashes is { SurfaceCount: 0 })
+        {
+            splashes = null;
+        }
+
         var i = 0;
         while (i < _count)
         {
@@ -267,6 +276,7 @@ public sealed class ParticleSystem : Component
                 var worldTo = local ? Vector3.Transform(to, toWorld) : to;
                 if (world!.CastSegment(worldFrom, worldTo, collisionLayers, out var hit) && hit.Struck is not null)
                 {
+                    Splash(splashes, worldFrom, hit.Point);
                     var worldVelocity = local ? Vector3.TransformNormal(_velocity[i], toWorld) : _velocity[i];
                     Record(new ParticleCollisionEvent(hit.Struck, hit.Point, hit.Normal, worldVelocity));
                     if (killOnCollision)
@@ -281,6 +291,11 @@ public sealed class ParticleSystem : Component
                 }
             }
 
+            if (splashes is not null)
+            {
+                Splash(splashes, local ? Vector3.Transform(from, toWorld) : from, local ? Vector3.Transform(to, toWorld) : to);
+            }
+
             _position[i] = to;
             i++;
         }
@@ -288,6 +303,15 @@ public sealed class ParticleSystem : Component
         if (_playing && !_emitting && !looping && _count == 0)
         {
             _playing = false;
+        }
+    }
+
+    /// <summary>A bullet's splash where its path through the step, up to anything it struck, crosses the water.</summary>
+    private static void Splash(Splashes? splashes, Vector3 from, Vector3 to)
+    {
+        if (splashes is not null && splashes.Crosses(from, to, out var wet))
+        {
+            splashes.Place(wet, Splashes.BulletSize);
         }
     }
 

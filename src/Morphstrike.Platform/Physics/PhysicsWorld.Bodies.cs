@@ -48,6 +48,35 @@ public sealed partial class PhysicsWorld
 
     internal Quaternion GetRotation(Rigidbody rb) => BodyOf(rb) is { } body ? body.Jitter.Orientation : rb.Transform.Rotation;
 
+    /// <summary>Rigid bodies in the world, moving or not; with <see cref="MovingBody"/>, for effects that watch bodies go by.</summary>
+    internal int RigidBodySlots => _bodies.Count;
+
+    /// <summary>
+    /// The pose and velocity of the body in <paramref name="slot"/> when it is a dynamic body that is
+    /// awake (kinematic, sleeping and static ones answer false), with its mass.
+    /// </summary>
+    internal bool MovingBody(int slot, out Vector3 position, out Vector3 velocity, out float mass)
+    {
+        position = default;
+        velocity = default;
+        mass = 0f;
+        if ((uint)slot >= (uint)_bodies.Count)
+        {
+            return false;
+        }
+
+        var body = _bodies[slot];
+        if (body.Component is not { isKinematic: false } rb || !body.Jitter.IsActive)
+        {
+            return false;
+        }
+
+        position = body.Jitter.Position;
+        velocity = body.Jitter.Velocity;
+        mass = rb.mass;
+        return true;
+    }
+
     internal bool IsSleeping(Rigidbody rb) => BodyOf(rb) is { } body && !body.Jitter.IsActive;
 
     internal void Teleport(Rigidbody rb, Vector3? position, Quaternion? rotation)

@@ -27,12 +27,13 @@ public static class GunEffects
     /// <summary>The glow the flashes of one rig share; its name must be its own in the scene.</summary>
     public static Material FlashMaterial(string name) => new() { name = name, color = new Color(1f, 0.93f, 0.62f, 0.92f), glow = 1f };
 
-    /// <summary>Makes the emitter's bullets tracers: additive streaks along the velocity.</summary>
+    /// <summary>Makes the emitter's bullets tracers: additive streaks along the velocity, each throwing up a little white water where it goes into the sea.</summary>
     public static void Tracers(ParticleSystem p)
     {
         p.look = ParticleLook.Streak;
         p.stretch = TracerStretch;
         p.additive = true;
+        p.splashOnWater = true;
     }
 
     /// <summary>
