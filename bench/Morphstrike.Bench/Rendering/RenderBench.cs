@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Morphstrike.Platform.Rendering;
@@ -52,16 +51,16 @@ public static class RenderBench
             var oursBaked = new List<double>();
             for (var round = 0; round < rounds; round++)
             {
-                bare.Add(Median(frames, () => DrawBare(renderer, camera, plain)));
-                ours.Add(Median(frames, () => renderer.Render(camera, plain, lighting, Width, Height)));
-                oursShadowed.Add(Median(frames, () => renderer.Render(camera, shadowed, lighting, Width, Height)));
-                oursBaked.Add(Median(frames, () => renderer.Render(camera, ReadOnlySpan<DrawItem>.Empty, lighting, Width, Height, batch)));
+                bare.Add(WindowFrames.MedianMs(frames, Warmup, () => DrawBare(renderer, camera, plain)));
+                ours.Add(WindowFrames.MedianMs(frames, Warmup, () => renderer.Render(camera, plain, lighting, Width, Height)));
+                oursShadowed.Add(WindowFrames.MedianMs(frames, Warmup, () => renderer.Render(camera, shadowed, lighting, Width, Height)));
+                oursBaked.Add(WindowFrames.MedianMs(frames, Warmup, () => renderer.Render(camera, ReadOnlySpan<DrawItem>.Empty, lighting, Width, Height, batch)));
             }
 
-            var b = MedianOf(bare);
-            var o = MedianOf(ours);
-            var s = MedianOf(oursShadowed);
-            var k = MedianOf(oursBaked);
+            var b = Stats.Median(bare);
+            var o = Stats.Median(ours);
+            var s = Stats.Median(oursShadowed);
+            var k = Stats.Median(oursBaked);
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(inv, "render bench: {0} items, {1}x{2}, msaa {3}, {4} rounds of {5} frames (median of round medians)", count, Width, Height, msaa ? "on" : "off", rounds, frames));
             Console.WriteLine(string.Format(inv, "  bare raylib DrawMesh loop   {0,8:F3} ms/frame", b));
@@ -96,31 +95,6 @@ public static class RenderBench
         EndMode3D();
     }
 
-    private static double Median(int frames, Action draw)
-    {
-        var times = new double[frames];
-        var watch = new Stopwatch();
-        for (var i = -Warmup; i < frames; i++)
-        {
-            watch.Restart();
-            BeginDrawing();
-            draw();
-            EndDrawing();
-            if (i >= 0)
-            {
-                times[i] = watch.Elapsed.TotalMilliseconds;
-            }
-        }
-
-        return MedianOf(times);
-    }
-
-    private static double MedianOf(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        var mid = sorted.Length / 2;
-        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) * 0.5;
-    }
 
     /// <summary>Items on a 25-wide grid in front of the camera, all in view, shapes and colours cycling.</summary>
     private static DrawItem[] Grid(int count, bool shadows)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Morphstrike.Platform.Rendering;
@@ -54,13 +53,13 @@ public static class WaterBench
             var time = 0.0;
             for (var round = 0; round < rounds; round++)
             {
-                flatTimes.Add(Median(frames, () => renderer.Render(quay, flat, lighting, Width, Height)));
-                waterTimes.Add(Median(frames, () =>
+                flatTimes.Add(WindowFrames.MedianMs(frames, Warmup, () => renderer.Render(quay, flat, lighting, Width, Height)));
+                waterTimes.Add(WindowFrames.MedianMs(frames, Warmup, () =>
                 {
                     renderer.SceneTime = time += 1.0 / 60.0;
                     renderer.Render(quay, water, lighting, Width, Height);
                 }));
-                underTimes.Add(Median(frames, () =>
+                underTimes.Add(WindowFrames.MedianMs(frames, Warmup, () =>
                 {
                     renderer.SceneTime = time += 1.0 / 60.0;
                     renderer.Render(under.View, water, under.Lighting, Width, Height);
@@ -78,9 +77,9 @@ public static class WaterBench
             }
 
             var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
-            var f = MedianOf(flatTimes);
-            var w = MedianOf(waterTimes);
-            var u = MedianOf(underTimes);
+            var f = Stats.Median(flatTimes);
+            var w = Stats.Median(waterTimes);
+            var u = Stats.Median(underTimes);
             var (tx, tz) = WaterPainter.TilesFor(300f, 100f);
             var cells = WaterPainter.CellsPerTile;
             var inv = CultureInfo.InvariantCulture;
@@ -100,31 +99,6 @@ public static class WaterBench
         }
     }
 
-    private static double Median(int frames, Action draw)
-    {
-        var times = new double[frames];
-        var watch = new Stopwatch();
-        for (var i = -Warmup; i < frames; i++)
-        {
-            watch.Restart();
-            BeginDrawing();
-            draw();
-            EndDrawing();
-            if (i >= 0)
-            {
-                times[i] = watch.Elapsed.TotalMilliseconds;
-            }
-        }
-
-        return MedianOf(times);
-    }
-
-    private static double MedianOf(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        var mid = sorted.Length / 2;
-        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) * 0.5;
-    }
 
     private static int IntArg(string[] args, int index, int fallback) =>
         args.Length > index && int.TryParse(args[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
