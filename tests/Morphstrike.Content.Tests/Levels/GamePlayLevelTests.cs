@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morphstrike.Content.Levels;
+using Morphstrike.Content.Tests.Rig;
 using Morphstrike.Game.Cameras;
 using Morphstrike.Game.Combat;
 using Morphstrike.Game.Player;
@@ -28,7 +29,7 @@ public sealed class GamePlayLevelTests
     [MemberData(nameof(Levels))]
     public void ThePlayerRigHasEveryPartInPlace(string level)
     {
-        using var game = Open(level);
+        using var game = LevelOpener.Open(level);
         var player = game.Runtime.FindWithTag("Player")!;
 
         Assert.Equal(LevelLayers.Player, player.Layer);
@@ -55,7 +56,7 @@ public sealed class GamePlayLevelTests
     [MemberData(nameof(Levels))]
     public void TheMainCameraFollowsTheRobotWithItsCamStats(string level)
     {
-        using var game = Open(level);
+        using var game = LevelOpener.Open(level);
         var player = game.Runtime.FindWithTag("Player")!;
         var follow = game.Runtime.FindWithTag("MainCamera")!.GetComponent<SmoothFollow>()!;
         var stats = player.GetComponent<CamStats>()!;
@@ -68,7 +69,7 @@ public sealed class GamePlayLevelTests
     [MemberData(nameof(Levels))]
     public void TheLevelHasItsPlacesLayersAndSea(string level)
     {
-        using var game = Open(level);
+        using var game = LevelOpener.Open(level);
         var runtime = game.Runtime;
 
         Assert.True(runtime.Find("SpawnPoints")!.ChildCount >= 4);
@@ -94,7 +95,7 @@ public sealed class GamePlayLevelTests
     [MemberData(nameof(Levels))]
     public void TheRobotWalksFromItsSpawnPointWithTheCameraBehind(string level)
     {
-        using var game = Open(level);
+        using var game = LevelOpener.Open(level);
         var player = game.Runtime.FindWithTag("Player")!;
         var camera = game.Runtime.FindWithTag("MainCamera")!;
         var start = player.Transform.Position;
@@ -113,7 +114,7 @@ public sealed class GamePlayLevelTests
     [MemberData(nameof(Levels))]
     public void TheLevelsLightComesFromItsStyleWithFogInTheHorizonColourAndTheGroundsBounceBelow(string level)
     {
-        using var game = Open(level);
+        using var game = LevelOpener.Open(level);
         var style = level == VelmoraLevel.SceneName ? VelmoraLevel.Style : QuorixanLevel.Style;
 
         var lighting = Platform.Rendering.SceneRenderList.Of(game.Runtime).ActiveAtmosphere!.Lighting;
@@ -128,17 +129,5 @@ public sealed class GamePlayLevelTests
         var ground = style.Ground;
         Assert.True(lighting.Ground.R <= style.SunColor.R && lighting.Ground.G <= style.SunColor.G && lighting.Ground.B <= style.SunColor.B);
         Assert.Equal(ground.R >= ground.B, lighting.Ground.R / style.SunColor.R >= lighting.Ground.B / style.SunColor.B);
-    }
-
-    /// <summary>The level written as a scene document and read back, as the game gets it from the pack.</summary>
-    private static HeadlessGame Open(string level)
-    {
-        var game = new HeadlessGame();
-        var scene = PackScenes.Build(level, game.Services.Assets);
-        var read = game.Services.Reader.Read(level, SceneDocumentWriter.Write(scene, game.Services.Assets), null);
-        game.Runtime.Scenes.AddToBuild(read);
-        game.Runtime.Scenes.Open(level);
-        game.Sim.Step();
-        return game;
     }
 }

@@ -1,4 +1,5 @@
 using Morphstrike.Content.Levels;
+using Morphstrike.Content.Tests.Rig;
 using Morphstrike.Game.Combat;
 using Morphstrike.Platform.Content;
 using Morphstrike.Platform.Physics;
@@ -21,7 +22,7 @@ public sealed class SeaShoreTests
     [MemberData(nameof(Levels))]
     public void The_sea_is_drawn_as_water_and_nothing_else_is(string level, int wetWalls)
     {
-        using var game = Open(level);
+        using var game = LevelOpener.Open(level);
         var water = Assert.Single(game.Runtime.FindAllWithTag("water"));
         var renderers = new List<MeshRenderer>();
         game.Runtime.FindComponents(renderers);
@@ -39,7 +40,7 @@ public sealed class SeaShoreTests
     [InlineData("QRX_GamePlay")]
     public void The_shore_line_is_drawn_only_and_sits_at_the_waterline(string level)
     {
-        using var game = Open(level);
+        using var game = LevelOpener.Open(level);
         var surfaceY = game.Runtime.FindWithTag("water")!.Transform.Position.Y;
         var shoreParts = new List<MeshRenderer>();
         game.Runtime.FindComponents(shoreParts);
@@ -54,16 +55,5 @@ public sealed class SeaShoreTests
             var centre = part.Transform.Position;
             Assert.True(centre.Y - bounds.Y < surfaceY && centre.Y + bounds.Y > surfaceY, $"{part.SceneObject.Name} spans {centre.Y - bounds.Y}..{centre.Y + bounds.Y}, not the waterline at {surfaceY}");
         }
-    }
-
-    private static HeadlessGame Open(string level)
-    {
-        var game = new HeadlessGame();
-        var scene = PackScenes.Build(level, game.Services.Assets);
-        var read = game.Services.Reader.Read(level, SceneDocumentWriter.Write(scene, game.Services.Assets), null);
-        game.Runtime.Scenes.AddToBuild(read);
-        game.Runtime.Scenes.Open(level);
-        game.Sim.Step();
-        return game;
     }
 }
