@@ -32,18 +32,7 @@ public sealed class FightAllocationTests
     {
         using var game = LevelOpener.Open(level);
         var manager = GameManager.instance!;
-        var player = game.Runtime.FindWithTag("Player")!;
-        var pc = player.GetComponent<PlayerController>()!;
-        var input = game.Runtime.Services.Get<VirtualInput>()!;
-        var point = manager.missionStartPoints!.GetChild(0).Transform.Position + new Vector3(0f, 0.2f, 0f);
-        player.Transform.Position = point;
-        player.GetComponent<Rigidbody>()!.Position = point;
-        var accept = InputScript.Attach(game.Runtime, "waitshown AcceptButton 900\nclick AcceptButton\n", "accept");
-        game.Sim.StepUntil(() => accept.IsFinished, 1200, "the mission dialog's Accept");
-        Assert.True(accept.Error is null, accept.Error);
-
-        pc.GroundShootingMode();
-        input.PressButton(ButtonNames.FireBullets, this);
+        Engage(game, manager);
         var ui = game.Runtime.GetSystem<UISystem>()!;
         var markers = new List<MinimapMarker>(64);
         var quietest = long.MaxValue;
