@@ -69,6 +69,7 @@ internal sealed class BareScene : IDisposable
         BeginMode3D(camera);
         var aspect = (float)_width / _height;
         var material = _renderer.Material;
+        Rlgl.DisableColorBlend();
         batch.Draw(view, aspect, material);
         foreach (ref readonly var item in frame.Moving.AsSpan())
         {
@@ -82,6 +83,7 @@ internal sealed class BareScene : IDisposable
         }
 
         _water.Draw(view, frame.Lighting, frame.Moving, batch.Water, frame.Time, aspect, material, _renderer.MeshFor(PrimitiveShape.Quad));
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         Rlgl.EnableDepthMask();
         if (particles is { Count: > 0 })

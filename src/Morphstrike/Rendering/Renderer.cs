@@ -32,9 +32,11 @@ public sealed class Renderer : IDisposable
     private int[] _deferred = new int[32];
     private bool _disposed;
 
-    public Renderer(ILog? log = null)
+    /// <param name="log">Where set-up problems are told.</param>
+    /// <param name="detail">The shading; by default the one <see cref="ShadingChoice"/> picks for the window's GL renderer.</param>
+    public Renderer(ILog? log = null, ShadingDetail? detail = null)
     {
-        _shader = new LightingShader(log);
+        _shader = new LightingShader(log, detail ?? ShadingChoice.For(GlInfo.Renderer()));
         _material = LoadMaterialDefault();
         if (_shader.IsLit)
         {
@@ -54,6 +56,9 @@ public sealed class Renderer : IDisposable
 
     /// <summary>The sun's shadow pass, which a bare drawing loop can run the same way.</summary>
     public ShadowMapPass Shadows => _shadows;
+
+    /// <summary>The lighting shader's kind.</summary>
+    public ShadingDetail Detail => _shader.Detail;
 
     /// <summary>False when the lighting shader failed and everything is drawn unlit.</summary>
     public bool IsLit => _shader.IsLit;
@@ -81,6 +86,9 @@ public sealed class Renderer : IDisposable
 
         var aspect = height > 0 ? (float)width / height : 1f;
         int drawn = 0, culled = 0, deferred = 0;
+
+        // Opaque surfaces replace what is behind them: blending them would only cost a read of every pixel.
+        Rlgl.DisableColorBlend();
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
@@ -119,6 +127,7 @@ public sealed class Renderer : IDisposable
         // The sea has a painter of its own; it writes depth like any opaque surface.
         drawn += _water.Draw(camera, lighting, items, statics is null ? default : statics.Water, SceneTime, aspect, _material, _meshes[(int)PrimitiveShape.Quad]);
 
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         _shader.SetRim(true);
         for (var k = 0; k < deferred; k++)
