@@ -9,10 +9,12 @@ namespace Morphstrike.Tests.Rendering;
 
 /// <summary>
 /// Draws real frames in a hidden window and reads pixels back. These need a display (run the suite
-/// under xvfb-run); without one each test reports itself as skipped, with the reason.
+/// under xvfb-run); without one each test reports itself as skipped, with the reason. Every check
+/// runs once with each shading (<see cref="FullShading"/>, <see cref="LeanShading"/>): the lean one
+/// must light, shadow and fog the same scenes to the same pixels.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class RendererWindowTests
+public abstract class RendererWindowTests
 {
     private const int W = WindowFixture.Width;
     private const int H = WindowFixture.Height;
@@ -20,11 +22,19 @@ public sealed class RendererWindowTests
     private static readonly GameColor Sky = GameColor.FromBytes(40, 90, 200);
 
     private readonly WindowFixture _window;
+    private readonly ShadingDetail _detail;
 
-    public RendererWindowTests(WindowFixture window)
+    protected RendererWindowTests(WindowFixture window, ShadingDetail detail)
     {
         _window = window;
+        _detail = detail;
     }
+
+    [Collection(WindowCollection.Name)]
+    public sealed class FullShading(WindowFixture window) : RendererWindowTests(window, ShadingDetail.Full);
+
+    [Collection(WindowCollection.Name)]
+    public sealed class LeanShading(WindowFixture window) : RendererWindowTests(window, ShadingDetail.Lean);
 
     [SkippableTheory]
     [InlineData(0f, 0f, 200, 40, 40)]
@@ -346,7 +356,7 @@ public sealed class RendererWindowTests
 
         var (drawn, pixels) = _window.Run(() =>
         {
-            using var renderer = new Renderer();
+            using var renderer = new Renderer(detail: _detail);
             using var drawer = new SceneDrawer(renderer);
             BeginDrawing();
             var ok = drawer.Draw(runtime, W, H);
@@ -505,8 +515,9 @@ public sealed class RendererWindowTests
     private (T, TStat) Frame<T, TStat>(Action<Renderer> draw, Func<Image, T> read, Func<Renderer, TStat> stat) =>
         _window.Run(() =>
         {
-            using var renderer = new Renderer();
+            using var renderer = new Renderer(detail: _detail);
             Assert.True(renderer.IsLit, "the lighting shader did not compile");
+            Assert.Equal(_detail, renderer.Detail);
             BeginDrawing();
             draw(renderer);
             Rlgl.DrawRenderBatchActive();
