@@ -73,6 +73,7 @@ public static class WindowApp
 
         host.LogFile.Start(GlInfo.Describe());
         host.Log.Info($"Anti-aliasing {(msaa ? "on (4× MSAA)" : "off")}, setting \"{settings.AntiAliasing}\"");
+        var glName = GlInfo.Renderer();
         WindowIcon.Apply();
         SetExitKey(KeyboardKey.Null);
         if (settings.Fullscreen)
@@ -102,7 +103,15 @@ public static class WindowApp
 
         var input = new DesktopInput();
         // GPU resources must be released before the window closes; disposing them after CloseWindow crashes.
-        var renderer = new Renderer(host.Log);
+        var renderer = new Renderer(host.Log, ShadingChoice.For(glName));
+        ApplyRenderScale(host, renderer, settings.RenderScale, glName);
+        host.Services.Editor.Changed += (name, value) =>
+        {
+            if (name == SettingNames.RenderScale)
+            {
+                ApplyRenderScale(host, renderer, value, glName);
+            }
+        };
         var drawer = new SceneDrawer(renderer) { Overview = host.Options.Overview };
         var code = 0;
         try
@@ -243,6 +252,13 @@ public static class WindowApp
         {
             SetWindowSize((int)editor.GetNumber(SettingNames.WindowWidth, 1280), (int)editor.GetNumber(SettingNames.WindowHeight, 720));
         }
+    }
+
+    /// <summary>The render scale takes effect from the next frame; the renderer remakes its target at the new size.</summary>
+    private static void ApplyRenderScale(GameHost host, Renderer renderer, string setting, string? glName)
+    {
+        renderer.Scale = RenderScaleChoice.For(setting, glName);
+        host.Log.Info($"3D scene drawn at {renderer.Scale * 100f:F0}% of the window, render scale \"{setting}\", {(renderer.Detail == ShadingDetail.Lean ? "lean" : "full")} shading");
     }
 
     private static void ApplyFrameRate(DeviceServices device) => SetTargetFPS(device.TargetFrameRate > 0 ? device.TargetFrameRate : 0);

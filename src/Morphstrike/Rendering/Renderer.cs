@@ -13,7 +13,9 @@ namespace Morphstrike.Rendering;
 /// receive the sun's shadows. It owns the GPU meshes, the lighting shader and the shadow pass, so it
 /// must be created and used on the window's thread after the window exists.
 /// Render draws into whatever target is current: the caller brackets it with BeginDrawing/EndDrawing
-/// and draws its screen UI afterwards. The per-frame path allocates nothing.
+/// and draws its screen UI afterwards. Below a <see cref="Scale"/> of 1 the scene is drawn into an
+/// offscreen target that much smaller and stretched, filtered, over the whole window, so the UI drawn
+/// afterwards keeps the window's full resolution. The per-frame path allocates nothing.
 /// </summary>
 /// <remarks>
 /// Level geometry that never moves goes in a <see cref="StaticBatch"/> (a few merged meshes per chunk);
@@ -30,6 +32,9 @@ public sealed class Renderer : IDisposable
     private readonly WaterPainter _water;
     private Material _material;
     private int[] _deferred = new int[32];
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private float _scale = 1f;
     private bool _disposed;
 
     /// <param name="log">Where set-up problems are told.</param>
@@ -65,6 +70,19 @@ public sealed class Renderer : IDisposable
 
     public RenderStats LastFrame { get; private set; }
 
+    /// <summary>The smallest share of the window the scene is drawn at.</summary>
+    public const float MinScale = 0.25f;
+
+    /// <summary>
+    /// The share of the window's width and height the 3D scene is drawn at (<see cref="RenderScaleChoice"/>),
+    /// from <see cref="MinScale"/> to 1; 1 draws straight into the window.
+    /// </summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) ? Math.Clamp(value, MinScale, 1f) : 1f;
+    }
+
     /// <summary>Game seconds (scaled, so they stand still while the game is paused) that the water's waves move by.</summary>
     public double SceneTime { get; set; }
 
@@ -76,15 +94,16 @@ public sealed class Renderer : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var shadows = CastsShadows(lighting) ? _shadows.Draw(camera, lighting.SunTravel, statics, items) : NoShadows();
+        var scaled = BeginScene(width, height, out var sceneWidth, out var sceneHeight);
         ClearBackground(lighting.SkyHorizon.ToRaylib());
-        SkyPainter.Draw(camera, lighting, width, height);
+        SkyPainter.Draw(camera, lighting, sceneWidth, sceneHeight);
 
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         BeginMode3D(RenderSpace.Camera(camera));
         _shader.SetFrame(camera, lighting);
         _shader.SetRim(true);
 
-        var aspect = height > 0 ? (float)width / height : 1f;
+        var aspect = sceneHeight > 0 ? (float)sceneWidth / sceneHeight : 1f;
         int drawn = 0, culled = 0, deferred = 0;
 
         // Opaque surfaces replace what is behind them: blending them would only cost a read of every pixel.
@@ -146,7 +165,65 @@ public sealed class Renderer : IDisposable
         }
 
         EndMode3D();
+        EndScene(scaled, width, height);
         LastFrame = new RenderStats(drawn + deferred, culled, shadows);
+    }
+
+    /// <summary>
+    /// Starts the scene's drawing at <see cref="Scale"/>: below 1 into the offscreen target (made or
+    /// remade at the size it needs), otherwise into the current target as it is. Hands back the size
+    /// the scene is drawn at and whether <see cref="EndScene"/> has a target to stretch. Call after the
+    /// shadow pass, which has a target of its own.
+    /// </summary>
+    internal bool BeginScene(int width, int height, out int sceneWidth, out int sceneHeight)
+    {
+        if (_scale >= 1f || width <= 0 || height <= 0)
+        {
+            (sceneWidth, sceneHeight) = (width, height);
+            return false;
+        }
+
+        (sceneWidth, sceneHeight) = RenderScaleChoice.TargetSize(width, height, _scale);
+        if (!_hasTarget || _target.Texture.Width != sceneWidth || _target.Texture.Height != sceneHeight)
+        {
+            if (_hasTarget)
+            {
+                UnloadRenderTexture(_target);
+            }
+
+            _target = LoadRenderTexture(sceneWidth, sceneHeight);
+            _hasTarget = _target.Id != 0;
+            if (!_hasTarget)
+            {
+                // Without a target the scene is drawn straight into the window, at its full size.
+                _scale = 1f;
+                (sceneWidth, sceneHeight) = (width, height);
+                return false;
+            }
+
+            SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+
+        BeginTextureMode(_target);
+        return true;
+    }
+
+    /// <summary>Stretches the scene's target over the window, filtered; nothing when the scene went straight in.</summary>
+    internal void EndScene(bool scaled, int width, int height)
+    {
+        if (!scaled)
+        {
+            return;
+        }
+
+        EndTextureMode();
+
+        // The target's alpha is what see-through items left in it; the window takes its colours only.
+        Rlgl.DisableColorBlend();
+        var texture = _target.Texture;
+        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()
@@ -158,6 +235,11 @@ public sealed class Renderer : IDisposable
 
         _particles?.Dispose();
         _water.Dispose();
+        if (_hasTarget)
+        {
+            UnloadRenderTexture(_target);
+            _hasTarget = false;
+        }
 
         _disposed = true;
         foreach (var mesh in _meshes)
