@@ -108,5 +108,7 @@ public sealed class TransformPoseTests
         public List<string> Told { get; } = new();
 
         public void TransformChanged(Transform transform) => Told.Add(transform.SceneObject.Name);
+
+        public void LayerChanged(SceneObject obj) => Told.Add(obj.Name + " layer");
     }
 }
