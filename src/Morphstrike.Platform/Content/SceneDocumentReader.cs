@@ -242,7 +242,7 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
                 {
                     var name = setting.ValueKind == JsonValueKind.String ? setting.GetString()! : throw Fail($"field '{field.Name}' names a setting that is not text");
                     var text = _reader._settings(name) ?? throw Fail($"field '{field.Name}' names the unknown setting '{name}'");
-                    field.Set(target, field.Codec.FromSetting(text) ?? throw Fail($"field '{field.Name}': the setting value '{text}' is not a {field.Info.FieldType.Name}"));
+                    field.Set(target, field.Codec.FromSetting(text) ?? throw Fail($"field '{field.Name}': the setting value '{text}' is not a {field.ValueType.Name}"));
                     _settingFields[(component, field.Name)] = name;
                     continue;
                 }

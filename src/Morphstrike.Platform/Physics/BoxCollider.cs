@@ -1,14 +1,17 @@
 using System.Numerics;
 using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Platform.Physics;
 
 /// <summary>A box of full side lengths <see cref="size"/> around <see cref="center"/>, both in the object's axes and scaled with it.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
+    [Authored]
+    public Vector3 center { get; set => Set(ref field, value); }
 
-    public Vector3 size = Vector3.One;
+    [Authored]
+    public Vector3 size { get; set => Set(ref field, value); } = Vector3.One;
 
     private Vector3 _builtCenter;
     private Vector3 _builtSize;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Platform.Physics;
 
@@ -11,14 +12,18 @@ namespace Morphstrike.Platform.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center;
+    [Authored]
+    public Vector3 center { get; set => Set(ref field, value); }
 
-    public float radius = 0.5f;
+    [Authored]
+    public float radius { get; set => Set(ref field, value); } = 0.5f;
 
-    public float height = 2f;
+    [Authored]
+    public float height { get; set => Set(ref field, value); } = 2f;
 
     /// <summary>0 = X, 1 = Y (upright), 2 = Z (forward).</summary>
-    public int direction = 1;
+    [Authored]
+    public int direction { get; set => Set(ref field, value); } = 1;
 
     private Vector3 _builtCenter;
     private float _builtRadius;

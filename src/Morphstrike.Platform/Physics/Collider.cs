@@ -9,8 +9,9 @@ namespace Morphstrike.Platform.Physics;
 /// Base of the box, sphere and capsule colliders. A collider takes part in physics while it is
 /// enabled and its object is active; otherwise it has no contacts, no trigger reports and no query
 /// hits. It joins the nearest <see cref="Rigidbody"/> on its own object or above it; without one it
-/// is static geometry. Its layer is its object's layer. Field changes (size, centre, direction,
-/// trigger flag, friction, layer) take effect at the next physics step or query.
+/// is static geometry. Its layer is its object's layer. Changes of its settings (size, centre,
+/// direction, trigger flag, friction, layer) are reported to the physics world as they are made and
+/// take effect at the next physics step or query.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -18,13 +19,16 @@ public abstract class Collider : Component
     public const float MinimumSize = 0.001f;
 
     /// <summary>A trigger reports overlaps but gives no collision response.</summary>
-    public bool isTrigger;
+    [Authored]
+    public bool isTrigger { get; set => Set(ref field, value); }
 
     /// <summary>Combined with the other collider's as √(a·b) (<see cref="PhysicsMaterial"/>).</summary>
-    public float friction = PhysicsMaterial.DefaultFriction;
+    [Authored]
+    public float friction { get; set => Set(ref field, value); } = PhysicsMaterial.DefaultFriction;
 
     /// <summary>Restitution 0..1, combined with the other collider's as the larger one.</summary>
-    public float bounciness;
+    [Authored]
+    public float bounciness { get; set => Set(ref field, value); }
 
     // The physics world's bookkeeping for this collider.
     internal PhysicsWorld? World;
@@ -35,8 +39,8 @@ public abstract class Collider : Component
     internal bool Dirty;
     internal int SyncedVersion = -1;
 
-    /// <summary>Its transform moved since the last sync (set by the world's move list, cleared by the refresh).</summary>
-    internal bool Moved;
+    /// <summary>On the world's list of colliders to refresh (a field changed, its transform or layer changed).</summary>
+    internal bool RefreshQueued;
     internal int AppliedLayer;
     internal bool AppliedTrigger;
     internal float AppliedFriction;
@@ -98,6 +102,19 @@ public abstract class Collider : Component
     internal abstract bool ShapeFieldsChanged();
 
     internal abstract void RememberShapeFields();
+
+    /// <summary>Stores a setting and, when it differs, tells the world, so a step where nothing changed looks at no collider.</summary>
+    private protected void Set<T>(ref T slot, T value)
+        where T : IEquatable<T>
+    {
+        if (slot.Equals(value))
+        {
+            return;
+        }
+
+        slot = value;
+        World?.FieldsChanged(this);
+    }
 
     protected internal sealed override void OnEnabled()
     {

@@ -36,7 +36,8 @@ internal sealed class PhysicsBody
     /// <summary>Number of ancestors of <see cref="Owner"/>; parents are written before children.</summary>
     public int Depth;
 
-    public bool MassDirty = true;
+    /// <summary>Its mass or inertia waits to be worked out again (it is then on the world's list).</summary>
+    public bool MassDirty;
 
     // Rigid body settings as last handed to Jitter.
     public float AppliedMass = float.NaN;
@@ -45,6 +46,7 @@ internal sealed class PhysicsBody
     public bool AppliedKinematic;
     public bool AppliedGravity = true;
     public bool AppliedFreeze;
+    public bool AppliedInterpolate;
     public bool HasSettings;
 
     /// <summary>Velocity change waiting for the next step (forces and accelerations).</summary>
@@ -79,13 +81,14 @@ internal sealed class PhysicsBody
         Colliders.Clear();
         SyncedVersion = -1;
         Depth = 0;
-        MassDirty = true;
+        MassDirty = false;
         AppliedMass = float.NaN;
         AppliedDrag = float.NaN;
         AppliedAngularDrag = float.NaN;
         AppliedKinematic = false;
         AppliedGravity = true;
         AppliedFreeze = false;
+        AppliedInterpolate = false;
         HasSettings = false;
         PendingVelocity = Vector3.Zero;
         HasPending = false;

@@ -33,6 +33,19 @@ public sealed partial class PhysicsWorld : ITransformListener
         ((ITransformListener)this).TransformChanged(transform);
     }
 
+    /// <summary>The object's colliders take their new layer (contacts, queries, triggers) at the next sync.</summary>
+    void ITransformListener.LayerChanged(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Body: not null } c)
+            {
+                QueueRefresh(c);
+            }
+        }
+    }
+
     private void Unwatch(Transform transform)
     {
         if (!_watched.TryGetValue(transform, out var count))
@@ -54,8 +67,8 @@ public sealed partial class PhysicsWorld : ITransformListener
     }
 
     /// <summary>
-    /// Teleports the bodies whose transforms moved since the last sync and marks the colliders on
-    /// moved transforms for a full refresh; the list is empty afterwards.
+    /// Teleports the bodies whose transforms moved since the last sync and queues the colliders on
+    /// moved transforms for a refresh; the list is empty afterwards.
     /// </summary>
     private void TakeMoves()
     {
@@ -78,7 +91,11 @@ public sealed partial class PhysicsWorld : ITransformListener
                             TeleportFromTransform(body);
                         }
 
-                        c.Moved = c.SyncedVersion != t.Version;
+                        if (c.SyncedVersion != t.Version)
+                        {
+                            QueueRefresh(c);
+                        }
+
                         break;
                 }
             }

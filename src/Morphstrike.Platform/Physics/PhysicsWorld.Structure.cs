@@ -137,14 +137,7 @@ public sealed partial class PhysicsWorld
         }
 
         _dirtyColliders.Clear();
-        foreach (var body in _bodies)
-        {
-            if (body.MassDirty)
-            {
-                UpdateMass(body);
-            }
-        }
-
+        UpdateMasses();
         SortBodies();
     }
 
@@ -206,6 +199,12 @@ public sealed partial class PhysicsWorld
         body.Colliders.Clear();
         _bodies.Remove(body);
         _pending.Remove(body);
+        if (body.AppliedInterpolate)
+        {
+            body.AppliedInterpolate = false;
+            _interpolated.Remove(body);
+        }
+
         if (body.Component is { } rb)
         {
             rb.Body = null;
@@ -439,7 +438,6 @@ public sealed partial class PhysicsWorld
     {
         var body = c.Body!;
         var obj = c.SceneObject;
-        c.Moved = false;
         RefreshMaterialAndKind(c, body, obj);
         var t = c.Transform;
         var version = t.Version;
@@ -449,18 +447,6 @@ public sealed partial class PhysicsWorld
         }
 
         RefreshPlacement(c, body, obj, t, version, force);
-    }
-
-    /// <summary>The part of a refresh for a collider whose transform did not move: its authored fields only.</summary>
-    private void RefreshColliderFields(Collider c)
-    {
-        var body = c.Body!;
-        var obj = c.SceneObject;
-        RefreshMaterialAndKind(c, body, obj);
-        if (c.ShapeFieldsChanged())
-        {
-            RefreshPlacement(c, body, obj, c.Transform, c.Transform.Version, force: false);
-        }
     }
 
     /// <summary>Trigger flag, layer, friction and bounciness as authored now.</summary>

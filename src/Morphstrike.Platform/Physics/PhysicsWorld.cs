@@ -50,6 +50,15 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
     private readonly List<Collider> _triggerColliders = new();
     private readonly List<Rigidbody> _dirtyRigidbodies = new();
     private readonly List<Collider> _dirtyColliders = new();
+
+    // What changed since the last sync, as reported by the components and the transforms: a sync
+    // looks at these only, so a step where code changed nothing touches no body and no collider.
+    private readonly List<Rigidbody> _changedSettings = new();
+    private readonly List<Collider> _refresh = new();
+    private readonly List<PhysicsBody> _massDirtyBodies = new();
+
+    /// <summary>Rigid bodies with interpolation on, in the order of <see cref="_bodies"/> (parents first).</summary>
+    private readonly List<PhysicsBody> _interpolated = new();
     private readonly List<PhysicsBody> _pending = new();
     private readonly uint[] _layerCollides = new uint[32];
     private bool _structureDirty;
@@ -63,9 +72,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
     // step's write-back, and whether a kinematic body is driven in this one.
     private int _awakeAfterLastStep;
     private bool _drivenThisStep;
-
-    /// <summary>Some body's mass or inertia waits to be worked out again (<see cref="MarkMassDirty"/>).</summary>
-    private bool _massDirty;
 
     private PhysicsWorld(Runtime runtime)
     {
@@ -109,6 +115,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
             return _bodies.Count + _statics.Count;
         }
     }
+
+    /// <summary>
+    /// Bytes allocated so far inside the physics steps and the structure syncs (bodies made, shapes
+    /// put on and taken off), contact handlers excluded, on the thread that ran them: for diagnostics
+    /// and the benchmark, it tells the physics share of a frame's allocations from the game's own.
+    /// </summary>
+    public long PhysicsBytes { get; private set; }
 
     /// <summary>
     /// The Jitter world, made when the first body needs it: a scene without physics (a menu) never
@@ -173,10 +186,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         }
 
         _stepSeconds = stepSeconds;
+        var before = GC.GetAllocatedBytesForCurrentThread();
         SyncStructure();
         if (_jitterWorld is null)
         {
             // No body was ever made: there is nothing to step, touch or report.
+            PhysicsBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             _syncEpoch++;
             return;
         }
@@ -194,6 +209,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
 
         AfterStep();
         DetectTriggers();
+        PhysicsBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         DeliverReports();
 
         // Handlers may have moved things: the next particle cast syncs afresh.
@@ -210,13 +226,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         // An interpolated body that code moved since the last step shows that move, not the blend.
         SyncStructure();
         var f = float.IsFinite(stepFraction) ? Math.Clamp(stepFraction, 0f, 1f) : 1f;
-        foreach (var body in _bodies)
+        foreach (var body in _interpolated)
         {
-            if (!body.Component!.interpolate)
-            {
-                continue;
-            }
-
             if (body.Owner.Transform.Version != body.SyncedVersion)
             {
                 TeleportFromTransform(body);
@@ -263,6 +274,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         _bodies.Clear();
         _statics.Clear();
         _colliders.Clear();
+        _interpolated.Clear();
+        _changedSettings.Clear();
+        _refresh.Clear();
+        _massDirtyBodies.Clear();
     }
 
     /// <summary>Brings Jitter up to date with code changes before a query.</summary>
@@ -273,65 +288,111 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
             return;
         }
 
+        var before = GC.GetAllocatedBytesForCurrentThread();
         SyncStructure();
         SyncPoses(settings: false);
+        PhysicsBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>
     /// Pushes code changes into Jitter: moved transforms and changed collider fields, and with
     /// <paramref name="settings"/> the rigid body fields and masses too (queries do not need those).
+    /// Only what reported a change is looked at.
     /// </summary>
     private void SyncPoses(bool settings)
     {
         if (settings)
         {
-            foreach (var body in _bodies)
+            for (var i = 0; i < _changedSettings.Count; i++)
             {
-                var rb = body.Component!;
-                ApplySettings(body, rb, force: false);
-
-                // Where an interpolated body starts the step; a teleport below starts it afresh.
-                if (rb.interpolate)
+                var rb = _changedSettings[i];
+                rb.SettingsQueued = false;
+                if (rb.Body is { } changed)
                 {
-                    body.PreviousPosition = body.Jitter.Position;
-                    body.PreviousRotation = body.Jitter.Orientation;
+                    ApplySettings(changed, rb, force: false);
                 }
+            }
+
+            _changedSettings.Clear();
+
+            // Where an interpolated body starts the step; a teleport below starts it afresh.
+            foreach (var body in _interpolated)
+            {
+                body.PreviousPosition = body.Jitter.Position;
+                body.PreviousRotation = body.Jitter.Orientation;
             }
         }
 
-        // Only transforms that moved since the last sync are looked at; the fields are authored
-        // values code may change at any time, so those are compared on every collider.
         TakeMoves();
-        foreach (var c in _colliders)
+        for (var i = 0; i < _refresh.Count; i++)
         {
-            if (c.Body is null)
+            var c = _refresh[i];
+            c.RefreshQueued = false;
+            if (c.Body is not null)
+            {
+                RefreshCollider(c, force: false);
+            }
+        }
+
+        _refresh.Clear();
+        if (settings)
+        {
+            UpdateMasses();
+        }
+
+        SortBodies();
+    }
+
+    /// <summary>A rigid body setting changed: the body takes it before the next step (a body still to be made takes all of them anyway).</summary>
+    internal void SettingsChanged(Rigidbody rb)
+    {
+        if (rb.Body is not null && !rb.SettingsQueued && !_disposed)
+        {
+            rb.SettingsQueued = true;
+            _changedSettings.Add(rb);
+        }
+    }
+
+    /// <summary>A collider setting changed: it is refreshed at the next sync (a collider still to be attached is built from all of them anyway).</summary>
+    internal void FieldsChanged(Collider c)
+    {
+        if (c.Body is not null)
+        {
+            QueueRefresh(c);
+        }
+    }
+
+    private void QueueRefresh(Collider c)
+    {
+        if (!c.RefreshQueued && !_disposed)
+        {
+            c.RefreshQueued = true;
+            _refresh.Add(c);
+        }
+    }
+
+    /// <summary>Works out the masses and inertias that wait, after shapes or masses changed.</summary>
+    private void UpdateMasses()
+    {
+        for (var i = 0; i < _massDirtyBodies.Count; i++)
+        {
+            var body = _massDirtyBodies[i];
+            if (!body.MassDirty)
             {
                 continue;
             }
 
-            if (c.Moved)
+            if (body.Component is { } rb && rb.Body == body)
             {
-                RefreshCollider(c, force: false);
+                UpdateMass(body);
             }
             else
             {
-                RefreshColliderFields(c);
+                body.MassDirty = false;
             }
         }
 
-        if (settings && _massDirty)
-        {
-            _massDirty = false;
-            foreach (var body in _bodies)
-            {
-                if (body.MassDirty)
-                {
-                    UpdateMass(body);
-                }
-            }
-        }
-
-        SortBodies();
+        _massDirtyBodies.Clear();
     }
 
     private void TeleportFromTransform(PhysicsBody body)
@@ -359,8 +420,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         }
 
         _orderDirty = false;
-        _bodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Owner.Sequence.CompareTo(b.Owner.Sequence));
+        _bodies.Sort(ParentsFirst);
+        _interpolated.Sort(ParentsFirst);
     }
+
+    private static int ParentsFirst(PhysicsBody a, PhysicsBody b) =>
+        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Owner.Sequence.CompareTo(b.Owner.Sequence);
 
     /// <summary>Applies waiting forces and moves (interpolated bodies' starting poses were taken by the sync).</summary>
     private void BeforeStep(float dt)
@@ -525,6 +590,21 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
             jitter.SetActivationState(true);
         }
 
+        if (rb.interpolate != body.AppliedInterpolate)
+        {
+            // A new or reused body starts with it off and off the list.
+            body.AppliedInterpolate = rb.interpolate;
+            if (rb.interpolate)
+            {
+                _interpolated.Add(body);
+                _orderDirty = true;
+            }
+            else
+            {
+                _interpolated.Remove(body);
+            }
+        }
+
         if (force || rb.freezeRotation != body.AppliedFreeze)
         {
             body.AppliedFreeze = rb.freezeRotation;
@@ -575,8 +655,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
 
     private void MarkMassDirty(PhysicsBody body)
     {
-        body.MassDirty = true;
-        _massDirty = true;
+        // Static geometry has no mass to work out.
+        if (!body.MassDirty && !body.IsStatic)
+        {
+            body.MassDirty = true;
+            _massDirtyBodies.Add(body);
+        }
     }
 
     private static float EffectiveMass(Rigidbody rb) => rb.mass > 0f && float.IsFinite(rb.mass) ? rb.mass : 1f;

@@ -13,34 +13,44 @@ namespace Morphstrike.Platform.Physics;
 /// <see cref="ForceMode.Force"/> and <see cref="ForceMode.Acceleration"/> change the velocity at the
 /// start of the next physics step; impulses and velocity changes act at once.
 /// </para>
-/// The fields are authored values that code may also change at run time; the physics world picks
-/// the change up before the next step.
+/// The settings are authored values that code may also change at run time; each change is reported
+/// to the physics world, which hands it to the body before the next step.
 /// </summary>
 public sealed class Rigidbody : Component
 {
     /// <summary>Kilograms; zero, negative or non-finite values are logged and 1 is used.</summary>
-    public float mass = 1f;
+    [Authored]
+    public float mass { get; set => Set(ref field, value); } = 1f;
 
     /// <summary>Linear drag per second: each step the velocity is divided by (1 + drag · step).</summary>
-    public float drag;
+    [Authored]
+    public float drag { get; set => Set(ref field, value); }
 
     /// <summary>Angular drag per second, applied the same way as <see cref="drag"/>.</summary>
-    public float angularDrag = 0.05f;
+    [Authored]
+    public float angularDrag { get; set => Set(ref field, value); } = 0.05f;
 
-    public bool useGravity = true;
+    [Authored]
+    public bool useGravity { get; set => Set(ref field, value); } = true;
 
-    public bool isKinematic;
+    [Authored]
+    public bool isKinematic { get; set => Set(ref field, value); }
 
     /// <summary>Show the pose interpolated between the last two steps every frame; teleports jump, they never smear.</summary>
-    public bool interpolate;
+    [Authored]
+    public bool interpolate { get; set => Set(ref field, value); }
 
     /// <summary>Lock all three rotation axes: the body then turns only when code sets its rotation.</summary>
-    public bool freezeRotation;
+    [Authored]
+    public bool freezeRotation { get; set => Set(ref field, value); }
 
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
     internal bool Registered;
     internal bool Dirty;
+
+    /// <summary>On the world's list of bodies whose settings changed since the last step.</summary>
+    internal bool SettingsQueued;
 
     /// <summary>World velocity in m/s; zero for a kinematic body, and writes are ignored while kinematic.</summary>
     public Vector3 Velocity
@@ -119,6 +129,19 @@ public sealed class Rigidbody : Component
     public void Sleep() => World?.Sleep(this);
 
     public void WakeUp() => World?.WakeUp(this);
+
+    /// <summary>Stores a setting and, when it differs, tells the world, so a step where nothing changed looks at no body.</summary>
+    private void Set<T>(ref T slot, T value)
+        where T : IEquatable<T>
+    {
+        if (slot.Equals(value))
+        {
+            return;
+        }
+
+        slot = value;
+        World?.SettingsChanged(this);
+    }
 
     protected internal override void OnEnabled()
     {

@@ -1,14 +1,17 @@
 using System.Numerics;
 using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Platform.Physics;
 
 /// <summary>A sphere around <see cref="center"/>; its radius grows with the object's largest scale axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
+    [Authored]
+    public Vector3 center { get; set => Set(ref field, value); }
 
-    public float radius = 0.5f;
+    [Authored]
+    public float radius { get; set => Set(ref field, value); } = 0.5f;
 
     private Vector3 _builtCenter;
     private float _builtRadius;

@@ -23,10 +23,7 @@ public sealed class ComponentTypeInfo
         HasFrame = Overrides(type, nameof(Component.OnFrame));
         HasAfterFrame = Overrides(type, nameof(Component.OnAfterFrame));
         HasRootMotion = Overrides(type, nameof(Component.OnRootMotion));
-        Fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => !f.IsInitOnly && !f.IsLiteral && f.GetCustomAttribute<NotAuthoredAttribute>() is null)
-            .OrderBy(f => f.MetadataToken)
-            .ToArray();
+        Fields = AuthoredMembers(type);
         Bindable = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .Where(m => m.GetCustomAttribute<BindableAttribute>(inherit: true) is not null && m.GetParameters().Length <= 1)
             .GroupBy(m => m.Name, StringComparer.Ordinal)
@@ -43,15 +40,18 @@ public sealed class ComponentTypeInfo
 
     public bool HasRootMotion { get; }
 
-    /// <summary>Public instance fields that scenes may set, in declaration order.</summary>
-    public IReadOnlyList<FieldInfo> Fields { get; }
+    /// <summary>
+    /// What scenes may set, in declaration order: the public instance fields and the public
+    /// properties marked <see cref="AuthoredAttribute"/> (each a <see cref="FieldInfo"/> or a <see cref="PropertyInfo"/>).
+    /// </summary>
+    public IReadOnlyList<MemberInfo> Fields { get; }
 
     /// <summary>Operations that bindings may name, by name (overloads by parameter type).</summary>
     public IReadOnlyDictionary<string, MethodInfo[]> Bindable { get; }
 
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 
-    public FieldInfo? FindField(string name)
+    public MemberInfo? FindField(string name)
     {
         foreach (var f in Fields)
         {
@@ -98,6 +98,40 @@ public sealed class ComponentTypeInfo
         var p = Expression.Parameter(typeof(Component), "c");
         var call = Expression.Call(Expression.Convert(p, method.DeclaringType!), method);
         return Expression.Lambda<Action<Component>>(call, p).Compile();
+    }
+
+    /// <summary>The compiler's storage of an auto-property, or null when the property keeps its value elsewhere.</summary>
+    public static FieldInfo? BackingFieldOf(PropertyInfo property) =>
+        property.DeclaringType?.GetField($"<{property.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+
+    private static MemberInfo[] AuthoredMembers(Type type)
+    {
+        var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => !f.IsInitOnly && !f.IsLiteral && f.GetCustomAttribute<NotAuthoredAttribute>() is null)
+            .Select(f => (Member: (MemberInfo)f, Order: f.MetadataToken));
+        var properties = type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .Where(p => p.GetCustomAttribute<AuthoredAttribute>() is not null)
+            .Select(p => (Member: (MemberInfo)p, Order: AuthoredOrder(p)));
+
+        // A property stands where its backing field was declared, so fields and properties keep the
+        // order they are written in (and scene documents the order they always had).
+        return fields.Concat(properties).OrderBy(m => m.Order).Select(m => m.Member).ToArray();
+    }
+
+    private static int AuthoredOrder(PropertyInfo property)
+    {
+        if (!property.CanRead || !property.CanWrite || property.GetIndexParameters().Length > 0
+            || property.GetMethod is not { IsPublic: true } || property.SetMethod is not { IsPublic: true })
+        {
+            throw new InvalidOperationException($"{property.DeclaringType?.Name}.{property.Name} is marked authored but is not a public read-write property");
+        }
+
+        if (BackingFieldOf(property) is not { } backing)
+        {
+            throw new InvalidOperationException($"{property.DeclaringType?.Name}.{property.Name} is marked authored but keeps its value outside a backing field");
+        }
+
+        return backing.MetadataToken;
     }
 
     private static bool Overrides(Type type, string methodName)

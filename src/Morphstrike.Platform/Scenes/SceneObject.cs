@@ -29,7 +29,15 @@ public sealed class SceneObject
     public int Layer
     {
         get => _layer;
-        set => _layer = Math.Clamp(value, 0, 31);
+        set
+        {
+            var layer = Math.Clamp(value, 0, 31);
+            if (layer != _layer)
+            {
+                _layer = layer;
+                Transform.Listener?.LayerChanged(this);
+            }
+        }
     }
 
     public Transform Transform { get; }

@@ -80,13 +80,13 @@ internal sealed class CopyPlan
         };
         foreach (var f in fields.Fields)
         {
-            var from = Expression.Field(typedSource, f.Info);
-            var to = Expression.Field(typedTarget, f.Info);
+            var from = f.Access(typedSource);
+            var to = f.Access(typedTarget);
             Expression value = f.Codec.IsShared || (over && f.Codec.IsPlainValue)
                 ? from
                 : over
-                    ? Expression.Convert(Expression.Call(Expression.Constant(f.Codec), CodecCopyOver, Expression.Convert(from, typeof(object)), Expression.Convert(to, typeof(object)), remap), f.Info.FieldType)
-                    : Expression.Convert(Expression.Call(Expression.Constant(f.Codec), CodecCopy, Expression.Convert(from, typeof(object)), remap), f.Info.FieldType);
+                    ? Expression.Convert(Expression.Call(Expression.Constant(f.Codec), CodecCopyOver, Expression.Convert(from, typeof(object)), Expression.Convert(to, typeof(object)), remap), f.ValueType)
+                    : Expression.Convert(Expression.Call(Expression.Constant(f.Codec), CodecCopy, Expression.Convert(from, typeof(object)), remap), f.ValueType);
             body.Add(Expression.Assign(to, value));
         }
 

@@ -13,7 +13,7 @@ internal sealed class FieldSet
     private static readonly ConcurrentDictionary<Type, FieldSet> ComponentSets = new();
     private static readonly ConcurrentDictionary<Type, FieldSet> DataSets = new();
 
-    private FieldSet(IEnumerable<FieldInfo> fields) => Fields = fields.Select(f => new SceneField(f)).ToArray();
+    private FieldSet(IEnumerable<MemberInfo> fields) => Fields = fields.Select(f => new SceneField(f)).ToArray();
 
     public IReadOnlyList<SceneField> Fields { get; }
 

@@ -16,7 +16,7 @@ namespace Morphstrike.Platform.Content.Fields;
 /// object of unknown kind, a delegate bound to the instance, a collection the field may have been
 /// pointed elsewhere) makes the type unfit for reuse: <see cref="Refusal"/> names it, and copies of
 /// templates holding such a component are always made afresh. Fields marked
-/// <see cref="KeptOnReuseAttribute"/> are left as they are.
+/// <see cref="KeptOnReuseAttribute"/> are left as they are; authored properties are set through their setters.
 /// </summary>
 internal sealed class ResetPlan
 {
@@ -73,10 +73,19 @@ internal sealed class ResetPlan
             Expression.Assign(t, Expression.Convert(target, type)),
         };
         // By handle: a field inherited from a base class is reflected as another FieldInfo from each class.
+        // An authored property is set where its backing field is met, through its setter, so the
+        // component sees the reset like any other write and the storage is never written behind its back.
         var authored = new Dictionary<RuntimeFieldHandle, SceneField>();
         foreach (var f in FieldSet.OfComponent(type).Fields)
         {
-            authored[f.Info.FieldHandle] = f;
+            var storage = f.Field ?? f.Storage;
+            if (storage is null)
+            {
+                refusal = $"{type.Name}.{f.Name}: an authored property without a backing field";
+                return null;
+            }
+
+            authored[storage.FieldHandle] = f;
         }
 
         var kept = Expression.Constant(pristine, type);
@@ -112,8 +121,8 @@ internal sealed class ResetPlan
 
     private static Expression Authored(ParameterExpression s, ParameterExpression t, SceneField f, ParameterExpression remap)
     {
-        var from = Expression.Field(s, f.Info);
-        var to = Expression.Field(t, f.Info);
+        var from = f.Access(s);
+        var to = f.Access(t);
         if (f.Codec.IsShared || f.Codec.IsPlainValue)
         {
             return Expression.Assign(to, from);
@@ -121,7 +130,7 @@ internal sealed class ResetPlan
 
         var over = Expression.Call(Expression.Constant(f.Codec), CodecCopyOver,
             Expression.Convert(from, typeof(object)), Expression.Convert(to, typeof(object)), remap);
-        return Expression.Assign(to, Expression.Convert(over, f.Info.FieldType));
+        return Expression.Assign(to, Expression.Convert(over, f.ValueType));
     }
 
     /// <summary>The step that puts a field the scene does not author back to its constructor value, or null when none is needed.</summary>
