@@ -22,12 +22,13 @@ public static class BuiltInContent
 {
     public const string BuildListFile = "build.json";
 
-    /// <summary>The assets every build has: synthesised sounds and the shared materials.</summary>
+    /// <summary>The assets every build has: synthesised sounds, the shared materials and the levels' detail recipes.</summary>
     public static AssetLibrary Assets()
     {
         var library = new AssetLibrary();
         AudioPresets.AddTo(library);
         Sprite.AddIconsTo(library, GameIcons.All);
+        LevelDetail.AddTo(library);
         return library;
     }
 

@@ -23,16 +23,17 @@ public readonly record struct Face(Vector3 Foot, float Yaw, float Width, bool On
 /// <summary>
 /// Detail drawn onto building walls from primitives: flat panels a hair proud of the wall (panes,
 /// frames, doors, shutters) and thin boxes standing out of it (sills, balconies, awnings). Every part
-/// is static decoration with no collider, so it bakes into the level's chunks and never stops the
-/// camera; the building's own box is what collides.
+/// is static decoration with no collider, generated into the static geometry when the level is drawn
+/// (<see cref="BuildingDetail"/>), so it bakes into the level's chunks and never stops the camera; the
+/// building's own box is what collides.
 /// </summary>
 public sealed class Facades
 {
-    private readonly LevelKit _kit;
+    private readonly DetailSink _sink;
 
-    public Facades(LevelKit kit) => _kit = kit;
+    public Facades(DetailSink sink) => _sink = sink;
 
-    public LevelKit Kit => _kit;
+    public DetailSink Sink => _sink;
 
     /// <summary>
     /// A generator seeded by the level's seed and where the building stands, so each building's
@@ -103,33 +104,29 @@ public sealed class Facades
     }
 
     /// <summary>A flat panel on the wall, <paramref name="proud"/> out from it: a pane, a frame, a door, a shutter.</summary>
-    public SceneObject Panel(string name, in Face f, float u, float y, float w, float h, float proud, Color color, Material? material = null)
-    {
-        var obj = _kit.Deco(name, PrimitiveShape.Quad, f.At(u, y, proud), new Vector3(w, 1f, h), color, euler: new Vector3(90f, f.Yaw, 0f));
-        if (material is not null)
-        {
-            obj.GetComponent<MeshRenderer>()!.material = material;
-        }
-
-        return obj;
-    }
+    public void Panel(string name, in Face f, float u, float y, float w, float h, float proud, Color color, Material? material = null) =>
+        _sink.Add(name, PrimitiveShape.Quad, f.At(u, y, proud), new Vector3(w, 1f, h), color, new Vector3(90f, f.Yaw, 0f), material: material);
 
     /// <summary>
     /// A box standing out of the wall by <paramref name="depth"/> (from <paramref name="proud"/> out), tipped
     /// down at its outer edge by <paramref name="pitch"/> degrees: sills, balcony slabs, rails, awnings.
     /// </summary>
-    public SceneObject Box(string name, in Face f, float u, float y, float w, float h, float depth, Color color, float proud = 0f, float pitch = 0f, bool shadow = false)
+    public void Box(string name, in Face f, float u, float y, float w, float h, float depth, Color color, float proud = 0f, float pitch = 0f, bool shadow = false)
     {
         // Tipping about the wall-side edge drops the outer edge; the centre moves with it.
         var rad = pitch * Mathx.Deg2Rad;
         var outward = proud + ((depth / 2f) * MathF.Cos(rad));
         var drop = (depth / 2f) * MathF.Sin(rad);
-        return _kit.Deco(name, PrimitiveShape.Cube, f.At(u, y - drop, outward), new Vector3(w, h, depth), color, shadow: shadow, euler: new Vector3(pitch, f.Yaw, 0f));
+        _sink.Add(name, PrimitiveShape.Cube, f.At(u, y - drop, outward), new Vector3(w, h, depth), color, new Vector3(pitch, f.Yaw, 0f), shadow);
     }
 
     /// <summary>A band all round the building: a plinth, a string course between floors, a cornice.</summary>
-    public SceneObject Band(string name, Vector3 foot, Vector2 size, float y, float height, float stand, Color color, bool shadow = false) =>
-        _kit.Deco(name, PrimitiveShape.Cube, foot + new Vector3(0f, y + (height / 2f), 0f), new Vector3(size.X + (2f * stand), height, size.Y + (2f * stand)), color, shadow: shadow);
+    public void Band(string name, Vector3 foot, Vector2 size, float y, float height, float stand, Color color, bool shadow = false) =>
+        _sink.Add(name, PrimitiveShape.Cube, foot + new Vector3(0f, y + (height / 2f), 0f), new Vector3(size.X + (2f * stand), height, size.Y + (2f * stand)), color, shadow: shadow);
+
+    /// <summary>A free-standing part on or by the building: a chimney, a roof-top house, a water tank.</summary>
+    public void Part(string name, PrimitiveShape shape, Vector3 centre, Vector3 size, Color color, bool shadow = false) =>
+        _sink.Add(name, shape, centre, size, color, shadow: shadow);
 
     /// <summary>
     /// A pitched roof on top of a wall of <paramref name="size"/> at height <paramref name="y"/>: a gable
@@ -144,22 +141,22 @@ public sealed class Facades
         var centre = foot + new Vector3(0f, y + (rise / 2f), 0f);
         if (!hipped)
         {
-            _kit.Deco("Roof", PrimitiveShape.Wedge, centre, new Vector3(shortSide, rise, longSide), color, yaw: yaw, shadow: true);
+            _sink.Add("Roof", PrimitiveShape.Wedge, centre, new Vector3(shortSide, rise, longSide), color, new Vector3(0f, yaw, 0f), shadow: true);
             return;
         }
 
         var ridge = longSide - shortSide;
         if (ridge < 0.5f)
         {
-            _kit.Deco("Roof", PrimitiveShape.Pyramid, centre, new Vector3(shortSide, rise, longSide), color, yaw: yaw, shadow: true);
+            _sink.Add("Roof", PrimitiveShape.Pyramid, centre, new Vector3(shortSide, rise, longSide), color, new Vector3(0f, yaw, 0f), shadow: true);
             return;
         }
 
         var along = alongX ? Vector3.UnitX : Vector3.UnitZ;
-        _kit.Deco("Roof", PrimitiveShape.Wedge, centre, new Vector3(shortSide, rise, ridge), color, yaw: yaw, shadow: true);
+        _sink.Add("Roof", PrimitiveShape.Wedge, centre, new Vector3(shortSide, rise, ridge), color, new Vector3(0f, yaw, 0f), shadow: true);
         foreach (var end in new[] { -1f, 1f })
         {
-            _kit.Deco("RoofHip", PrimitiveShape.Pyramid, centre + (along * (end * ridge / 2f)), new Vector3(shortSide, rise, shortSide), color, yaw: yaw, shadow: true);
+            _sink.Add("RoofHip", PrimitiveShape.Pyramid, centre + (along * (end * ridge / 2f)), new Vector3(shortSide, rise, shortSide), color, new Vector3(0f, yaw, 0f), shadow: true);
         }
     }
 }

@@ -93,15 +93,36 @@ public sealed class QuorixanLevel : ILevelDistrict
 
     private int _smoking;
 
+    /// <summary>Where a building's chimney stands: the mouth its smoke would rise from, and whether it smokes when there is smoke to spare.</summary>
+    public readonly record struct Chimney(Vector3 Mouth, bool Smokes);
+
     public void Building(LevelKit kit, LevelStyle style, Vector3 foot, Vector2 size, float height, Random random)
     {
         // The shared generator gives the wall and whether there is a chimney as it always has, so the
-        // rest of the level keeps its layout; the detail comes from the building's own generator.
+        // rest of the level keeps its layout; the detail comes from the building's own generator, run
+        // when the level is drawn. The smoke is a live emitter, so it is placed now, where that
+        // generator puts the chimney.
         var wall = style.Buildings[random.Next(style.Buildings.Length)];
         var chimney = random.NextDouble() < 0.6;
-        var rng = Facades.Seeded(style.Seed, foot);
-        Facades.Building(kit, foot, size, height, wall);
-        var f = new Facades(kit);
+        var building = Facades.Building(kit, foot, size, height, wall);
+        var inputs = new BuildingInputs(style.Seed, foot, size, height, wall, chimney);
+        BuildingDetail.Quorixan.Attach(building, inputs);
+        if (_smoking < SmokingChimneys && BuildingDetail.Quorixan.Decide(inputs) is { Smokes: true } stack)
+        {
+            ChimneySmoke.Add(kit, stack.Mouth);
+            _smoking++;
+        }
+    }
+
+    /// <summary>
+    /// A works building's detail from its inputs: plinth and string course, a ground floor of doors
+    /// and works windows, rows of lit or dark windows on the street walls, a slate roof or a parapet
+    /// with a water tank, and a brick chimney when <see cref="BuildingInputs.Feature"/> is set.
+    /// </summary>
+    public static Chimney? Detail(Facades f, BuildingInputs input)
+    {
+        var (foot, size, height, wall, chimney) = (input.Foot, input.Size, input.Height, input.Wall, input.Feature);
+        var rng = Facades.Seeded(input.Seed, foot);
         var brick = Array.IndexOf(Bricks, wall) >= 0;
         var surround = brick ? Dressing : Soot;
         var lit = 0.22f + (0.3f * (float)rng.NextDouble());
@@ -150,11 +171,11 @@ public sealed class QuorixanLevel : ILevelDistrict
                 var at = top + new Vector3(-size.X * 0.2f, 0f, size.Y * 0.2f);
                 foreach (var (dx, dz) in new[] { (-1.1f, -1.1f), (1.1f, -1.1f), (-1.1f, 1.1f), (1.1f, 1.1f) })
                 {
-                    kit.Deco("TankLeg", PrimitiveShape.Cube, at + new Vector3(dx, 1.5f, dz), new Vector3(0.25f, 3f, 0.25f), Soot);
+                    f.Part("TankLeg", PrimitiveShape.Cube, at + new Vector3(dx, 1.5f, dz), new Vector3(0.25f, 3f, 0.25f), Soot);
                 }
 
-                kit.Deco("WaterTank", PrimitiveShape.Cylinder, at + new Vector3(0f, 4.4f, 0f), new Vector3(3f, 1.4f, 3f), Timber, shadow: true);
-                kit.Deco("TankRoof", PrimitiveShape.Cone, at + new Vector3(0f, 6.3f, 0f), new Vector3(3.3f, 1f, 3.3f), Slates[0], shadow: true);
+                f.Part("WaterTank", PrimitiveShape.Cylinder, at + new Vector3(0f, 4.4f, 0f), new Vector3(3f, 1.4f, 3f), Timber, shadow: true);
+                f.Part("TankRoof", PrimitiveShape.Cone, at + new Vector3(0f, 6.3f, 0f), new Vector3(3.3f, 1f, 3.3f), Slates[0], shadow: true);
             }
         }
 
@@ -162,15 +183,13 @@ public sealed class QuorixanLevel : ILevelDistrict
         {
             var at = top + new Vector3(size.X * 0.3f, 0f, size.Y * 0.25f);
             var stack = 5f + (3f * (float)rng.NextDouble());
-            kit.Deco("Chimney", PrimitiveShape.Cube, at + new Vector3(0f, stack / 2f, 0f), new Vector3(1.6f, stack, 1.6f), Bricks[0], shadow: true);
-            kit.Deco("ChimneyBand", PrimitiveShape.Cube, at + new Vector3(0f, stack - 0.6f, 0f), new Vector3(1.8f, 0.4f, 1.8f), Dressing);
-            kit.Deco("ChimneyPot", PrimitiveShape.Cylinder, at + new Vector3(0f, stack + 0.4f, 0f), new Vector3(0.8f, 0.4f, 0.8f), Soot);
-            if (_smoking < SmokingChimneys && rng.NextDouble() < 0.7)
-            {
-                ChimneySmoke.Add(kit, at + new Vector3(0f, stack + 0.9f, 0f));
-                _smoking++;
-            }
+            f.Part("Chimney", PrimitiveShape.Cube, at + new Vector3(0f, stack / 2f, 0f), new Vector3(1.6f, stack, 1.6f), Bricks[0], shadow: true);
+            f.Part("ChimneyBand", PrimitiveShape.Cube, at + new Vector3(0f, stack - 0.6f, 0f), new Vector3(1.8f, 0.4f, 1.8f), Dressing);
+            f.Part("ChimneyPot", PrimitiveShape.Cylinder, at + new Vector3(0f, stack + 0.4f, 0f), new Vector3(0.8f, 0.4f, 0.8f), Soot);
+            return new Chimney(at + new Vector3(0f, stack + 0.9f, 0f), rng.NextDouble() < 0.7);
         }
+
+        return null;
     }
 
     /// <summary>A window's glass: dark, or lit from inside for the evening shift.</summary>

@@ -11,8 +11,9 @@ namespace Morphstrike.Content.Levels;
 /// and in the strip between the kerb and the walkers' path lamps, benches and bins, with palms and
 /// planted shrubs in Velmora and bollards, pallets and crates in Quorixan, with a container where each
 /// block's alleys cross. All of it is drawn only but those containers, which are large solids on the
-/// default layer; it sits under one "StreetFurniture" group: nothing small stops the camera, the aim or a walker, and the
-/// strip it stands in lies outside the pavement paths, the traffic lanes and the squares.
+/// default layer; it sits under one "StreetFurniture" group, which stores the generator's input and
+/// makes the drawn parts when the level is drawn: nothing small stops the camera, the aim or a
+/// walker, and the strip it stands in lies outside the pavement paths, the traffic lanes and the squares.
 /// </summary>
 public static class StreetFurniture
 {
@@ -53,13 +54,46 @@ public static class StreetFurniture
 
     /// <summary>
     /// Adds the street furniture of every block to the level; <paramref name="clear"/> are the places
-    /// (spawn points, mission sites) that must stay open.
+    /// (spawn points, mission sites) that must stay open. The group keeps only what a generator
+    /// needs to make the furniture when the level is drawn, and the alley containers, which collide.
     /// </summary>
     public static SceneObject AddTo(LevelKit kit, LevelStyle style, ILevelDistrict district, IReadOnlyList<Vector3> clear)
     {
         var group = kit.Builder.Add(GroupName, Vector3.Zero, kit.Root);
-        var velmora = style.Variant == GameVariant.VLM;
-        var p = new Placer(kit, group, clear);
+        var detail = group.AddComponent<GeneratedDetail>();
+        detail.recipe = StreetDetail.For(style.Variant);
+        detail.seed = style.Seed;
+        detail.keepClear = clear.ToList();
+        if (style.Variant == GameVariant.VLM)
+        {
+            return group;
+        }
+
+        foreach (var block in CivilianStreets.Blocks())
+        {
+            var centre = new Vector2((block.X0 + block.X1) / 2f, (block.Z0 + block.Z1) / 2f);
+            var isSquare = district.Squares.Any(s => Vector2.Distance(s, centre) < 1f);
+
+            // A container parked where a block's alleys cross, seen down the gaps from the street.
+            if (!isSquare && block.X1 - block.X0 > 30f && block.Z1 - block.Z0 > 30f)
+            {
+                var colour = ContainerColours[(int)MathF.Abs((centre.X * 3f) + centre.Y) % ContainerColours.Length];
+                kit.Solid(AlleyContainer, new Vector3(centre.X, Kerb + 1.3f, centre.Y), new Vector3(2.5f, 2.6f, 6f), colour, Game.Combat.LevelLayers.Default, group);
+            }
+        }
+
+        return group;
+    }
+
+    /// <summary>
+    /// The drawn furniture of every block in a city's style: kerbs, lamps, benches, bins, planters,
+    /// palms or goods and bollards, and the road markings, none of it nearer than
+    /// <see cref="KeepClear"/> to a place in <paramref name="clear"/>.
+    /// </summary>
+    public static void Generate(DetailSink sink, GameVariant variant, ILevelDistrict district, IReadOnlyList<Vector3> clear)
+    {
+        var velmora = variant == GameVariant.VLM;
+        var p = new Placer(sink, clear);
         foreach (var block in CivilianStreets.Blocks())
         {
             var centre = new Vector2((block.X0 + block.X1) / 2f, (block.Z0 + block.Z1) / 2f);
@@ -99,18 +133,10 @@ public static class StreetFurniture
                 {
                     Bollards(p, corner.Item1, corner.Item2);
                 }
-
-                // A container parked where a block's alleys cross, seen down the gaps from the street.
-                if (!isSquare && block.X1 - block.X0 > 30f && block.Z1 - block.Z0 > 30f)
-                {
-                    var colour = ContainerColours[(int)MathF.Abs((centre.X * 3f) + centre.Y) % ContainerColours.Length];
-                    kit.Solid(AlleyContainer, new Vector3(centre.X, Kerb + 1.3f, centre.Y), new Vector3(2.5f, 2.6f, 6f), colour, Game.Combat.LevelLayers.Default, group);
-                }
             }
         }
 
         Markings(p, velmora ? Paint : QuorixanPaint);
-        return group;
     }
 
     /// <summary>Between the middle lamp and the crossing: a bench and a bin, and a shrub or goods where there is room.</summary>
@@ -405,8 +431,8 @@ public static class StreetFurniture
         return (xs, zs);
     }
 
-    /// <summary>Puts parts under the group, leaving out any that would stand too near a place that must stay open.</summary>
-    private sealed class Placer(LevelKit kit, SceneObject group, IReadOnlyList<Vector3> clear)
+    /// <summary>Puts parts into the sink, leaving out any that would stand too near a place that must stay open.</summary>
+    private sealed class Placer(DetailSink sink, IReadOnlyList<Vector3> clear)
     {
         public bool Free(Vector3 at) => clear.All(c => new Vector2(c.X - at.X, c.Z - at.Z).Length() >= KeepClear);
 
@@ -417,11 +443,7 @@ public static class StreetFurniture
                 return;
             }
 
-            var obj = kit.Deco(name, shape, centre, size, color, group, yaw, shadow, euler);
-            if (material is not null)
-            {
-                obj.GetComponent<MeshRenderer>()!.material = material;
-            }
+            sink.Add(name, shape, centre, size, color, euler == default ? new Vector3(0f, yaw, 0f) : euler, shadow, material);
         }
     }
 }

@@ -96,12 +96,23 @@ public sealed class VelmoraLevel : ILevelDistrict
     public void Building(LevelKit kit, LevelStyle style, Vector3 foot, Vector2 size, float height, Random random)
     {
         // The shared generator gives the wall and the roof-top house as it always has, so the rest of
-        // the level keeps its layout; everything else comes from the building's own generator.
+        // the level keeps its layout; everything else comes from the building's own generator, run
+        // when the level is drawn.
         var wall = style.Buildings[random.Next(style.Buildings.Length)];
         var roofHouse = random.NextDouble() < 0.5;
-        var rng = Facades.Seeded(style.Seed, foot);
-        Facades.Building(kit, foot, size, height, wall);
-        var f = new Facades(kit);
+        var building = Facades.Building(kit, foot, size, height, wall);
+        BuildingDetail.Velmora.Attach(building, new BuildingInputs(style.Seed, foot, size, height, wall, roofHouse));
+    }
+
+    /// <summary>
+    /// A house's detail from its inputs: plinth and string course, shop fronts, rows of windows with
+    /// shutters and balconies on the street walls, and a tiled roof with a chimney or, on tall
+    /// blocks, a parapet with a roof-top house or a pergola (<see cref="BuildingInputs.Feature"/>).
+    /// </summary>
+    public static void Detail(Facades f, BuildingInputs input)
+    {
+        var (foot, size, height, wall, roofHouse) = (input.Foot, input.Size, input.Height, input.Wall, input.Feature);
+        var rng = Facades.Seeded(input.Seed, foot);
         var trim = wall == Walls[0] || wall == Walls[4] ? Stone : Frame;
         var shutter = Shutters[rng.Next(Shutters.Length)];
         var hasShutters = rng.NextDouble() < 0.7;
@@ -160,8 +171,8 @@ public sealed class VelmoraLevel : ILevelDistrict
             if (rng.NextDouble() < 0.6)
             {
                 var at = top + new Vector3(size.X * 0.22f, rise * 0.5f, -size.Y * 0.18f);
-                kit.Deco("Chimney", PrimitiveShape.Cube, at, new Vector3(0.9f, 2.2f, 0.9f), wall);
-                kit.Deco("ChimneyCap", PrimitiveShape.Cube, at + new Vector3(0f, 1.15f, 0f), new Vector3(1.2f, 0.2f, 1.2f), roof);
+                f.Part("Chimney", PrimitiveShape.Cube, at, new Vector3(0.9f, 2.2f, 0.9f), wall);
+                f.Part("ChimneyCap", PrimitiveShape.Cube, at + new Vector3(0f, 1.15f, 0f), new Vector3(1.2f, 0.2f, 1.2f), roof);
             }
 
             return;
@@ -174,7 +185,7 @@ public sealed class VelmoraLevel : ILevelDistrict
         {
             var house = new Vector2(size.X * 0.4f, size.Y * 0.4f);
             var at = top + new Vector3(size.X * 0.15f, 0f, 0f);
-            kit.Deco("RoofHouse", PrimitiveShape.Cube, at + new Vector3(0f, 1.4f, 0f), new Vector3(house.X, 2.8f, house.Y), wall);
+            f.Part("RoofHouse", PrimitiveShape.Cube, at + new Vector3(0f, 1.4f, 0f), new Vector3(house.X, 2.8f, house.Y), wall);
             f.Roof(at, house, 2.8f, 1.6f, 0.3f, hipped: true, roof);
         }
         else
@@ -183,10 +194,10 @@ public sealed class VelmoraLevel : ILevelDistrict
             var at = top + new Vector3(-size.X * 0.15f, 0f, size.Y * 0.1f);
             foreach (var (dx, dz) in new[] { (-1.6f, -1.6f), (1.6f, -1.6f), (-1.6f, 1.6f), (1.6f, 1.6f) })
             {
-                kit.Deco("PergolaPost", PrimitiveShape.Cube, at + new Vector3(dx, 1.2f, dz), new Vector3(0.2f, 2.4f, 0.2f), Frame);
+                f.Part("PergolaPost", PrimitiveShape.Cube, at + new Vector3(dx, 1.2f, dz), new Vector3(0.2f, 2.4f, 0.2f), Frame);
             }
 
-            kit.Deco("PergolaVines", PrimitiveShape.Cube, at + new Vector3(0f, 2.5f, 0f), new Vector3(3.8f, 0.3f, 3.8f), style.Foliage, shadow: true);
+            f.Part("PergolaVines", PrimitiveShape.Cube, at + new Vector3(0f, 2.5f, 0f), new Vector3(3.8f, 0.3f, 3.8f), Style.Foliage, shadow: true);
         }
     }
 

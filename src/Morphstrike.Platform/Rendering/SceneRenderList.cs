@@ -11,6 +11,7 @@ public sealed class SceneRenderList
 {
     private readonly List<MeshRenderer> _moving = new();
     private readonly List<MeshRenderer> _static = new();
+    private readonly List<GeneratedDetail> _details = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Atmosphere> _atmospheres = new();
     private DrawItem[] _movingItems = new DrawItem[64];
@@ -18,9 +19,10 @@ public sealed class SceneRenderList
 
     public int MovingCount => _moving.Count;
 
-    public int StaticCount => _static.Count;
+    /// <summary>Static renderers and generated details: whatever there is to bake.</summary>
+    public int StaticCount => _static.Count + _details.Count;
 
-    /// <summary>Changes whenever a static renderer comes or goes, so a baked copy knows it is stale.</summary>
+    /// <summary>Changes whenever a static renderer or a generated detail comes or goes, so a baked copy knows it is stale.</summary>
     public int StaticVersion { get; private set; }
 
     /// <summary>The camera to draw with now, or null when the scene has none.</summary>
@@ -60,8 +62,34 @@ public sealed class SceneRenderList
     /// <summary>This frame's moving renderers as draw items, in the order they were enabled (ties for see-through items).</summary>
     public ReadOnlySpan<DrawItem> CollectMoving() => Collect(_moving, ref _movingItems);
 
-    /// <summary>The static renderers as draw items, for baking.</summary>
-    public ReadOnlySpan<DrawItem> CollectStatic() => Collect(_static, ref _staticItems);
+    /// <summary>
+    /// The static renderers as draw items, for baking, followed by the items of every generated
+    /// detail (made on first use, see <see cref="GeneratedDetail.Items"/>).
+    /// </summary>
+    public ReadOnlySpan<DrawItem> CollectStatic()
+    {
+        var renderers = Collect(_static, ref _staticItems).Length;
+        var total = renderers;
+        foreach (var detail in _details)
+        {
+            total += detail.Items.Length;
+        }
+
+        if (_staticItems.Length < total)
+        {
+            Array.Resize(ref _staticItems, total);
+        }
+
+        var at = renderers;
+        foreach (var detail in _details)
+        {
+            var items = detail.Items;
+            items.CopyTo(_staticItems.AsSpan(at));
+            at += items.Length;
+        }
+
+        return _staticItems.AsSpan(0, total);
+    }
 
     internal void Add(MeshRenderer renderer)
     {
@@ -105,6 +133,20 @@ public sealed class SceneRenderList
         }
 
         renderer.ListSlot = -1;
+    }
+
+    internal void Add(GeneratedDetail detail)
+    {
+        _details.Add(detail);
+        StaticVersion++;
+    }
+
+    internal void Remove(GeneratedDetail detail)
+    {
+        if (_details.Remove(detail))
+        {
+            StaticVersion++;
+        }
     }
 
     internal void Add(Camera camera) => _cameras.Add(camera);

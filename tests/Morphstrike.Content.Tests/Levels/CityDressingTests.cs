@@ -64,8 +64,8 @@ public sealed class CityDressingTests
         var zones = Zones(root, level, place);
         Assert.NotEmpty(zones);
         var furniture = root.Children.Single(c => c.Name == StreetFurniture.GroupName);
-        var parts = Upright(root, furniture.GetComponentsInChildren<MeshRenderer>())
-            .Concat(Upright(root, root.GetComponentsInChildren<MeshRenderer>().Where(r => FacadeFoot.Contains(r.SceneObject.Name))))
+        var parts = Upright(root, DrawnParts(furniture))
+            .Concat(Upright(root, DrawnParts(root).Where(d => FacadeFoot.Contains(d.Name))))
             .ToList();
         Assert.True(parts.Count > 500, $"{parts.Count} upright parts");
 
@@ -87,32 +87,37 @@ public sealed class CityDressingTests
         var scene = Build(level);
         var root = scene.Roots.Single(r => r.Name == "Level");
         var all = root.GetComponentsInChildren<MeshRenderer>();
+        var drawn = DrawnParts(root);
         var furniture = root.Children.Single(c => c.Name == StreetFurniture.GroupName);
 
         // Street furniture: drawn and baked only, so neither the camera (mask 1) nor the aim (513)
-        // meets it; the alley containers are large solids and block both, as the quay's do.
-        Assert.All(furniture.GetComponentsInChildren<MeshRenderer>(), r =>
+        // meets it; the alley containers are large solids and block both, as the quay's do, and they
+        // are the group's only objects: the rest is made from the group's detail when it is drawn.
+        var furnitureParts = DrawnParts(furniture);
+        Assert.True(furnitureParts.Count > 500, $"{furnitureParts.Count} furniture parts");
+        Assert.All(furnitureParts, d =>
         {
-            Assert.True(r.isStatic, $"{r.SceneObject.Name} is not static");
-            if (r.SceneObject.Name == StreetFurniture.AlleyContainer)
-            {
-                Assert.Equal(LevelLayers.Default, r.SceneObject.Layer);
-                Assert.False(r.SceneObject.GetComponent<BoxCollider>()!.isTrigger);
-            }
-            else
-            {
-                Assert.Null(r.SceneObject.GetComponent<Collider>());
-            }
+            Assert.True(d.Static, $"{d.Name} is not static");
+            Assert.Equal(d.Name == StreetFurniture.AlleyContainer, d.Collides);
+        });
+        Assert.All(furniture.Children, c =>
+        {
+            Assert.Equal(StreetFurniture.AlleyContainer, c.Name);
+            Assert.Equal(LevelLayers.Default, c.Layer);
+            Assert.False(c.GetComponent<BoxCollider>()!.isTrigger);
         });
         var containers = furniture.Children.Count(c => c.Name == StreetFurniture.AlleyContainer);
         Assert.Equal(level == QuorixanLevel.SceneName, containers > 0);
-        var facadeParts = all.Where(r => FacadeNames.Contains(r.SceneObject.Name)).ToList();
+
+        // The facades are generated parts only: none of them is an object of the scene.
+        var facadeParts = drawn.Where(d => FacadeNames.Contains(d.Name)).ToList();
         Assert.True(facadeParts.Count > 2000, $"{facadeParts.Count} facade parts");
-        Assert.All(facadeParts, r =>
+        Assert.All(facadeParts, d =>
         {
-            Assert.True(r.isStatic, $"{r.SceneObject.Name} is not static");
-            Assert.Null(r.SceneObject.GetComponent<Collider>());
+            Assert.True(d.Static, $"{d.Name} is not static");
+            Assert.False(d.Collides, $"{d.Name} collides");
         });
+        Assert.DoesNotContain(all, r => FacadeNames.Contains(r.SceneObject.Name) && r.SceneObject.GetComponent<Collider>() is null);
 
         // Buildings: on the default layer, so the camera stops at them, colliding just outside their walls.
         var buildings = all.Where(r => r.SceneObject.Name == "Building").Select(r => r.SceneObject).ToList();
@@ -129,14 +134,14 @@ public sealed class CityDressingTests
         });
 
         // Roofs of the new shapes, and glowing parts that bake static.
-        Assert.Contains(all, r => r.shape == PrimitiveShape.Wedge && r.SceneObject.Name == "Roof");
+        Assert.Contains(drawn, d => d.Item.Shape == PrimitiveShape.Wedge && d.Name == "Roof");
         // Lit windows, lamps and beacons bake with the rest (cars' and targets' lights move, and are not these).
-        var glowing = all.Where(r => r.material is { glow: > 0f } && LevelLights.Contains(r.SceneObject.Name)).ToList();
-        Assert.All(glowing, r => Assert.True(r.isStatic, $"{r.SceneObject.Name} glows but is not static"));
+        var glowing = drawn.Where(d => d.Item.Glow > 0f && LevelLights.Contains(d.Name)).ToList();
+        Assert.All(glowing, d => Assert.True(d.Static, $"{d.Name} glows but is not static"));
         var smoke = root.Children.Where(c => c.Name == ChimneySmoke.Name).ToList();
         if (level == QuorixanLevel.SceneName)
         {
-            Assert.True(glowing.Count(r => r.SceneObject.Name == "LitPane") > 100, "lit windows at dusk");
+            Assert.True(glowing.Count(d => d.Name == "LitPane") > 100, "lit windows at dusk");
             Assert.InRange(smoke.Count, 4, QuorixanLevel.SmokingChimneys);
             Assert.All(smoke, s =>
             {
@@ -149,9 +154,9 @@ public sealed class CityDressingTests
         }
         else
         {
-            Assert.DoesNotContain(glowing, r => r.SceneObject.Name == "LitPane");
+            Assert.DoesNotContain(glowing, d => d.Name == "LitPane");
             Assert.Empty(smoke);
-            Assert.Contains(all, r => r.shape == PrimitiveShape.Pyramid);
+            Assert.Contains(drawn, d => d.Item.Shape == PrimitiveShape.Pyramid);
         }
     }
 
@@ -172,21 +177,32 @@ public sealed class CityDressingTests
     private static IEnumerable<(string, PrimitiveShape, Matrix4x4, Platform.Mathematics.Color, float)> StaticParts(SceneDefinition scene) =>
         scene.Roots.SelectMany(r => r.GetComponentsInChildren<MeshRenderer>())
             .Where(r => r.isStatic)
-            .Select(r => (r.SceneObject.Name, r.shape, r.Transform.LocalToWorld, r.EffectiveColor, r.material?.glow ?? 0f));
+            .Select(r => (r.SceneObject.Name, r.shape, r.Transform.LocalToWorld, r.EffectiveColor, r.material?.glow ?? 0f))
+            .Concat(scene.Roots.SelectMany(LevelDetail.PartsUnder).Select(p => (p.Name, p.Item.Shape, p.Item.World, p.Item.Color, p.Item.Glow)));
+
+    /// <summary>A drawn part of the level: a static renderer's, or one its generated detail makes.</summary>
+    private readonly record struct Drawn(string Name, DrawItem Item, bool Static, bool Collides);
+
+    /// <summary>Every part under <paramref name="under"/> that draws: renderers with their colliders, and the generated parts, which never collide.</summary>
+    private static List<Drawn> DrawnParts(SceneObject under) =>
+        under.GetComponentsInChildren<MeshRenderer>()
+            .Select(r => new Drawn(r.SceneObject.Name, r.ToDrawItem(), r.isStatic, r.SceneObject.GetComponent<Collider>() is not null))
+            .Concat(LevelDetail.PartsUnder(under).Select(p => new Drawn(p.Name, p.Item, true, false)))
+            .ToList();
 
     /// <summary>The parts that stand up from the ground to below head height, as boxes in the level's own (unturned) frame.</summary>
-    private static IEnumerable<(string Name, Vector3 Min, Vector3 Max)> Upright(SceneObject root, IEnumerable<MeshRenderer> renderers)
+    private static IEnumerable<(string Name, Vector3 Min, Vector3 Max)> Upright(SceneObject root, IEnumerable<Drawn> parts)
     {
         Matrix4x4.Invert(root.Transform.LocalToWorld, out var toLevel);
-        foreach (var r in renderers)
+        foreach (var part in parts)
         {
-            var m = r.Transform.LocalToWorld * toLevel;
-            var half = PrimitiveBounds.WorldHalfExtents(r.shape, m);
+            var m = part.Item.World * toLevel;
+            var half = PrimitiveBounds.WorldHalfExtents(part.Item.Shape, m);
             var min = m.Translation - half;
             var max = m.Translation + half;
             if (max.Y - min.Y > Flat && min.Y < CoastalLevel.KerbHeight + HeadHeight)
             {
-                yield return (r.SceneObject.Name, min, max);
+                yield return (part.Name, min, max);
             }
         }
     }

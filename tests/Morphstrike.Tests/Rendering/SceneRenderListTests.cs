@@ -86,6 +86,53 @@ public class SceneRenderListTests
         Assert.Equal(0, list.MovingCount);
     }
 
+    /// <summary>A row of <see cref="GeneratedDetail.seed"/> cubes along x from the detail's origin, each its size.</summary>
+    private sealed class RowRecipe : DetailRecipe
+    {
+        public override void Generate(GeneratedDetail detail, List<DrawItem> into)
+        {
+            for (var i = 0; i < detail.seed; i++)
+            {
+                into.Add(new DrawItem(PrimitiveShape.Cube, Matrix4x4.CreateScale(detail.size) * Matrix4x4.CreateTranslation(detail.origin + new Vector3(i, 0f, 0f)), detail.colour));
+            }
+        }
+    }
+
+    [Fact]
+    public void Generated_detail_is_baked_after_the_static_renderers_and_made_once()
+    {
+        var runtime = new Runtime();
+        var list = SceneRenderList.Of(runtime);
+        var template = new SceneObject("wall");
+        template.AddComponent<MeshRenderer>().isStatic = true;
+        runtime.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        var before = list.StaticVersion;
+        var row = runtime.CreateObject("row").AddComponent<GeneratedDetail>();
+        row.recipe = new RowRecipe { name = "Row" };
+        row.seed = 3;
+        row.origin = new Vector3(10f, 0f, 0f);
+        row.size = Vector3.One;
+        row.colour = Color.Black;
+        var added = list.StaticVersion;
+
+        var first = list.CollectStatic().ToArray();
+        var second = list.CollectStatic().ToArray();
+
+        Assert.NotEqual(before, added);
+        Assert.Equal(2, list.StaticCount);
+        Assert.Equal(4, first.Length);
+        Assert.Equal(Color.White, first[0].Color);
+        Assert.Equal(new[] { 10f, 11f, 12f }, first[1..].Select(i => i.Position.X));
+        Assert.Equal(first, second);
+        Assert.Equal(1, row.Generations);
+        Assert.Empty(list.CollectMoving().ToArray());
+
+        row.SceneObject.SetActive(false);
+        Assert.NotEqual(added, list.StaticVersion);
+        Assert.Equal(1, list.CollectStatic().Length);
+        Assert.Equal(1, list.StaticCount);
+    }
+
     [Fact]
     public void Collecting_a_steady_scene_allocates_nothing()
     {
