@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using Morphstrike.Game.Enemies;
 using Morphstrike.Platform.Physics;
@@ -24,6 +25,9 @@ public abstract class MissileMover : LaunchedProjectile
 
     public SceneObject? collisionEffect;
 
+    /// <summary>The log's line for a hit, made once per name of what was hit, so a hit allocates no text.</summary>
+    private static readonly ConcurrentDictionary<string, string> HitLines = new(StringComparer.Ordinal);
+
     private readonly List<Collider> _overlaps = new();
 
     /// <summary>Whether this family's missiles wreck cars by a hit on a part tagged "Traffic" and hurt civilians.</summary>
@@ -47,7 +51,7 @@ public abstract class MissileMover : LaunchedProjectile
         spent = true;
         var hit = collision.Other;
         var runtime = Runtime!;
-        runtime.Log.Info("name of other gameobject " + hit.Name);
+        runtime.Log.Info(HitLine(hit.Name));
         Dispatch(hit, runtime);
 
         var position = Transform.Position;
@@ -73,6 +77,8 @@ public abstract class MissileMover : LaunchedProjectile
         _overlaps.Clear();
         runtime.Remove(SceneObject);
     }
+
+    private static string HitLine(string name) => HitLines.GetOrAdd(name, static n => "name of other gameobject " + n);
 
     private void Dispatch(SceneObject hit, Runtime runtime)
     {

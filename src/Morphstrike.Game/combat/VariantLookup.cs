@@ -61,8 +61,6 @@ public static class VariantLookup
             return;
         }
 
-        var progress = new SavedProgress(store);
-        var key = ProgressKeys.For(variant).Score;
-        progress.Add(key, amount);
+        SavedProgress.Add(store, ProgressKeys.For(variant).Score, amount);
     }
 }

@@ -24,10 +24,13 @@ public sealed class SavedProgress
     /// Adds to a counter and returns what was written. Counters saturate at the ends of the 32-bit range
     /// instead of wrapping, so a rich player never finds his coins turned negative.
     /// </summary>
-    public int Add(string key, int amount)
+    public int Add(string key, int amount) => Add(_store, key, amount);
+
+    /// <summary>The same saturating add straight on a store, for a reward paid in the middle of a fight.</summary>
+    public static int Add(IProgressStore store, string key, int amount)
     {
-        var sum = (int)Math.Clamp((long)GetInt(key) + amount, int.MinValue, int.MaxValue);
-        SetInt(key, sum);
+        var sum = (int)Math.Clamp((long)store.GetInt(key, 0) + amount, int.MinValue, int.MaxValue);
+        store.SetInt(key, sum);
         return sum;
     }
 

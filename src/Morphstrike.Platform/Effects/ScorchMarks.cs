@@ -6,8 +6,8 @@ using Morphstrike.Platform.Scenes;
 namespace Morphstrike.Platform.Effects;
 
 /// <summary>
-/// The dark marks blasts leave on the ground: a fixed number of flat decals, each made the first time
-/// it is needed and then reused, so a long fight never grows the scene. A mark stays for its lifetime
+/// The dark marks blasts leave on the ground: a fixed number of flat decals, all made when the first
+/// blast needs one and then reused, so a long fight never grows the scene nor allocates for a blast. A mark stays for its lifetime
 /// and fades out over the last part of it; when every mark is in use the oldest one is moved to the
 /// new blast. Marks run on game time, so a paused game keeps them. A scene switch takes the marks with
 /// the scene; the next blast makes them again.
@@ -77,7 +77,7 @@ public sealed class ScorchMarks : IRuntimeSystem
         ref var mark = ref _marks[slot];
         if (mark.Root is null || mark.Root.IsRemoved)
         {
-            Make(ref mark);
+            MakeAll();
         }
 
         var up = normal.LengthSquared() > 1e-8f ? Vector3.Normalize(normal) : Vector3.UnitY;
@@ -150,6 +150,23 @@ public sealed class ScorchMarks : IRuntimeSystem
         }
 
         return oldest;
+    }
+
+    /// <summary>
+    /// Makes every mark that is missing at once, so only the first blast of a scene builds decals and
+    /// the blasts after it, however many, allocate nothing.
+    /// </summary>
+    private void MakeAll()
+    {
+        for (var i = 0; i < _marks.Length; i++)
+        {
+            ref var mark = ref _marks[i];
+            if (mark.Root is null || mark.Root.IsRemoved)
+            {
+                mark.Live = false;
+                Make(ref mark);
+            }
+        }
     }
 
     private void Make(ref Mark mark)

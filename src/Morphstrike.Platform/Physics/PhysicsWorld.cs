@@ -117,6 +117,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
     }
 
     /// <summary>
+    /// Bytes allocated so far inside the physics steps and the structure syncs (bodies made, shapes
+    /// put on and taken off), contact handlers excluded, on the thread that ran them: for diagnostics
+    /// and the benchmark, it tells the physics share of a frame's allocations from the game's own.
+    /// </summary>
+    public long PhysicsBytes { get; private set; }
+
+    /// <summary>
     /// The Jitter world, made when the first body needs it: a scene without physics (a menu) never
     /// pays for its pools.
     /// </summary>
@@ -179,10 +186,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         }
 
         _stepSeconds = stepSeconds;
+        var before = GC.GetAllocatedBytesForCurrentThread();
         SyncStructure();
         if (_jitterWorld is null)
         {
             // No body was ever made: there is nothing to step, touch or report.
+            PhysicsBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             _syncEpoch++;
             return;
         }
@@ -200,6 +209,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
 
         AfterStep();
         DetectTriggers();
+        PhysicsBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         DeliverReports();
 
         // Handlers may have moved things: the next particle cast syncs afresh.
@@ -278,8 +288,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
             return;
         }
 
+        var before = GC.GetAllocatedBytesForCurrentThread();
         SyncStructure();
         SyncPoses(settings: false);
+        PhysicsBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>
@@ -538,11 +550,17 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         }
     }
 
-    /// <summary>Sets a body's transform and remembers the versions, so the write is not taken for a teleport by code.</summary>
-    private static void WritePose(PhysicsBody body, Vector3 position, Quaternion rotation)
+    /// <summary>
+    /// Sets a body's transform and remembers the versions, so the write is not taken for a teleport
+    /// by code. The transform itself is not put on the moved list (the body and its colliders on it
+    /// agree with the write); what hangs below it is, as a child may carry a body or collider of its own.
+    /// </summary>
+    private void WritePose(PhysicsBody body, Vector3 position, Quaternion rotation)
     {
         var t = body.Owner.Transform;
+        _writing = t;
         t.SetPositionAndRotation(position, rotation);
+        _writing = null;
         body.SyncedVersion = t.Version;
         var colliders = body.Colliders;
         for (var i = 0; i < colliders.Count; i++)

@@ -13,7 +13,7 @@ namespace Morphstrike.Platform.Scenes;
 public abstract class Component
 {
     private bool _enabled = true;
-    private List<DelayedCall>? _calls;
+    private DelayedCall? _firstCall;
     private List<Routine>? _routines;
 
     /// <summary>The object this component sits on. Set before any lifecycle call.</summary>
@@ -86,7 +86,18 @@ public abstract class Component
     /// <summary>Cancels every pending call on this component.</summary>
     public void CancelAllScheduled() => CancelCalls(null);
 
-    public bool IsScheduled(string operationName) => _calls?.Exists(c => !c.Cancelled && c.Name == operationName) ?? false;
+    public bool IsScheduled(string operationName)
+    {
+        for (var call = _firstCall; call is not null; call = call.NextOnTarget)
+        {
+            if (!call.Cancelled && call.Name == operationName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Starts a routine that runs to its first wait at once and is owned by this component.</summary>
     public Routine StartRoutine(IEnumerator routine) => RuntimeOrThrow().Routines.Start(this, routine);
@@ -198,28 +209,63 @@ public abstract class Component
         FrameSlot = -1;
         StepSlot = -1;
         AfterFrameSlot = -1;
-        _calls?.Clear();
+        CancelCalls(null);
         _routines?.Clear();
     }
 
-    internal void TrackCall(DelayedCall call) => (_calls ??= new()).Add(call);
-
-    internal void UntrackCall(DelayedCall call) => _calls?.Remove(call);
-
-    internal void CancelCalls(string? name)
+    /// <summary>Puts a pending call on this component's chain; the chain is the calls' own links, so it never allocates.</summary>
+    internal void TrackCall(DelayedCall call)
     {
-        if (_calls is null)
+        call.PreviousOnTarget = null;
+        call.NextOnTarget = _firstCall;
+        if (_firstCall is not null)
+        {
+            _firstCall.PreviousOnTarget = call;
+        }
+
+        _firstCall = call;
+        call.OnTarget = true;
+    }
+
+    internal void UntrackCall(DelayedCall call)
+    {
+        if (!call.OnTarget)
         {
             return;
         }
 
-        for (var i = _calls.Count - 1; i >= 0; i--)
+        if (call.PreviousOnTarget is { } previous)
         {
-            if (name is null || _calls[i].Name == name)
+            previous.NextOnTarget = call.NextOnTarget;
+        }
+        else
+        {
+            _firstCall = call.NextOnTarget;
+        }
+
+        if (call.NextOnTarget is { } next)
+        {
+            next.PreviousOnTarget = call.PreviousOnTarget;
+        }
+
+        call.PreviousOnTarget = null;
+        call.NextOnTarget = null;
+        call.OnTarget = false;
+    }
+
+    internal void CancelCalls(string? name)
+    {
+        var call = _firstCall;
+        while (call is not null)
+        {
+            var next = call.NextOnTarget;
+            if (name is null || call.Name == name)
             {
-                _calls[i].Cancelled = true;
-                _calls.RemoveAt(i);
+                call.Cancelled = true;
+                UntrackCall(call);
             }
+
+            call = next;
         }
     }
 

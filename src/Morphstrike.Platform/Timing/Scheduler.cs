@@ -18,6 +18,7 @@ public sealed class Scheduler
     private long _sequence;
     private bool _running;
     private readonly List<DelayedCall> _deferred = new();
+    private readonly Stack<DelayedCall> _idle = new();
 
     internal Scheduler(GameClock clock, ILog log)
     {
@@ -59,10 +60,9 @@ public sealed class Scheduler
 
         delay = double.IsFinite(delay) ? Math.Max(0, delay) : 0;
         interval = interval > 0 ? Math.Max(interval, 0.001) : 0;
-        var call = new DelayedCall(target, name, operation, _clock.TimelineNow + delay, interval, ++_sequence)
-        {
-            WaitsForNextFrame = _running && delay == 0,
-        };
+        var call = _idle.TryPop(out var kept) ? kept : new DelayedCall();
+        call.Set(target, name, operation, _clock.TimelineNow + delay, interval, ++_sequence);
+        call.WaitsForNextFrame = _running && delay == 0;
         target.TrackCall(call);
         _queue.Enqueue(call, (call.Due, call.Sequence));
     }
@@ -80,6 +80,7 @@ public sealed class Scheduler
                 if (call.Cancelled || call.Target.SceneObject.IsRemoved)
                 {
                     call.Target.UntrackCall(call);
+                    Keep(call);
                     continue;
                 }
 
@@ -90,7 +91,8 @@ public sealed class Scheduler
                 }
 
                 _clock.TimelineNow = call.Due;
-                if (call.Interval > 0)
+                var repeats = call.Interval > 0;
+                if (repeats)
                 {
                     call.Due += call.Interval;
                     call.Sequence = ++_sequence;
@@ -109,6 +111,11 @@ public sealed class Scheduler
                 {
                     _log.Error($"{call.Target.GetType().Name}.{call.Name} on '{call.Target.SceneObject.Name}' failed: {e}");
                 }
+
+                if (!repeats)
+                {
+                    Keep(call);
+                }
             }
         }
         finally
@@ -123,5 +130,12 @@ public sealed class Scheduler
 
             _deferred.Clear();
         }
+    }
+
+    /// <summary>Takes back a call that has left the queue for good, for a later call to fill in.</summary>
+    private void Keep(DelayedCall call)
+    {
+        call.Clear();
+        _idle.Push(call);
     }
 }

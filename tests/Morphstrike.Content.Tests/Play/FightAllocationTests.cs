@@ -1,10 +1,17 @@
 using System.Numerics;
+using Morphstrike.Content.Levels;
+using Morphstrike.Content.Levels.Targets;
 using Morphstrike.Content.Tests.Rig;
+using Morphstrike.Game.Combat;
+using Morphstrike.Game.Enemies;
 using Morphstrike.Game.Mission;
 using Morphstrike.Game.Player;
+using Morphstrike.Game.Progress;
 using Morphstrike.Platform.Input;
+using Morphstrike.Platform.Mathematics;
 using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Rendering;
+using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.Services.Minimap;
 using Morphstrike.Platform.UI;
 
@@ -107,6 +114,90 @@ public sealed class FightAllocationTests
         Assert.True(manager.objectives[manager.currentMissionNumb].ChildCount > 0, "the fight ended before the last frame");
         Assert.True(game.Runtime.ReusedCopies > reusedBefore, "no copy was spawned from a parked one while measuring, so the stretch proved nothing about spawns");
         Assert.True(allocating.Count == 0, $"{allocating.Count} of {measured} frames allocated: {string.Join("; ", allocating.Take(12))}");
+    }
+
+    /// <summary>
+    /// The fight's rarer events allocate nothing once each has happened before: a missile that strikes
+    /// a soldier and kills him (the impact's burst and its bodies thrown, his blast, his reward and the
+    /// mission's report), the delayed calls his death schedules running two seconds on (the reward text
+    /// hidden, the mission's re-check), and his removal and the blast's. Every frame from the missile's
+    /// launch to the last of them is counted; the hit is the frame his health runs out. The physics
+    /// world's own bytes (its library makes the contact between the missile and the soldier, and takes
+    /// his body out of the world) are told apart and left out: what is counted is what the game does.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_missile_that_kills_a_soldier_allocates_nothing_from_launch_to_the_last_delayed_call(string level)
+    {
+        using var game = LevelOpener.Open(level);
+        var manager = GameManager.instance!;
+        Engage(game, manager);
+        game.Sim.Step(700);
+        var variant = level == VelmoraLevel.SceneName ? GameVariant.VLM : GameVariant.QRX;
+        var soldiers = game.Runtime.FindAllWithTag(Tags.Enemy)
+            .Select(o => VariantLookup.On<EnemyShooter>(o, variant))
+            .Where(s => s is { dead: false })
+            .Select(s => s!)
+            .ToList();
+        Assert.True(soldiers.Count >= 3, $"{soldiers.Count} soldiers left to shoot");
+        var missile = game.Runtime.FindWithTag("Player")!.GetComponent<PlayerController>()!.missile!;
+
+        // The same event twice before: every template it spawns parked, every list it fills grown to
+        // the size a fight with one more copy alive needs.
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.True(MissileKill(game, manager, soldiers[i], missile).HitFrame >= 0, $"warm-up missile {i + 1} never struck its soldier");
+        }
+
+        game.Log.Clear();
+        var kill = MissileKill(game, manager, soldiers[2], missile);
+
+        Assert.InRange(kill.HitFrame, 0, 10);
+        Assert.True(kill.Removed, "the soldier was never removed");
+        Assert.True(kill.TextHidden, "the reward text's delayed hiding never ran");
+        Assert.True(manager.playerHealth > 0f && game.Runtime.Clock.TimeScale == 1f, $"the fight stopped being live by frame {game.Runtime.Clock.FrameCount}");
+        Assert.True(kill.Allocating.Count == 0, $"frames after the launch that allocated (the hit was frame {kill.HitFrame}): {string.Join("; ", kill.Allocating.Take(12))}");
+    }
+
+    /// <summary>
+    /// Launches a missile at <paramref name="soldier"/>'s chest from three units away on the robot's side,
+    /// his health set to what one missile takes, and steps until his death's delayed calls and removals
+    /// are all over, counting each frame's bytes (the launch counts with the first frame).
+    /// </summary>
+    private static (int HitFrame, bool Removed, bool TextHidden, List<string> Allocating) MissileKill(HeadlessGame game, GameManager manager, EnemyShooter soldier, SceneObject missile)
+    {
+        var chest = soldier.Transform.Position + new Vector3(0f, SoldierModel.ColliderSize.Y * 0.6f, 0f);
+        var away = manager.player!.Transform.Position - soldier.Transform.Position;
+        away.Y = 0f;
+        var from = chest + (Vector3.Normalize(away) * 3f);
+        soldier.enemyHealth = VariantLookup.On<MissileMover>(missile, soldier.Variant)!.damage;
+        var allocating = new List<string>();
+        var physics = PhysicsWorld.For(game.Runtime);
+        var hitFrame = -1;
+        const int frames = 200;
+        for (var f = 0; f < frames; f++)
+        {
+            var inPhysics = physics.PhysicsBytes;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            if (f == 0)
+            {
+                game.Runtime.Spawn(missile, from, Rotation.LookRotation(chest - from));
+            }
+
+            game.Sim.Step();
+            var used = GC.GetAllocatedBytesForCurrentThread() - before - (physics.PhysicsBytes - inPhysics);
+            if (used != 0)
+            {
+                allocating.Add($"frame {f}: {used} bytes");
+            }
+
+            if (hitFrame < 0 && soldier.dead)
+            {
+                hitFrame = f;
+            }
+        }
+
+        return (hitFrame, soldier.SceneObject.IsRemoved, soldier.ShowupText is { ActiveSelf: false }, allocating);
     }
 
     /// <summary>The first mission accepted through its dialog, the robot in aim mode at the start point holding fire.</summary>

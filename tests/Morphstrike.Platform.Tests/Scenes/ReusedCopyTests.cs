@@ -21,6 +21,7 @@ public sealed class ReusedCopyTests
         "references inside the template point into the new copy",
         "the created, enabled and first-frame steps run again in order",
         "a delayed call of the old copy never reaches the new one",
+        "a delayed call kept after it ran serves the new copy's call once and never runs the old one again",
         "a routine of the old copy never resumes on the new one",
         "a removal asked for on the old copy never removes the new one",
         "the new copy's own timed removal works as on a fresh copy",
@@ -102,6 +103,22 @@ public sealed class ReusedCopyTests
                 next.GetComponent<Shell>()!.Schedule(nameof(Shell.Detonate), 0.5);
                 sim.StepSeconds(1);
                 Assert.Contains("detonate 1", Shell.Journal);
+                break;
+            }
+
+            case "a delayed call kept after it ran serves the new copy's call once and never runs the old one again":
+            {
+                old.Schedule(nameof(Shell.Detonate), 0.25);
+                sim.StepSeconds(0.5);
+                Assert.Equal(new[] { "detonate 0" }, Shell.Journal.Where(l => l.StartsWith("detonate", StringComparison.Ordinal)));
+                Assert.False(old.IsScheduled(nameof(Shell.Detonate)));
+                var next = Respawn(sim, template, first).GetComponent<Shell>()!;
+                Assert.False(next.IsScheduled(nameof(Shell.Detonate)));
+                next.Schedule(nameof(Shell.Detonate), 0.5);
+                Assert.True(next.IsScheduled(nameof(Shell.Detonate)));
+                sim.StepSeconds(2);
+                Assert.Equal(new[] { "detonate 0", "detonate 1" }, Shell.Journal.Where(l => l.StartsWith("detonate", StringComparison.Ordinal)));
+                Assert.False(next.IsScheduled(nameof(Shell.Detonate)));
                 break;
             }
 

@@ -9,6 +9,7 @@ namespace Morphstrike.Platform.Content.Fields;
 internal sealed class AuthoredDataCodec : FieldCodec
 {
     private FieldSet? _fields;
+    private bool? _plain;
 
     public AuthoredDataCodec(Type type)
         : base(type)
@@ -46,26 +47,8 @@ internal sealed class AuthoredDataCodec : FieldCodec
         return copy;
     }
 
-    public override bool IsPlainValue
-    {
-        get
-        {
-            if (!Type.IsValueType)
-            {
-                return false;
-            }
-
-            foreach (var f in Fields.Fields)
-            {
-                if (!f.Codec.IsShared && !f.Codec.IsPlainValue)
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-    }
+    /// <summary>Worked out once: a reused copy's lists of these structs ask on every spawn.</summary>
+    public override bool IsPlainValue => _plain ??= AllFieldsPlain();
 
     protected override object CopyValueOver(object value, object? existing, Func<object?, object?> remap)
     {
@@ -79,4 +62,23 @@ internal sealed class AuthoredDataCodec : FieldCodec
     }
 
     protected override bool Matches(object value, object defaultValue) => Type.IsValueType && value.Equals(defaultValue);
+
+    private bool AllFieldsPlain()
+    {
+        if (!Type.IsValueType)
+        {
+            return false;
+        }
+
+        var fields = Fields.Fields;
+        for (var i = 0; i < fields.Count; i++)
+        {
+            if (!fields[i].Codec.IsShared && !fields[i].Codec.IsPlainValue)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 }
