@@ -65,7 +65,6 @@ internal sealed class BareScene : IDisposable
         // At the renderer's scale, into the renderer's own target, stretched over the window the same way.
         var scaled = _renderer.BeginScene(_width, _height, out var sceneWidth, out var sceneHeight);
         ClearBackground(frame.Lighting.SkyHorizon.ToRaylib());
-        PaintCalls.Replay(frame.Sky);
         var view = frame.View;
         Rlgl.SetClipPlanes(view.Near, view.Far);
         var camera = RenderSpace.Camera(view);
@@ -87,6 +86,11 @@ internal sealed class BareScene : IDisposable
 
         _water.Draw(view, frame.Lighting, frame.Moving, batch.Water, frame.Time, aspect, material, _renderer.MeshFor(PrimitiveShape.Quad));
         Rlgl.EnableColorBlend();
+
+        // The sky behind what the opaque passes drew, as the renderer paints it.
+        Renderer.BeginSky(sceneWidth, sceneHeight);
+        PaintCalls.Replay(frame.Sky);
+        Renderer.EndSky();
         Rlgl.DisableDepthMask();
         Rlgl.EnableDepthMask();
         if (particles is { Count: > 0 })

@@ -9,8 +9,8 @@ using Material = Raylib_cs.Material;
 namespace Morphstrike.Rendering;
 
 /// <summary>
-/// Draws a frame of primitives: the sun's shadow map, then sky, lit and fogged shapes that cast and
-/// receive the sun's shadows. It owns the GPU meshes, the lighting shader and the shadow pass, so it
+/// Draws a frame of primitives: the sun's shadow map, then lit and fogged shapes that cast and
+/// receive the sun's shadows, and the sky behind them. It owns the GPU meshes, the lighting shader and the shadow pass, so it
 /// must be created and used on the window's thread after the window exists.
 /// Render draws into whatever target is current: the caller brackets it with BeginDrawing/EndDrawing
 /// and draws its screen UI afterwards. Below a <see cref="Scale"/> of 1 the scene is drawn into an
@@ -96,7 +96,6 @@ public sealed class Renderer : IDisposable
         var shadows = CastsShadows(lighting) ? _shadows.Draw(camera, lighting.SunTravel, statics, items) : NoShadows();
         var scaled = BeginScene(width, height, out var sceneWidth, out var sceneHeight);
         ClearBackground(lighting.SkyHorizon.ToRaylib());
-        SkyPainter.Draw(camera, lighting, sceneWidth, sceneHeight);
 
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         BeginMode3D(RenderSpace.Camera(camera));
@@ -147,6 +146,10 @@ public sealed class Renderer : IDisposable
         drawn += _water.Draw(camera, lighting, items, statics is null ? default : statics.Water, SceneTime, aspect, _material, _meshes[(int)PrimitiveShape.Quad]);
 
         Rlgl.EnableColorBlend();
+        BeginSky(sceneWidth, sceneHeight);
+        SkyPainter.Draw(camera, lighting, sceneWidth, sceneHeight);
+        EndSky();
+
         Rlgl.DisableDepthMask();
         _shader.SetRim(true);
         for (var k = 0; k < deferred; k++)
@@ -207,6 +210,36 @@ public sealed class Renderer : IDisposable
         BeginTextureMode(_target);
         return true;
     }
+
+    /// <summary>
+    /// Sets up the sky's 2D painting behind the opaque surfaces already drawn: screen pixels as in 2D,
+    /// every point on the far plane, tested against the depth buffer and not written to it, so only
+    /// the pixels that nothing covers are painted (a software rasteriser turns the others away before
+    /// it shades them). Call inside the 3D mode, after the opaque passes; <see cref="EndSky"/> undoes it.
+    /// </summary>
+    internal static void BeginSky(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _skySavedProjection = Rlgl.GetMatrixProjection();
+        _skySavedModelView = Rlgl.GetMatrixModelview();
+
+        // Depth runs from -1 (near) to 0 (far), and every point is flattened to 0: the far plane.
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, -1, 0));
+        Rlgl.SetMatrixModelView(Raymath.MatrixScale(1f, 1f, 0f));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+    }
+
+    internal static void EndSky()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(_skySavedProjection);
+        Rlgl.SetMatrixModelView(_skySavedModelView);
+    }
+
+    private static Matrix4x4 _skySavedProjection;
+    private static Matrix4x4 _skySavedModelView;
 
     /// <summary>Stretches the scene's target over the window, filtered; nothing when the scene went straight in.</summary>
     internal void EndScene(bool scaled, int width, int height)

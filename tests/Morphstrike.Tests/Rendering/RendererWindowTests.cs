@@ -114,6 +114,28 @@ public abstract class RendererWindowTests
         AssertColour(expected, pixel, 4);
     }
 
+    [SkippableTheory]
+    [InlineData(30f)]
+    [InlineData(95f)]
+    public void An_item_above_the_horizon_stands_in_front_of_the_sky_out_to_the_far_plane(float distance)
+    {
+        RequireWindow();
+
+        const float far = 100f;
+        var camera = new CameraView(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, far);
+        var albedo = GameColor.FromBytes(230, 60, 40);
+
+        // Its front face a fifth of the way up the sky, where the sky is painted in its gradient.
+        var face = new Vector3(0f, distance * 0.2f, distance);
+        var items = new[] { new DrawItem(PrimitiveShape.Cube, Matrix4x4.CreateScale(distance * 0.06f) * Matrix4x4.CreateTranslation(face + new Vector3(0f, 0f, distance * 0.03f)), albedo) };
+        var at = Projection.WorldToScreen(camera, face, W, H).Position;
+
+        var pixel = Frame(r => r.Render(camera, items, AmbientOnly(), W, H), img => Read(img, at));
+
+        var expected = GameColor.Lerp(Fog, Scale(albedo, 0.7f), SceneLighting.FogVisibility(face.Length(), far));
+        AssertColour(expected, pixel, 4);
+    }
+
     public enum Caster
     {
         None,
