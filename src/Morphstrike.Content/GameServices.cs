@@ -95,12 +95,30 @@ public sealed class GameServices : IDisposable
     /// settings file, then the defaults); the data folder and its paths exist afterwards.
     /// </summary>
     /// <exception cref="DataFolderException">The data folder cannot be made or written.</exception>
-    public static GameServices Compose(HostProfile profile, ILog log)
+    public static GameServices Compose(HostProfile profile, ILog log) => Compose(ResolveSettings(profile, log), log);
+
+    /// <summary>
+    /// The first step of <see cref="Compose(HostProfile, ILog)"/>: the settings resolved (the command line,
+    /// then the settings file, then the defaults), which is all a window needs to open. Nothing is
+    /// written: the data folder is made when the rest is composed.
+    /// </summary>
+    /// <exception cref="SettingsException">A setting on the command line is unknown or has a bad value.</exception>
+    public static ResolvedSettings ResolveSettings(HostProfile profile, ILog log)
     {
         ArgumentNullException.ThrowIfNull(profile);
         ArgumentNullException.ThrowIfNull(log);
         var registry = KeyBindings.AddTo(GameSettingsRegistry.Create(profile.Packs), DefaultKeys.Actions);
         var settings = GameSettings.Resolve(registry, profile.Settings, profile.DefaultDataFolder, profile.DefaultPackAddress, log, profile.BuiltPackHash);
+        return new ResolvedSettings(profile, registry, settings);
+    }
+
+    /// <summary>The rest of <see cref="Compose(HostProfile, ILog)"/>, from settings already resolved.</summary>
+    /// <exception cref="DataFolderException">The data folder cannot be made or written.</exception>
+    public static GameServices Compose(ResolvedSettings resolved, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(resolved);
+        ArgumentNullException.ThrowIfNull(log);
+        var (profile, registry, settings) = resolved;
         DataFolder.Prepare(settings.DataFolder);
         var store = profile.Store ?? ProgressStore.Open(settings.DataFolder, log, settings.ResetProgress);
         var web = new WebAccess(log);
@@ -174,3 +192,6 @@ public sealed class GameServices : IDisposable
 
     public void Dispose() => Web.Dispose();
 }
+
+/// <summary>A host profile's settings, resolved against the registry of every setting the game knows.</summary>
+public sealed record ResolvedSettings(HostProfile Profile, SettingsRegistry Registry, GameSettings Settings);

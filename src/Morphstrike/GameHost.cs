@@ -26,11 +26,50 @@ public sealed class GameHost : IDisposable
     private readonly List<string> _builtInScenes = new();
     private Runtime? _runtime;
 
+    /// <summary>The whole start at once: the settings resolved, then the services composed (headless runs, tools and tests).</summary>
     public GameHost(AppOptions options, RecordingLog log)
+        : this(Begin(options, log))
     {
-        Options = options;
-        Log = log;
-        ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
+    }
+
+    /// <summary>The rest of a start begun with <see cref="Begin"/>: the services composed from its settings and the log file opened.</summary>
+    /// <exception cref="Platform.Storage.DataFolderException">The data folder cannot be made or written.</exception>
+    public GameHost(HostStart start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        Options = start.Options;
+        Log = start.Log;
+        ContentFolder = start.ContentFolder;
+        Services = GameServices.Compose(start.Resolved, Log);
+        LogFile = RunLog.Open(Settings.DataFolder);
+        if (Options.Headless)
+        {
+            LogFile.Start(RunInfo.HeadlessRenderer);
+        }
+
+        // The start logged its first lines (settings, saved progress) before there was a file for them.
+        foreach (var (level, message) in Log.Lines)
+        {
+            WriteToLogFile(TraceLine(level, message));
+        }
+
+        if (LogFile.Problem is { } problem)
+        {
+            Log.Error($"No log file this run: {problem}");
+        }
+    }
+
+    /// <summary>
+    /// The first step of a start: the command line turned into a host profile and the settings resolved,
+    /// all a window needs to open. The rest (<see cref="GameHost(HostStart)"/>) may follow on another thread.
+    /// </summary>
+    /// <exception cref="ArgumentException">The command line's reachability is not one the game knows.</exception>
+    /// <exception cref="SettingsException">A setting on the command line is unknown or has a bad value.</exception>
+    public static HostStart Begin(AppOptions options, RecordingLog log)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(log);
+        var contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
         InternetReachability? reachability = null;
         if (options.Reachability is { } text)
         {
@@ -42,23 +81,8 @@ public sealed class GameHost : IDisposable
             reachability = fixedValue;
         }
 
-        Services = GameServices.Compose(HostProfile.ForApp(options.Settings, ContentFolder, options.Headless, reachability), log);
-        LogFile = RunLog.Open(Settings.DataFolder);
-        if (options.Headless)
-        {
-            LogFile.Start(RunInfo.HeadlessRenderer);
-        }
-
-        // The start logged its first lines (settings, saved progress) before there was a file for them.
-        foreach (var (level, message) in log.Lines)
-        {
-            WriteToLogFile(TraceLine(level, message));
-        }
-
-        if (LogFile.Problem is { } problem)
-        {
-            log.Error($"No log file this run: {problem}");
-        }
+        var profile = HostProfile.ForApp(options.Settings, contentFolder, options.Headless, reachability);
+        return new HostStart(options, log, contentFolder, GameServices.ResolveSettings(profile, log));
     }
 
     public AppOptions Options { get; }
@@ -285,4 +309,10 @@ public sealed class GameHost : IDisposable
 
         return scenes;
     }
+}
+
+/// <summary>A start whose settings are resolved and whose services are not yet composed (<see cref="GameHost.Begin"/>).</summary>
+public sealed record HostStart(AppOptions Options, RecordingLog Log, string ContentFolder, ResolvedSettings Resolved)
+{
+    public GameSettings Settings => Resolved.Settings;
 }

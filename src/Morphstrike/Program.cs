@@ -68,6 +68,14 @@ public static class Program
 
         try
         {
+            if (!options.Headless && !options.ListScenes)
+            {
+                // The window opens as soon as the settings are known; the game is composed beside it.
+                var window = WindowApp.Open(GameHost.Begin(options, log), composed => host = composed);
+                var guard = CrashGuardFor(window.Host, options);
+                return guard.Run(() => WindowApp.Run(window));
+            }
+
             host = new GameHost(options, log);
             if (options.ListScenes)
             {
@@ -79,15 +87,8 @@ public static class Program
                 return 0;
             }
 
-            var crashes = host.CreateCrashGuard();
-            AppDomain.CurrentDomain.UnhandledException += (_, e) => crashes.Report((Exception)e.ExceptionObject, onFrameThread: false);
-            if (!options.Headless)
-            {
-                var unattended = options.ScreenshotFile is not null || options.FrameLimit is not null || options.ScriptFile is not null;
-                crashes.ShowInWindow = path => CrashScreen.Show(path, unattended);
-            }
-
-            return crashes.Run(() => options.Headless ? HeadlessRunner.Run(host) : WindowApp.Run(host));
+            var crashes = CrashGuardFor(host, options);
+            return crashes.Run(() => HeadlessRunner.Run(host));
         }
         catch (Exception e) when (e is SettingsException or ArgumentException or InvalidOperationException or SceneDataException or DataFolderException)
         {
@@ -99,5 +100,19 @@ public static class Program
         {
             host?.Dispose();
         }
+    }
+
+    /// <summary>The run's crash guard, which also reports exceptions of other threads; a window shows its report.</summary>
+    private static CrashGuard CrashGuardFor(GameHost host, AppOptions options)
+    {
+        var crashes = host.CreateCrashGuard();
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => crashes.Report((Exception)e.ExceptionObject, onFrameThread: false);
+        if (!options.Headless)
+        {
+            var unattended = options.ScreenshotFile is not null || options.FrameLimit is not null || options.ScriptFile is not null;
+            crashes.ShowInWindow = path => CrashScreen.Show(path, unattended);
+        }
+
+        return crashes;
     }
 }

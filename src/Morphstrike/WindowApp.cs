@@ -34,45 +34,62 @@ public static class WindowApp
     public static ConfigFlags WindowFlags(bool antiAliasing) =>
         ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (antiAliasing ? ConfigFlags.Msaa4xHint : 0);
 
-    public static int Run(GameHost host)
+    /// <summary>
+    /// Opens the window for a start whose settings are resolved. Nothing of the game needs the window,
+    /// so while it and its GL context open here a worker composes the game (<paramref name="composed"/>
+    /// is told the host as soon as it exists), then sets up the runtime (services, the script, the start
+    /// scene read and opened); the interface font, all but its upload, is made on another. Returns once
+    /// the window is open and the game composed; a game that cannot be composed (an unusable data
+    /// folder) closes the window and stops the start with its message, as before a window opened.
+    /// </summary>
+    public static WindowStart Open(HostStart start, Action<GameHost> composed)
     {
-        var settings = host.Settings;
+        ArgumentNullException.ThrowIfNull(start);
+        ArgumentNullException.ThrowIfNull(composed);
+        var settings = start.Settings;
         SetTraceLogLevel(RaylibLogLevel);
         var msaa = AntiAliasingChoice.WantsMsaa(settings.AntiAliasing, AntiAliasingChoice.Remembered(settings.DataFolder));
         SetConfigFlags(WindowFlags(msaa));
 
-        // Nothing of the runtime needs the window, so it is set up (services, the script, the start
-        // scene read and opened) on a worker while the window and its GL context open here, as is
-        // the interface font, all but its upload. The runtime's log lines wait until the window's
-        // own are written, so the log reads as it always did, and its real time starts once both
-        // are ready.
-        var log = new HeldLog(host.Log);
+        // The runtime's log lines wait until the window's own are written, so the log reads as it
+        // always did, and its real time starts once both are ready.
+        var log = new HeldLog(start.Log);
         UIPainter.PrepareInterfaceFont();
         var audio = RaylibAudioDevice.Open(log, RaylibLogLevel);
         audio.MasterVolume = settings.Volume;
         audio.Muted = settings.Mute;
         var clock = new WindowTimeSource();
-        var runtime = new Runtime(clock, log, host.Options.Seed);
-        var setup = Task.Run(() =>
-        {
-            host.Install(runtime, audio);
-            var attached = Attach(host, runtime);
-            if (attached.Problem is null)
-            {
-                Open(host, runtime, ref attached);
-            }
-
-            return attached;
-        });
+        var runtime = new Runtime(clock, log, start.Options.Seed);
+        var host = new TaskCompletionSource<GameHost>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var setup = Task.Run(() => SetUp(start, composed, host, runtime, audio));
 
         InitWindow(settings.WindowWidth, settings.WindowHeight, "Morphstrike");
+        try
+        {
+            var game = host.Task.GetAwaiter().GetResult();
+            return new WindowStart(game, runtime, audio, clock, log, setup, msaa);
+        }
+        catch
+        {
+            (audio as IDisposable)?.Dispose();
+            CloseWindow();
+            throw;
+        }
+    }
+
+    /// <summary>Plays in the window <see cref="Open"/> opened, until it closes or the run's limits end it.</summary>
+    public static int Run(WindowStart window)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        var (host, runtime, audio, clock) = (window.Host, window.Runtime, window.Audio, window.Clock);
+        var settings = host.Settings;
         if (GlInfo.Renderer() is { } glRenderer)
         {
             AntiAliasingChoice.Remember(settings.DataFolder, glRenderer);
         }
 
         host.LogFile.Start(GlInfo.Describe());
-        host.Log.Info($"Anti-aliasing {(msaa ? "on (4× MSAA)" : "off")}, setting \"{settings.AntiAliasing}\"");
+        host.Log.Info($"Anti-aliasing {(window.Msaa ? "on (4× MSAA)" : "off")}, setting \"{settings.AntiAliasing}\"");
         WindowIcon.Apply();
         SetExitKey(KeyboardKey.Null);
         if (settings.Fullscreen)
@@ -80,10 +97,25 @@ public static class WindowApp
             ToggleFullscreen();
         }
 
-        var started = Join(setup, log);
+        // The renderer's GL objects are made while the worker may still be opening the start scene;
+        // their lines wait behind the runtime's. GPU resources must be released before the window
+        // closes; disposing them after CloseWindow crashes.
+        var glLog = new HeldLog(host.Log);
+        var renderer = new Renderer(glLog);
+        Setup started;
+        try
+        {
+            started = Join(window.Setup, window.Log);
+        }
+        finally
+        {
+            glLog.Release();
+        }
+
         if (started.Problem is { } badScript)
         {
             // A script that does not parse stops the start before the loop, as it always has.
+            renderer.Dispose();
             (audio as IDisposable)?.Dispose();
             CloseWindow();
             badScript.Throw();
@@ -101,8 +133,6 @@ public static class WindowApp
         }
 
         var input = new DesktopInput();
-        // GPU resources must be released before the window closes; disposing them after CloseWindow crashes.
-        var renderer = new Renderer(host.Log);
         var drawer = new SceneDrawer(renderer) { Overview = host.Options.Overview };
         var code = 0;
         try
@@ -200,6 +230,32 @@ public static class WindowApp
         }
     }
 
+    /// <summary>The worker's part of the start: the game composed and handed over, then the runtime set up.</summary>
+    private static Setup SetUp(HostStart start, Action<GameHost> composed, TaskCompletionSource<GameHost> host, Runtime runtime, IAudioDevice audio)
+    {
+        GameHost game;
+        try
+        {
+            game = new GameHost(start);
+        }
+        catch (Exception e)
+        {
+            host.SetException(e);
+            return default;
+        }
+
+        composed(game);
+        host.SetResult(game);
+        game.Install(runtime, audio);
+        var attached = Attach(game, runtime);
+        if (attached.Problem is null)
+        {
+            OpenStartScene(game, runtime, ref attached);
+        }
+
+        return attached;
+    }
+
     private static Setup Attach(GameHost host, Runtime runtime)
     {
         try
@@ -212,7 +268,7 @@ public static class WindowApp
         }
     }
 
-    private static void Open(GameHost host, Runtime runtime, ref Setup setup)
+    private static void OpenStartScene(GameHost host, Runtime runtime, ref Setup setup)
     {
         try
         {
@@ -247,11 +303,40 @@ public static class WindowApp
 
     private static void ApplyFrameRate(DeviceServices device) => SetTargetFPS(device.TargetFrameRate > 0 ? device.TargetFrameRate : 0);
 
+    /// <summary>A window that <see cref="Open"/> opened, with the game composed for it and the runtime the worker sets up.</summary>
+    public sealed class WindowStart
+    {
+        internal WindowStart(GameHost host, Runtime runtime, IAudioDevice audio, WindowTimeSource clock, HeldLog log, Task<Setup> setup, bool msaa)
+        {
+            Host = host;
+            Runtime = runtime;
+            Audio = audio;
+            Clock = clock;
+            Log = log;
+            Setup = setup;
+            Msaa = msaa;
+        }
+
+        public GameHost Host { get; }
+
+        internal Runtime Runtime { get; }
+
+        internal IAudioDevice Audio { get; }
+
+        internal WindowTimeSource Clock { get; }
+
+        internal HeldLog Log { get; }
+
+        internal Task<Setup> Setup { get; }
+
+        internal bool Msaa { get; }
+    }
+
     /// <summary>What the worker's setup left: the attached script, or why the start stops.</summary>
-    private readonly record struct Setup(InputScript? Script, ExceptionDispatchInfo? Problem, ExceptionDispatchInfo? OpenFailure);
+    internal readonly record struct Setup(InputScript? Script, ExceptionDispatchInfo? Problem, ExceptionDispatchInfo? OpenFailure);
 
     /// <summary>Real time that stands at zero until the window and the runtime are both ready.</summary>
-    private sealed class WindowTimeSource : IRealTimeSource
+    internal sealed class WindowTimeSource : IRealTimeSource
     {
         private long _origin = -1;
 

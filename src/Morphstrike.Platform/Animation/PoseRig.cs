@@ -107,20 +107,11 @@ public sealed class PoseRig
                 continue;
             }
 
-            if (_positionWeight[b] > 0f)
-            {
-                bone.LocalPosition = _position[b] / _positionWeight[b];
-            }
-
-            if (_rotationWeight[b] > 0f)
-            {
-                bone.LocalRotation = Quaternion.Normalize(_rotation[b]);
-            }
-
-            if (_scaleWeight[b] > 0f)
-            {
-                bone.LocalScale = _scale[b] / _scaleWeight[b];
-            }
+            // One change per bone, whichever channels the clips moved.
+            bone.SetLocalPose(
+                _positionWeight[b] > 0f ? _position[b] / _positionWeight[b] : null,
+                _rotationWeight[b] > 0f ? Quaternion.Normalize(_rotation[b]) : null,
+                _scaleWeight[b] > 0f ? _scale[b] / _scaleWeight[b] : null);
         }
     }
 

@@ -123,11 +123,45 @@ public sealed class Transform
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    /// <summary>Sets world position and rotation in one go.</summary>
+    /// <summary>Sets world position and rotation in one go: one change, one walk of the children.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        var parent = Parent;
+        if (parent is null)
+        {
+            SetLocalPose(position, rotation);
+            return;
+        }
+
+        SetLocalPose(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * NormaliseOrKeep(rotation, Quaternion.Identity));
+    }
+
+    /// <summary>
+    /// Sets whichever of the local position, rotation and scale are given, each as its own setter
+    /// would, and marks the change once: an animated bone or a walking agent pays one walk of its
+    /// children per frame rather than one per channel.
+    /// </summary>
+    internal void SetLocalPose(Vector3? localPosition, Quaternion? localRotation, Vector3? localScale = null)
+    {
+        if (localPosition is { } p)
+        {
+            _localPosition = Sanitise(p, _localPosition);
+        }
+
+        if (localRotation is { } r)
+        {
+            _localRotation = NormaliseOrKeep(r, _localRotation);
+        }
+
+        if (localScale is { } s)
+        {
+            _localScale = Sanitise(s, _localScale);
+        }
+
+        if (localPosition.HasValue || localRotation.HasValue || localScale.HasValue)
+        {
+            MarkDirty();
+        }
     }
 
     public Vector3 TransformPoint(Vector3 local)

@@ -64,4 +64,35 @@ public sealed class GameServicesComposeTests : IDisposable
         using var second = GameServices.Compose(Profile("window"), new Platform.Diagnostics.RecordingLog());
         Assert.Equal(1200, second.Store.GetInt("ComposeTestKey", 0));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSettingsResolveFirstWithoutWritingAndTheRestComposesFromThemWithoutResolvingAgain(bool folderExists)
+    {
+        var data = Path.Combine(_folder, "data");
+        if (folderExists)
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, GameSettings.FileName), $"{{ \"{SettingNames.WindowWidth}\": \"900\", \"{SettingNames.Fullscreen}\": \"true\" }}");
+        }
+
+        var before = Directory.Exists(data) ? Directory.GetFileSystemEntries(data) : null;
+        var commandLine = DataFolderSetting();
+        commandLine[SettingNames.WindowHeight] = "500";
+        var log = new Platform.Diagnostics.RecordingLog();
+
+        var resolved = GameServices.ResolveSettings(HostProfile.ForApp(commandLine, _folder, headless: false, reachability: null), log);
+
+        Assert.Equal(folderExists ? 900 : 1280, resolved.Settings.WindowWidth);
+        Assert.Equal(500, resolved.Settings.WindowHeight);
+        Assert.Equal(folderExists, resolved.Settings.Fullscreen);
+        Assert.Equal(before, Directory.Exists(data) ? Directory.GetFileSystemEntries(data) : null);
+
+        using var services = GameServices.Compose(resolved, log);
+        Assert.Same(resolved.Settings, services.Settings);
+        Assert.True(Directory.Exists(services.Device.Paths.ApplicationDataPath));
+        Assert.Single(log.Lines, l => l.Message == $"Setting {SettingNames.WindowHeight} = 500 (command line)");
+        Assert.Equal(500, services.Editor.GetNumber(SettingNames.WindowHeight, 0));
+    }
 }

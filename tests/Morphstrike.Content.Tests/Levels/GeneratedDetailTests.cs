@@ -82,6 +82,23 @@ public sealed class GeneratedDetailTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_packed_document_is_the_same_scene_without_indentation(string level)
+    {
+        var assets = BuiltInContent.Assets();
+        var built = PackScenes.Build(level, assets);
+        var indented = SceneDocumentWriter.Write(built, assets);
+        var compact = SceneDocumentWriter.WriteCompact(built, assets);
+        var reader = new SceneDocumentReader(GameServices.DefaultRegistry(), assets, _ => null);
+
+        Assert.DoesNotContain('\n', compact);
+        Assert.True(compact.Length * 2 < indented.Length, $"{compact.Length} characters packed, {indented.Length} indented");
+        Assert.Equal(
+            SceneDocumentWriter.Write(reader.Read(level, indented, null), assets),
+            SceneDocumentWriter.Write(reader.Read(level, compact, null), assets));
+    }
+
     /// <summary>Names of parts that are generated, never stored: none of them is an object in a level's document.</summary>
     private static readonly string[] GeneratedNames = { "WindowPane", "Sill", "Roof", "Kerb", "LampArm", "BenchSeat", "RoadMark" };
 
