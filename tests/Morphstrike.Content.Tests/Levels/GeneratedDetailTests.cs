@@ -44,6 +44,44 @@ public sealed class GeneratedDetailTests
         Assert.Equal(shapes, Shapes(first));
     }
 
+    /// <summary>Frames (yaw of the parent, its position) and parts (centre, size, Euler angles) a generator places.</summary>
+    public static TheoryData<float, string, string, string, string> Placements => new()
+    {
+        { 0f, "0 0 0", "3 1 -2", "1 2 3", "0 0 0" },
+        { 90f, "0 0 0", "-138 4.15 -28.75", "1.45 1 2.05", "90 180 0" },
+        { 90f, "0 0 0", "12 0.3 40", "3.2 0.1 1.5", "22 270 0" },
+        { 35f, "5 -1 2", "0.5 7 -3", "0.8 0.4 0.8", "0 0 0" },
+        { -20f, "0 2 0", "7 1 7", "2 1 2", "-72 35 10" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_generated_part_stands_exactly_where_a_child_object_would(float yaw, string framePosition, string centre, string size, string euler)
+    {
+        var frame = new SceneObject("Level");
+        frame.Transform.LocalPosition = V(framePosition);
+        frame.Transform.LocalRotation = Rotation.Euler(0f, yaw, 0f);
+        var child = new SceneObject("Part");
+        child.SetParent(frame, keepWorldPose: false);
+        child.Transform.LocalPosition = V(centre);
+        if (V(euler) != Vector3.Zero)
+        {
+            child.Transform.LocalRotation = Rotation.Euler(V(euler));
+        }
+
+        child.Transform.LocalScale = V(size);
+        var items = new List<DrawItem>();
+        DetailSink.Items(frame.Transform, items).Add("Part", PrimitiveShape.Cube, V(centre), V(size), Color.White, V(euler));
+
+        Assert.Equal(child.Transform.LocalToWorld, Assert.Single(items).World);
+    }
+
+    private static Vector3 V(string text)
+    {
+        var f = text.Split(' ').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+        return new Vector3(f[0], f[1], f[2]);
+    }
+
     public static TheoryData<string> Levels => LevelOpener.Levels;
 
     [Theory]
