@@ -143,6 +143,20 @@ public sealed class Transform
     /// </summary>
     internal void SetLocalPose(Vector3? localPosition, Quaternion? localRotation, Vector3? localScale = null)
     {
+        if (WriteLocalPose(localPosition, localRotation, localScale))
+        {
+            MarkDirty();
+        }
+    }
+
+    /// <summary>
+    /// Writes the given local values as <see cref="SetLocalPose"/> does but leaves marking the change
+    /// to the caller, who must call <see cref="MarkDirty"/> on this transform or an ancestor before
+    /// anything reads a world value: a rig writes all its bones, then walks each changed subtree once.
+    /// Returns whether anything was given.
+    /// </summary>
+    internal bool WriteLocalPose(Vector3? localPosition, Quaternion? localRotation, Vector3? localScale)
+    {
         if (localPosition is { } p)
         {
             _localPosition = Sanitise(p, _localPosition);
@@ -158,10 +172,7 @@ public sealed class Transform
             _localScale = Sanitise(s, _localScale);
         }
 
-        if (localPosition.HasValue || localRotation.HasValue || localScale.HasValue)
-        {
-            MarkDirty();
-        }
+        return localPosition.HasValue || localRotation.HasValue || localScale.HasValue;
     }
 
     public Vector3 TransformPoint(Vector3 local)
