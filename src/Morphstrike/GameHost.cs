@@ -289,8 +289,8 @@ public sealed class GameHost : IDisposable
             throw new InvalidOperationException($"the built-in scenes are missing ({list}); build the game again");
         }
 
-        var files = System.Text.Json.JsonSerializer.Deserialize<string[]>(File.ReadAllText(list)) ?? Array.Empty<string>();
-        var scenes = new List<(string, string)>(files.Length);
+        var files = BuiltInContent.ReadBuildList(list);
+        var scenes = new List<(string, string)>(files.Count);
         foreach (var file in files)
         {
             if (Path.GetFileName(file) != file)
