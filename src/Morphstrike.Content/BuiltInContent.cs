@@ -74,7 +74,7 @@ public static class BuiltInContent
         var builder = new PackBuilder(pack.PackName);
         foreach (var scene in pack.Scenes)
         {
-            builder.AddScene(ScenePath(scene.Name), SceneDocumentWriter.Write(scene, assets));
+            builder.AddScene(ScenePath(scene.Name), SceneDocumentWriter.WriteCompact(scene, assets));
         }
 
         return builder.Build();

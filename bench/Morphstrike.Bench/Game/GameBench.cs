@@ -51,7 +51,7 @@ public static class GameBench
             {
                 foreach (var level in Levels)
                 {
-                    Headless(level, frames, rounds, args.Contains("alloc"));
+                    Headless(level, frames, rounds, args.Contains("alloc"), args.Contains("systems"), args.Contains("jit"));
                 }
             }
 
@@ -95,16 +95,31 @@ public static class GameBench
         }
     }
 
-    private static void Headless(string level, int frames, int rounds, bool sampleTypes)
+    private static void Headless(string level, int frames, int rounds, bool sampleTypes, bool systems, bool jitList)
     {
+        var profile = systems ? new FrameProfile() : null;
+        using var compiles = jitList && level == Levels[0] ? new JitWatch() : null;
         var speed = new List<double>();
         var bytes = new List<double>();
+        var paused = new List<double>();
+        var collections = 0;
+        var jit = new List<double>();
+        var cpu = new List<double>();
         var first = 0.0;
+        var firstCpu = 0.0;
+        var firstJit = string.Empty;
         for (var r = 0; r < rounds; r++)
         {
             using var fight = Warmed(level, null);
+            fight.Runtime.Probe = profile;
             var watch = new Stopwatch();
             long allocated = 0;
+            var pausedBefore = GC.GetTotalPauseDuration();
+            compiles?.Watch(r == 0);
+            var cpuBefore = ThreadClock.Seconds();
+            var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            var methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            var collectionsBefore = GC.CollectionCount(0);
             for (var f = 0; f < frames; f++)
             {
                 Require(fight, r, f);
@@ -116,13 +131,24 @@ public static class GameBench
             }
 
             var s = frames / 60.0 / watch.Elapsed.TotalSeconds;
+            var onCpu = frames / 60.0 / (ThreadClock.Seconds() - cpuBefore);
+            paused.Add((GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds / frames);
+            collections += GC.CollectionCount(0) - collectionsBefore;
+            // The process's first fight runs code on first use; the profile is of warmed fights.
+            profile?.EndRound(frames, watch.Elapsed, keep: r > 0 || level != Levels[0]);
+            var jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
+            var methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore;
+            jit.Add(jitMs / watch.Elapsed.TotalMilliseconds);
             if (r == 0 && level == Levels[0])
             {
                 first = s;
+                firstCpu = onCpu;
+                firstJit = string.Format(Inv, "{0} methods compiled on the frame thread in {1:F1} ms of the {2:F1} ms", methods, jitMs, watch.Elapsed.TotalMilliseconds);
             }
             else
             {
                 speed.Add(s);
+                cpu.Add(onCpu);
             }
 
             bytes.Add(allocated / (double)frames);
@@ -131,12 +157,35 @@ public static class GameBench
         Console.WriteLine(string.Format(Inv, "game bench, headless, {0}: {1} fresh fights, {2} live frames each after {3} warm ones", level, rounds, frames, WarmFrames));
         if (level == Levels[0])
         {
-            Console.WriteLine(string.Format(Inv, "  first fight of the process  {0,8:F1} × real time", first));
+            Console.WriteLine(string.Format(Inv, "  first fight of the process  {0,8:F1} × real time ({1:F1} on the thread's CPU); {2}", first, firstCpu, firstJit));
             Table.Add("game headless", "first fight, × real time", first.ToString("F1", Inv));
         }
 
         Console.WriteLine(string.Format(Inv, "  warmed fights               {0} × real time", Stats.Spread(speed, "F1")));
+        if (ThreadClock.Available)
+        {
+            // The frame thread's own CPU time leaves out what other work on the machine took, but
+            // still holds the bench's own probes and checks of a live fight.
+            Console.WriteLine(string.Format(Inv, "  warmed, on the thread's CPU {0} × real time", Stats.Spread(cpu, "F1")));
+            Console.WriteLine(string.Format(Inv, "  each in turn, thread's CPU  {0}", string.Join(" ", cpu.Select(v => v.ToString("F1", Inv)))));
+        }
+
+        Console.WriteLine(string.Format(Inv, "  each fight in turn          {0}", string.Join(" ", speed.Select(v => v.ToString("F1", Inv)))));
         Console.WriteLine(string.Format(Inv, "  bytes per frame             {0}", Stats.Spread(bytes, "F1")));
+        Console.WriteLine(string.Format(Inv, "  share of the time compiling {0}", Stats.Spread(jit.Select(v => v * 100).ToList(), "F1") + " %"));
+        Console.WriteLine(string.Format(Inv, "  collector pauses, ms/frame  {0} ({1} collections in all the timed frames)", Stats.Spread(paused, "F3"), collections));
+        if (profile is not null)
+        {
+            using var fight = Warmed(level, null);
+            Console.WriteLine("  " + Census(fight.Runtime));
+            profile.Print(Console.Out, 30);
+        }
+
+        if (compiles is not null)
+        {
+            PrintCompiles(compiles.Taken());
+        }
+
         Table.Add("game headless", $"{level} warmed fight, × real time", Stats.Spread(speed, "F1"));
         Table.Add("game headless", $"{level} bytes/frame (step)", Stats.Spread(bytes, "F1"));
         if (sampleTypes)
@@ -161,6 +210,37 @@ public static class GameBench
             {
                 Console.WriteLine(string.Format(Inv, "    allocates {0,5:P0}  {1}", share, type));
             }
+        }
+    }
+
+    /// <summary>How much a warmed fight has to move: objects, components, animators, walking agents.</summary>
+    private static string Census(Morphstrike.Platform.Scenes.Runtime runtime)
+    {
+        var objects = 0;
+        var components = 0;
+        var stack = new Stack<Morphstrike.Platform.Scenes.SceneObject>(runtime.Roots);
+        while (stack.TryPop(out var o))
+        {
+            objects++;
+            components += o.Components.Count;
+            foreach (var child in o.Children)
+            {
+                stack.Push(child);
+            }
+        }
+
+        var animators = runtime.GetSystem<Morphstrike.Platform.Animation.AnimationSystem>()?.AnimatorCount ?? 0;
+        var agents = runtime.GetSystem<Morphstrike.Platform.Navigation.NavigationSystem>()?.Agents.Count ?? 0;
+        return string.Format(Inv, "a warmed fight holds {0} objects with {1} components; {2} animators run, {3} agents walk", objects, components, animators, agents);
+    }
+
+    /// <summary>What the first fight's timed frames compiled, by tier and by the type the code is in.</summary>
+    private static void PrintCompiles(List<(string Name, uint Tier, bool First)> compiled)
+    {
+        Console.WriteLine(string.Format(Inv, "  compiled in the first fight's timed frames: {0} methods for the first time, {1} again; by tier {2}", compiled.Count(c => c.First), compiled.Count(c => !c.First), string.Join(", ", compiled.GroupBy(c => c.Tier).OrderBy(g => g.Key).Select(g => $"{g.Key}: {g.Count()}"))));
+        foreach (var group in compiled.Where(c => c.First).GroupBy(c => c.Name[..c.Name.IndexOf("::", StringComparison.Ordinal)]).OrderByDescending(g => g.Count()).Take(40))
+        {
+            Console.WriteLine(string.Format(Inv, "    {0,4} first  {1}: {2}", group.Count(), group.Key, string.Join(" ", group.Select(c => c.Name[(c.Name.IndexOf("::", StringComparison.Ordinal) + 2)..]).Distinct().Take(8))));
         }
     }
 

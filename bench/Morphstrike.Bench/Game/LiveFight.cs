@@ -134,7 +134,10 @@ internal sealed class LiveFight : IDisposable
 
     public void Step()
     {
+        // A profile on the runtime (see FrameProfile) charges the robot's aiming to the bench, apart from the game.
+        Runtime.Probe?.Enter(Platform.Scenes.FramePhase.Idle, "the bench's robot");
         Input();
+        Runtime.Probe?.Leave();
         Game.Sim.Step();
     }
 

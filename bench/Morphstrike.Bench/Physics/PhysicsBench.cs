@@ -14,8 +14,10 @@ namespace Morphstrike.Bench.Physics;
 /// one-metre boxes in a 10 × 10 × 3 grid falling onto a static 200 × 1 × 200 ground, stepped single-threaded at 50 Hz. Ours runs
 /// the whole frame of a headless runtime at 50 frames per second (one step per frame: sync, step,
 /// pose write-back, trigger pass, reports). Runs alternate between the two; each figure is the
-/// median over the runs of the mean milliseconds per step. Arguments: --runs N (default 11),
-/// --steps N (default 250), --bodies N (default 300).
+/// median over the runs of the mean milliseconds per step with its spread, and the ratio is the
+/// median of the runs' own ratios (each run of ours against the bare run just before it), with the
+/// load average before and after. Arguments: --runs N (default 11), --steps N (default 250),
+/// --bodies N (default 300).
 /// </summary>
 public static class PhysicsBench
 {
@@ -28,6 +30,8 @@ public static class PhysicsBench
         var steps = Option(args, "--steps", 250);
         var bodies = Option(args, "--bodies", 300);
         var falling = Math.Min(100, steps);
+
+        var loadBefore = LoadAverage();
 
         // Warm-up so both sides are jitted before anything is timed.
         RunBare(bodies, Math.Min(steps, 50), falling);
@@ -52,22 +56,41 @@ public static class PhysicsBench
         }
 
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"physics: {bodies} boxes falling onto a ground, {steps} steps of 0.02 s, single-threaded, median of {runs} runs"));
-        Report("whole run", Median(bareAll), Median(oursAll));
-        Report($"first {falling} steps (falling, landing)", Median(bareFalling), Median(oursFalling));
+        Console.WriteLine(string.Create(inv, $"physics: {bodies} boxes falling onto a ground, {steps} steps of 0.02 s, single-threaded, median [spread] of {runs} runs, load average {loadBefore} before, {LoadAverage()} after"));
+        var ratios = new List<double> { Report("whole run", bareAll, oursAll) };
+        ratios.Add(Report($"first {falling} steps (falling, landing)", bareFalling, oursFalling));
         if (steps > falling)
         {
-            Report($"last {steps - falling} steps (mostly asleep)", Median(bareResting), Median(oursResting));
+            ratios.Add(Report($"last {steps - falling} steps (mostly asleep)", bareResting, oursResting));
         }
 
-        var ratio = Median(oursAll) / Median(bareAll);
-        Console.WriteLine(string.Create(inv, $"physics: goal ratio <= {Goal:0.0}: {(ratio <= Goal ? "met" : "NOT met")} ({ratio:0.00})"));
+        var met = ratios.All(r => r <= Goal);
+        Console.WriteLine(string.Create(inv, $"physics: goal ratio <= {Goal:0.0} in every part: {(met ? "met" : "NOT met")} ({string.Join(", ", ratios.Select(r => r.ToString("0.00", inv)))})"));
         return 0;
 
-        static void Report(string what, double bare, double ours)
+        static double Report(string what, List<double> bare, List<double> ours)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics: {what}: bare Jitter2 {bare:0.000} ms/step, ours {ours:0.000} ms/step, ratio {ours / bare:0.00}"));
-            Table.Add("physics", $"{what}, ms/step", ours.ToString("0.000", CultureInfo.InvariantCulture), ours / bare, "bare Jitter2");
+            var ratios = ours.Select((o, i) => o / bare[i]).ToList();
+            var ratio = Stats.Median(ratios);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics: {what}: bare Jitter2 {Stats.Spread(bare, "0.000")} ms/step, ours {Stats.Spread(ours, "0.000")} ms/step, ratio {Stats.Spread(ratios)}"));
+            Table.Add("physics", $"{what}, ms/step", Stats.Spread(ours, "0.000"), ratio, "bare Jitter2");
+            return ratio;
+        }
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "?";
         }
     }
 
@@ -121,13 +144,6 @@ public static class PhysicsBench
         var total = watch.Elapsed.TotalMilliseconds;
         var resting = steps > falling ? (total - fallingMs) / (steps - falling) : 0;
         return (total / steps, fallingMs / falling, resting);
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        var mid = sorted.Count / 2;
-        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
     private static int Option(string[] args, string name, int fallback)

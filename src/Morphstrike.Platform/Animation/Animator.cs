@@ -789,10 +789,13 @@ public sealed class Animator : Component
             return;
         }
 
-        Transform.Position += DeltaPosition;
         if (yawDegrees != 0f)
         {
-            Transform.Rotation = Quaternion.Normalize(DeltaRotation * rotation);
+            Transform.SetPositionAndRotation(Transform.Position + DeltaPosition, Quaternion.Normalize(DeltaRotation * rotation));
+        }
+        else
+        {
+            Transform.Position += DeltaPosition;
         }
     }
 

@@ -23,6 +23,11 @@ public sealed class PoseRig
     private float[] _positionWeight = Array.Empty<float>();
     private float[] _rotationWeight = Array.Empty<float>();
     private float[] _scaleWeight = Array.Empty<float>();
+    private int[] _versions = Array.Empty<int>();
+    private bool[] _written = Array.Empty<bool>();
+    private int[] _depth = Array.Empty<int>();
+    private int[] _markOrder = Array.Empty<int>();
+    private bool _orderStale;
 
     public PoseRig(SceneObject root, Action<string> warnOnce)
     {
@@ -33,6 +38,7 @@ public sealed class PoseRig
     /// <summary>Forgets every path, for when the children were rebuilt.</summary>
     public void Rebind()
     {
+        _orderStale = true;
         _bones.Clear();
         _byPath.Clear();
         _clipBones.Clear();
@@ -96,31 +102,70 @@ public sealed class PoseRig
         }
     }
 
-    /// <summary>Writes the blended pose into the children's local transforms.</summary>
+    /// <summary>
+    /// Writes the blended pose into the children's local transforms. All bones are written first and
+    /// then each changed bone is marked, skipping one that the walk of a changed ancestor already
+    /// reached in this pass (its version moved on since the pass began), so a figure's subtree is
+    /// walked once rather than once per bone.
+    /// </summary>
     public void Apply()
     {
-        for (var b = 0; b < _bones.Count; b++)
+        var n = _bones.Count;
+        for (var b = 0; b < n; b++)
         {
             var bone = _bones[b];
+            _written[b] = false;
             if (bone is null || bone.SceneObject.IsRemoved)
             {
                 continue;
             }
 
-            if (_positionWeight[b] > 0f)
+            _versions[b] = bone.Version;
+            _written[b] = bone.WriteLocalPose(
+                _positionWeight[b] > 0f ? _position[b] / _positionWeight[b] : null,
+                _rotationWeight[b] > 0f ? Quaternion.Normalize(_rotation[b]) : null,
+                _scaleWeight[b] > 0f ? _scale[b] / _scaleWeight[b] : null);
+        }
+
+        if (_orderStale)
+        {
+            SortByDepth();
+        }
+
+        // Shallowest first, so a changed parent's walk reaches its changed children before they are looked at.
+        for (var k = 0; k < n; k++)
+        {
+            var b = _markOrder[k];
+            var bone = _bones[b];
+            if (_written[b] && bone!.Version == _versions[b])
             {
-                bone.LocalPosition = _position[b] / _positionWeight[b];
+                bone.MarkDirty();
+            }
+        }
+    }
+
+    /// <summary>Orders the bones by how far below the root they hang (as bound; a bone moved since is still marked, just walked twice).</summary>
+    private void SortByDepth()
+    {
+        _orderStale = false;
+        var n = _bones.Count;
+        for (var b = 0; b < n; b++)
+        {
+            _markOrder[b] = b;
+        }
+
+        // Insertion sort: a rig has a few dozen bones, and it keeps the clip's order among equals.
+        for (var i = 1; i < n; i++)
+        {
+            var b = _markOrder[i];
+            var j = i - 1;
+            while (j >= 0 && _depth[_markOrder[j]] > _depth[b])
+            {
+                _markOrder[j + 1] = _markOrder[j];
+                j--;
             }
 
-            if (_rotationWeight[b] > 0f)
-            {
-                bone.LocalRotation = Quaternion.Normalize(_rotation[b]);
-            }
-
-            if (_scaleWeight[b] > 0f)
-            {
-                bone.LocalScale = _scale[b] / _scaleWeight[b];
-            }
+            _markOrder[j + 1] = b;
         }
     }
 
@@ -157,6 +202,8 @@ public sealed class PoseRig
                     index = _bones.Count;
                     _bones.Add(target);
                     Grow(_bones.Count);
+                    _depth[index] = path.Length == 0 ? 0 : path.AsSpan().Count('/') + 1;
+                    _orderStale = true;
                 }
 
                 _byPath[path] = index;
@@ -214,5 +261,9 @@ public sealed class PoseRig
         Array.Resize(ref _positionWeight, size);
         Array.Resize(ref _rotationWeight, size);
         Array.Resize(ref _scaleWeight, size);
+        Array.Resize(ref _versions, size);
+        Array.Resize(ref _written, size);
+        Array.Resize(ref _depth, size);
+        Array.Resize(ref _markOrder, size);
     }
 }

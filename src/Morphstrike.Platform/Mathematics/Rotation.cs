@@ -11,15 +11,19 @@ public static class Rotation
 {
     public static Quaternion Euler(float pitch, float yaw, float roll)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * Mathx.Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Mathx.Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * Mathx.Deg2Rad);
+        // A turn about one or two axes is the common case (a bone's pitch, an agent's yaw): an angle
+        // of exactly +0 gives the identity, bit for bit what the sine and cosine of 0 would give.
+        var qx = IsPlusZero(pitch) ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * Mathx.Deg2Rad);
+        var qy = IsPlusZero(yaw) ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Mathx.Deg2Rad);
+        var qz = IsPlusZero(roll) ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * Mathx.Deg2Rad);
 
         // q1 * q2 applies q2 first, so this is Z, then X, then Y.
         return Quaternion.Normalize(qy * qx * qz);
     }
 
     public static Quaternion Euler(Vector3 angles) => Euler(angles.X, angles.Y, angles.Z);
+
+    private static bool IsPlusZero(float angle) => BitConverter.SingleToUInt32Bits(angle) == 0u;
 
     /// <summary>Reads a rotation back as Euler angles, each in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)

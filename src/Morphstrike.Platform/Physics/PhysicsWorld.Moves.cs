@@ -13,9 +13,12 @@ public sealed partial class PhysicsWorld : ITransformListener
     private readonly Dictionary<Transform, int> _watched = new();
     private readonly List<Transform> _moved = new();
 
+    /// <summary>The transform the world is writing a body's pose to, whose own change it need not hear.</summary>
+    private Transform? _writing;
+
     void ITransformListener.TransformChanged(Transform transform)
     {
-        if (!transform.ListenerQueued)
+        if (!transform.ListenerQueued && transform != _writing)
         {
             transform.ListenerQueued = true;
             _moved.Add(transform);

@@ -550,11 +550,17 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         }
     }
 
-    /// <summary>Sets a body's transform and remembers the versions, so the write is not taken for a teleport by code.</summary>
-    private static void WritePose(PhysicsBody body, Vector3 position, Quaternion rotation)
+    /// <summary>
+    /// Sets a body's transform and remembers the versions, so the write is not taken for a teleport
+    /// by code. The transform itself is not put on the moved list (the body and its colliders on it
+    /// agree with the write); what hangs below it is, as a child may carry a body or collider of its own.
+    /// </summary>
+    private void WritePose(PhysicsBody body, Vector3 position, Quaternion rotation)
     {
         var t = body.Owner.Transform;
+        _writing = t;
         t.SetPositionAndRotation(position, rotation);
+        _writing = null;
         body.SyncedVersion = t.Version;
         var colliders = body.Colliders;
         for (var i = 0; i < colliders.Count; i++)

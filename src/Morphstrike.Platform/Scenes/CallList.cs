@@ -32,7 +32,7 @@ internal sealed class CallList
     }
 
     /// <summary>Calls every listed component once; components added during the pass wait for the next one.</summary>
-    public void Run(FramePhase phase, ILog log)
+    public void Run(FramePhase phase, ILog log, IFrameProbe? probe)
     {
         var items = _items;
         var count = items.Count;
@@ -44,6 +44,7 @@ internal sealed class CallList
                 continue;
             }
 
+            probe?.Enter(phase, c);
             try
             {
                 // A direct virtual call per phase: this loop is the hottest in the game.
@@ -64,6 +65,8 @@ internal sealed class CallList
             {
                 log.Error($"{c.GetType().Name}.{PhaseName(phase)} on '{c.SceneObject.Name}' failed: {e}");
             }
+
+            probe?.Leave();
         }
     }
 

@@ -90,6 +90,9 @@ public sealed class Runtime
     /// <summary>Top-level objects of the running scene, in document then creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>Told where each frame spends its time, for profilers and benches; null in play.</summary>
+    public IFrameProbe? Probe { get; set; }
+
     /// <summary>The phase the frame is in; tests and diagnostics read it.</summary>
     public FramePhase Phase { get; private set; } = FramePhase.Idle;
 
@@ -358,18 +361,22 @@ public sealed class Runtime
         for (var k = 0; k < _systems.Count; k++)
         {
             var system = _systems[k];
+            Probe?.Enter(Phase, system);
             Guard(system, static s => s.SampleInput());
+            Probe?.Leave();
         }
 
         Phase = FramePhase.Physics;
         for (var i = 0; i < steps; i++)
         {
             FlushStarts();
-            _stepCalls.Run(FramePhase.Physics, Log);
+            _stepCalls.Run(FramePhase.Physics, Log, Probe);
             for (var k = 0; k < _systems.Count; k++)
             {
                 var system = _systems[k];
+                Probe?.Enter(Phase, system);
                 GuardStep(system);
+                Probe?.Leave();
             }
         }
 
@@ -377,6 +384,7 @@ public sealed class Runtime
         for (var k = 0; k < _systems.Count; k++)
         {
             var system = _systems[k];
+            Probe?.Enter(Phase, system);
             try
             {
                 system.AfterPhysics(fraction);
@@ -385,21 +393,28 @@ public sealed class Runtime
             {
                 Log.Error($"{system.GetType().Name} failed after physics: {e}");
             }
+
+            Probe?.Leave();
         }
 
         Phase = FramePhase.Frame;
         FlushStarts();
-        _frameCalls.Run(FramePhase.Frame, Log);
+        _frameCalls.Run(FramePhase.Frame, Log, Probe);
 
         Phase = FramePhase.Timeline;
+        Probe?.Enter(Phase, Scheduler);
         Scheduler.RunDue();
+        Probe?.Leave();
+        Probe?.Enter(Phase, Routines);
         Routines.ResumeDue();
+        Probe?.Leave();
 
         var delta = Clock.DeltaTime;
         Phase = FramePhase.Navigation;
         for (var k = 0; k < _systems.Count; k++)
         {
             var system = _systems[k];
+            Probe?.Enter(Phase, system);
             try
             {
                 system.Navigate(delta);
@@ -408,12 +423,15 @@ public sealed class Runtime
             {
                 Log.Error($"{system.GetType().Name} failed to navigate: {e}");
             }
+
+            Probe?.Leave();
         }
 
         Phase = FramePhase.Animation;
         for (var k = 0; k < _systems.Count; k++)
         {
             var system = _systems[k];
+            Probe?.Enter(Phase, system);
             try
             {
                 system.Animate(delta);
@@ -422,25 +440,37 @@ public sealed class Runtime
             {
                 Log.Error($"{system.GetType().Name} failed to animate: {e}");
             }
+
+            Probe?.Leave();
         }
 
         Phase = FramePhase.AfterFrame;
         FlushStarts();
-        _afterFrameCalls.Run(FramePhase.AfterFrame, Log);
+        _afterFrameCalls.Run(FramePhase.AfterFrame, Log, Probe);
 
         Phase = FramePhase.EndOfFrame;
+        Probe?.Enter(Phase, "removals");
         RunRemovals();
+        Probe?.Leave();
+        Probe?.Enter(Phase, "call lists");
         _stepCalls.Compact();
         _frameCalls.Compact();
         _afterFrameCalls.Compact();
+        Probe?.Leave();
+        Probe?.Enter(Phase, Scenes);
         Scenes.EndOfFrame();
+        Probe?.Leave();
         for (var k = 0; k < _systems.Count; k++)
         {
             var system = _systems[k];
+            Probe?.Enter(Phase, system);
             Guard(system, static s => s.EndFrame());
+            Probe?.Leave();
         }
 
+        Probe?.Enter(Phase, "parked copies");
         ReleaseParked();
+        Probe?.Leave();
 
         Phase = FramePhase.Idle;
     }
@@ -723,6 +753,8 @@ public sealed class Runtime
             return;
         }
 
+        Probe?.Enter(Phase, "first frames");
+
         // Components that become pending during this pass start in the same pass.
         for (var i = 0; i < _pendingStarts.Count; i++)
         {
@@ -742,6 +774,7 @@ public sealed class Runtime
         }
 
         _pendingStarts.Clear();
+        Probe?.Leave();
     }
 
     private void Register(Component c)

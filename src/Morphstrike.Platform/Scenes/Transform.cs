@@ -123,11 +123,56 @@ public sealed class Transform
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    /// <summary>Sets world position and rotation in one go.</summary>
+    /// <summary>Sets world position and rotation in one go: one change, one walk of the children.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        var parent = Parent;
+        if (parent is null)
+        {
+            SetLocalPose(position, rotation);
+            return;
+        }
+
+        SetLocalPose(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * NormaliseOrKeep(rotation, Quaternion.Identity));
+    }
+
+    /// <summary>
+    /// Sets whichever of the local position, rotation and scale are given, each as its own setter
+    /// would, and marks the change once: an animated bone or a walking agent pays one walk of its
+    /// children per frame rather than one per channel.
+    /// </summary>
+    internal void SetLocalPose(Vector3? localPosition, Quaternion? localRotation, Vector3? localScale = null)
+    {
+        if (WriteLocalPose(localPosition, localRotation, localScale))
+        {
+            MarkDirty();
+        }
+    }
+
+    /// <summary>
+    /// Writes the given local values as <see cref="SetLocalPose"/> does but leaves marking the change
+    /// to the caller, who must call <see cref="MarkDirty"/> on this transform or an ancestor before
+    /// anything reads a world value: a rig writes all its bones, then walks each changed subtree once.
+    /// Returns whether anything was given.
+    /// </summary>
+    internal bool WriteLocalPose(Vector3? localPosition, Quaternion? localRotation, Vector3? localScale)
+    {
+        if (localPosition is { } p)
+        {
+            _localPosition = Sanitise(p, _localPosition);
+        }
+
+        if (localRotation is { } r)
+        {
+            _localRotation = NormaliseOrKeep(r, _localRotation);
+        }
+
+        if (localScale is { } s)
+        {
+            _localScale = Sanitise(s, _localScale);
+        }
+
+        return localPosition.HasValue || localRotation.HasValue || localScale.HasValue;
     }
 
     public Vector3 TransformPoint(Vector3 local)

@@ -44,6 +44,44 @@ public sealed class GeneratedDetailTests
         Assert.Equal(shapes, Shapes(first));
     }
 
+    /// <summary>Frames (yaw of the parent, its position) and parts (centre, size, Euler angles) a generator places.</summary>
+    public static TheoryData<float, string, string, string, string> Placements => new()
+    {
+        { 0f, "0 0 0", "3 1 -2", "1 2 3", "0 0 0" },
+        { 90f, "0 0 0", "-138 4.15 -28.75", "1.45 1 2.05", "90 180 0" },
+        { 90f, "0 0 0", "12 0.3 40", "3.2 0.1 1.5", "22 270 0" },
+        { 35f, "5 -1 2", "0.5 7 -3", "0.8 0.4 0.8", "0 0 0" },
+        { -20f, "0 2 0", "7 1 7", "2 1 2", "-72 35 10" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_generated_part_stands_exactly_where_a_child_object_would(float yaw, string framePosition, string centre, string size, string euler)
+    {
+        var frame = new SceneObject("Level");
+        frame.Transform.LocalPosition = V(framePosition);
+        frame.Transform.LocalRotation = Rotation.Euler(0f, yaw, 0f);
+        var child = new SceneObject("Part");
+        child.SetParent(frame, keepWorldPose: false);
+        child.Transform.LocalPosition = V(centre);
+        if (V(euler) != Vector3.Zero)
+        {
+            child.Transform.LocalRotation = Rotation.Euler(V(euler));
+        }
+
+        child.Transform.LocalScale = V(size);
+        var items = new List<DrawItem>();
+        DetailSink.Items(frame.Transform, items).Add("Part", PrimitiveShape.Cube, V(centre), V(size), Color.White, V(euler));
+
+        Assert.Equal(child.Transform.LocalToWorld, Assert.Single(items).World);
+    }
+
+    private static Vector3 V(string text)
+    {
+        var f = text.Split(' ').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+        return new Vector3(f[0], f[1], f[2]);
+    }
+
     public static TheoryData<string> Levels => LevelOpener.Levels;
 
     [Theory]
@@ -80,6 +118,23 @@ public sealed class GeneratedDetailTests
             Assert.Equal(made[i].Item.Color, remade[i].Item.Color);
             Assert.True(Near(made[i].Item.World, remade[i].Item.World), $"{made[i].Name} {i} moved: {made[i].Item.World} and {remade[i].Item.World}");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_packed_document_is_the_same_scene_without_indentation(string level)
+    {
+        var assets = BuiltInContent.Assets();
+        var built = PackScenes.Build(level, assets);
+        var indented = SceneDocumentWriter.Write(built, assets);
+        var compact = SceneDocumentWriter.WriteCompact(built, assets);
+        var reader = new SceneDocumentReader(GameServices.DefaultRegistry(), assets, _ => null);
+
+        Assert.DoesNotContain('\n', compact);
+        Assert.True(compact.Length * 2 < indented.Length, $"{compact.Length} characters packed, {indented.Length} indented");
+        Assert.Equal(
+            SceneDocumentWriter.Write(reader.Read(level, indented, null), assets),
+            SceneDocumentWriter.Write(reader.Read(level, compact, null), assets));
     }
 
     /// <summary>Names of parts that are generated, never stored: none of them is an object in a level's document.</summary>

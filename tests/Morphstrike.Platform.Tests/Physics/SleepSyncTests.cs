@@ -86,4 +86,29 @@ public sealed class SleepSyncTests
         scene.Step(150);
         Assert.Equal(0.5f, crate.Transform.Position.Y, 0.02f);
     }
+
+    [Fact]
+    public void A_kinematic_body_carried_by_a_falling_parent_is_found_where_the_parent_took_it()
+    {
+        using var scene = new PhysicsTestScene();
+        var parent = scene.Box("Parent", new Vector3(0, 20, 0));
+        var rider = scene.Box("Rider", new Vector3(5, 20, 0));
+        rider.SetParent(parent);
+        rider.GetComponent<Rigidbody>()!.isKinematic = true;
+        var physics = rider.GetComponent<Collider>()!;
+        scene.Step(60);
+
+        // The parent's pose writes move the rider's transform, and the rider's body goes with it:
+        // a query finds it there, and it was there for the step too.
+        var y = rider.Transform.Position.Y;
+        Assert.True(y < 15f, $"the parent fell only to {y}");
+        Assert.Equal(parent.Transform.Position.Y, y, 3);
+        Assert.True(scene.Physics.Raycast(new Vector3(5, y + 5, 0), -Vector3.UnitY, 10f, out var hit));
+        Assert.Same(rider, hit.SceneObject);
+        Assert.Equal(y, physics.Body!.Jitter.Position.Y, 3);
+        var before = parent.Transform.Position.Y;
+        scene.Step();
+        Assert.True(parent.Transform.Position.Y < before);
+        Assert.Equal(before, physics.Body!.Jitter.Position.Y, 3);
+    }
 }
