@@ -31,7 +31,7 @@ public abstract class LevelDetail : DetailRecipe
 
     public sealed override void Generate(GeneratedDetail detail, List<DrawItem> into)
     {
-        if (detail.InputsInRange)
+        if (detail.InputsInRange && Accepts(detail))
         {
             Make(detail, DetailSink.Items(detail.Frame, into));
         }
@@ -41,7 +41,7 @@ public abstract class LevelDetail : DetailRecipe
     public List<DetailPart> Parts(GeneratedDetail detail)
     {
         var parts = new List<DetailPart>();
-        if (detail.InputsInRange)
+        if (detail.InputsInRange && Accepts(detail))
         {
             Make(detail, DetailSink.Parts(detail.Frame, parts));
         }
@@ -52,6 +52,9 @@ public abstract class LevelDetail : DetailRecipe
     /// <summary>The named parts of every generated detail under <paramref name="root"/>.</summary>
     public static List<DetailPart> PartsUnder(SceneObject root) =>
         root.GetComponentsInChildren<GeneratedDetail>().Where(d => d.recipe is LevelDetail).SelectMany(d => ((LevelDetail)d.recipe!).Parts(d)).ToList();
+
+    /// <summary>Whether the recipe makes anything of these inputs: each kind of detail has its own sizes.</summary>
+    protected virtual bool Accepts(GeneratedDetail detail) => true;
 
     protected abstract void Make(GeneratedDetail detail, DetailSink sink);
 }
@@ -105,6 +108,12 @@ public sealed class BuildingDetail : LevelDetail
         inputs.To(detail);
         return detail;
     }
+
+    /// <summary>Largest footprint side and height of a building: twice the tallest and widest the levels have.</summary>
+    public const float MaxSize = 80f;
+
+    protected override bool Accepts(GeneratedDetail detail) =>
+        detail.size.X > 0f && detail.size.X <= MaxSize && detail.size.Y > 0f && detail.size.Y <= MaxSize && detail.size.Z > 0f && detail.size.Z <= MaxSize;
 
     protected override void Make(GeneratedDetail detail, DetailSink sink) => _make(new Facades(sink), BuildingInputs.Of(detail));
 }

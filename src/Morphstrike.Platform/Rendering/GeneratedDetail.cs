@@ -17,6 +17,13 @@ public sealed class GeneratedDetail : Component
     /// <summary>Largest extent a recipe accepts on any axis; a level is 300 units across.</summary>
     public const float MaxExtent = 400f;
 
+    /// <summary>
+    /// Most items one detail may make: a level's street furniture makes a few thousand, a building a
+    /// few hundred. A detail that makes more (inputs no level has, from a damaged or hostile pack)
+    /// makes nothing, so a few bytes of scene data never turn into a flood of geometry.
+    /// </summary>
+    public const int MaxItems = 50_000;
+
     public DetailRecipe? recipe;
 
     /// <summary>Seeds the recipe's own generator.</summary>
@@ -70,7 +77,7 @@ public sealed class GeneratedDetail : Component
 
         var items = new List<DrawItem>();
         recipe.Generate(this, items);
-        return items.ToArray();
+        return items.Count <= MaxItems ? items.ToArray() : Array.Empty<DrawItem>();
     }
 
     protected internal override void OnEnabled()

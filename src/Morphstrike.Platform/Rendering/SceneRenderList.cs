@@ -63,16 +63,36 @@ public sealed class SceneRenderList
     public ReadOnlySpan<DrawItem> CollectMoving() => Collect(_moving, ref _movingItems);
 
     /// <summary>
+    /// Most generated items the static geometry takes, over all details: twenty times a level's. The
+    /// details past it (only a damaged or hostile pack has them) are left out whole.
+    /// </summary>
+    public const int MaxGeneratedItems = 200_000;
+
+    /// <summary>
     /// The static renderers as draw items, for baking, followed by the items of every generated
-    /// detail (made on first use, see <see cref="GeneratedDetail.Items"/>).
+    /// detail (made on first use, see <see cref="GeneratedDetail.Items"/>) up to <see cref="MaxGeneratedItems"/>.
     /// </summary>
     public ReadOnlySpan<DrawItem> CollectStatic()
     {
         var renderers = Collect(_static, ref _staticItems).Length;
         var total = renderers;
+        var taken = 0;
         foreach (var detail in _details)
         {
-            total += detail.Items.Length;
+            // Once the budget is spent, the details left are not even made.
+            if (total - renderers >= MaxGeneratedItems)
+            {
+                break;
+            }
+
+            var count = detail.Items.Length;
+            if (total - renderers + count > MaxGeneratedItems)
+            {
+                break;
+            }
+
+            total += count;
+            taken++;
         }
 
         if (_staticItems.Length < total)
@@ -81,9 +101,9 @@ public sealed class SceneRenderList
         }
 
         var at = renderers;
-        foreach (var detail in _details)
+        for (var i = 0; i < taken; i++)
         {
-            var items = detail.Items;
+            var items = _details[i].Items;
             items.CopyTo(_staticItems.AsSpan(at));
             at += items.Length;
         }

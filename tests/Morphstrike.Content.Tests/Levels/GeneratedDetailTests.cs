@@ -186,7 +186,7 @@ public sealed class GeneratedDetailTests
     }
 
     /// <summary>Inputs no level has, as a damaged or hostile document might hold: each makes nothing, and quickly.</summary>
-    public static TheoryData<string> OutOfRange => new() { "no recipe", "size not a number", "huge size", "origin far off", "keep-clear not finite" };
+    public static TheoryData<string> OutOfRange => new() { "no recipe", "size not a number", "huge size", "taller than any building", "no width", "origin far off", "keep-clear not finite" };
 
     [Theory]
     [MemberData(nameof(OutOfRange))]
@@ -204,6 +204,12 @@ public sealed class GeneratedDetailTests
                 break;
             case "huge size":
                 detail.size = new Vector3(1e7f, 28f, 17f);
+                break;
+            case "taller than any building":
+                detail.size = new Vector3(16f, BuildingDetail.MaxSize + 1f, 17f);
+                break;
+            case "no width":
+                detail.size = new Vector3(0f, 28f, 17f);
                 break;
             case "origin far off":
                 detail.origin = new Vector3(0f, 0f, -1e9f);

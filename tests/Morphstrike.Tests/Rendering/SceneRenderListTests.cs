@@ -134,6 +134,36 @@ public class SceneRenderListTests
     }
 
     [Fact]
+    public void Generated_detail_past_the_budgets_is_left_out_whole()
+    {
+        var runtime = new Runtime();
+        var list = SceneRenderList.Of(runtime);
+        var recipe = new RowRecipe { name = "Row" };
+        GeneratedDetail Row(int count, float z)
+        {
+            var row = runtime.CreateObject("row").AddComponent<GeneratedDetail>();
+            row.recipe = recipe;
+            row.seed = count;
+            row.origin = new Vector3(0f, 0f, z);
+            row.size = Vector3.One;
+            return row;
+        }
+
+        // One detail over its own budget makes nothing; full ones fill the list's budget, and the one that would pass it is left out.
+        var flood = Row(GeneratedDetail.MaxItems + 1, 0f);
+        var full = Enumerable.Range(1, SceneRenderList.MaxGeneratedItems / GeneratedDetail.MaxItems).Select(z => Row(GeneratedDetail.MaxItems, z)).ToList();
+        var over = Row(1, 99f);
+
+        var items = list.CollectStatic().ToArray();
+
+        Assert.Empty(flood.Items.ToArray());
+        Assert.Equal(SceneRenderList.MaxGeneratedItems, items.Length);
+        Assert.All(full, row => Assert.Equal(GeneratedDetail.MaxItems, items.Count(i => i.Position.Z == row.origin.Z)));
+        Assert.Equal(0, over.Generations);
+        Assert.DoesNotContain(items, i => i.Position.Z == 99f);
+    }
+
+    [Fact]
     public void Collecting_a_steady_scene_allocates_nothing()
     {
         var runtime = new Runtime();
