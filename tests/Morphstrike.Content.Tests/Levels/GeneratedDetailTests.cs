@@ -185,6 +185,19 @@ public sealed class GeneratedDetailTests
         Assert.Equal(details.SelectMany(d => ((LevelDetail)d.recipe!).Parts(d).Select(p => p.Item)), first[renderers..]);
     }
 
+    [Fact]
+    public void Each_smoke_emitter_rises_from_the_pot_of_a_generated_chimney()
+    {
+        var scene = PackScenes.Build(QuorixanLevel.SceneName, BuiltInContent.Assets());
+        var root = scene.Roots.Single(r => r.Name == "Level");
+        var pots = LevelDetail.PartsUnder(root).Where(p => p.Name == "ChimneyPot").Select(p => p.Item.World.Translation).ToList();
+        var smoke = root.Children.Where(c => c.Name == ChimneySmoke.Name).Select(c => c.Transform.Position).ToList();
+
+        Assert.InRange(smoke.Count, 4, QuorixanLevel.SmokingChimneys);
+        Assert.True(pots.Count > smoke.Count, $"{pots.Count} chimney pots for {smoke.Count} plumes");
+        Assert.All(smoke, mouth => Assert.Contains(pots, pot => Vector3.Distance(pot + new Vector3(0f, 0.5f, 0f), mouth) < 1e-3f));
+    }
+
     /// <summary>Inputs no level has, as a damaged or hostile document might hold: each makes nothing, and quickly.</summary>
     public static TheoryData<string> OutOfRange => new() { "no recipe", "size not a number", "huge size", "taller than any building", "no width", "origin far off", "keep-clear not finite" };
 
