@@ -18,7 +18,8 @@ public sealed class GeneratedDetailTests
 {
     /// <summary>
     /// Fixed inputs and what they make: the number of parts, of each shape, and the box round all of
-    /// them (min and max corners, to a hundredth). A change to a generator shows up here.
+    /// them (min and max corners, to a hundredth), as the same buildings drew them when each part was
+    /// a scene object of its own. A change to a generator shows up here.
     /// </summary>
     public static TheoryData<string, string, string, string> Buildings => new()
     {
