@@ -15,7 +15,7 @@ namespace Morphstrike.Bench.Physics;
 /// the whole frame of a headless runtime at 50 frames per second (one step per frame: sync, step,
 /// pose write-back, trigger pass, reports). Runs alternate between the two; each figure is the
 /// median over the runs of the mean milliseconds per step with its spread, and the ratio is the
-/// median of the runs' own ratios (each run of ours against the bare run just before it), with the
+/// median of the runs' own ratios (each run of ours against the bare run beside it, the two taking turns to go first), with the
 /// load average before and after. Arguments: --runs N (default 11), --steps N (default 250),
 /// --bodies N (default 300).
 /// </summary>
@@ -45,11 +45,23 @@ public static class PhysicsBench
         var oursResting = new List<double>();
         for (var r = 0; r < runs; r++)
         {
-            var bare = RunBare(bodies, steps, falling);
+            // Each pair runs in turn in either order, so whatever the first run of a pair leaves
+            // behind (a warmer cache, a collection due) falls on both sides alike.
+            (double All, double Falling, double Resting) bare, ours;
+            if (r % 2 == 0)
+            {
+                bare = RunBare(bodies, steps, falling);
+                ours = RunOurs(bodies, steps, falling);
+            }
+            else
+            {
+                ours = RunOurs(bodies, steps, falling);
+                bare = RunBare(bodies, steps, falling);
+            }
+
             bareAll.Add(bare.All);
             bareFalling.Add(bare.Falling);
             bareResting.Add(bare.Resting);
-            var ours = RunOurs(bodies, steps, falling);
             oursAll.Add(ours.All);
             oursFalling.Add(ours.Falling);
             oursResting.Add(ours.Resting);

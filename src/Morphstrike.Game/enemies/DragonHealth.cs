@@ -8,18 +8,24 @@ namespace Morphstrike.Game.Enemies;
 
 /// <summary>
 /// A dragon's health. The bar loses one hundredth per point of damage whatever the starting health.
-/// The death steps run once, even for two killing hits in one frame: 100 coins, off the map, gone at
-/// the end of the frame, and the mission re-check.
+/// The death steps run once, even for two killing hits in one frame: its explosion where it dies
+/// (gone 2 s later), 100 coins, off the map, gone at the end of the frame, and the mission re-check.
 /// </summary>
 public abstract class DragonHealth : Component, IVariantComponent
 {
     public const int Reward = 100;
+
+    /// <summary>Seconds the spawned explosion lives.</summary>
+    public const float BlastSeconds = 2f;
 
     public float health = 100f;
 
     public Image? healthbar;
 
     public SceneObject? ShowupText;
+
+    /// <summary>The explosion shown where the dragon dies.</summary>
+    public SceneObject? blast;
 
     [NotAuthored]
     public bool isDead;
@@ -40,9 +46,15 @@ public abstract class DragonHealth : Component, IVariantComponent
         }
 
         isDead = true;
+        var runtime = Runtime!;
+        if (blast is not null)
+        {
+            runtime.Remove(runtime.Spawn(blast, Transform.Position, Transform.Rotation), BlastSeconds);
+        }
+
         VariantLookup.AddScore(this, Variant, Reward);
         GetComponent<MinimapItem>()?.Hide();
-        Runtime!.Remove(SceneObject);
+        runtime.Remove(SceneObject);
         MissionReports.UpdateSubObjective(Variant);
     }
 

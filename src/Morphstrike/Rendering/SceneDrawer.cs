@@ -24,6 +24,20 @@ public sealed class SceneDrawer : IDisposable
     private Color _water = UnderwaterAir.DefaultWater;
     private CameraView? _overview;
 
+    /// <summary>The 16:9 frame the overview is fitted to, in pixels.</summary>
+    private const int FitWidth = 1600;
+
+    private const int FitHeight = 900;
+
+    /// <summary>Room left around the picture's edges, in pixels.</summary>
+    private const float FitMargin = 24f;
+
+    /// <summary>How high the tallest buildings stand, in units: the box is fitted with its corners raised to here too, so the far edge keeps its roofs in the frame.</summary>
+    private const float Skyline = 30f;
+
+    /// <summary>How the rim walls at a level's edge are named.</summary>
+    private const string RimPrefix = "Rim";
+
     public SceneDrawer(Renderer renderer) => _renderer = renderer;
 
     /// <summary>Used when the scene has no atmosphere of its own.</summary>
@@ -31,7 +45,8 @@ public sealed class SceneDrawer : IDisposable
 
     /// <summary>
     /// For screenshots only, never in play: draw from high above the level, looking down on the whole
-    /// of its static geometry, instead of from the scene's camera (<see cref="OverviewOf"/>).
+    /// of the ground the player can reach, centred on it, instead of from the scene's camera
+    /// (<see cref="PlayableArea"/>, <see cref="OverviewOf(System.Numerics.Vector3, float, float)"/>).
     /// </summary>
     public bool Overview { get; set; }
 
@@ -57,7 +72,9 @@ public sealed class SceneDrawer : IDisposable
             _batch = list.StaticCount > 0 ? StaticBatch.Build(list.CollectStatic()) : null;
             _bakedFrom = list;
             _bakedVersion = list.StaticVersion;
-            _overview = Overview ? OverviewOf(list.CollectStatic()) : null;
+            _overview = !Overview ? null
+                : PlayableArea(runtime) is { } area ? OverviewOf(area.Middle, area.HalfX, area.HalfZ)
+                : OverviewOf(list.CollectStatic());
             FindSea(runtime);
         }
 
@@ -72,10 +89,10 @@ public sealed class SceneDrawer : IDisposable
     }
 
     /// <summary>
-    /// A view from above and to the south of the level's middle, pitched down about 55° and drawn back
-    /// until the level's corners fit a 16:9 frame. The middle and size come from where most static parts stand (the 2nd to 98th percentile
-    /// of their positions on the ground), so one far-off backdrop or a sea to the horizon does not
-    /// shrink the level to a speck. Null when there is nothing static.
+    /// The overview of a scene without rim walls (<see cref="PlayableArea"/> gives the levels' own):
+    /// its middle and size come from where most static parts stand (the 2nd to 98th percentile of
+    /// their positions on the ground), so one far-off backdrop or a sea to the horizon does not shrink
+    /// the level to a speck. Null when there is nothing static.
     /// </summary>
     public static CameraView? OverviewOf(ReadOnlySpan<DrawItem> statics)
     {
@@ -112,37 +129,130 @@ public sealed class SceneDrawer : IDisposable
         var halfX = MathF.Max((maxX - minX) * 0.6f, 10f);
         var halfZ = MathF.Max((maxZ - minZ) * 0.6f, 10f);
         var middle = new System.Numerics.Vector3((minX + maxX) * 0.5f, 0f, (minZ + maxZ) * 0.5f);
+        return OverviewOf(middle, halfX, halfZ);
+    }
+
+    /// <summary>
+    /// The view from above and to the south of <paramref name="middle"/>, pitched down about 55°, with
+    /// the picture of the box of half sizes <paramref name="halfX"/> by <paramref name="halfZ"/> around
+    /// it, from the ground up to <see cref="Skyline"/>, in the middle of a 16:9 frame: the camera slides
+    /// over the ground until the box's corners sit as far from the left as from the right edge and
+    /// from the top as from the bottom, and draws back until they all fit.
+    /// </summary>
+    public static CameraView OverviewOf(System.Numerics.Vector3 middle, float halfX, float halfZ)
+    {
         var back = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(0f, 1.4f, -1f));
         var distance = MathF.Max(halfX, halfZ);
+        var view = CameraView.LookAt(middle + (back * distance), middle, 60f, 1f, distance * 8f);
         for (var tries = 0; tries < 60; tries++, distance *= 1.1f)
         {
-            var view = CameraView.LookAt(middle + (back * distance), middle, 60f, 1f, distance * 8f);
+            var slide = System.Numerics.Vector3.Zero;
+            for (var step = 0; step < 12; step++)
+            {
+                var aim = middle + slide;
+                view = CameraView.LookAt(aim + (back * distance), aim, 60f, 1f, distance * 8f);
+                if (!Picture(view, middle, halfX, halfZ, out var lo, out var hi))
+                {
+                    break;
+                }
+
+                // Screen pixels to ground units near the middle: the frame spans 2·d·tan 30° up the
+                // view, the ground foreshortened by the 55° pitch; a picture low in the frame wants
+                // the camera further back, one to the right wants it further right.
+                var unit = 2f * distance * MathF.Tan(MathF.PI / 6f) / FitHeight;
+                var off = ((lo + hi) * 0.5f) - new System.Numerics.Vector2(FitWidth * 0.5f, FitHeight * 0.5f);
+                if (MathF.Abs(off.X) < 0.5f && MathF.Abs(off.Y) < 0.5f)
+                {
+                    break;
+                }
+
+                slide += new System.Numerics.Vector3(off.X * unit, 0f, -off.Y * unit / 0.82f);
+            }
+
             if (Fits(view, middle, halfX, halfZ))
             {
                 return view;
             }
         }
 
-        return CameraView.LookAt(middle + (back * distance), middle, 60f, 1f, distance * 8f);
+        return view;
     }
 
-    /// <summary>Whether the four ground corners of the box around the middle fall inside a 16:9 frame.</summary>
-    private static bool Fits(in CameraView view, System.Numerics.Vector3 middle, float halfX, float halfZ)
+    /// <summary>The screen box of the four ground corners, and the same raised to <see cref="Skyline"/>, in a <see cref="FitWidth"/> by <see cref="FitHeight"/> frame; false when one is behind the eye.</summary>
+    private static bool Picture(in CameraView view, System.Numerics.Vector3 middle, float halfX, float halfZ, out System.Numerics.Vector2 lo, out System.Numerics.Vector2 hi)
     {
-        const int w = 1600;
-        const int h = 900;
-        for (var corner = 0; corner < 4; corner++)
+        lo = new System.Numerics.Vector2(float.MaxValue);
+        hi = new System.Numerics.Vector2(float.MinValue);
+        for (var corner = 0; corner < 8; corner++)
         {
-            var at = middle + new System.Numerics.Vector3((corner & 1) == 0 ? -halfX : halfX, 0f, (corner & 2) == 0 ? -halfZ : halfZ);
-            var p = Projection.WorldToScreen(view, at, w, h);
-            if (!p.InFront || p.Position.X < 0f || p.Position.X > w || p.Position.Y < 0f || p.Position.Y > h)
+            var at = middle + new System.Numerics.Vector3((corner & 1) == 0 ? -halfX : halfX, (corner & 4) == 0 ? 0f : Skyline, (corner & 2) == 0 ? -halfZ : halfZ);
+            var p = Projection.WorldToScreen(view, at, FitWidth, FitHeight);
+            if (!p.InFront)
             {
                 return false;
             }
+
+            lo = System.Numerics.Vector2.Min(lo, p.Position);
+            hi = System.Numerics.Vector2.Max(hi, p.Position);
         }
 
         return true;
     }
+
+    /// <summary>
+    /// Where the player can go: the ground box that the level's rim walls (the invisible solid boxes
+    /// named "Rim…" that keep everything inside the world) enclose, its middle on the ground, or null
+    /// for a scene without them.
+    /// </summary>
+    public static (System.Numerics.Vector3 Middle, float HalfX, float HalfZ)? PlayableArea(Runtime runtime)
+    {
+        var min = new System.Numerics.Vector3(float.MaxValue);
+        var max = new System.Numerics.Vector3(float.MinValue);
+        var found = false;
+        void Visit(SceneObject obj)
+        {
+            if (!obj.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            if (obj.Name.StartsWith(RimPrefix, StringComparison.Ordinal) && obj.GetComponent<BoxCollider>() is { isTrigger: false } box && obj.GetComponent<MeshRenderer>() is null)
+            {
+                var world = obj.Transform.LocalToWorld;
+                for (var corner = 0; corner < 8; corner++)
+                {
+                    var local = box.center + (box.size * 0.5f * new System.Numerics.Vector3((corner & 1) == 0 ? -1f : 1f, (corner & 2) == 0 ? -1f : 1f, (corner & 4) == 0 ? -1f : 1f));
+                    var at = System.Numerics.Vector3.Transform(local, world);
+                    min = System.Numerics.Vector3.Min(min, at);
+                    max = System.Numerics.Vector3.Max(max, at);
+                }
+
+                found = true;
+            }
+
+            for (var i = 0; i < obj.ChildCount; i++)
+            {
+                Visit(obj.GetChild(i));
+            }
+        }
+
+        foreach (var root in runtime.Roots)
+        {
+            Visit(root);
+        }
+
+        if (!found || max.X - min.X < 1f || max.Z - min.Z < 1f)
+        {
+            return null;
+        }
+
+        var middle = new System.Numerics.Vector3((min.X + max.X) * 0.5f, 0f, (min.Z + max.Z) * 0.5f);
+        return (middle, (max.X - min.X) * 0.5f, (max.Z - min.Z) * 0.5f);
+    }
+
+    /// <summary>Whether the corners of the box around the middle, on the ground and at <see cref="Skyline"/>, fall inside a 16:9 frame, <see cref="FitMargin"/> in from its edges.</summary>
+    private static bool Fits(in CameraView view, System.Numerics.Vector3 middle, float halfX, float halfZ) =>
+        Picture(view, middle, halfX, halfZ, out var lo, out var hi) && lo.X >= FitMargin && lo.Y >= FitMargin && hi.X <= FitWidth - FitMargin && hi.Y <= FitHeight - FitMargin;
 
     /// <summary>The sea volumes and the water's colour, looked up with the scene's static shapes.</summary>
     private void FindSea(Runtime runtime)

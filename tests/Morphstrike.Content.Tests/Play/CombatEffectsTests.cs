@@ -226,6 +226,46 @@ public sealed class CombatEffectsTests
         Assert.False(mark.ActiveInHierarchy, "the mark has gone after its lifetime");
     }
 
+    /// <summary>
+    /// A dragon dies as the vehicles do, bigger: the killing hit spawns the explosion where the dragon
+    /// hangs in the air, its fireball, smoke and debris are flying on the very next frame, the frame
+    /// whose end takes the dragon away, and the blast is gone after its two seconds.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_dragons_killing_hit_blows_it_up_in_fire_smoke_and_debris_on_the_next_frame(string level)
+    {
+        using var f = new LevelFixture(level);
+        var group = f.Show(3);
+        f.Game.Sim.Step();
+        var dragon = group.Children.Single(c => c.CompareTag(Tags.AIDragon));
+        var health = VariantLookup.On<DragonHealth>(dragon, f.Variant)!;
+        var truck = VariantLookup.On<CarDamage>(f.Runtime.FindAllWithTag(Tags.Car)[0], f.Variant)!.blast!;
+        var name = health.blast!.Name;
+        Assert.NotEqual(truck.Name, name);
+
+        health.GetDamage(health.health - 1f);
+        Assert.DoesNotContain(f.Runtime.Roots, r => r.Name == name);
+        var at = dragon.Transform.Position;
+        health.GetDamage(5f);
+        var blast = f.Runtime.Roots.Single(r => r.Name == name);
+        Assert.True(blast.IsLive && Vector3.Distance(at, blast.Transform.Position) < 1e-3f, $"the blast at {blast.Transform.Position}, the dragon at {at}");
+        Assert.True(Part(blast, "Fireball").startSize > Part(truck, "Fireball").startSize, "a dragon's blast is bigger than a truck's");
+        Assert.InRange(blast.GetComponentsInChildren<ParticleSystem>().Sum(p => p.maxParticles), 1, TargetEffects.BlastParticleCap);
+
+        f.Game.Sim.Step();
+        Assert.True(dragon.IsRemoved, "the dragon is gone at the end of the killing frame");
+        foreach (var part in new[] { "Fireball", "Smoke", "Debris" })
+        {
+            Assert.True(Part(blast, part).ParticleCount > 0, $"the {part.ToLowerInvariant()} flies on the frame after the hit");
+        }
+
+        f.Seconds(DragonHealth.BlastSeconds - 0.1);
+        Assert.True(blast.IsLive, "the blast lasts its two seconds");
+        f.Seconds(0.2);
+        Assert.True(blast.IsRemoved, "the blast is gone after its two seconds");
+    }
+
     private static HitFlash HitFlashOf(LevelFixture f) =>
         f.Runtime.Roots.SelectMany(r => r.GetComponentsInChildren<HitFlash>()).Single();
 

@@ -90,6 +90,63 @@ public sealed class JointsMeetTests
         Assert.True(floating.Count == 0, string.Join("; ", floating));
     }
 
+    /// <summary>Largest gap, in world units, between a hand and the rifle it holds.</summary>
+    private const float Grip = 0.01f;
+
+    public static TheoryData<string> Soldiers => new() { "soldier VLM", "soldier QRX" };
+
+    /// <summary>
+    /// The soldier shoots with the rifle in his hands: in the aiming clip, sampled at fixed times and
+    /// at its kicks, each hand touches the rifle, the rifle points along his forward (the kicks tip it
+    /// no more than a few degrees) and its barrel ends where his shots leave, give or take a kick.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Soldiers))]
+    public void The_soldiers_rifle_lies_in_both_hands_along_the_aim_while_he_shoots(string figure)
+    {
+        var (holder, model, clips) = Figure(figure);
+        var clip = clips.Single(c => c.name.EndsWith("SoldierShoot", StringComparison.Ordinal));
+        var rig = new PoseRig(holder, message => Assert.Fail(message));
+        var times = Enumerable.Range(0, 9).Select(i => clip.length * i / 8f).Concat(new[] { 0.06f, 0.36f, 0.66f });
+        var rifleParts = new[] { "Rifle", "Barrel", "Stock", "Magazine" };
+        var muzzles = (SoldierModel.Muzzles[0] + SoldierModel.Muzzles[1]) / 2f;
+        var wrong = new List<string>();
+        foreach (var time in times)
+        {
+            rig.Begin();
+            rig.Add(clip, time, clip.loop, 1f);
+            rig.Apply();
+            var rifle = Parts(model, rifleParts).SelectMany(p => Boxes(p, self: true)).ToList();
+            Assert.Equal(rifleParts.Length, rifle.Count);
+            var hands = Parts(model, "Hand").ToList();
+            Assert.Equal(2, hands.Count);
+            foreach (var hand in hands)
+            {
+                var gap = Gap(Boxes(hand, self: true), rifle);
+                if (gap > Grip)
+                {
+                    wrong.Add($"the {hand.Parent!.Name} hand {gap * 100f:0.0} cm off the rifle at {time:0.00} s");
+                }
+            }
+
+            var barrel = Parts(model, "Barrel").Single().Transform;
+            var along = Parts(model, "Rifle").Single().Transform.Forward;
+            var off = MathF.Acos(Math.Clamp(Vector3.Dot(along, Vector3.UnitZ), -1f, 1f)) * 180f / MathF.PI;
+            if (off > 6f)
+            {
+                wrong.Add($"the rifle {off:0} degrees off the aim at {time:0.00} s");
+            }
+
+            var tip = barrel.Position + (barrel.Forward * barrel.LocalScale.Z / 2f);
+            if (Vector3.Distance(tip, muzzles) > 0.12f)
+            {
+                wrong.Add($"the barrel ends at {tip}, {Vector3.Distance(tip, muzzles) * 100f:0} cm from the muzzles at {time:0.00} s");
+            }
+        }
+
+        Assert.True(wrong.Count == 0, string.Join("; ", wrong));
+    }
+
     /// <summary>
     /// In aim mode the chest armour leans with the camera's pitch on its own pivot; at every lean the
     /// arms and the head stay on it, and the chest stays on the abdomen.
@@ -209,6 +266,10 @@ public sealed class JointsMeetTests
         Visit(bone);
         return boxes;
     }
+
+    /// <summary>The drawn parts of the given names anywhere under a model.</summary>
+    private static IEnumerable<SceneObject> Parts(SceneObject model, params string[] names) =>
+        model.GetComponentsInChildren<MeshRenderer>().Select(r => r.SceneObject).Where(o => names.Contains(o.Name));
 
     /// <summary>An oriented box: its centre and its three half axes in the world.</summary>
     private static (Vector3 Centre, Vector3[] Axes) Box(Matrix4x4 world, PrimitiveShape shape = PrimitiveShape.Cube)

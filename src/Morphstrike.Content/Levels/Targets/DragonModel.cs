@@ -91,6 +91,7 @@ public static class DragonModel
         health.health = Health;
         health.healthbar = HealthBar(dragon);
         health.ShowupText = TargetKit.RewardText(dragon, 3.4f, DragonHealth.Reward);
+        health.blast = kit.DragonBlast;
         if (bazooka)
         {
             DragonWithBazooka gun = dragon.AddTwin<DragonWithBazooka>(kit.Variant);

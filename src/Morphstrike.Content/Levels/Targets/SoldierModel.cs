@@ -14,7 +14,8 @@ namespace Morphstrike.Content.Levels.Targets;
 
 /// <summary>
 /// An enemy soldier about 1.8 units tall on the primitive figure's skeleton: helmet with a coloured
-/// band, uniform, rifle held at the shoulder. Its controller stands guard while "Shoot" is false, aims
+/// band, uniform, and a rifle carried by the right forearm, gripped by the right hand and steadied by
+/// the left, so it goes where the arms go. Its controller stands guard while "Shoot" is false, aims
 /// while "Shoot" and "Fire" are true, walks while "Shoot" is true and "Fire" false, and falls on "Dead".
 /// "Fire" starts true, because only moveable soldiers ever set it. The clips' "WalkSpeed" curve is 0:
 /// the soldier's own step already carries it at 1.1 units per second, and the walk clip is paced to it.
@@ -36,13 +37,21 @@ public static class SoldierModel
     /// <summary>The box the hits strike: the body from the boots to the helmet, thinner than the rifle's reach.</summary>
     public static readonly Vector3 ColliderSize = new(0.7f, 1.85f, 0.6f);
 
-    /// <summary>The muzzles, at the rifle's tip and clear in front of the soldier's box.</summary>
-    public static readonly Vector3[] Muzzles = { new(0.1f, 1.42f, 0.85f), new(0.2f, 1.46f, 0.85f) };
+    /// <summary>Where the rifle lies when the soldier aims: along his forward, this far right of his middle and this high.</summary>
+    public static readonly Vector3 RifleAxis = new(0.08f, 1.42f, 0f);
 
-    private static readonly Vector3 RightArmAim = new(-80f, 0f, 0f);
-    private static readonly Vector3 RightForearmAim = new(-10f, 0f, 0f);
-    private static readonly Vector3 LeftArmAim = new(-72f, 0f, 18f);
-    private static readonly Vector3 LeftForearmAim = new(-22f, 0f, 0f);
+    /// <summary>How far forward of the soldier's middle the rifle's barrel ends when he aims.</summary>
+    public const float RifleTip = 0.86f;
+
+    /// <summary>The muzzles, just past the rifle's tip as he aims and clear in front of the soldier's box.</summary>
+    public static readonly Vector3[] Muzzles = { new(0.05f, 1.43f, 0.9f), new(0.11f, 1.45f, 0.9f) };
+
+    // The aim: the right elbow tucked at the side and the right hand under the grip, the left arm
+    // reaching across to hold the fore-end.
+    private static readonly Vector3 RightArmAim = new(-2f, -33f, 0f);
+    private static readonly Vector3 RightForearmAim = new(-106f, 0f, 0f);
+    private static readonly Vector3 LeftArmAim = new(-52f, 21f, 15f);
+    private static readonly Vector3 LeftForearmAim = new(-32f, 0f, 0f);
 
     /// <summary>A soldier of the kit's family at a pose under <paramref name="parent"/>, engaging the player's chest.</summary>
     public static EnemyShooter Create(TargetKit kit, SceneObject parent, Vector3 position, float yaw, bool moveable)
@@ -122,7 +131,8 @@ public static class SoldierModel
     public static AnimatorController CreateController(string prefix)
     {
         var figure = PrimitiveFigure.CreateClips(Game.Enemies.EnemyShooter.WalkSpeed);
-        var guard = Holding(figure.Idle, prefix + "SoldierGuard", new Vector3(-35f, 0f, 0f), new Vector3(-70f, 0f, 0f), new Vector3(-40f, 0f, 20f), new Vector3(-75f, 0f, 0f));
+        // On guard the rifle is held at the ready, as it is aimed, only without the recoil.
+        var guard = Holding(figure.Idle, prefix + "SoldierGuard", RightArmAim, RightForearmAim, LeftArmAim, LeftForearmAim);
         var aim = Holding(PrimitiveFigure.CreateClips().Idle, prefix + "SoldierShoot", RightArmAim, RightForearmAim, LeftArmAim, LeftForearmAim);
         Recoil(aim);
         var walk = Holding(figure.Walk, prefix + "SoldierWalk", RightArmAim, RightForearmAim, LeftArmAim, LeftForearmAim);
@@ -156,10 +166,20 @@ public static class SoldierModel
     /// The dressed skeleton, not live. Read by its shape first: a round helmet with a brim and the
     /// accent band, a dark vest over the uniform, a backpack, the rifle with its stock and magazine,
     /// and the accent again on both sleeves. The neck and the hands close the joints, so no part floats.
+    /// The rifle hangs from the right forearm, placed where the aim pose puts it along the soldier's
+    /// forward (<see cref="RifleAxis"/>), so every clip carries it in the hands.
     /// </summary>
     internal static SceneObject Figure(TargetLook look)
     {
         var root = PrimitiveFigure.CreateHierarchy(Name);
+        var forearm = Bone(root, PrimitiveFigure.RightLowerArm);
+        var (toForearm, turn) = AimGrip(forearm);
+        void Held(string name, Vector3 at, Vector3 size, Vector3 euler = default)
+        {
+            var part = TargetKit.Part(forearm, name, PrimitiveShape.Cube, Vector3.Transform(at, toForearm), size, look.Gun);
+            part.Transform.LocalRotation = Quaternion.Normalize(turn * Rotation.Euler(euler));
+        }
+
         void On(string path, string name, PrimitiveShape shape, Vector3 at, Vector3 size, Color color, Vector3 euler = default)
         {
             var bone = root;
@@ -178,10 +198,10 @@ public static class SoldierModel
         On(PrimitiveFigure.Spine, "Backpack", PrimitiveShape.Cube, new Vector3(0f, 0.3f, -0.2f), new Vector3(0.32f, 0.36f, 0.16f), look.Trousers);
         On(PrimitiveFigure.Spine, "Bedroll", PrimitiveShape.Cylinder, new Vector3(0f, 0.52f, -0.2f), new Vector3(0.12f, 0.17f, 0.12f), look.Helmet, new Vector3(0f, 0f, 90f));
         On(PrimitiveFigure.Spine, "Neck", PrimitiveShape.Cube, new Vector3(0f, 0.53f, 0f), new Vector3(0.1f, 0.09f, 0.1f), look.Skin);
-        On(PrimitiveFigure.Spine, "Rifle", PrimitiveShape.Cube, new Vector3(0.14f, 0.36f, 0.27f), new Vector3(0.07f, 0.1f, 0.6f), look.Gun);
-        On(PrimitiveFigure.Spine, "Barrel", PrimitiveShape.Cube, new Vector3(0.14f, 0.37f, 0.68f), new Vector3(0.035f, 0.035f, 0.26f), look.Gun);
-        On(PrimitiveFigure.Spine, "Stock", PrimitiveShape.Cube, new Vector3(0.14f, 0.32f, -0.07f), new Vector3(0.06f, 0.14f, 0.12f), look.Gun);
-        On(PrimitiveFigure.Spine, "Magazine", PrimitiveShape.Cube, new Vector3(0.14f, 0.26f, 0.33f), new Vector3(0.05f, 0.14f, 0.07f), look.Gun, new Vector3(12f, 0f, 0f));
+        Held("Rifle", RifleAxis + new Vector3(0f, 0f, 0.3f), new Vector3(0.07f, 0.1f, 0.6f));
+        Held("Barrel", RifleAxis + new Vector3(0f, 0.01f, RifleTip - 0.13f), new Vector3(0.035f, 0.035f, 0.26f));
+        Held("Stock", RifleAxis + new Vector3(0f, -0.04f, -0.06f), new Vector3(0.06f, 0.14f, 0.12f));
+        Held("Magazine", RifleAxis + new Vector3(0f, -0.12f, 0.33f), new Vector3(0.05f, 0.14f, 0.07f), new Vector3(12f, 0f, 0f));
         On(PrimitiveFigure.Head, "Face", PrimitiveShape.Cube, new Vector3(0f, 0.1f, 0.01f), new Vector3(0.2f, 0.22f, 0.21f), look.Skin);
         On(PrimitiveFigure.Head, "Helmet", PrimitiveShape.Sphere, new Vector3(0f, 0.2f, 0f), new Vector3(0.36f, 0.24f, 0.38f), look.Helmet);
         On(PrimitiveFigure.Head, "Brim", PrimitiveShape.Cylinder, new Vector3(0f, 0.17f, 0.01f), new Vector3(0.4f, 0.012f, 0.42f), look.Helmet);
@@ -198,6 +218,35 @@ public static class SoldierModel
         }
 
         return root;
+    }
+
+    private static SceneObject Bone(SceneObject root, string path)
+    {
+        var bone = root;
+        foreach (var step in path.Split('/'))
+        {
+            bone = bone.Children.First(ch => ch.Name == step);
+        }
+
+        return bone;
+    }
+
+    /// <summary>
+    /// The right forearm's frame in the aim pose: what takes a point of the soldier's own frame into the
+    /// forearm's, and the turn that lays a part along his forward from the forearm. The arm is put in
+    /// the pose to read it and straightened again.
+    /// </summary>
+    private static (Matrix4x4 ToForearm, Quaternion Turn) AimGrip(SceneObject forearm)
+    {
+        var upper = forearm.Parent!;
+        upper.Transform.LocalRotation = Rotation.Euler(RightArmAim);
+        forearm.Transform.LocalRotation = Rotation.Euler(RightForearmAim);
+        // The figure's root stands at the origin, unturned, so the world is the soldier's own frame.
+        Matrix4x4.Invert(forearm.Transform.LocalToWorld, out var toForearm);
+        var turn = Quaternion.Inverse(forearm.Transform.Rotation);
+        upper.Transform.LocalRotation = Quaternion.Identity;
+        forearm.Transform.LocalRotation = Quaternion.Identity;
+        return (toForearm, turn);
     }
 
     /// <summary>The clip with its arms held still in a rifle grip and no walking speed of its own.</summary>

@@ -24,6 +24,9 @@ public sealed class TargetKit
 
     public const string AimPointName = "AimPoint";
 
+    /// <summary>How much bigger a dragon's death blast is than a vehicle's.</summary>
+    public const float DragonBlastScale = 1.5f;
+
     private readonly Dictionary<string, Material> _glows = new();
 
     public TargetKit(SceneBuilder builder, GameVariant variant, AssetLibrary assets, SceneObject player)
@@ -41,6 +44,7 @@ public sealed class TargetKit
         AimPoint = builder.Add(AimPointName, new Vector3(0f, AimHeight, 0f), player).OnLayer(LevelLayers.Player);
         Explosion = TargetEffects.Explosion(builder, Prefix + "Explosion", boom, 1f);
         SmallBlast = TargetEffects.Explosion(builder, Prefix + "SoldierBlast", boom, 0.5f);
+        DragonBlast = TargetEffects.Explosion(builder, Prefix + "DragonBlast", boom, DragonBlastScale);
         Impact = TargetEffects.Impact(builder, Prefix + "MissileImpact", boom);
         Bullet = ProjectileTemplates.Bullet(builder, variant);
         Bazooka = ProjectileTemplates.Bazooka(builder, variant, Impact);
@@ -73,6 +77,9 @@ public sealed class TargetKit
     public SceneObject Explosion { get; }
 
     public SceneObject SmallBlast { get; }
+
+    /// <summary>A dragon's death: the vehicles' explosion, grown to the beast's size.</summary>
+    public SceneObject DragonBlast { get; }
 
     public SceneObject Impact { get; }
 
