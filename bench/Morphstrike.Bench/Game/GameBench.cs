@@ -23,7 +23,8 @@ namespace Morphstrike.Bench.Game;
 /// the same merged chunks, moving items, blob shadows and particles from the same camera), so the load
 /// of a shared machine hits both alike. Bytes per frame there are counted over the whole frame,
 /// drawing included.
-/// Arguments: [frames=100] [rounds=7] [headless|window] [alloc] [phases] [busy] ("alloc" lists the
+/// Arguments: [frames=100] [rounds=7] [headless|window] [alloc] [phases] [busy] [scale=auto|100|75|50]
+/// (the render scale setting the windows draw with, "auto" by default, as the game starts; "alloc" lists the
 /// types a fight allocates; "phases" also splits the frames into step, scene, interface and swap, see
 /// <see cref="FramePhases"/>; "busy" runs a Release build of a copy of the solution beside the
 /// windowed rounds, <see cref="BuildLoad"/>). Each windowed level also says how many of its frames
@@ -72,6 +73,7 @@ public static class GameBench
             }
 
             var phases = args.Contains("phases");
+            _scaleSetting = args.FirstOrDefault(a => a.StartsWith("scale=", StringComparison.Ordinal))?["scale=".Length..] ?? "auto";
             if (args.Contains("busy"))
             {
                 // Another build beside the game, as on a developer's machine while the solution builds.
@@ -270,6 +272,8 @@ public static class GameBench
         try
         {
             using var renderer = new Renderer();
+            renderer.Scale = RenderScaleChoice.For(_scaleSetting, GlInfo.Renderer());
+            Console.WriteLine(string.Format(Inv, "game bench, window {0}: the 3D scene at {1:F0}% of the window (render scale \"{2}\"), {3} shading", aa, renderer.Scale * 100f, _scaleSetting, renderer.Detail == ShadingDetail.Lean ? "lean" : "full"));
             using var bareScene = new BareScene(renderer, Width, Height);
             foreach (var level in Levels)
             {
@@ -411,6 +415,7 @@ public static class GameBench
     /// <summary>Bytes allocated by each part of the frames so far: the step, the scene, the interface.</summary>
     private static readonly long[] PartBytes = new long[3];
     private static bool _timing;
+    private static string _scaleSetting = "auto";
     private static FramePhases? _gamePhases;
     private static FramePhases? _barePhases;
 
