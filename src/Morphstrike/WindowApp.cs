@@ -90,6 +90,7 @@ public static class WindowApp
 
         host.LogFile.Start(GlInfo.Describe());
         host.Log.Info($"Anti-aliasing {(window.Msaa ? "on (4× MSAA)" : "off")}, setting \"{settings.AntiAliasing}\"");
+        var glName = GlInfo.Renderer();
         WindowIcon.Apply();
         SetExitKey(KeyboardKey.Null);
         if (settings.Fullscreen)
@@ -101,7 +102,7 @@ public static class WindowApp
         // their lines wait behind the runtime's. GPU resources must be released before the window
         // closes; disposing them after CloseWindow crashes.
         var glLog = new HeldLog(host.Log);
-        var renderer = new Renderer(glLog);
+        var renderer = new Renderer(glLog, ShadingChoice.For(glName));
         Setup started;
         try
         {
@@ -122,6 +123,14 @@ public static class WindowApp
         }
 
         host.Services.Editor.Changed += (name, _) => ApplyWindow(host.Services.Editor, name);
+        ApplyRenderScale(host, renderer, settings.RenderScale, glName);
+        host.Services.Editor.Changed += (name, value) =>
+        {
+            if (name == SettingNames.RenderScale)
+            {
+                ApplyRenderScale(host, renderer, value, glName);
+            }
+        };
         ApplyFrameRate(host.Device);
         host.Device.TargetFrameRateChanged += _ => ApplyFrameRate(host.Device);
 
@@ -299,6 +308,13 @@ public static class WindowApp
         {
             SetWindowSize((int)editor.GetNumber(SettingNames.WindowWidth, 1280), (int)editor.GetNumber(SettingNames.WindowHeight, 720));
         }
+    }
+
+    /// <summary>The render scale takes effect from the next frame; the renderer remakes its target at the new size.</summary>
+    private static void ApplyRenderScale(GameHost host, Renderer renderer, string setting, string? glName)
+    {
+        renderer.Scale = RenderScaleChoice.For(setting, glName);
+        host.Log.Info($"3D scene drawn at {renderer.Scale * 100f:F0}% of the window, render scale \"{setting}\", {(renderer.Detail == ShadingDetail.Lean ? "lean" : "full")} shading");
     }
 
     private static void ApplyFrameRate(DeviceServices device) => SetTargetFPS(device.TargetFrameRate > 0 ? device.TargetFrameRate : 0);

@@ -17,7 +17,8 @@ namespace Morphstrike.Bench.Game;
 /// particles have passes with shaders and looks of their own: the baseline draws them with the
 /// renderer's shadow pass and painters of the same kinds on the same data (the frame is drawn again
 /// before the next step, so the particles stand where the game drew them), which puts their cost on
-/// both sides.
+/// both sides. The scene is drawn at the renderer's scale into the renderer's own target and stretched
+/// over the window as the game's frame is, with the interface at the window's resolution on top.
 /// </summary>
 internal sealed class BareScene : IDisposable
 {
@@ -61,14 +62,16 @@ internal sealed class BareScene : IDisposable
             _renderer.Shadows.Draw(frame.View, frame.Lighting.SunTravel, batch, frame.Moving);
         }
 
+        // At the renderer's scale, into the renderer's own target, stretched over the window the same way.
+        var scaled = _renderer.BeginScene(_width, _height, out var sceneWidth, out var sceneHeight);
         ClearBackground(frame.Lighting.SkyHorizon.ToRaylib());
-        PaintCalls.Replay(frame.Sky);
         var view = frame.View;
         Rlgl.SetClipPlanes(view.Near, view.Far);
         var camera = RenderSpace.Camera(view);
         BeginMode3D(camera);
-        var aspect = (float)_width / _height;
+        var aspect = (float)sceneWidth / sceneHeight;
         var material = _renderer.Material;
+        Rlgl.DisableColorBlend();
         batch.Draw(view, aspect, material);
         foreach (ref readonly var item in frame.Moving.AsSpan())
         {
@@ -82,6 +85,12 @@ internal sealed class BareScene : IDisposable
         }
 
         _water.Draw(view, frame.Lighting, frame.Moving, batch.Water, frame.Time, aspect, material, _renderer.MeshFor(PrimitiveShape.Quad));
+        Rlgl.EnableColorBlend();
+
+        // The sky behind what the opaque passes drew, as the renderer paints it.
+        Renderer.BeginSky(sceneWidth, sceneHeight);
+        PaintCalls.Replay(frame.Sky);
+        Renderer.EndSky();
         Rlgl.DisableDepthMask();
         Rlgl.EnableDepthMask();
         if (particles is { Count: > 0 })
@@ -90,6 +99,7 @@ internal sealed class BareScene : IDisposable
         }
 
         EndMode3D();
+        _renderer.EndScene(scaled, _width, _height);
         PaintCalls.Replay(frame.Interface);
     }
 

@@ -23,7 +23,8 @@ namespace Morphstrike.Bench.Game;
 /// the same merged chunks, moving items, blob shadows and particles from the same camera), so the load
 /// of a shared machine hits both alike. Bytes per frame there are counted over the whole frame,
 /// drawing included.
-/// Arguments: [frames=100] [rounds=7] [headless|window] [alloc] [phases] [busy] ("alloc" lists the
+/// Arguments: [frames=100] [rounds=7] [headless|window] [alloc] [phases] [busy] [scale=auto|100|75|50]
+/// (the render scale setting the windows draw with, "auto" by default, as the game starts; "alloc" lists the
 /// types a fight allocates; "phases" also splits the frames into step, scene, interface and swap, see
 /// <see cref="FramePhases"/>; "busy" runs a Release build of a copy of the solution beside the
 /// windowed rounds, <see cref="BuildLoad"/>). Each windowed level also says how many of its frames
@@ -34,6 +35,11 @@ public static class GameBench
     private const int Width = 1280;
     private const int Height = 720;
     private const int WarmFrames = 20;
+
+    /// <summary>A fight whose frames compile no more methods than this counts as run on settled code.</summary>
+    private const int SettledCompiles = 5;
+
+    private const int MaxSettleFights = 8;
 
     /// <summary>The longest frame that still keeps 60 frames a second, in milliseconds.</summary>
     private const double FrameAt60 = 1000.0 / 60.0;
@@ -67,6 +73,7 @@ public static class GameBench
             }
 
             var phases = args.Contains("phases");
+            _scaleSetting = args.FirstOrDefault(a => a.StartsWith("scale=", StringComparison.Ordinal))?["scale=".Length..] ?? "auto";
             if (args.Contains("busy"))
             {
                 // Another build beside the game, as on a developer's machine while the solution builds.
@@ -108,8 +115,14 @@ public static class GameBench
         var first = 0.0;
         var firstCpu = 0.0;
         var firstJit = string.Empty;
+        var settled = string.Empty;
         for (var r = 0; r < rounds; r++)
         {
+            if (r == (level == Levels[0] ? 1 : 0))
+            {
+                settled = Settle(level, frames);
+            }
+
             using var fight = Warmed(level, null);
             fight.Runtime.Probe = profile;
             var watch = new Stopwatch();
@@ -138,7 +151,6 @@ public static class GameBench
             profile?.EndRound(frames, watch.Elapsed, keep: r > 0 || level != Levels[0]);
             var jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
             var methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore;
-            jit.Add(jitMs / watch.Elapsed.TotalMilliseconds);
             if (r == 0 && level == Levels[0])
             {
                 first = s;
@@ -149,6 +161,7 @@ public static class GameBench
             {
                 speed.Add(s);
                 cpu.Add(onCpu);
+                jit.Add(jitMs / watch.Elapsed.TotalMilliseconds);
             }
 
             bytes.Add(allocated / (double)frames);
@@ -161,6 +174,7 @@ public static class GameBench
             Table.Add("game headless", "first fight, × real time", first.ToString("F1", Inv));
         }
 
+        Console.WriteLine("  " + settled);
         Console.WriteLine(string.Format(Inv, "  warmed fights               {0} × real time", Stats.Spread(speed, "F1")));
         if (ThreadClock.Available)
         {
@@ -258,6 +272,8 @@ public static class GameBench
         try
         {
             using var renderer = new Renderer();
+            renderer.Scale = RenderScaleChoice.For(_scaleSetting, GlInfo.Renderer());
+            Console.WriteLine(string.Format(Inv, "game bench, window {0}: the 3D scene at {1:F0}% of the window (render scale \"{2}\"), {3} shading", aa, renderer.Scale * 100f, _scaleSetting, renderer.Detail == ShadingDetail.Lean ? "lean" : "full"));
             using var bareScene = new BareScene(renderer, Width, Height);
             foreach (var level in Levels)
             {
@@ -342,6 +358,31 @@ public static class GameBench
         }
     }
 
+    /// <summary>
+    /// Untimed fresh fights until the runtime has stopped compiling: until one whose frames made the
+    /// runtime compile (on any thread, the optimising recompiles of hot code included) at most
+    /// <see cref="SettledCompiles"/> methods, or <see cref="MaxSettleFights"/> of them. Before that the
+    /// timed fights would run partly on the first, quick code and swing with how far the recompiles got.
+    /// </summary>
+    private static string Settle(string level, int frames)
+    {
+        var compiled = new List<long>();
+        do
+        {
+            using var fight = Warmed(level, null);
+            var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
+            for (var f = 0; f < frames && fight.IsLive; f++)
+            {
+                fight.Step();
+            }
+
+            compiled.Add(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) - before);
+        }
+        while (compiled[^1] > SettledCompiles && compiled.Count < MaxSettleFights);
+
+        return string.Format(Inv, "untimed fights first, until the code settled: {0}, compiling {1} methods in their frames", compiled.Count, string.Join(", ", compiled));
+    }
+
     /// <summary>A fresh fight in the level, stepped (and drawn) through its warm frames, all of them live.</summary>
     private static LiveFight Warmed(string level, SceneDrawer? drawer)
     {
@@ -374,6 +415,7 @@ public static class GameBench
     /// <summary>Bytes allocated by each part of the frames so far: the step, the scene, the interface.</summary>
     private static readonly long[] PartBytes = new long[3];
     private static bool _timing;
+    private static string _scaleSetting = "auto";
     private static FramePhases? _gamePhases;
     private static FramePhases? _barePhases;
 

@@ -67,7 +67,7 @@ public sealed class SettingsScreen : Component
     [Bindable]
     public void Decrease(string setting) => Step(setting, -1);
 
-    /// <summary>Flips a switch; anti-aliasing goes round auto, on, off.</summary>
+    /// <summary>Flips a switch; anti-aliasing goes round auto, on, off, the render scale round auto, 100, 75, 50.</summary>
     [Bindable]
     public void Toggle(string setting)
     {
@@ -76,14 +76,17 @@ public sealed class SettingsScreen : Component
             return;
         }
 
-        var next = setting == SettingNames.AntiAliasing
-            ? editor.Get(setting) switch
+        var next = setting switch
+        {
+            SettingNames.AntiAliasing => editor.Get(setting) switch
             {
                 SettingRules.AntiAliasingAuto => SettingRules.AntiAliasingOn,
                 SettingRules.AntiAliasingOn => SettingRules.AntiAliasingOff,
                 _ => SettingRules.AntiAliasingAuto,
-            }
-            : editor.GetSwitch(setting) ? "false" : "true";
+            },
+            SettingNames.RenderScale => NextRenderScale(editor.Get(setting)),
+            _ => editor.GetSwitch(setting) ? "false" : "true",
+        };
         Change(setting, next);
     }
 
@@ -195,11 +198,32 @@ public sealed class SettingsScreen : Component
             SettingNames.Volume or SettingNames.MusicVolume or SettingNames.EffectsVolume =>
                 ((int)MathF.Round(editor.GetNumber(name, 0) * 100f)).ToString(CultureInfo.InvariantCulture) + "%",
             SettingNames.AntiAliasing => value + ", at next start",
+            SettingNames.RenderScale => value == SettingRules.RenderScaleAuto ? value : value + "%",
             _ when name.StartsWith(KeyBindings.Prefix, StringComparison.Ordinal) => KeyLabel(value),
             _ when value is "true" => "On",
             _ when value is "false" => "Off",
             _ => value,
         };
+    }
+
+    /// <summary>The render scale after <paramref name="now"/>: auto, then each scale from the largest, then auto again.</summary>
+    public static string NextRenderScale(string? now)
+    {
+        var at = now is null ? -1 : IndexOf(SettingRules.RenderScales, now);
+        return at + 1 < SettingRules.RenderScales.Count ? SettingRules.RenderScales[at + 1] : SettingRules.RenderScaleAuto;
+    }
+
+    private static int IndexOf(IReadOnlyList<string> list, string value)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] == value)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>A key as the player knows it: digits as digits ("One" is 1).</summary>

@@ -36,6 +36,7 @@ public sealed class GameSettings
         WindowHeight = int.Parse(values[SettingNames.WindowHeight], CultureInfo.InvariantCulture);
         Fullscreen = bool.Parse(values[SettingNames.Fullscreen]);
         AntiAliasing = values[SettingNames.AntiAliasing];
+        RenderScale = values[SettingNames.RenderScale];
         Volume = float.Parse(values[SettingNames.Volume], CultureInfo.InvariantCulture);
         MusicVolume = float.Parse(values[SettingNames.MusicVolume], CultureInfo.InvariantCulture);
         EffectsVolume = float.Parse(values[SettingNames.EffectsVolume], CultureInfo.InvariantCulture);
@@ -73,6 +74,9 @@ public sealed class GameSettings
 
     /// <summary>"auto", "on" or "off" (<see cref="SettingRules.AntiAliasing"/>).</summary>
     public string AntiAliasing { get; }
+
+    /// <summary>"auto", "100", "75" or "50": how much of the window's resolution the 3D scene is drawn at (<see cref="SettingRules.RenderScale"/>).</summary>
+    public string RenderScale { get; }
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; }

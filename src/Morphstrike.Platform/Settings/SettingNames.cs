@@ -14,6 +14,7 @@ public static class SettingNames
     public const string WindowHeight = "windowHeight";
     public const string Fullscreen = "fullscreen";
     public const string AntiAliasing = "antiAliasing";
+    public const string RenderScale = "renderScale";
     public const string Volume = "volume";
     public const string MusicVolume = "musicVolume";
     public const string EffectsVolume = "effectsVolume";

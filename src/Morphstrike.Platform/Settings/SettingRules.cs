@@ -87,6 +87,22 @@ public static class SettingRules
         };
     };
 
+    public const string RenderScaleAuto = "auto";
+
+    /// <summary>The scales the 3D scene can be drawn at, in per cent of the window, largest first.</summary>
+    public static readonly IReadOnlyList<string> RenderScales = ["100", "75", "50"];
+
+    /// <summary>
+    /// "auto" (the whole window with a graphics card, less of it under a software rasteriser) or one of
+    /// <see cref="RenderScales"/>, with or without a per cent sign.
+    /// </summary>
+    public static readonly SettingRule RenderScale = (string text, out string? problem) =>
+    {
+        problem = "expected auto, 100, 75 or 50";
+        var scale = text.Trim().ToLowerInvariant().TrimEnd('%').TrimEnd();
+        return scale == RenderScaleAuto || RenderScales.Contains(scale) ? scale : null;
+    };
+
     /// <summary>true or false (also 1 or 0, in any case), as "true" or "false".</summary>
     public static readonly SettingRule Switch = (string text, out string? problem) =>
     {

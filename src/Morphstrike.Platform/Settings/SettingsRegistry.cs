@@ -25,6 +25,7 @@ public sealed class SettingsRegistry
         .Add(SettingNames.WindowHeight, SettingRules.WindowSize, "720")
         .Add(SettingNames.Fullscreen, SettingRules.Switch, "false")
         .Add(SettingNames.AntiAliasing, SettingRules.AntiAliasing, SettingRules.AntiAliasingAuto)
+        .Add(SettingNames.RenderScale, SettingRules.RenderScale, SettingRules.RenderScaleAuto)
         .Add(SettingNames.Volume, SettingRules.Volume, "1")
         .Add(SettingNames.MusicVolume, SettingRules.Volume, "0.6")
         .Add(SettingNames.EffectsVolume, SettingRules.Volume, "1")

@@ -37,15 +37,27 @@ public static unsafe class GlInfo
     private static bool TryGetString(out delegate* unmanaged<uint, byte*> getString)
     {
         getString = null;
+        if (TryGetExport("glGetString", out var export))
+        {
+            getString = (delegate* unmanaged<uint, byte*>)export;
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>A GL 1.1 entry point that the system's GL library exports by name, or false.</summary>
+    internal static bool TryGetExport(string function, out nint export)
+    {
         foreach (var name in LibraryNames())
         {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glGetString", out var export))
+            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, function, out export))
             {
-                getString = (delegate* unmanaged<uint, byte*>)export;
                 return true;
             }
         }
 
+        export = 0;
         return false;
     }
 

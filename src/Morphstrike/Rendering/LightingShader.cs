@@ -13,6 +13,14 @@ namespace Morphstrike.Rendering;
 /// colour. When the driver rejects it, raylib's default shader takes over: unlit, but the game still
 /// shows its shapes and colours.
 /// </summary>
+/// <remarks>
+/// It comes in two kinds (<see cref="ShadingDetail"/>). The full one lights every pixel. The lean one,
+/// for software rasterisers, where every pixel costs processor time, works out the light at the
+/// corners (ambient, rim, glow, the unshadowed sun and the shadow lookup's bias)
+/// and leaves the pixels one filtered depth compare, the fog and a few adds. On the flat faces that
+/// make up the level the two agree; on round shapes the lean one's light is interpolated between the
+/// corners, and its shadows fade out towards the map's rim along a straight ramp.
+/// </remarks>
 internal sealed class LightingShader : IDisposable
 {
     private const string VertexSource = """
@@ -109,6 +117,79 @@ internal sealed class LightingShader : IDisposable
         }
         """;
 
+    private const string LeanVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform float shadowNormalOffset;
+        uniform float shadowBias;
+        uniform int shadowOn;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 sunTravel;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 groundColor;
+        uniform float fogDensity;
+        uniform float glow;
+        uniform float rim;
+        uniform vec3 rimColor;
+        // rgb: what the sky, the ground's bounce, the rim and the glow give; a: the alpha.
+        out vec4 fragBase;
+        // rgb: what the sun adds where nothing shades it; a: 1 when there are no shadows at all.
+        out vec4 fragSun;
+        // The point in the shadow map, its depth already biased.
+        out vec3 fragShadow;
+        // The way to the eye in fog lengths: it runs straight across a face, so the pixels' fog is exact.
+        out vec3 fragFog;
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 albedo = colDiffuse * vertexColor;
+            vec3 toEye = viewPos - position;
+            float facing = dot(n, -sunTravel);
+            vec3 ambient = mix(groundColor, ambientColor, 0.5 + 0.5 * n.y);
+            float edgeOn = 1.0 - max(dot(n, normalize(toEye)), 0.0);
+            vec3 lit = albedo.rgb * ambient + rimColor * (rim * edgeOn * edgeOn * edgeOn);
+            fragBase = vec4(mix(lit, albedo.rgb, glow), albedo.a);
+            fragSun = vec4(albedo.rgb * sunColor * (max(facing, 0.0) * (1.0 - glow)), shadowOn == 0 ? 1.0 : 0.0);
+            // Looked up a little off the surface, along its normal: a face never shadows itself.
+            vec3 s = (lightVP * vec4(position + n * shadowNormalOffset, 1.0)).xyz * 0.5 + 0.5;
+            float slope = sqrt(max(1.0 - facing * facing, 0.0)) / max(facing, 0.1);
+            s.z -= shadowBias * (1.0 + slope);
+            fragShadow = s;
+            fragFog = toEye * fogDensity;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The map compares and filters its four nearest texels itself (a depth-compare sampler), so the
+    // edge ramps over a texel as the full shader's four fetches do.
+    private const string LeanFragmentSource = """
+        #version 330
+        in vec4 fragBase;
+        in vec4 fragSun;
+        in vec3 fragShadow;
+        in vec3 fragFog;
+        uniform vec3 fogColor;
+        uniform sampler2DShadow shadowMap;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 across = abs(fragShadow.xy * 2.0 - 1.0);
+            float fade = max(max(across.x, across.y) * 5.0 - 4.0, max(fragSun.a, step(1.0, fragShadow.z)));
+            float sun = mix(texture(shadowMap, fragShadow), 1.0, clamp(fade, 0.0, 1.0));
+            vec3 lit = fragBase.rgb + fragSun.rgb * sun;
+            finalColor = vec4(mix(fogColor, lit, exp(-dot(fragFog, fragFog))), fragBase.a);
+        }
+        """;
+
     private readonly int _viewPos;
     private readonly int _sunTravel;
     private readonly int _sunColor;
@@ -129,9 +210,12 @@ internal sealed class LightingShader : IDisposable
     private float _rimStrength;
     private readonly bool _owned;
 
-    public LightingShader(ILog? log)
+    public LightingShader(ILog? log, ShadingDetail detail = ShadingDetail.Full)
     {
-        var shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        Detail = detail;
+        var shader = detail == ShadingDetail.Lean
+            ? LoadShaderFromMemory(LeanVertexSource, LeanFragmentSource)
+            : LoadShaderFromMemory(VertexSource, FragmentSource);
         _owned = IsShaderValid(shader);
         if (!_owned)
         {
@@ -171,6 +255,9 @@ internal sealed class LightingShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    /// <summary>Which of the two shaders this is; the lean one reads the shadow map through a depth-compare sampler.</summary>
+    public ShadingDetail Detail { get; }
 
     /// <summary>False when the default shader stands in for ours.</summary>
     public bool IsLit => _owned;

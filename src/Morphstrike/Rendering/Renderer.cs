@@ -9,11 +9,13 @@ using Material = Raylib_cs.Material;
 namespace Morphstrike.Rendering;
 
 /// <summary>
-/// Draws a frame of primitives: the sun's shadow map, then sky, lit and fogged shapes that cast and
-/// receive the sun's shadows. It owns the GPU meshes, the lighting shader and the shadow pass, so it
+/// Draws a frame of primitives: the sun's shadow map, then lit and fogged shapes that cast and
+/// receive the sun's shadows, and the sky behind them. It owns the GPU meshes, the lighting shader and the shadow pass, so it
 /// must be created and used on the window's thread after the window exists.
 /// Render draws into whatever target is current: the caller brackets it with BeginDrawing/EndDrawing
-/// and draws its screen UI afterwards. The per-frame path allocates nothing.
+/// and draws its screen UI afterwards. Below a <see cref="Scale"/> of 1 the scene is drawn into an
+/// offscreen target that much smaller and stretched, filtered, over the whole window, so the UI drawn
+/// afterwards keeps the window's full resolution. The per-frame path allocates nothing.
 /// </summary>
 /// <remarks>
 /// Level geometry that never moves goes in a <see cref="StaticBatch"/> (a few merged meshes per chunk);
@@ -30,11 +32,16 @@ public sealed class Renderer : IDisposable
     private readonly WaterPainter _water;
     private Material _material;
     private int[] _deferred = new int[32];
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private float _scale = 1f;
     private bool _disposed;
 
-    public Renderer(ILog? log = null)
+    /// <param name="log">Where set-up problems are told.</param>
+    /// <param name="detail">The shading; by default the one <see cref="ShadingChoice"/> picks for the window's GL renderer.</param>
+    public Renderer(ILog? log = null, ShadingDetail? detail = null)
     {
-        _shader = new LightingShader(log);
+        _shader = new LightingShader(log, detail ?? ShadingChoice.For(GlInfo.Renderer()));
         _material = LoadMaterialDefault();
         if (_shader.IsLit)
         {
@@ -55,10 +62,26 @@ public sealed class Renderer : IDisposable
     /// <summary>The sun's shadow pass, which a bare drawing loop can run the same way.</summary>
     public ShadowMapPass Shadows => _shadows;
 
+    /// <summary>The lighting shader's kind.</summary>
+    public ShadingDetail Detail => _shader.Detail;
+
     /// <summary>False when the lighting shader failed and everything is drawn unlit.</summary>
     public bool IsLit => _shader.IsLit;
 
     public RenderStats LastFrame { get; private set; }
+
+    /// <summary>The smallest share of the window the scene is drawn at.</summary>
+    public const float MinScale = 0.25f;
+
+    /// <summary>
+    /// The share of the window's width and height the 3D scene is drawn at (<see cref="RenderScaleChoice"/>),
+    /// from <see cref="MinScale"/> to 1; 1 draws straight into the window.
+    /// </summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) ? Math.Clamp(value, MinScale, 1f) : 1f;
+    }
 
     /// <summary>Game seconds (scaled, so they stand still while the game is paused) that the water's waves move by.</summary>
     public double SceneTime { get; set; }
@@ -71,16 +94,19 @@ public sealed class Renderer : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var shadows = CastsShadows(lighting) ? _shadows.Draw(camera, lighting.SunTravel, statics, items) : NoShadows();
+        var scaled = BeginScene(width, height, out var sceneWidth, out var sceneHeight);
         ClearBackground(lighting.SkyHorizon.ToRaylib());
-        SkyPainter.Draw(camera, lighting, width, height);
 
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         BeginMode3D(RenderSpace.Camera(camera));
         _shader.SetFrame(camera, lighting);
         _shader.SetRim(true);
 
-        var aspect = height > 0 ? (float)width / height : 1f;
+        var aspect = sceneHeight > 0 ? (float)sceneWidth / sceneHeight : 1f;
         int drawn = 0, culled = 0, deferred = 0;
+
+        // Opaque surfaces replace what is behind them: blending them would only cost a read of every pixel.
+        Rlgl.DisableColorBlend();
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
@@ -119,6 +145,11 @@ public sealed class Renderer : IDisposable
         // The sea has a painter of its own; it writes depth like any opaque surface.
         drawn += _water.Draw(camera, lighting, items, statics is null ? default : statics.Water, SceneTime, aspect, _material, _meshes[(int)PrimitiveShape.Quad]);
 
+        Rlgl.EnableColorBlend();
+        BeginSky(sceneWidth, sceneHeight);
+        SkyPainter.Draw(camera, lighting, sceneWidth, sceneHeight);
+        EndSky();
+
         Rlgl.DisableDepthMask();
         _shader.SetRim(true);
         for (var k = 0; k < deferred; k++)
@@ -137,7 +168,95 @@ public sealed class Renderer : IDisposable
         }
 
         EndMode3D();
+        EndScene(scaled, width, height);
         LastFrame = new RenderStats(drawn + deferred, culled, shadows);
+    }
+
+    /// <summary>
+    /// Starts the scene's drawing at <see cref="Scale"/>: below 1 into the offscreen target (made or
+    /// remade at the size it needs), otherwise into the current target as it is. Hands back the size
+    /// the scene is drawn at and whether <see cref="EndScene"/> has a target to stretch. Call after the
+    /// shadow pass, which has a target of its own.
+    /// </summary>
+    internal bool BeginScene(int width, int height, out int sceneWidth, out int sceneHeight)
+    {
+        if (_scale >= 1f || width <= 0 || height <= 0)
+        {
+            (sceneWidth, sceneHeight) = (width, height);
+            return false;
+        }
+
+        (sceneWidth, sceneHeight) = RenderScaleChoice.TargetSize(width, height, _scale);
+        if (!_hasTarget || _target.Texture.Width != sceneWidth || _target.Texture.Height != sceneHeight)
+        {
+            if (_hasTarget)
+            {
+                UnloadRenderTexture(_target);
+            }
+
+            _target = LoadRenderTexture(sceneWidth, sceneHeight);
+            _hasTarget = _target.Id != 0;
+            if (!_hasTarget)
+            {
+                // Without a target the scene is drawn straight into the window, at its full size.
+                _scale = 1f;
+                (sceneWidth, sceneHeight) = (width, height);
+                return false;
+            }
+
+            SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+
+        BeginTextureMode(_target);
+        return true;
+    }
+
+    /// <summary>
+    /// Sets up the sky's 2D painting behind the opaque surfaces already drawn: screen pixels as in 2D,
+    /// every point on the far plane, tested against the depth buffer and not written to it, so only
+    /// the pixels that nothing covers are painted (a software rasteriser turns the others away before
+    /// it shades them). Call inside the 3D mode, after the opaque passes; <see cref="EndSky"/> undoes it.
+    /// </summary>
+    internal static void BeginSky(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _skySavedProjection = Rlgl.GetMatrixProjection();
+        _skySavedModelView = Rlgl.GetMatrixModelview();
+
+        // Depth runs from -1 (near) to 0 (far), and every point is flattened to 0: the far plane.
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, -1, 0));
+        Rlgl.SetMatrixModelView(Raymath.MatrixScale(1f, 1f, 0f));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+    }
+
+    internal static void EndSky()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(_skySavedProjection);
+        Rlgl.SetMatrixModelView(_skySavedModelView);
+    }
+
+    private static Matrix4x4 _skySavedProjection;
+    private static Matrix4x4 _skySavedModelView;
+
+    /// <summary>Stretches the scene's target over the window, filtered; nothing when the scene went straight in.</summary>
+    internal void EndScene(bool scaled, int width, int height)
+    {
+        if (!scaled)
+        {
+            return;
+        }
+
+        EndTextureMode();
+
+        // The target's alpha is what see-through items left in it; the window takes its colours only.
+        Rlgl.DisableColorBlend();
+        var texture = _target.Texture;
+        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()
@@ -149,6 +268,11 @@ public sealed class Renderer : IDisposable
 
         _particles?.Dispose();
         _water.Dispose();
+        if (_hasTarget)
+        {
+            UnloadRenderTexture(_target);
+            _hasTarget = false;
+        }
 
         _disposed = true;
         foreach (var mesh in _meshes)

@@ -68,7 +68,8 @@ public sealed class ShadowMapPass : IDisposable
             Rlgl.FramebufferAttach(_framebuffer, _depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         }
 
-        _available = IsShaderValid(_depthShader) && _depthTexture != 0 && Rlgl.FramebufferComplete(_framebuffer);
+        _available = IsShaderValid(_depthShader) && _depthTexture != 0 && Rlgl.FramebufferComplete(_framebuffer)
+            && (lit.Detail != ShadingDetail.Lean || DepthCompare.Apply(_depthTexture));
         if (!_available)
         {
             log?.Info("Renderer: the sun's shadow map could not be set up (depth framebuffer or shader); drawing without shadows");

@@ -26,6 +26,8 @@ public sealed class StaticBatch : IDisposable
     private readonly float[] _casterRadii;
     private readonly DrawItem[] _water;
     private readonly float[] _glows;
+    private readonly int[] _order;
+    private readonly float[] _nearest;
     private bool _disposed;
     private int _glowLocation = -2;
 
@@ -46,6 +48,8 @@ public sealed class StaticBatch : IDisposable
         _centres = new Vector3[chunks.Count];
         _radii = new float[chunks.Count];
         _glows = new float[chunks.Count];
+        _order = new int[chunks.Count];
+        _nearest = new float[chunks.Count];
         for (var i = 0; i < chunks.Count; i++)
         {
             _glows[i] = chunks[i].Glow;
@@ -134,9 +138,10 @@ public sealed class StaticBatch : IDisposable
     }
 
     /// <summary>
-    /// Draws the chunks that may be in view; the colours live in the vertices. Glowing chunks come
-    /// last (the merge sorts them after the plain ones), each with its glow, and the glow is back at 0
-    /// when this returns, as the renderer left it.
+    /// Draws the chunks that may be in view, nearest first, so the depth test turns away the pixels
+    /// of what stands behind before they are shaded (a software rasteriser tests depth before it
+    /// shades); the colours live in the vertices. Each chunk is drawn with its glow, and the glow is
+    /// back at 0 when this returns, as the renderer left it.
     /// </summary>
     internal (int Drawn, int Culled) Draw(in CameraView camera, float aspect, Material material)
     {
@@ -155,13 +160,50 @@ public sealed class StaticBatch : IDisposable
                 continue;
             }
 
+            _order[drawn++] = i;
+        }
+
+        FrontToBack(camera.Position, _centres, _radii, _order.AsSpan(0, drawn), _nearest);
+        for (var k = 0; k < drawn; k++)
+        {
+            var i = _order[k];
             SetGlow(material.Shader, _glows[i]);
             DrawMesh(_meshes[i], material, Matrix4x4.Identity);
-            drawn++;
         }
 
         SetGlow(material.Shader, 0f);
         return (drawn, culled);
+    }
+
+    /// <summary>
+    /// Sorts chunk numbers by how near the eye their bounding spheres come (0 for a sphere round the
+    /// eye), nearest first, ties in chunk order; <paramref name="scratch"/> holds at least as many keys.
+    /// </summary>
+    internal static void FrontToBack(Vector3 eye, ReadOnlySpan<Vector3> centres, ReadOnlySpan<float> radii, Span<int> order, Span<float> scratch)
+    {
+        var keys = scratch[..order.Length];
+        for (var k = 0; k < order.Length; k++)
+        {
+            var i = order[k];
+            keys[k] = MathF.Max(Vector3.Distance(eye, centres[i]) - radii[i], 0f);
+        }
+
+        // Insertion sort: stable, allocation-free, and a hundred chunks are few.
+        for (var k = 1; k < order.Length; k++)
+        {
+            var key = keys[k];
+            var chunk = order[k];
+            var j = k - 1;
+            while (j >= 0 && (keys[j] > key || (keys[j] == key && order[j] > chunk)))
+            {
+                keys[j + 1] = keys[j];
+                order[j + 1] = order[j];
+                j--;
+            }
+
+            keys[j + 1] = key;
+            order[j + 1] = chunk;
+        }
     }
 
     private float _glowSet;

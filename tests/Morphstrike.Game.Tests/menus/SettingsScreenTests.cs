@@ -87,6 +87,8 @@ public sealed class SettingsScreenTests
         hub.Click(SettingsPanel.ToggleButton(PlayerSettings.InvertLook));
         hub.Click(SettingsPanel.ToggleButton(SettingNames.AntiAliasing));
         hub.Click(SettingsPanel.ToggleButton(SettingNames.WindowWidth));
+        hub.Click(SettingsPanel.ToggleButton(SettingNames.RenderScale));
+        hub.Click(SettingsPanel.ToggleButton(SettingNames.RenderScale));
 
         var editor = hub.Game.Services.Editor;
         Assert.Equal(0.8f, hub.Game.Audio.MasterVolume, 4);
@@ -99,10 +101,20 @@ public sealed class SettingsScreenTests
         Assert.Equal("On", hub.Value(PlayerSettings.InvertLook));
         Assert.Equal("on, at next start", hub.Value(SettingNames.AntiAliasing));
         Assert.Equal("1600 × 900", hub.Value(SettingNames.WindowWidth));
+        Assert.Equal("75%", hub.Value(SettingNames.RenderScale));
 
         var next = GameSettings.Resolve(GameSettingsRegistry.Create(), new Dictionary<string, string>(), hub.Game.DataFolder, "file:///packs/main", hub.Game.Log);
-        Assert.Equal((0.8f, "0.12", "true", "on", 1600, 900), (next.Volume, next.Get(PlayerSettings.MouseSensitivity), next.Get(PlayerSettings.InvertLook), next.AntiAliasing, next.WindowWidth, next.WindowHeight));
+        Assert.Equal((0.8f, "0.12", "true", "on", 1600, 900, "75"), (next.Volume, next.Get(PlayerSettings.MouseSensitivity), next.Get(PlayerSettings.InvertLook), next.AntiAliasing, next.WindowWidth, next.WindowHeight, next.RenderScale));
     }
+
+    [Theory]
+    [InlineData("auto", "100")]
+    [InlineData("100", "75")]
+    [InlineData("75", "50")]
+    [InlineData("50", "auto")]
+    [InlineData(null, "100")]
+    public void The_render_scale_button_goes_round_auto_and_the_scales_largest_first(string? now, string next) =>
+        Assert.Equal(next, SettingsScreen.NextRenderScale(now));
 
     [Fact]
     public void Reset_progress_clears_the_save_only_after_the_confirmation()

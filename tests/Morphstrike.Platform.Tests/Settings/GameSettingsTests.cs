@@ -173,6 +173,10 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("antiAliasing", "true", "on")]
     [InlineData("antiAliasing", "0", "off")]
     [InlineData("antiAliasing", "Auto", "auto")]
+    [InlineData("renderScale", "AUTO", "auto")]
+    [InlineData("renderScale", "75%", "75")]
+    [InlineData("renderScale", " 50 % ", "50")]
+    [InlineData("renderScale", "100", "100")]
     [InlineData("resetProgress", "0", "false")]
     [InlineData("platform", "iPhone", "iphone")]
     [InlineData("windowHeight", " 1080 ", "1080")]
@@ -196,6 +200,9 @@ public sealed class GameSettingsTests : IDisposable
         { "windowHeight", "720.5" },
         { "fullscreen", "\"maybe\"" },
         { "antiAliasing", "\"8x\"" },
+        { "renderScale", "\"60\"" },
+        { "renderScale", "0.5" },
+        { "renderScale", "\"200%\"" },
         { "mute", "null" },
         { "resetProgress", "[true]" },
         { "privacyPolicyUrl", "\"javascript:alert(1)\"" },

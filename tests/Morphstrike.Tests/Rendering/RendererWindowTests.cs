@@ -9,10 +9,12 @@ namespace Morphstrike.Tests.Rendering;
 
 /// <summary>
 /// Draws real frames in a hidden window and reads pixels back. These need a display (run the suite
-/// under xvfb-run); without one each test reports itself as skipped, with the reason.
+/// under xvfb-run); without one each test reports itself as skipped, with the reason. Every check
+/// runs once with each shading (<see cref="FullShading"/>, <see cref="LeanShading"/>): the lean one
+/// must light, shadow and fog the same scenes to the same pixels.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class RendererWindowTests
+public abstract class RendererWindowTests
 {
     private const int W = WindowFixture.Width;
     private const int H = WindowFixture.Height;
@@ -20,11 +22,19 @@ public sealed class RendererWindowTests
     private static readonly GameColor Sky = GameColor.FromBytes(40, 90, 200);
 
     private readonly WindowFixture _window;
+    private readonly ShadingDetail _detail;
 
-    public RendererWindowTests(WindowFixture window)
+    protected RendererWindowTests(WindowFixture window, ShadingDetail detail)
     {
         _window = window;
+        _detail = detail;
     }
+
+    [Collection(WindowCollection.Name)]
+    public sealed class FullShading(WindowFixture window) : RendererWindowTests(window, ShadingDetail.Full);
+
+    [Collection(WindowCollection.Name)]
+    public sealed class LeanShading(WindowFixture window) : RendererWindowTests(window, ShadingDetail.Lean);
 
     [SkippableTheory]
     [InlineData(0f, 0f, 200, 40, 40)]
@@ -101,6 +111,28 @@ public sealed class RendererWindowTests
         var pixel = Frame(r => r.Render(camera, items, AmbientOnly(), W, H), img => Read(img, new Vector2(W / 2f, H / 2f)));
 
         var expected = GameColor.Lerp(Fog, Scale(albedo, 0.7f), SceneLighting.FogVisibility(distance, far));
+        AssertColour(expected, pixel, 4);
+    }
+
+    [SkippableTheory]
+    [InlineData(30f)]
+    [InlineData(95f)]
+    public void An_item_above_the_horizon_stands_in_front_of_the_sky_out_to_the_far_plane(float distance)
+    {
+        RequireWindow();
+
+        const float far = 100f;
+        var camera = new CameraView(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, far);
+        var albedo = GameColor.FromBytes(230, 60, 40);
+
+        // Its front face a fifth of the way up the sky, where the sky is painted in its gradient.
+        var face = new Vector3(0f, distance * 0.2f, distance);
+        var items = new[] { new DrawItem(PrimitiveShape.Cube, Matrix4x4.CreateScale(distance * 0.06f) * Matrix4x4.CreateTranslation(face + new Vector3(0f, 0f, distance * 0.03f)), albedo) };
+        var at = Projection.WorldToScreen(camera, face, W, H).Position;
+
+        var pixel = Frame(r => r.Render(camera, items, AmbientOnly(), W, H), img => Read(img, at));
+
+        var expected = GameColor.Lerp(Fog, Scale(albedo, 0.7f), SceneLighting.FogVisibility(face.Length(), far));
         AssertColour(expected, pixel, 4);
     }
 
@@ -346,7 +378,7 @@ public sealed class RendererWindowTests
 
         var (drawn, pixels) = _window.Run(() =>
         {
-            using var renderer = new Renderer();
+            using var renderer = new Renderer(detail: _detail);
             using var drawer = new SceneDrawer(renderer);
             BeginDrawing();
             var ok = drawer.Draw(runtime, W, H);
@@ -505,8 +537,9 @@ public sealed class RendererWindowTests
     private (T, TStat) Frame<T, TStat>(Action<Renderer> draw, Func<Image, T> read, Func<Renderer, TStat> stat) =>
         _window.Run(() =>
         {
-            using var renderer = new Renderer();
+            using var renderer = new Renderer(detail: _detail);
             Assert.True(renderer.IsLit, "the lighting shader did not compile");
+            Assert.Equal(_detail, renderer.Detail);
             BeginDrawing();
             draw(renderer);
             Rlgl.DrawRenderBatchActive();

@@ -40,6 +40,7 @@ public static class SettingsPanel
         (SettingNames.Fullscreen, "Full screen", false),
         (SettingNames.WindowWidth, "Window size", false),
         (SettingNames.AntiAliasing, "Anti-aliasing", false),
+        (SettingNames.RenderScale, "Render scale", false),
     };
 
     /// <summary>The names of the screen's buttons: a stepper's − and +, a switch's one button, a key's button.</summary>
