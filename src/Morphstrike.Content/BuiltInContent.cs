@@ -145,6 +145,37 @@ public static class BuiltInContent
         return files;
     }
 
+    /// <summary>
+    /// The scene files a build list names, in build order. Read with the document reader rather than
+    /// the serializer, whose first use costs a start tens of milliseconds.
+    /// </summary>
+    /// <exception cref="System.Text.Json.JsonException">The list is not JSON.</exception>
+    /// <exception cref="InvalidOperationException">The list is not a list of file names.</exception>
+    public static IReadOnlyList<string> ReadBuildList(string path)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
+        var root = document.RootElement;
+        if (root.ValueKind == System.Text.Json.JsonValueKind.Null)
+        {
+            return Array.Empty<string>();
+        }
+
+        if (root.ValueKind != System.Text.Json.JsonValueKind.Array)
+        {
+            throw new InvalidOperationException($"the build list {path} is not a list of scene files; build the game again");
+        }
+
+        var files = new List<string>(root.GetArrayLength());
+        foreach (var entry in root.EnumerateArray())
+        {
+            files.Add(entry.ValueKind == System.Text.Json.JsonValueKind.String
+                ? entry.GetString()!
+                : throw new InvalidOperationException($"the build list {path} names {entry.ValueKind}, not a scene file; build the game again"));
+        }
+
+        return files;
+    }
+
     private static void WriteAtomically(string path, byte[] bytes)
     {
         var temp = path + ".tmp";

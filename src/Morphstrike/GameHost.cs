@@ -164,8 +164,9 @@ public sealed class GameHost : IDisposable
 
             runtime.Scenes.Open(index);
         }
-        else if (runtime.Scenes.TryFind(start, out _, out _))
+        else if (runtime.Scenes.TryFind(start, out var scene, out _))
         {
+            PrepareOpeningSounds(scene);
             runtime.Scenes.Open(start);
         }
         else
@@ -177,8 +178,37 @@ public sealed class GameHost : IDisposable
                 throw new ArgumentException($"--start-scene '{start}': no such scene; the scenes are {known}");
             }
 
+            if (runtime.Scenes.TryFind(start, out var packScene, out _))
+            {
+                PrepareOpeningSounds(packScene);
+            }
+
             runtime.Scenes.Open(start);
         }
+    }
+
+    /// <summary>
+    /// Starts making, each on a worker, the sounds that the scene's sources play as soon as they are
+    /// enabled (a level's music), which are otherwise synthesised one after the other on the thread
+    /// that opens the scene, when it enables them. Opening the scene then finds them made or waits for
+    /// the rest; the samples are the same either way.
+    /// </summary>
+    internal static IReadOnlyList<(AudioClip Clip, Task Made)> PrepareOpeningSounds(SceneDefinition scene)
+    {
+        var clips = new HashSet<AudioClip>(ReferenceEqualityComparer.Instance);
+        var started = new List<(AudioClip, Task)>();
+        foreach (var root in scene.Roots)
+        {
+            foreach (var source in root.GetComponentsInChildren<AudioSource>())
+            {
+                if (source.playWhenEnabled && source.clip is { } clip && clips.Add(clip))
+                {
+                    started.Add((clip, Task.Run(() => _ = clip.FrameCount)));
+                }
+            }
+        }
+
+        return started;
     }
 
     /// <summary>
@@ -289,8 +319,8 @@ public sealed class GameHost : IDisposable
             throw new InvalidOperationException($"the built-in scenes are missing ({list}); build the game again");
         }
 
-        var files = System.Text.Json.JsonSerializer.Deserialize<string[]>(File.ReadAllText(list)) ?? Array.Empty<string>();
-        var scenes = new List<(string, string)>(files.Length);
+        var files = BuiltInContent.ReadBuildList(list);
+        var scenes = new List<(string, string)>(files.Count);
         foreach (var file in files)
         {
             if (Path.GetFileName(file) != file)

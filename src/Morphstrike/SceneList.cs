@@ -18,7 +18,7 @@ public static class SceneList
     public static IEnumerable<string> Of(GameHost host)
     {
         var list = Path.Combine(host.ContentFolder, BuiltInContent.BuildListFile);
-        var files = File.Exists(list) ? System.Text.Json.JsonSerializer.Deserialize<string[]>(File.ReadAllText(list)) ?? [] : [];
+        var files = File.Exists(list) ? BuiltInContent.ReadBuildList(list) : [];
         foreach (var file in files)
         {
             yield return Path.GetFileNameWithoutExtension(file);

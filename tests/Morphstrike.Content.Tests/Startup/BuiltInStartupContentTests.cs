@@ -85,4 +85,67 @@ public sealed class BuiltInStartupContentTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_build_list_the_export_writes_reads_back_as_the_scene_files_in_build_order()
+    {
+        var folder = Directory.CreateTempSubdirectory("morphstrike-export-").FullName;
+        try
+        {
+            var written = BuiltInContent.Export(folder, Assets);
+
+            var listed = BuiltInContent.ReadBuildList(Path.Combine(folder, BuiltInContent.BuildListFile));
+
+            Assert.Equal(written, listed);
+            Assert.Equal(BuiltInContent.Scenes(Assets).Select(s => s.Name + ".scene"), listed);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("[\"Consent.scene\", \"Loader.scene\"]", "Consent.scene|Loader.scene", null)]
+    [InlineData("[]", "", null)]
+    [InlineData("null", "", null)]
+    [InlineData("{\"Consent\": \"Consent.scene\"}", null, "is not a list of scene files")]
+    [InlineData("[\"Consent.scene\", 3]", null, "names Number, not a scene file")]
+    [InlineData("[\"Consent.scene\", null]", null, "names Null, not a scene file")]
+    public void A_build_list_is_a_json_list_of_scene_files_and_anything_else_says_so(string text, string? files, string? problem)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("morphstrike-build-list-").FullName, BuiltInContent.BuildListFile);
+        try
+        {
+            File.WriteAllText(path, text);
+            if (problem is null)
+            {
+                Assert.Equal(files!.Split('|', StringSplitOptions.RemoveEmptyEntries), BuiltInContent.ReadBuildList(path));
+            }
+            else
+            {
+                var refusal = Assert.Throws<InvalidOperationException>(() => BuiltInContent.ReadBuildList(path));
+                Assert.Contains(problem, refusal.Message, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_build_list_that_is_not_json_is_refused_by_the_json_reader()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("morphstrike-build-list-").FullName, BuiltInContent.BuildListFile);
+        try
+        {
+            File.WriteAllText(path, "[\"Consent.scene\"");
+            Assert.ThrowsAny<System.Text.Json.JsonException>(() => BuiltInContent.ReadBuildList(path));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
+    }
 }
