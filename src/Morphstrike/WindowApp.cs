@@ -39,9 +39,9 @@ public static class WindowApp
     /// so while it and its GL context open here a worker composes the game (<paramref name="composed"/>
     /// is told the host as soon as it exists), then sets up the runtime (services, the script, the start
     /// scene read and opened); the interface font, all but its upload, and the input's tables are made
-    /// on others. Returns once
-    /// the window is open and the game composed; a game that cannot be composed (an unusable data
-    /// folder) closes the window and stops the start with its message, as before a window opened.
+    /// on others. Returns once the window is open and the game composed; a game that cannot be composed
+    /// (an unusable data folder) closes the window and stops the start with its message, as before a
+    /// window opened.
     /// </summary>
     public static WindowStart Open(HostStart start, Action<GameHost> composed)
     {
