@@ -15,6 +15,8 @@ internal sealed class FrameProfile : IFrameProbe
     private readonly Dictionary<(FramePhase Phase, object Kind), long> _round = new();
     private readonly List<Dictionary<(FramePhase Phase, object Kind), double>> _rounds = new();
     private readonly List<double> _wholes = new();
+    private Dictionary<(FramePhase Phase, object Kind), double>? _first;
+    private double _firstWhole;
     private (FramePhase Phase, object Kind) _current;
     private long _since;
     private bool _inside;
@@ -46,16 +48,18 @@ internal sealed class FrameProfile : IFrameProbe
     /// <summary>Closes a round of <paramref name="frames"/> frames that took <paramref name="whole"/> in all, kept or dropped.</summary>
     public void EndRound(int frames, TimeSpan whole, bool keep)
     {
+        var ms = 1000.0 / Stopwatch.Frequency / frames;
+        var round = _round.ToDictionary(p => p.Key, p => p.Value * ms);
+        _round.Clear();
         if (!keep)
         {
-            _round.Clear();
+            _first = round;
+            _firstWhole = whole.TotalMilliseconds / frames;
             return;
         }
 
-        var ms = 1000.0 / Stopwatch.Frequency / frames;
-        _rounds.Add(_round.ToDictionary(p => p.Key, p => p.Value * ms));
+        _rounds.Add(round);
         _wholes.Add(whole.TotalMilliseconds / frames);
-        _round.Clear();
     }
 
     public void Print(TextWriter to, int top)
@@ -68,9 +72,15 @@ internal sealed class FrameProfile : IFrameProbe
         var whole = Stats.Median(_wholes);
         var parts = Stats.Median(_rounds.Select(r => r.Values.Sum()).ToList());
         to.WriteLine(string.Format(inv, "  where a frame goes, median ms/frame over {0} rounds: the whole step {1:F4}, its parts {2:F4}, the rest (clock, probe) {3:F4}", _rounds.Count, whole, parts, whole - parts));
+        if (_first is not null)
+        {
+            to.WriteLine(string.Format(inv, "  (the second column: the process's first fight, whole step {0:F4}, its parts {1:F4})", _firstWhole, _first.Values.Sum()));
+        }
+
         foreach (var (key, ms) in medians.Take(top))
         {
-            to.WriteLine(string.Format(inv, "    {0,8:F4}  {1,-11} {2}", ms, key.Phase, Name(key.Kind)));
+            var first = _first is null ? string.Empty : _first.GetValueOrDefault(key).ToString("F4", inv);
+            to.WriteLine(string.Format(inv, "    {0,8:F4}  {1,8}  {2,-11} {3}", ms, first, key.Phase, Name(key.Kind)));
         }
     }
 

@@ -36,6 +36,11 @@ public static class GameBench
     private const int Height = 720;
     private const int WarmFrames = 20;
 
+    /// <summary>A fight whose frames compile no more methods than this counts as run on settled code.</summary>
+    private const int SettledCompiles = 5;
+
+    private const int MaxSettleFights = 8;
+
     /// <summary>The longest frame that still keeps 60 frames a second, in milliseconds.</summary>
     private const double FrameAt60 = 1000.0 / 60.0;
 
@@ -110,8 +115,14 @@ public static class GameBench
         var first = 0.0;
         var firstCpu = 0.0;
         var firstJit = string.Empty;
+        var settled = string.Empty;
         for (var r = 0; r < rounds; r++)
         {
+            if (r == (level == Levels[0] ? 1 : 0))
+            {
+                settled = Settle(level, frames);
+            }
+
             using var fight = Warmed(level, null);
             fight.Runtime.Probe = profile;
             var watch = new Stopwatch();
@@ -140,7 +151,6 @@ public static class GameBench
             profile?.EndRound(frames, watch.Elapsed, keep: r > 0 || level != Levels[0]);
             var jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
             var methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore;
-            jit.Add(jitMs / watch.Elapsed.TotalMilliseconds);
             if (r == 0 && level == Levels[0])
             {
                 first = s;
@@ -151,6 +161,7 @@ public static class GameBench
             {
                 speed.Add(s);
                 cpu.Add(onCpu);
+                jit.Add(jitMs / watch.Elapsed.TotalMilliseconds);
             }
 
             bytes.Add(allocated / (double)frames);
@@ -163,6 +174,7 @@ public static class GameBench
             Table.Add("game headless", "first fight, × real time", first.ToString("F1", Inv));
         }
 
+        Console.WriteLine("  " + settled);
         Console.WriteLine(string.Format(Inv, "  warmed fights               {0} × real time", Stats.Spread(speed, "F1")));
         if (ThreadClock.Available)
         {
@@ -344,6 +356,31 @@ public static class GameBench
             UIPainter.Unload();
             CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Untimed fresh fights until the runtime has stopped compiling: until one whose frames made the
+    /// runtime compile (on any thread, the optimising recompiles of hot code included) at most
+    /// <see cref="SettledCompiles"/> methods, or <see cref="MaxSettleFights"/> of them. Before that the
+    /// timed fights would run partly on the first, quick code and swing with how far the recompiles got.
+    /// </summary>
+    private static string Settle(string level, int frames)
+    {
+        var compiled = new List<long>();
+        do
+        {
+            using var fight = Warmed(level, null);
+            var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
+            for (var f = 0; f < frames && fight.IsLive; f++)
+            {
+                fight.Step();
+            }
+
+            compiled.Add(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) - before);
+        }
+        while (compiled[^1] > SettledCompiles && compiled.Count < MaxSettleFights);
+
+        return string.Format(Inv, "untimed fights first, until the code settled: {0}, compiling {1} methods in their frames", compiled.Count, string.Join(", ", compiled));
     }
 
     /// <summary>A fresh fight in the level, stepped (and drawn) through its warm frames, all of them live.</summary>

@@ -764,7 +764,7 @@ public sealed class Animator : Component
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.Enabled && ComponentTypeInfo.Of(c.GetType()).HasRootMotion)
+            if (c.Enabled && c.TypeInfo.HasRootMotion)
             {
                 hooked = true;
                 try

@@ -15,6 +15,7 @@ public abstract class Component
     private bool _enabled = true;
     private DelayedCall? _firstCall;
     private List<Routine>? _routines;
+    private ComponentTypeInfo? _typeInfo;
 
     /// <summary>The object this component sits on. Set before any lifecycle call.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
@@ -45,6 +46,9 @@ public abstract class Component
 
     /// <summary>True when the component is enabled and its object is active in the running scene.</summary>
     public bool IsActiveAndEnabled => _enabled && SceneObject is { ActiveInHierarchy: true };
+
+    /// <summary>What the runtime knows of this component's type (which calls it overrides), looked up once per component.</summary>
+    internal ComponentTypeInfo TypeInfo => _typeInfo ??= ComponentTypeInfo.Of(GetType());
 
     internal bool CreatedStepRun { get; set; }
 

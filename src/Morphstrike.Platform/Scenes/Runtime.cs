@@ -779,7 +779,7 @@ public sealed class Runtime
 
     private void Register(Component c)
     {
-        var info = ComponentTypeInfo.Of(c.GetType());
+        var info = c.TypeInfo;
         if (info.HasPhysicsStep && c.StepSlot < 0)
         {
             c.StepSlot = _stepCalls.Add(c, static (x, slot) => x.StepSlot = slot);

@@ -18,7 +18,8 @@ public sealed class GeneratedDetailTests
 {
     /// <summary>
     /// Fixed inputs and what they make: the number of parts, of each shape, and the box round all of
-    /// them (min and max corners, to a hundredth). A change to a generator shows up here.
+    /// them (min and max corners, to a hundredth), as the same buildings drew them when each part was
+    /// a scene object of its own. A change to a generator shows up here.
     /// </summary>
     public static TheoryData<string, string, string, string> Buildings => new()
     {
@@ -183,6 +184,19 @@ public sealed class GeneratedDetailTests
         Assert.Equal(renderers + expected, first.Length);
         Assert.Equal(first, second);
         Assert.Equal(details.SelectMany(d => ((LevelDetail)d.recipe!).Parts(d).Select(p => p.Item)), first[renderers..]);
+    }
+
+    [Fact]
+    public void Each_smoke_emitter_rises_from_the_pot_of_a_generated_chimney()
+    {
+        var scene = PackScenes.Build(QuorixanLevel.SceneName, BuiltInContent.Assets());
+        var root = scene.Roots.Single(r => r.Name == "Level");
+        var pots = LevelDetail.PartsUnder(root).Where(p => p.Name == "ChimneyPot").Select(p => p.Item.World.Translation).ToList();
+        var smoke = root.Children.Where(c => c.Name == ChimneySmoke.Name).Select(c => c.Transform.Position).ToList();
+
+        Assert.InRange(smoke.Count, 4, QuorixanLevel.SmokingChimneys);
+        Assert.True(pots.Count > smoke.Count, $"{pots.Count} chimney pots for {smoke.Count} plumes");
+        Assert.All(smoke, mouth => Assert.Contains(pots, pot => Vector3.Distance(pot + new Vector3(0f, 0.5f, 0f), mouth) < 1e-3f));
     }
 
     /// <summary>Inputs no level has, as a damaged or hostile document might hold: each makes nothing, and quickly.</summary>
