@@ -101,6 +101,42 @@ public sealed class RoutineTests
         Assert.Equal(new[] { 0.0, 6.0, 12.0, 18.0 }, cycler.Times.Select(t => Math.Round(t, 6)));
     }
 
+    /// <summary>
+    /// A wait is its length and nothing else, so one serves every routine that waits as long: a
+    /// routine that has run once runs again, its waits included, allocating only what its start
+    /// makes (the routine's steps and its handle), and the waits still keep their lengths.
+    /// </summary>
+    [Fact]
+    public void Waits_of_one_length_are_one_wait_and_a_routine_resumes_without_allocating()
+    {
+        Assert.Same(Wait.Seconds(0.35), Wait.Seconds(0.35));
+        Assert.NotSame(Wait.Seconds(0.35), Wait.Seconds(0.36));
+        Assert.Equal(0.36, Wait.Seconds(0.36).Duration);
+        Assert.Same(Wait.NextFrame, Wait.Seconds(0));
+
+        var sim = new Simulation();
+        var typer = sim.Runtime.CreateObject("text").AddComponent<Typer>();
+        typer.Begin("Hello");
+        sim.StepUntil(() => typer.Finished, 100);
+
+        var again = sim.Runtime.CreateObject("again").AddComponent<Typer>();
+        again.Begin("Hello");
+        var resumed = 0L;
+        var frames = 0;
+        while (!again.Finished && frames++ < 100)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            sim.Step();
+            resumed += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.True(again.Finished, "the second typer never finished");
+        Assert.Equal(0.12, again.FinishedAt - again.StartedAt, 6);
+
+        // The typer's own text grows a string per letter: everything else its frames did is counted here.
+        Assert.Equal(again.TextBytes, resumed);
+    }
+
     private sealed class FakeOperation : IAsyncOperation
     {
         public bool IsDone { get; set; }
@@ -116,13 +152,30 @@ public sealed class RoutineTests
 
         public double FinishedAt { get; private set; }
 
-        public void Begin(string text) => StartRoutine(Type(text));
+        public double StartedAt { get; private set; }
+
+        /// <summary>Bytes the growing text has taken after the first letter, the part of the typing that allocates.</summary>
+        public long TextBytes { get; private set; }
+
+        public void Begin(string text)
+        {
+            StartedAt = Runtime!.Clock.TimelineNow;
+            StartRoutine(Type(text));
+        }
 
         private IEnumerator Type(string text)
         {
+            var first = true;
             foreach (var ch in text)
             {
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 Shown += ch;
+                if (!first)
+                {
+                    TextBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+
+                first = false;
                 yield return Wait.Seconds(0.02);
             }
 
