@@ -222,6 +222,56 @@ public sealed class FightAllocationTests
     }
 
     /// <summary>
+    /// A kick allocates nothing once the robot has kicked twice before: the frames from the press to
+    /// the kick's end (its blow a moment in, its follow-through, the end of the move) are counted, the
+    /// physics world's own bytes left out. The first two may still make what the civilians it scares
+    /// need for their first run and the delayed calls their flight keeps busy.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_kick_allocates_nothing_once_the_robot_has_kicked_twice(string level)
+    {
+        const int frames = 150;
+        using var game = LevelOpener.Open(level);
+        var pc = game.Runtime.FindWithTag("Player")!.GetComponent<PlayerController>()!;
+        game.Sim.Step(30);
+        var physics = PhysicsWorld.For(game.Runtime);
+        var allocating = new List<string>();
+        for (var round = 0; round < 3; round++)
+        {
+            game.Log.Clear();
+            pc.KickEffect?.SetActive(false);
+            var blow = -1;
+            for (var f = 0; f < frames; f++)
+            {
+                var inPhysics = physics.PhysicsBytes;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                if (f == 0)
+                {
+                    pc.Kick();
+                }
+
+                game.Sim.Step();
+                var used = GC.GetAllocatedBytesForCurrentThread() - before - (physics.PhysicsBytes - inPhysics);
+                if (round == 2 && used != 0)
+                {
+                    allocating.Add($"frame {f}: {used} bytes");
+                }
+
+                if (blow < 0 && pc.KickEffect is { ActiveSelf: true })
+                {
+                    blow = f;
+                }
+            }
+
+            Assert.True(blow >= 0, $"kick {round + 1} never struck");
+            Assert.False(pc.transforming, $"kick {round + 1} never ended");
+        }
+
+        Assert.True(allocating.Count == 0, $"frames of the third kick that allocated: {string.Join("; ", allocating.Take(12))}");
+    }
+
+    /// <summary>
     /// Launches a missile at <paramref name="soldier"/>'s chest from three units away on the robot's side,
     /// his health set to what one missile takes, and steps until his death's delayed calls and removals
     /// are all over, counting each frame's bytes (the launch counts with the first frame).

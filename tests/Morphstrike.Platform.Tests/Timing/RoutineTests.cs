@@ -137,6 +137,57 @@ public sealed class RoutineTests
         Assert.Equal(again.TextBytes, resumed);
     }
 
+    /// <summary>
+    /// Steps written as a class run again from their first step on the same handle, which reads as
+    /// done between runs; the second run, its start included, allocates nothing.
+    /// </summary>
+    [Fact]
+    public void Reusable_steps_run_again_from_the_first_step_on_the_same_handle_without_allocating()
+    {
+        var sim = new Simulation();
+        var owner = sim.Runtime.CreateObject("owner").AddComponent<Stepper>();
+        var first = owner.StartRoutine(owner.Steps);
+        Assert.Equal(new[] { "a" }, owner.Notes);
+        sim.StepSeconds(0.5);
+        Assert.True(first.IsDone);
+        Assert.Equal(new[] { "a", "b", "c" }, owner.Notes);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var second = owner.StartRoutine(owner.Steps);
+        var started = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(first, second);
+        Assert.False(second.IsDone);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++)
+        {
+            sim.Step();
+        }
+
+        var ran = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(second.IsDone);
+        Assert.Equal(new[] { "a", "b", "c", "a", "b", "c" }, owner.Notes);
+        Assert.Equal(0L, started);
+        Assert.Equal(0L, ran);
+    }
+
+    /// <summary>Starting steps that are still running starts them over: the first run never reaches its later steps twice.</summary>
+    [Fact]
+    public void Starting_steps_that_still_run_starts_them_over()
+    {
+        var sim = new Simulation();
+        var owner = sim.Runtime.CreateObject("owner").AddComponent<Stepper>();
+        owner.StartRoutine(owner.Steps);
+        sim.StepSeconds(0.15);
+        Assert.Equal(new[] { "a", "b" }, owner.Notes);
+        var again = owner.StartRoutine(owner.Steps);
+        sim.StepSeconds(0.15);
+        Assert.Equal(new[] { "a", "b", "a", "b" }, owner.Notes);
+        Assert.False(again.IsDone);
+        sim.StepSeconds(0.2);
+        Assert.Equal(new[] { "a", "b", "a", "b", "c" }, owner.Notes);
+        Assert.True(again.IsDone);
+    }
+
     private sealed class FakeOperation : IAsyncOperation
     {
         public bool IsDone { get; set; }
@@ -235,6 +286,41 @@ public sealed class RoutineTests
             Times.Add(Runtime!.Clock.TimelineNow);
             yield return Wait.Seconds(6);
             StartRoutine(Cycle());
+        }
+    }
+
+    public sealed class Stepper : Component
+    {
+        public Stepper() => Steps = new NoteSteps(this);
+
+        public List<string> Notes { get; } = new(16);
+
+        public RoutineSteps Steps { get; }
+
+        /// <summary>"a" at once, "b" a tenth of a second on, "c" two tenths after that, then done.</summary>
+        private sealed class NoteSteps(Stepper owner) : RoutineSteps
+        {
+            private int _step;
+
+            public override bool MoveNext()
+            {
+                switch (_step++)
+                {
+                    case 0:
+                        owner.Notes.Add("a");
+                        Current = Wait.Seconds(0.1);
+                        return true;
+                    case 1:
+                        owner.Notes.Add("b");
+                        Current = Wait.Seconds(0.2);
+                        return true;
+                    default:
+                        owner.Notes.Add("c");
+                        return false;
+                }
+            }
+
+            protected override void Restart() => _step = 0;
         }
     }
 }
