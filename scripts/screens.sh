@@ -4,7 +4,9 @@
 # view), a fight, aim mode, each form (robot, shark, plane) and both results screens. The views in play
 # are reached by bot scripts with on-screen controls only (walkto, aimat, key, keydown, click ...), the
 # way a player gets there. Build first (dotnet build); every capture starts from a fresh data folder
-# and the same seed, so progress never changes what is shown.
+# and the same seed, so progress never changes what is shown. The views are drawn at full resolution
+# (render scale 100, what a graphics card gives); SCREENS_SCALE=auto shows what this machine's
+# software rasteriser picks (50 %).
 # Usage: scripts/screens.sh [OUT_DIR=docs/screens] [NAME ...]   (names pick single views, e.g. "win")
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -30,7 +32,7 @@ run() { # FILE ARGS...: one run of the game in a fresh data folder; FILE must ex
     shift
     rm -rf "$data"/* "$out/$file"
     xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/Morphstrike --no-build -- \
-        --data-dir "$data" --seed 1 "$@" >"$scripts/last.log" 2>&1 || true
+        --data-dir "$data" --seed 1 --set "renderScale=${SCREENS_SCALE:-100}" "$@" >"$scripts/last.log" 2>&1 || true
     if [ -s "$out/$file" ]; then
         echo "$out/$file"
     else
