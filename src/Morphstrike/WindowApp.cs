@@ -38,9 +38,10 @@ public static class WindowApp
     /// Opens the window for a start whose settings are resolved. Nothing of the game needs the window,
     /// so while it and its GL context open here a worker composes the game (<paramref name="composed"/>
     /// is told the host as soon as it exists), then sets up the runtime (services, the script, the start
-    /// scene read and opened); the interface font, all but its upload, is made on another. Returns once
-    /// the window is open and the game composed; a game that cannot be composed (an unusable data
-    /// folder) closes the window and stops the start with its message, as before a window opened.
+    /// scene read and opened); the interface font, all but its upload, and the input's tables are made
+    /// on others. Returns once the window is open and the game composed; a game that cannot be composed
+    /// (an unusable data folder) closes the window and stops the start with its message, as before a
+    /// window opened.
     /// </summary>
     public static WindowStart Open(HostStart start, Action<GameHost> composed)
     {
@@ -62,12 +63,18 @@ public static class WindowApp
         var runtime = new Runtime(clock, log, start.Options.Seed);
         var host = new TaskCompletionSource<GameHost>(TaskCreationOptions.RunContinuationsAsynchronously);
         var setup = Task.Run(() => SetUp(start, composed, host, runtime, audio));
+        // The input's tables and the log's first line (system and runtime) need no window either.
+        var input = Task.Run(() =>
+        {
+            _ = RunInfo.Platform;
+            return new DesktopInput();
+        });
 
         InitWindow(settings.WindowWidth, settings.WindowHeight, "Morphstrike");
         try
         {
             var game = host.Task.GetAwaiter().GetResult();
-            return new WindowStart(game, runtime, audio, clock, log, setup, msaa);
+            return new WindowStart(game, runtime, audio, clock, log, setup, input, msaa);
         }
         catch
         {
@@ -141,7 +148,7 @@ public static class WindowApp
             script.ScreenshotHook = file => scriptShot = file;
         }
 
-        var input = new DesktopInput();
+        var input = window.Input.GetAwaiter().GetResult();
         var drawer = new SceneDrawer(renderer) { Overview = host.Options.Overview };
         var code = 0;
         try
@@ -322,7 +329,7 @@ public static class WindowApp
     /// <summary>A window that <see cref="Open"/> opened, with the game composed for it and the runtime the worker sets up.</summary>
     public sealed class WindowStart
     {
-        internal WindowStart(GameHost host, Runtime runtime, IAudioDevice audio, WindowTimeSource clock, HeldLog log, Task<Setup> setup, bool msaa)
+        internal WindowStart(GameHost host, Runtime runtime, IAudioDevice audio, WindowTimeSource clock, HeldLog log, Task<Setup> setup, Task<DesktopInput> input, bool msaa)
         {
             Host = host;
             Runtime = runtime;
@@ -330,6 +337,7 @@ public static class WindowApp
             Clock = clock;
             Log = log;
             Setup = setup;
+            Input = input;
             Msaa = msaa;
         }
 
@@ -344,6 +352,8 @@ public static class WindowApp
         internal HeldLog Log { get; }
 
         internal Task<Setup> Setup { get; }
+
+        internal Task<DesktopInput> Input { get; }
 
         internal bool Msaa { get; }
     }

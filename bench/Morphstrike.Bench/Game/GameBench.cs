@@ -23,9 +23,10 @@ namespace Morphstrike.Bench.Game;
 /// the same merged chunks, moving items, blob shadows and particles from the same camera), so the load
 /// of a shared machine hits both alike. Bytes per frame there are counted over the whole frame,
 /// drawing included.
-/// Arguments: [frames=100] [rounds=7] [headless|window] [alloc] [phases] [busy] [scale=auto|100|75|50]
+/// Arguments: [frames=100] [rounds=7] [headless|window] [alloc] [systems] [jit] [phases] [busy] [scale=auto|100|75|50]
 /// (the render scale setting the windows draw with, "auto" by default, as the game starts; "alloc" lists the
-/// types a fight allocates; "phases" also splits the frames into step, scene, interface and swap, see
+/// types a fight allocates; "systems" where a headless fight's step goes (<see cref="FrameProfile"/>);
+/// "jit" what the first fight's frames compiled (<see cref="JitWatch"/>); "phases" also splits the frames into step, scene, interface and swap, see
 /// <see cref="FramePhases"/>; "busy" runs a Release build of a copy of the solution beside the
 /// windowed rounds, <see cref="BuildLoad"/>). Each windowed level also says how many of its frames
 /// took no longer than 1/60 s.
@@ -36,10 +37,17 @@ public static class GameBench
     private const int Height = 720;
     private const int WarmFrames = 20;
 
-    /// <summary>A fight whose frames compile no more methods than this counts as run on settled code.</summary>
+    /// <summary>A fight whose frames compile no more methods than this, and that is no more than <see cref="SettledGain"/> faster than every fight before it, ran on settled code.</summary>
     private const int SettledCompiles = 5;
 
-    private const int MaxSettleFights = 8;
+    private const double SettledGain = 0.1;
+
+    private const int MinSettleFights = 3;
+
+    /// <summary>The level the process opens first brings most of the fight's code: it settles last.</summary>
+    private const int MinSettleFightsFirst = 8;
+
+    private const int MaxSettleFights = 14;
 
     /// <summary>The longest frame that still keeps 60 frames a second, in milliseconds.</summary>
     private const double FrameAt60 = 1000.0 / 60.0;
@@ -120,7 +128,7 @@ public static class GameBench
         {
             if (r == (level == Levels[0] ? 1 : 0))
             {
-                settled = Settle(level, frames);
+                settled = Settle(level, frames, level == Levels[0] ? MinSettleFightsFirst : MinSettleFights);
             }
 
             using var fight = Warmed(level, null);
@@ -359,28 +367,39 @@ public static class GameBench
     }
 
     /// <summary>
-    /// Untimed fresh fights until the runtime has stopped compiling: until one whose frames made the
-    /// runtime compile (on any thread, the optimising recompiles of hot code included) at most
-    /// <see cref="SettledCompiles"/> methods, or <see cref="MaxSettleFights"/> of them. Before that the
-    /// timed fights would run partly on the first, quick code and swing with how far the recompiles got.
+    /// Untimed fresh fights until the fight's code has settled: the runtime first runs code compiled
+    /// quickly and recompiles what gets hot on a thread of its own, later, and waits with that while
+    /// other code (each level opening brings some) is still compiled for the first time, so early
+    /// fights run partly on the quick code and swing with how far the recompiles got, for seconds:
+    /// measured on a busy machine, Velmora's fights jumped from about 23 to 85 × real time only in
+    /// the eighth fresh fight of the process. At least <paramref name="least"/> fights, until one is no
+    /// more than <see cref="SettledGain"/> faster than the fastest before it and the frames of it and
+    /// of the one before compiled at most <see cref="SettledCompiles"/> methods each on any thread, or
+    /// <see cref="MaxSettleFights"/> of them.
     /// </summary>
-    private static string Settle(string level, int frames)
+    private static string Settle(string level, int frames, int least)
     {
+        var speeds = new List<double>();
         var compiled = new List<long>();
+        bool Settled() =>
+            speeds.Count >= least && compiled[^1] <= SettledCompiles && compiled[^2] <= SettledCompiles && speeds[^1] <= speeds.SkipLast(1).Max() * (1 + SettledGain);
         do
         {
             using var fight = Warmed(level, null);
             var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
-            for (var f = 0; f < frames && fight.IsLive; f++)
+            var watch = Stopwatch.StartNew();
+            var stepped = 0;
+            for (; stepped < frames && fight.IsLive; stepped++)
             {
                 fight.Step();
             }
 
+            speeds.Add(stepped / 60.0 / watch.Elapsed.TotalSeconds);
             compiled.Add(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) - before);
         }
-        while (compiled[^1] > SettledCompiles && compiled.Count < MaxSettleFights);
+        while (!Settled() && speeds.Count < MaxSettleFights);
 
-        return string.Format(Inv, "untimed fights first, until the code settled: {0}, compiling {1} methods in their frames", compiled.Count, string.Join(", ", compiled));
+        return string.Format(Inv, "{0} untimed fights first, for the code to settle: {1} × real time, their frames compiling {2} methods", speeds.Count, string.Join(" ", speeds.Select(v => v.ToString("F1", Inv))), string.Join(", ", compiled));
     }
 
     /// <summary>A fresh fight in the level, stepped (and drawn) through its warm frames, all of them live.</summary>

@@ -117,7 +117,7 @@ internal sealed class LiveFight : IDisposable
             return;
         }
 
-        var (yaw, pitch) = InputScript.AimError(view, InputScript.AimPoint(target));
+        var (yaw, pitch) = InputScript.AimError(view, AimPoint(target));
         _input.AddAxisDelta(InputNames.MouseX, Math.Clamp(yaw * LookGain, -MaxLookPerFrame, MaxLookPerFrame));
         _input.AddAxisDelta(InputNames.MouseY, Math.Clamp(pitch * LookGain, -MaxLookPerFrame, MaxLookPerFrame));
         var onTarget = MathF.Abs(yaw) <= FireTolerance && MathF.Abs(pitch) <= FireTolerance;
@@ -159,6 +159,26 @@ internal sealed class LiveFight : IDisposable
         {
             _input.ReleaseButton(ButtonNames.FireBullets, this);
         }
+    }
+
+    /// <summary>
+    /// The middle of what can be hit of the target, as a player sees it: the centre of its first
+    /// box, capsule or sphere collider placed by its transform. Asking the physics world for the
+    /// collider's bounds would make it take every move of the frame at once, an extra sync in each
+    /// frame that no player's aiming causes; other colliders fall back to that.
+    /// </summary>
+    private static Vector3 AimPoint(SceneObject target)
+    {
+        var collider = target.GetComponentInChildren<Collider>();
+        Vector3? center = collider switch
+        {
+            BoxCollider box => box.center,
+            CapsuleCollider capsule => capsule.center,
+            SphereCollider sphere => sphere.center,
+            _ => null,
+        };
+
+        return center is { } local && collider!.IsInPhysics ? collider.Transform.TransformPoint(local) : InputScript.AimPoint(target);
     }
 
     private SceneObject? Nearest()

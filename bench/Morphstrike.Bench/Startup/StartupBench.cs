@@ -9,8 +9,10 @@ using static Raylib_cs.Raylib;
 namespace Morphstrike.Bench.Startup;
 
 /// <summary>
-/// Start-up as a player meets it: the built game (Release) started as a process until its first frame
-/// on a fresh data folder (the consent screen) and straight into a level, against a bare raylib
+/// Start-up as a player meets it: the built game started as a process until its first frame on a
+/// fresh data folder (the consent screen) and straight into a level. The game is its Release build,
+/// which the build precompiles as the shipped build is: the Morphstrike.dll that <c>dotnet run -c
+/// Release --project src/Morphstrike</c> builds and runs, started with <c>dotnet</c>. Its baseline is a bare raylib
 /// process that opens a window with the same flags and shows one frame; the runs alternate (ABAB) so
 /// the load of a shared machine hits all of them. Each process's peak resident memory is read from
 /// /usr/bin/time, also over a few seconds in a level, windowed and headless. The main pack and a level

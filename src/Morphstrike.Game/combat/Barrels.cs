@@ -1,4 +1,5 @@
 using Morphstrike.Game.Progress;
+using Morphstrike.Platform.Effects;
 using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Scenes;
 
@@ -46,5 +47,11 @@ public abstract class Barrels : Component, IVariantComponent
 
     public void DelayUpdate() => MissionReports.UpdateSubObjective(Variant);
 
-    protected override void OnFirstFrame() => rb = SceneObject.GetComponentsInChildren<Rigidbody>();
+    protected override void OnFirstFrame()
+    {
+        rb = SceneObject.GetComponentsInChildren<Rigidbody>();
+
+        // The fire waits hidden until the blow-up; its buffers are made now, not in the middle of the fight.
+        ParticleSystem.PrepareAll(InsideFire);
+    }
 }

@@ -1,11 +1,9 @@
-using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using Morphstrike.Game.Enemies;
 using Morphstrike.Platform.Physics;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.Services.Traffic;
-using Morphstrike.Platform.Timing;
 
 namespace Morphstrike.Game.Combat;
 
@@ -33,8 +31,16 @@ public abstract class MissileMover : LaunchedProjectile
     /// <summary>Whether this family's missiles wreck cars by a hit on a part tagged "Traffic" and hurt civilians.</summary>
     protected abstract bool HitsTrafficPartsAndCivilians { get; }
 
-    /// <summary>Parks the car that carries <paramref name="obj"/>'s traffic component far outside the level.</summary>
-    public void DestroyTraffic(SceneObject obj) => StartRoutine(DestroyTrafficSteps(obj));
+    /// <summary>Parks the car that carries <paramref name="obj"/>'s traffic component far outside the level, at once.</summary>
+    public void DestroyTraffic(SceneObject obj)
+    {
+        Runtime!.Log.Info("came here to for coroutine in run ");
+        var car = obj.GetComponentInParent<TrafficCar>();
+        if (car is not null)
+        {
+            car.Transform.Position = TrafficCar.ParkedPosition;
+        }
+    }
 
     /// <summary>Hurts a civilian; only the family that has civilians overrides it.</summary>
     protected virtual void HurtCivilian(SceneObject civilian)
@@ -126,17 +132,5 @@ public abstract class MissileMover : LaunchedProjectile
         {
             DestroyTraffic(car.SceneObject);
         }
-    }
-
-    private IEnumerator DestroyTrafficSteps(SceneObject obj)
-    {
-        Runtime!.Log.Info("came here to for coroutine in run ");
-        var car = obj.GetComponentInParent<TrafficCar>();
-        if (car is not null)
-        {
-            car.Transform.Position = TrafficCar.ParkedPosition;
-        }
-
-        yield return Wait.Seconds(0);
     }
 }

@@ -19,18 +19,20 @@ internal sealed class RobotMelee
     private readonly PlayerController _owner;
     private readonly PlayerCamera _camera;
     private readonly List<Collider> _overlaps = new();
+    private readonly KickSteps _kick;
 
     public RobotMelee(PlayerController owner, PlayerCamera camera)
     {
         _owner = owner;
         _camera = camera;
+        _kick = new KickSteps(this);
     }
 
     public void Kick()
     {
         if (Begin(_owner.kickSound, PlayerController.KickTrigger, nameof(PlayerController.StopKick), PlayerController.StopKickDelay))
         {
-            _owner.StartRoutine(KickDamage());
+            _owner.StartRoutine(_kick);
         }
     }
 
@@ -160,12 +162,11 @@ internal sealed class RobotMelee
         return true;
     }
 
-    private IEnumerator KickDamage()
+    /// <summary>The kick's blow, a moment into the kick.</summary>
+    private void KickHit()
     {
-        yield return Wait.Seconds(PlayerController.KickDamageDelay);
         _owner.KickEffect?.SetActive(true);
         AreaAttack(PlayerController.MeleeRange);
-        yield return Wait.Seconds(1f);
     }
 
     private void WreckTraffic(SceneObject part)
@@ -189,5 +190,33 @@ internal sealed class RobotMelee
         {
             car.Transform.Position = TrafficCar.ParkedPosition;
         }
+    }
+
+    /// <summary>A kick's steps, made once and run for every kick: a wait, the blow, a second's follow-through.</summary>
+    private sealed class KickSteps : RoutineSteps
+    {
+        private readonly RobotMelee _melee;
+        private int _step;
+
+        public KickSteps(RobotMelee melee) => _melee = melee;
+
+        public override bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = Wait.Seconds(PlayerController.KickDamageDelay);
+                    return true;
+                case 1:
+                    _melee.KickHit();
+                    Current = Wait.Seconds(1f);
+                    return true;
+                default:
+                    Current = null;
+                    return false;
+            }
+        }
+
+        protected override void Restart() => _step = 0;
     }
 }

@@ -48,6 +48,9 @@ public sealed class LegacyAnimation : Component
 
     protected internal override void OnEnabled()
     {
+        // The clip is mapped onto the bones up front, so the first frame it plays (a wreck's) allocates nothing.
+        _rig ??= new PoseRig(SceneObject, m => WarnOnce(m, m));
+        _rig.Prepare(clip);
         AnimationSystem.For(Runtime!).Register(this);
         if (playAutomatically)
         {

@@ -211,6 +211,33 @@ public sealed class ParticleSystem : Component
         return events.Count;
     }
 
+    /// <summary>
+    /// Sizes the particle buffers for <see cref="maxParticles"/> now, so the first run of an effect
+    /// kept hidden until it is needed (a barrel's fire) allocates nothing on the frame it starts.
+    /// </summary>
+    public void Prepare()
+    {
+        var capacity = Math.Max(0, maxParticles);
+        if (_position.Length < capacity)
+        {
+            Reserve(capacity);
+        }
+    }
+
+    /// <summary><see cref="Prepare"/> for every system on <paramref name="effect"/> and below it, shown or hidden.</summary>
+    public static void PrepareAll(SceneObject? effect)
+    {
+        if (effect is null)
+        {
+            return;
+        }
+
+        foreach (var system in effect.GetComponentsInChildren<ParticleSystem>())
+        {
+            system.Prepare();
+        }
+    }
+
     protected internal override void OnEnabled()
     {
         ParticleSystemManager.For(Runtime!).Register(this);

@@ -101,7 +101,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Finds every trigger pair overlapping now and turns the difference with the last step into reports.</summary>
     /// <summary>The colliders that are triggers now, in the order of all colliders.</summary>
     private List<Collider> Triggers()
     {
@@ -121,55 +120,83 @@ public sealed partial class PhysicsWorld
         return _triggerColliders;
     }
 
+    /// <summary>
+    /// Finds every trigger pair overlapping now and turns the difference with the last step into
+    /// reports. A static trigger can only pair with a collider on a body, so when the bodies have
+    /// fewer colliders than there are static triggers (a level's many markers and volumes), the
+    /// bodies' colliders look for the static triggers around them instead of each trigger looking
+    /// for bodies; either way the same pairs are found, and they are reported in the order of
+    /// their colliders' ids.
+    /// </summary>
     private void DetectTriggers()
     {
         _pairs.Clear();
         _pairKeys.Clear();
         var tree = Jitter.DynamicTree;
-        foreach (var trigger in Triggers())
+        var triggers = Triggers();
+        var staticTriggers = 0;
+        foreach (var trigger in triggers)
         {
-            if (!trigger.AppliedTrigger || trigger.Shape is not { } shapeA)
+            if (trigger.AppliedTrigger && trigger.Shape is not null && trigger.Body!.IsStatic)
+            {
+                staticTriggers++;
+            }
+        }
+
+        var bodyColliders = 0;
+        if (staticTriggers > 0)
+        {
+            foreach (var body in _bodies)
+            {
+                bodyColliders += body.Colliders.Count;
+            }
+        }
+
+        var fromBodies = bodyColliders < staticTriggers;
+        foreach (var trigger in triggers)
+        {
+            if (!trigger.AppliedTrigger || trigger.Shape is not { } shape || (fromBodies && trigger.Body!.IsStatic))
             {
                 continue;
             }
 
-            var bodyA = trigger.Body!;
-            var jitterA = bodyA.Jitter;
             _triggerCandidates.Clear();
-            tree.Query(_triggerCandidates, shapeA.WorldBoundingBox);
+            tree.Query(_triggerCandidates, shape.WorldBoundingBox);
             foreach (var proxy in _triggerCandidates)
             {
-                if (proxy is not IColliderShape { Collider: var other } || other == trigger || other.Shape is null)
+                if (proxy is IColliderShape { Collider: var other })
                 {
-                    continue;
-                }
-
-                var bodyB = other.Body!;
-                if (bodyB == bodyA || (bodyA.IsStatic && bodyB.IsStatic) || (other.AppliedTrigger && other.Id < trigger.Id))
-                {
-                    continue;
-                }
-
-                if ((_layerCollides[trigger.AppliedLayer] & (1u << other.AppliedLayer)) == 0)
-                {
-                    continue;
-                }
-
-                var shapeB = (RigidBodyShape)proxy;
-                var jitterB = bodyB.Jitter;
-                if (!NarrowPhase.Overlap(shapeA, shapeB, jitterA.Orientation, jitterB.Orientation, jitterA.Position, jitterB.Position))
-                {
-                    continue;
-                }
-
-                var key = PairKey(trigger, other);
-                if (_pairKeys.Add(key))
-                {
-                    _pairs.Add(new TriggerPair(trigger, other, key));
+                    CheckTriggerPair(trigger, other);
                 }
             }
         }
 
+        if (fromBodies)
+        {
+            foreach (var body in _bodies)
+            {
+                var colliders = body.Colliders;
+                for (var i = 0; i < colliders.Count; i++)
+                {
+                    if (colliders[i].Shape is not { } shape)
+                    {
+                        continue;
+                    }
+
+                    _triggerCandidates.Clear();
+                    tree.Query(_triggerCandidates, shape.WorldBoundingBox);
+                    foreach (var proxy in _triggerCandidates)
+                    {
+                        if (proxy is IColliderShape { Collider: { AppliedTrigger: true, Body.IsStatic: true } trigger })
+                        {
+                            CheckTriggerPair(trigger, colliders[i]);
+                        }
+                    }
+                }
+            }
+        }
+
+        _pairs.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         _triggerCandidates.Clear();
         foreach (var pair in _pairs)
         {
@@ -193,6 +220,40 @@ public sealed partial class PhysicsWorld
         {
             _previousPairs.Add(pair);
             _previousKeys.Add(pair.Key);
+        }
+    }
+
+    /// <summary>Records the pair of a trigger and a collider its bounds touch when they take part, may pair and overlap.</summary>
+    private void CheckTriggerPair(Collider trigger, Collider other)
+    {
+        if (other == trigger || other.Shape is not { } shapeB || trigger.Shape is not { } shapeA)
+        {
+            return;
+        }
+
+        var bodyA = trigger.Body!;
+        var bodyB = other.Body!;
+        if (bodyB == bodyA || (bodyA.IsStatic && bodyB.IsStatic) || (other.AppliedTrigger && other.Id < trigger.Id))
+        {
+            return;
+        }
+
+        if ((_layerCollides[trigger.AppliedLayer] & (1u << other.AppliedLayer)) == 0)
+        {
+            return;
+        }
+
+        var jitterA = bodyA.Jitter;
+        var jitterB = bodyB.Jitter;
+        if (!NarrowPhase.Overlap(shapeA, shapeB, jitterA.Orientation, jitterB.Orientation, jitterA.Position, jitterB.Position))
+        {
+            return;
+        }
+
+        var key = PairKey(trigger, other);
+        if (_pairKeys.Add(key))
+        {
+            _pairs.Add(new TriggerPair(trigger, other, key));
         }
     }
 

@@ -246,7 +246,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
     {
         if (!_disposed)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             SyncStructure();
+            PhysicsBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
     }
 

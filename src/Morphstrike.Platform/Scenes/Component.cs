@@ -106,6 +106,9 @@ public abstract class Component
     /// <summary>Starts a routine that runs to its first wait at once and is owned by this component.</summary>
     public Routine StartRoutine(IEnumerator routine) => RuntimeOrThrow().Routines.Start(this, routine);
 
+    /// <summary>Starts a run of reusable steps, owned by this component: see <see cref="RoutineSteps"/>.</summary>
+    public Routine StartRoutine(RoutineSteps steps) => RuntimeOrThrow().Routines.Start(this, steps);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && routine.Owner == this)

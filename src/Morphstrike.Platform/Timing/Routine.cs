@@ -15,13 +15,16 @@ public sealed class Routine : IAsyncOperation
         Body = body;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     public bool IsDone { get; private set; }
 
     public float Progress => IsDone ? 1f : 0f;
 
     internal IEnumerator Body { get; }
+
+    /// <summary>Whether the runner's list still holds it (a finished routine leaves at the end of the resume pass).</summary>
+    internal bool Listed { get; set; }
 
     internal double DueTime { get; set; }
 
@@ -32,6 +35,17 @@ public sealed class Routine : IAsyncOperation
     internal WaitKind Kind { get; set; }
 
     internal void Finish() => IsDone = true;
+
+    /// <summary>Makes a finished run's handle the handle of a new run of the same steps.</summary>
+    internal void Restart(Component owner)
+    {
+        Owner = owner;
+        IsDone = false;
+        DueTime = 0;
+        ResumeFrame = 0;
+        WaitingFor = null;
+        Kind = WaitKind.Frame;
+    }
 
     internal enum WaitKind
     {

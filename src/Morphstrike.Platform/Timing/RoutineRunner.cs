@@ -30,6 +30,38 @@ public sealed class RoutineRunner
     internal Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
+        return Begin(owner, routine);
+    }
+
+    /// <summary>
+    /// Starts a run of reusable steps: a run still going is stopped, the steps go back to their first,
+    /// and the handle of the last run serves this one unless the resume pass still lists it.
+    /// </summary>
+    internal Routine Start(Component owner, RoutineSteps steps)
+    {
+        if (steps.Run is { IsDone: false } running)
+        {
+            Stop(running);
+        }
+
+        steps.Reset();
+        Routine routine;
+        if (steps.Run is { Listed: false } kept)
+        {
+            kept.Restart(owner);
+            routine = kept;
+        }
+        else
+        {
+            routine = new Routine(owner, steps);
+        }
+
+        steps.Run = routine;
+        return Begin(owner, routine);
+    }
+
+    private Routine Begin(Component owner, Routine routine)
+    {
         if (!owner.SceneObject.ActiveInHierarchy)
         {
             _log.Error($"routine of {owner.GetType().Name} not started: '{owner.SceneObject.Name}' is not active");
@@ -39,6 +71,7 @@ public sealed class RoutineRunner
 
         owner.TrackRoutine(routine);
         _routines.Add(routine);
+        routine.Listed = true;
         Advance(routine, _clock.TimelineNow);
         return routine;
     }
@@ -80,7 +113,16 @@ public sealed class RoutineRunner
         }
 
         _clock.TimelineNow = now;
-        _routines.RemoveAll(static r => r.IsDone);
+        _routines.RemoveAll(static r =>
+        {
+            if (!r.IsDone)
+            {
+                return false;
+            }
+
+            r.Listed = false;
+            return true;
+        });
     }
 
     private void Advance(Routine routine, double resumeAt)
@@ -130,6 +172,10 @@ public sealed class RoutineRunner
                     case IAsyncOperation op:
                         routine.Kind = Routine.WaitKind.Operation;
                         routine.WaitingFor = op;
+                        return;
+                    case RoutineSteps steps:
+                        routine.Kind = Routine.WaitKind.Operation;
+                        routine.WaitingFor = Start(routine.Owner, steps);
                         return;
                     case IEnumerator nested:
                         routine.Kind = Routine.WaitKind.Operation;

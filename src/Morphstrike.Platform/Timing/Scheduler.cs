@@ -12,13 +12,16 @@ namespace Morphstrike.Platform.Timing;
 /// </summary>
 public sealed class Scheduler
 {
-    private readonly PriorityQueue<DelayedCall, (double Due, long Sequence)> _queue = new();
+    /// <summary>Calls pending at once in a busy fight with room to spare, so neither the queue nor the kept calls grow in one.</summary>
+    private const int UsualCalls = 256;
+
+    private readonly PriorityQueue<DelayedCall, (double Due, long Sequence)> _queue = new(UsualCalls);
     private readonly GameClock _clock;
     private readonly ILog _log;
     private long _sequence;
     private bool _running;
     private readonly List<DelayedCall> _deferred = new();
-    private readonly Stack<DelayedCall> _idle = new();
+    private readonly Stack<DelayedCall> _idle = new(UsualCalls);
 
     internal Scheduler(GameClock clock, ILog log)
     {

@@ -1,11 +1,20 @@
+using System.Collections.Concurrent;
+
 namespace Morphstrike.Platform.Timing;
 
 /// <summary>
 /// What a routine yields. <c>yield return null</c> (or <see cref="NextFrame"/>) waits one frame,
 /// <see cref="Seconds"/> waits game time, and an <see cref="IAsyncOperation"/> waits until it is done.
+/// A wait holds nothing but its length, so one wait serves every routine that waits as long: the
+/// lengths a game uses are made once, and a routine's waits after the first allocate nothing.
 /// </summary>
 public sealed class Wait
 {
+    /// <summary>How many lengths are kept; a routine that waits a fresh length every time gets fresh waits past these.</summary>
+    private const int KeptLengths = 256;
+
+    private static readonly ConcurrentDictionary<double, Wait> Kept = new();
+
     private Wait(double seconds) => Duration = seconds;
 
     /// <summary>Resumes on the next frame, whatever the time scale.</summary>
@@ -16,5 +25,19 @@ public sealed class Wait
     public bool IsFrame => Duration < 0;
 
     /// <summary>Waits this many seconds of game time, counted from the previous wait's due time. 0 resumes next frame.</summary>
-    public static Wait Seconds(double seconds) => seconds <= 0 ? NextFrame : new Wait(seconds);
+    public static Wait Seconds(double seconds)
+    {
+        if (seconds <= 0)
+        {
+            return NextFrame;
+        }
+
+        if (Kept.TryGetValue(seconds, out var kept))
+        {
+            return kept;
+        }
+
+        var wait = new Wait(seconds);
+        return Kept.Count < KeptLengths ? Kept.GetOrAdd(seconds, wait) : wait;
+    }
 }

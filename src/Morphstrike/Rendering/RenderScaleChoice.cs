@@ -12,8 +12,11 @@ namespace Morphstrike.Rendering;
 /// </summary>
 public static class RenderScaleChoice
 {
-    /// <summary>The scale "auto" picks under a software rasteriser.</summary>
-    public const float SoftwareScale = 0.75f;
+    /// <summary>
+    /// The scale "auto" picks under a software rasteriser: measured on llvmpipe at 1280×720, a fight
+    /// drew at 41–56 frames a second with its scene at 75% and at 54–66 at 50%.
+    /// </summary>
+    public const float SoftwareScale = 0.5f;
 
     /// <summary>The scene's share of the window's width and height for a setting and the window's renderer (null when unknown).</summary>
     public static float For(string setting, string? renderer)

@@ -159,6 +159,118 @@ public sealed class FightAllocationTests
         Assert.True(kill.Allocating.Count == 0, $"frames after the launch that allocated (the hit was frame {kill.HitFrame}): {string.Join("; ", kill.Allocating.Take(12))}");
     }
 
+    /// <summary>The kinds of blow-up of each level whose mission has three of them or more.</summary>
+    public static TheoryData<string, string> BlowUps => new()
+    {
+        { VelmoraLevel.SceneName, "truck" },
+        { VelmoraLevel.SceneName, "barrel" },
+        { QuorixanLevel.SceneName, "truck" },
+    };
+
+    /// <summary>
+    /// A truck's or a barrel's blow-up allocates nothing once two of its kind have gone up: every
+    /// frame from the killing call until its wreck, its fire and its blast are gone and the delayed
+    /// calls it made (the reward text, the mission's re-checks) have run. Only the mission that holds
+    /// them is shown. The physics world's own bytes (loose parts let fall, bodies taken out) are told
+    /// apart and left out.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BlowUps))]
+    public void A_blow_up_allocates_nothing_once_two_of_its_kind_have_gone_up(string level, string kind)
+    {
+        const int frames = 300;
+        using var game = LevelOpener.Open(level);
+        var variant = level == VelmoraLevel.SceneName ? GameVariant.VLM : GameVariant.QRX;
+        bool IsKind(SceneObject o) => kind == "truck"
+            ? VariantLookup.On<CarDamage>(o, variant) is { forEnvironment: false }
+            : VariantLookup.On<Barrels>(o, variant) is not null;
+        var mission = game.Runtime.Roots.Single(r => r.Name == "Level").Children.Single(c => c.Name == "Objectives").Children
+            .First(g => g.GetComponentsInChildren<Component>().Select(c => c.SceneObject).Distinct().Count(IsKind) >= 3);
+        mission.SetActive(true);
+        game.Sim.Step(30);
+        var targets = mission.GetComponentsInChildren<Component>().Select(c => c.SceneObject).Distinct().Where(IsKind).ToList();
+        var physics = PhysicsWorld.For(game.Runtime);
+        var allocating = new List<string>();
+        for (var round = 0; round < 3; round++)
+        {
+            var target = targets[round];
+            Action blowUp = kind == "truck"
+                ? () => VariantLookup.On<CarDamage>(target, variant)!.ReduceCarHealth(1000f)
+                : () => VariantLookup.On<Barrels>(target, variant)!.Destroy();
+            game.Log.Clear();
+            for (var f = 0; f < frames; f++)
+            {
+                var inPhysics = physics.PhysicsBytes;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                if (f == 0)
+                {
+                    blowUp();
+                }
+
+                game.Sim.Step();
+                var used = GC.GetAllocatedBytesForCurrentThread() - before - (physics.PhysicsBytes - inPhysics);
+                if (round == 2 && used != 0)
+                {
+                    allocating.Add($"frame {f}: {used} bytes");
+                }
+            }
+
+            Assert.True(target.IsRemoved, $"the {kind} is still there {frames} frames after its blow-up");
+        }
+
+        Assert.True(allocating.Count == 0, $"frames of the third {kind}'s blow-up that allocated: {string.Join("; ", allocating.Take(12))}");
+    }
+
+    /// <summary>
+    /// A kick allocates nothing once the robot has kicked twice before: the frames from the press to
+    /// the kick's end (its blow a moment in, its follow-through, the end of the move) are counted, the
+    /// physics world's own bytes left out. The first two may still make what the civilians it scares
+    /// need for their first run and the delayed calls their flight keeps busy.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_kick_allocates_nothing_once_the_robot_has_kicked_twice(string level)
+    {
+        const int frames = 150;
+        using var game = LevelOpener.Open(level);
+        var pc = game.Runtime.FindWithTag("Player")!.GetComponent<PlayerController>()!;
+        game.Sim.Step(30);
+        var physics = PhysicsWorld.For(game.Runtime);
+        var allocating = new List<string>();
+        for (var round = 0; round < 3; round++)
+        {
+            game.Log.Clear();
+            pc.KickEffect?.SetActive(false);
+            var blow = -1;
+            for (var f = 0; f < frames; f++)
+            {
+                var inPhysics = physics.PhysicsBytes;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                if (f == 0)
+                {
+                    pc.Kick();
+                }
+
+                game.Sim.Step();
+                var used = GC.GetAllocatedBytesForCurrentThread() - before - (physics.PhysicsBytes - inPhysics);
+                if (round == 2 && used != 0)
+                {
+                    allocating.Add($"frame {f}: {used} bytes");
+                }
+
+                if (blow < 0 && pc.KickEffect is { ActiveSelf: true })
+                {
+                    blow = f;
+                }
+            }
+
+            Assert.True(blow >= 0, $"kick {round + 1} never struck");
+            Assert.False(pc.transforming, $"kick {round + 1} never ended");
+        }
+
+        Assert.True(allocating.Count == 0, $"frames of the third kick that allocated: {string.Join("; ", allocating.Take(12))}");
+    }
+
     /// <summary>
     /// Launches a missile at <paramref name="soldier"/>'s chest from three units away on the robot's side,
     /// his health set to what one missile takes, and steps until his death's delayed calls and removals

@@ -10,8 +10,8 @@ public sealed class RenderScaleChoiceTests
     public static TheoryData<string, string?, float> Choices => new()
     {
         // setting, the window's renderer, the scene's share of the window
-        { "auto", Llvmpipe, 0.75f },
-        { "auto", "Google SwiftShader", 0.75f },
+        { "auto", Llvmpipe, 0.5f },
+        { "auto", "Google SwiftShader", 0.5f },
         { "auto", Card, 1f },
         { "auto", null, 1f },
         { "100", Llvmpipe, 1f },
