@@ -12,7 +12,7 @@ namespace Morphstrike.Platform.Content.Fields;
 /// and numbers, truth values, text, vectors, colours and enums are read by their codecs as typed
 /// values, so filling a field costs neither reflection nor a box. Other kinds (references, lists,
 /// events, authored data) are read by their codec as before and handed to the same typed setter.
-/// Fields of a struct (boxed authored data) are set through reflection, which a box needs anyway.
+/// A struct (authored data such as a curve key) arrives boxed, and its setters write into the box.
 /// </summary>
 internal sealed class ReadPlan
 {
@@ -64,7 +64,7 @@ internal abstract class FieldReader
 
     public static FieldReader For(Type owner, SceneField field)
     {
-        if (owner.IsValueType || (field.Field is null && field.Property!.GetSetMethod(nonPublic: true) is null))
+        if (field.Field is null && field.Property!.GetSetMethod(nonPublic: true) is null)
         {
             return new ReflectionFieldReader(field);
         }
@@ -80,14 +80,15 @@ internal abstract class FieldReader
 
     /// <summary>
     /// An <c>Action&lt;object, T&gt;</c> that stores its value in the member of an owner of type
-    /// <paramref name="owner"/>. An enum field takes its underlying int, which is the same value to the runtime.
+    /// <paramref name="owner"/> (for a struct, the boxed one: the value is written into the box). An
+    /// enum field takes its underlying int, which is the same value to the runtime.
     /// </summary>
     private static Delegate EmitSetter(Type owner, SceneField field, Type valueType)
     {
         var method = new DynamicMethod($"set_{owner.Name}_{field.Name}", null, new[] { typeof(object), valueType }, typeof(FieldReader).Module, skipVisibility: true);
         var il = method.GetILGenerator();
         il.Emit(OpCodes.Ldarg_0);
-        il.Emit(OpCodes.Castclass, owner);
+        il.Emit(owner.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, owner);
         il.Emit(OpCodes.Ldarg_1);
         if (field.Field is { } f)
         {
@@ -96,7 +97,7 @@ internal abstract class FieldReader
         else
         {
             var setter = field.Property!.GetSetMethod(nonPublic: true)!;
-            il.Emit(setter.IsVirtual ? OpCodes.Callvirt : OpCodes.Call, setter);
+            il.Emit(setter.IsVirtual && !owner.IsValueType ? OpCodes.Callvirt : OpCodes.Call, setter);
         }
 
         il.Emit(OpCodes.Ret);
@@ -144,7 +145,7 @@ internal sealed class EnumFieldReader : FieldReader
         _set(target, json.ValueKind == JsonValueKind.Null ? (int)Field.Codec.Read(json, context, Field.Name)! : _codec.ReadNumber(json, context, Field.Name));
 }
 
-/// <summary>The plain way: the codec's boxed value stored through reflection. For fields of structs.</summary>
+/// <summary>The plain way: the codec's boxed value stored through reflection, for a property without a setter to call.</summary>
 internal sealed class ReflectionFieldReader : FieldReader
 {
     public ReflectionFieldReader(SceneField field)
