@@ -16,8 +16,11 @@ namespace Morphstrike.Bench.Physics;
 /// pose write-back, trigger pass, reports). Runs alternate between the two; each figure is the
 /// median over the runs of the mean milliseconds per step with its spread, and the ratio is the
 /// median of the runs' own ratios (each run of ours against the bare run beside it, the two taking turns to go first), with the
-/// load average before and after. Arguments: --runs N (default 11), --steps N (default 250),
-/// --bodies N (default 300).
+/// load average before and after. A second part runs ours with a level's worth of static trigger
+/// volumes among the boxes (<see cref="PhysicsDemo.AddTriggerMarkers"/>) against the same bare
+/// Jitter2 scene, which has no triggers: that ratio is what the trigger pass costs on top, and it
+/// has no goal. Arguments: --runs N (default 11), --steps N (default 250), --bodies N (default 300),
+/// --triggers N (default 100).
 /// </summary>
 public static class PhysicsBench
 {
@@ -29,6 +32,7 @@ public static class PhysicsBench
         var runs = Option(args, "--runs", 11);
         var steps = Option(args, "--steps", 250);
         var bodies = Option(args, "--bodies", 300);
+        var markers = Option(args, "--triggers", 100);
         var falling = Math.Min(100, steps);
 
         var loadBefore = LoadAverage();
@@ -36,6 +40,7 @@ public static class PhysicsBench
         // Warm-up so both sides are jitted before anything is timed.
         RunBare(bodies, Math.Min(steps, 50), falling);
         RunOurs(bodies, Math.Min(steps, 50), falling);
+        RunOurs(bodies, Math.Min(steps, 50), falling, markers);
 
         var bareAll = new List<double>();
         var bareFalling = new List<double>();
@@ -78,6 +83,24 @@ public static class PhysicsBench
 
         var met = ratios.All(r => r <= Goal);
         Console.WriteLine(string.Create(inv, $"physics: goal ratio <= {Goal:0.0} in every part: {(met ? "met" : "NOT met")} ({string.Join(", ", ratios.Select(r => r.ToString("0.00", inv)))})"));
+
+        var bareLevel = new List<double>();
+        var oursLevel = new List<double>();
+        for (var r = 0; r < runs; r++)
+        {
+            if (r % 2 == 0)
+            {
+                bareLevel.Add(RunBare(bodies, steps, falling).All);
+                oursLevel.Add(RunOurs(bodies, steps, falling, markers).All);
+            }
+            else
+            {
+                oursLevel.Add(RunOurs(bodies, steps, falling, markers).All);
+                bareLevel.Add(RunBare(bodies, steps, falling).All);
+            }
+        }
+
+        Report($"whole run with {markers} static trigger volumes", bareLevel, oursLevel);
         return 0;
 
         static double Report(string what, List<double> bare, List<double> ours)
@@ -127,10 +150,11 @@ public static class PhysicsBench
         return Time(steps, falling, () => world.Step(0.02f, multiThread: false));
     }
 
-    private static (double All, double Falling, double Resting) RunOurs(int bodies, int steps, int falling)
+    private static (double All, double Falling, double Resting) RunOurs(int bodies, int steps, int falling, int markers = 0)
     {
         var sim = new Simulation(framesPerSecond: 50);
         PhysicsDemo.BuildFallingBoxes(sim.Runtime, bodies);
+        PhysicsDemo.AddTriggerMarkers(sim.Runtime, markers);
         using var physics = PhysicsWorld.For(sim.Runtime);
         sim.Step();
         return Time(steps, falling, () => sim.Step());

@@ -29,6 +29,22 @@ public static class PhysicsDemo
         return boxes;
     }
 
+    /// <summary>
+    /// Static 2 m trigger cubes standing on the ground in a grid 4 m apart, centred on the boxes'
+    /// landing area, as a level's markers and volumes stand: some catch boxes, most stay empty.
+    /// </summary>
+    public static void AddTriggerMarkers(Runtime runtime, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var marker = runtime.CreateObject($"Marker{i}");
+            marker.Transform.Position = new Vector3(((i % 10) * 4) - 18, 1, (((i / 10) % 10) * 4) - 18 + ((i / 100) * 2));
+            var box = marker.AddComponent<BoxCollider>();
+            box.size = new Vector3(2, 2, 2);
+            box.isTrigger = true;
+        }
+    }
+
     /// <summary>Where box <paramref name="index"/> of the demo starts.</summary>
     public static Vector3 GridPosition(int index) =>
         new(((index % 10) * 2) - 9, 2 + ((index / 100) * 1.5f), (((index / 10) % 10) * 2) - 9);
