@@ -5,9 +5,33 @@ namespace Morphstrike.Platform.Content.Fields;
 /// <summary>An enum value, written by its name; names the enum does not define are refused.</summary>
 internal sealed class EnumCodec : FieldCodec
 {
+    private readonly Dictionary<string, int>? _numbers;
+
     public EnumCodec(Type type)
         : base(type)
     {
+        if (Enum.GetUnderlyingType(type) == typeof(int))
+        {
+            _numbers = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var name in Enum.GetNames(type))
+            {
+                _numbers[name] = Convert.ToInt32(Enum.Parse(type, name), System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The number of the value an int-backed enum field reads, as <see cref="FieldCodec.Read"/> would
+    /// give it: a defined name is looked up in a table; anything else takes the full parse and its checks.
+    /// </summary>
+    public int ReadNumber(JsonElement json, IFieldReadContext context, string field)
+    {
+        if (json.ValueKind == JsonValueKind.String && _numbers is not null && json.GetString() is { } text && _numbers.TryGetValue(text, out var number))
+        {
+            return number;
+        }
+
+        return Convert.ToInt32(ReadValue(json, context, field), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public override bool IsShared => true;
