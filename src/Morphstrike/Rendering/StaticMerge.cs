@@ -23,7 +23,13 @@ internal static class StaticMerge
     /// </summary>
     public const int GlowChunkScale = 2;
 
-    public static List<Chunk> Merge(ReadOnlySpan<DrawItem> items, float chunkSize)
+    /// <summary>
+    /// Sorts the items into chunks here, then builds the chunks' corners side by side on workers
+    /// when <paramref name="sideBySide"/> (a level's thousands of parts would otherwise hold up its
+    /// first frame); each chunk takes its items in the order given either way, so the meshes are
+    /// the same.
+    /// </summary>
+    public static List<Chunk> Merge(ReadOnlySpan<DrawItem> items, float chunkSize, bool sideBySide = true)
     {
         if (!(chunkSize > 0f))
         {
@@ -56,25 +62,64 @@ internal static class StaticMerge
                 cells[key] = cell;
             }
 
-            cell.Add(local, item);
+            cell.Take(local, item);
         }
 
-        var chunks = new List<Chunk>(cells.Count);
-        foreach (var cell in cells.Values)
+        var built = new Chunk[cells.Count];
+        var ordered = cells.Values.ToArray();
+        if (sideBySide && ordered.Length > 1)
         {
-            chunks.Add(cell.Build());
+            Parallel.For(0, ordered.Length, i => built[i] = ordered[i].Build());
+        }
+        else
+        {
+            for (var i = 0; i < ordered.Length; i++)
+            {
+                built[i] = ordered[i].Build();
+            }
         }
 
-        return chunks;
+        return new List<Chunk>(built);
     }
 
     private sealed class Cell(float glow)
     {
-        private readonly List<Vector3> _positions = new();
-        private readonly List<Vector3> _normals = new();
-        private readonly List<Raylib_cs.Color> _colors = new();
+        private readonly List<(MeshData Local, DrawItem Item)> _items = new();
+        private int _corners;
 
-        public void Add(MeshData local, in DrawItem item)
+        /// <summary>Adds an item to the chunk; its corners are made in <see cref="Build"/>.</summary>
+        public void Take(MeshData local, in DrawItem item)
+        {
+            _items.Add((local, item));
+            _corners += local.Positions.Length;
+        }
+
+        public Chunk Build()
+        {
+            var positions = new Vector3[_corners];
+            var normals = new Vector3[_corners];
+            var colors = new Raylib_cs.Color[_corners];
+            var at = 0;
+            foreach (var (local, item) in _items)
+            {
+                at = Add(local, item, positions, normals, colors, at);
+            }
+
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var p in positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+
+            // Bounds go back to game space, where the renderer culls.
+            var centre = RenderSpace.Point((min + max) * 0.5f);
+            var radius = Vector3.Distance(min, max) * 0.5f;
+            return new Chunk(new MeshData(positions, normals, colors), centre, radius, glow);
+        }
+
+        private static int Add(MeshData local, in DrawItem item, Vector3[] positions, Vector3[] normals, Raylib_cs.Color[] colors, int at)
         {
             // Render-space corner p is drawn at S·M·S·p; normals go through the inverse transpose.
             var m = item.World;
@@ -88,27 +133,13 @@ internal static class StaticMerge
                 {
                     // A mirroring matrix turns faces inside out; swapping two corners turns them back.
                     var j = i + (mirrored && k > 0 ? 3 - k : k);
-                    _positions.Add(RenderSpace.Point(Vector3.Transform(RenderSpace.Point(local.Positions[j]), m)));
-                    _normals.Add(Vector3.Normalize(RenderSpace.Point(Vector3.TransformNormal(RenderSpace.Point(local.Normals[j]), normalMatrix))));
-                    _colors.Add(colour);
+                    positions[at] = RenderSpace.Point(Vector3.Transform(RenderSpace.Point(local.Positions[j]), m));
+                    normals[at] = Vector3.Normalize(RenderSpace.Point(Vector3.TransformNormal(RenderSpace.Point(local.Normals[j]), normalMatrix)));
+                    colors[at++] = colour;
                 }
             }
-        }
 
-        public Chunk Build()
-        {
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            foreach (var p in _positions)
-            {
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-
-            // Bounds go back to game space, where the renderer culls.
-            var centre = RenderSpace.Point((min + max) * 0.5f);
-            var radius = Vector3.Distance(min, max) * 0.5f;
-            return new Chunk(new MeshData(_positions.ToArray(), _normals.ToArray(), _colors.ToArray()), centre, radius, glow);
+            return at;
         }
     }
 }
