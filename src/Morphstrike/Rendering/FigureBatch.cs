@@ -31,6 +31,7 @@ internal sealed class FigureBatch : IDisposable
     private readonly Dictionary<object, Figure> _figures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Figure> _active = new();
     private readonly List<object> _gone = new();
+    private readonly Stack<Figure> _spare = new();
     private readonly Matrix4x4[] _palette;
     private bool[] _batched = new bool[64];
     private int _frame;
@@ -80,7 +81,8 @@ internal sealed class FigureBatch : IDisposable
 
             if (!_figures.TryGetValue(figureKey, out var figure))
             {
-                figure = new Figure();
+                figure = _spare.Count > 0 ? _spare.Pop() : new Figure(PaletteSize);
+                figure.Key = figureKey;
                 _figures[figureKey] = figure;
             }
 
@@ -97,32 +99,37 @@ internal sealed class FigureBatch : IDisposable
         foreach (var figure in _active)
         {
             figure.Merged = false;
-            if (figure.Items.Count < 2 || figure.Items.Count > PaletteSize)
+            if (figure.Items.Count < 2 && !figure.HasMesh && !figure.Seen.Valid)
             {
+                // A shot, a prop: one part on its own is never merged, and its entry goes back for the next one.
+                _figures.Remove(figure.Key!);
+                figure.Forget();
+                _spare.Push(figure);
                 continue;
             }
 
-            if (figure.Slots.Length < figure.Items.Count)
+            if (figure.Items.Count < 2 || figure.Items.Count > PaletteSize)
             {
-                figure.Slots = new int[PaletteSize];
+                continue;
             }
 
             if (figure.Baked is { } baked && baked.Matches(items, parts, figure.Items, figure.Slots))
             {
                 figure.Merged = true;
             }
-            else if (figure.Seen is { } seen && seen.Matches(items, parts, figure.Items, figure.Slots))
+            else if (figure.Seen.Valid && figure.Seen.Matches(items, parts, figure.Items, figure.Slots))
             {
                 if (++figure.Steady >= SteadyFrames)
                 {
-                    figure.Bake(seen);
+                    figure.Bake();
                     Merges++;
                     figure.Merged = true;
                 }
             }
             else
             {
-                figure.Seen = Layout.Of(items, parts, figure.Items);
+                // Refilled in place, so a part that flashes from frame to frame costs no garbage.
+                figure.Seen.Fill(items, parts, figure.Items);
                 figure.Steady = 0;
             }
 
@@ -260,8 +267,12 @@ internal sealed class FigureBatch : IDisposable
 
         foreach (var key in _gone)
         {
-            _figures[key].Dispose();
+            // Kept for the next figure, its make-ups with it: a figure that comes back costs no garbage.
+            var figure = _figures[key];
+            figure.Dispose();
+            figure.Forget();
             _figures.Remove(key);
+            _spare.Push(figure);
         }
 
         _gone.Clear();
@@ -273,27 +284,46 @@ internal sealed class FigureBatch : IDisposable
         public readonly List<int> Items = new();
 
         /// <summary>Each of this frame's items' slot in the palette, in the order of <see cref="Items"/>.</summary>
-        public int[] Slots = new int[8];
+        public int[] Slots;
 
+        public object? Key;
         public int Frame;
         public int Steady;
         public bool Merged;
         public Layout? Baked;
-        public Layout? Seen;
+
+        /// <summary>The make-up lately seen; the figure's two make-ups swap places when it is merged.</summary>
+        public Layout Seen;
         public Mesh Mesh;
         private bool _uploaded;
 
-        public void Bake(Layout layout)
+        /// <summary>Both make-ups and the slots made up front, for the most parts a figure may have.</summary>
+        public Figure(int capacity)
+        {
+            Seen = new Layout(capacity);
+            _other = new Layout(capacity);
+            Slots = new int[capacity];
+        }
+
+        private Layout _other;
+
+        public bool HasMesh => _uploaded;
+
+        /// <summary>Merges the make-up lately seen; the one merged before is kept to be refilled.</summary>
+        public void Bake()
         {
             if (_uploaded)
             {
                 UnloadMesh(Mesh);
             }
 
-            Mesh = MeshUpload.Upload(layout.Build());
+            var seen = Seen;
+            Mesh = seen.Upload();
             _uploaded = true;
-            Baked = layout;
-            Seen = null;
+            Seen = Baked ?? _other;
+            Seen.Invalidate();
+            _other = seen;
+            Baked = seen;
             Steady = 0;
         }
 
@@ -305,12 +335,23 @@ internal sealed class FigureBatch : IDisposable
                 _uploaded = false;
             }
         }
+
+        /// <summary>Empties the figure for another to take over: no mesh, no make-up that counts.</summary>
+        public void Forget()
+        {
+            Key = null;
+            Steady = 0;
+            Merged = false;
+            Items.Clear();
+            Baked = null;
+            Seen.Invalidate();
+        }
     }
 
     /// <summary>What a figure is made of: each part's slot, shape, facing, colour and glow.</summary>
     private sealed class Layout
     {
-        private readonly Dictionary<object, int> _slots = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<object, int> _slots;
         private readonly PrimitiveShape[] _shapes;
         private readonly bool[] _mirrored;
         private readonly Raylib_cs.Color[] _colours;
@@ -318,32 +359,39 @@ internal sealed class FigureBatch : IDisposable
         private int _stamp;
         private readonly int[] _hit;
 
-        private Layout(int count)
+        public Layout(int capacity)
         {
-            Count = count;
-            _shapes = new PrimitiveShape[count];
-            _mirrored = new bool[count];
-            _colours = new Raylib_cs.Color[count];
-            _glows = new float[count];
-            _hit = new int[count];
+            _slots = new Dictionary<object, int>(capacity, ReferenceEqualityComparer.Instance);
+            _shapes = new PrimitiveShape[capacity];
+            _mirrored = new bool[capacity];
+            _colours = new Raylib_cs.Color[capacity];
+            _glows = new float[capacity];
+            _hit = new int[capacity];
         }
 
-        public int Count { get; }
+        public int Count { get; private set; }
 
-        public static Layout Of(ReadOnlySpan<DrawItem> items, ReadOnlySpan<FigurePart> parts, List<int> members)
+        /// <summary>False until filled, and again once a newer make-up has been merged in its place.</summary>
+        public bool Valid { get; private set; }
+
+        public void Invalidate() => Valid = false;
+
+        /// <summary>Takes this frame's parts of a figure (no more than the capacity) as the make-up.</summary>
+        public void Fill(ReadOnlySpan<DrawItem> items, ReadOnlySpan<FigurePart> parts, List<int> members)
         {
-            var layout = new Layout(members.Count);
+            _slots.Clear();
+            Count = members.Count;
             for (var k = 0; k < members.Count; k++)
             {
                 ref readonly var item = ref items[members[k]];
-                layout._slots[parts[members[k]].Part!] = k;
-                layout._shapes[k] = item.Shape;
-                layout._mirrored[k] = Mirrored(item);
-                layout._colours[k] = Colour(item);
-                layout._glows[k] = Glow(item);
+                _slots[parts[members[k]].Part!] = k;
+                _shapes[k] = item.Shape;
+                _mirrored[k] = Mirrored(item);
+                _colours[k] = Colour(item);
+                _glows[k] = Glow(item);
             }
 
-            return layout;
+            Valid = true;
         }
 
         /// <summary>Whether this frame's parts are exactly these (in any order); fills each one's slot when they are.</summary>
@@ -359,7 +407,7 @@ internal sealed class FigureBatch : IDisposable
             {
                 ref readonly var item = ref items[members[k]];
                 if (!_slots.TryGetValue(parts[members[k]].Part!, out var slot) || _hit[slot] == _stamp
-                    || _shapes[slot] != item.Shape || _mirrored[slot] != Mirrored(item) || !_colours[slot].Equals(Colour(item)) || _glows[slot] != Glow(item))
+                    || _shapes[slot] != item.Shape || _mirrored[slot] != Mirrored(item) || !Same(_colours[slot], Colour(item)) || _glows[slot] != Glow(item))
                 {
                     return false;
                 }
@@ -372,33 +420,56 @@ internal sealed class FigureBatch : IDisposable
         }
 
         /// <summary>
-        /// The merged triangle list: each part's unit primitive in its own frame (the palette moves
-        /// it), a mirrored part's corners swapped so it faces the right way under its matrix.
+        /// Uploads the merged triangle list: each part's unit primitive in its own frame (the palette
+        /// moves it), a mirrored part's corners swapped so it faces the right way under its matrix, each
+        /// corner marked with its part's slot and glow (texture coordinates) and colour. Written straight
+        /// into the mesh's own memory, so merging again in play makes no garbage.
         /// </summary>
-        public MeshData Build()
+        public Mesh Upload()
         {
-            var positions = new List<Vector3>();
-            var normals = new List<Vector3>();
-            var colours = new List<Raylib_cs.Color>();
-            var marks = new List<Vector2>();
+            var corners = 0;
             for (var slot = 0; slot < Count; slot++)
             {
-                var local = PrimitiveMeshes.Build(_shapes[slot]);
+                corners += Unit(_shapes[slot]).Positions.Length;
+            }
+
+            var mesh = new Mesh(corners, corners / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocColors();
+            var positions = mesh.VerticesAs<Vector3>();
+            var normals = mesh.NormalsAs<Vector3>();
+            var marks = mesh.TexCoordsAs<Vector2>();
+            var colours = mesh.ColorsAs<Raylib_cs.Color>();
+            var at = 0;
+            for (var slot = 0; slot < Count; slot++)
+            {
+                var local = Unit(_shapes[slot]);
+                var mark = new Vector2(slot, _glows[slot]);
                 for (var i = 0; i < local.Positions.Length; i += 3)
                 {
-                    for (var k = 0; k < 3; k++)
+                    for (var k = 0; k < 3; k++, at++)
                     {
                         var j = i + (_mirrored[slot] && k > 0 ? 3 - k : k);
-                        positions.Add(local.Positions[j]);
-                        normals.Add(local.Normals[j]);
-                        colours.Add(_colours[slot]);
-                        marks.Add(new Vector2(slot, _glows[slot]));
+                        positions[at] = local.Positions[j];
+                        normals[at] = local.Normals[j];
+                        marks[at] = mark;
+                        colours[at] = _colours[slot];
                     }
                 }
             }
 
-            return new MeshData(positions.ToArray(), normals.ToArray(), colours.ToArray(), marks.ToArray());
+            UploadMesh(ref mesh, false);
+            return mesh;
         }
+
+        private static readonly MeshData?[] Units = new MeshData?[Enum.GetValues<PrimitiveShape>().Length];
+
+        private static MeshData Unit(PrimitiveShape shape) => Units[(int)shape] ??= PrimitiveMeshes.Build(shape);
+
+        // Compared byte by byte: the colour type's own Equals takes an object, which would box every part every frame.
+        private static bool Same(Raylib_cs.Color a, Raylib_cs.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
         private static bool Mirrored(in DrawItem item) => item.World.GetDeterminant() < 0f;
 

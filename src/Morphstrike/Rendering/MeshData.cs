@@ -5,23 +5,20 @@ namespace Morphstrike.Rendering;
 /// <summary>
 /// A triangle list in render space (right-handed, counter-clockwise front faces) with one normal per
 /// triangle repeated on its three corners, which is what gives the flat, faceted look. Colours are
-/// optional and multiply the material colour; texture coordinates are optional too and, where a
-/// shader wants them, carry a number per corner rather than a place in a texture.
+/// optional and multiply the material colour.
 /// </summary>
 internal sealed class MeshData
 {
-    public MeshData(Vector3[] positions, Vector3[] normals, Raylib_cs.Color[]? colors = null, Vector2[]? texCoords = null)
+    public MeshData(Vector3[] positions, Vector3[] normals, Raylib_cs.Color[]? colors = null)
     {
-        if (positions.Length != normals.Length || positions.Length % 3 != 0 || (colors is not null && colors.Length != positions.Length)
-            || (texCoords is not null && texCoords.Length != positions.Length))
+        if (positions.Length != normals.Length || positions.Length % 3 != 0 || (colors is not null && colors.Length != positions.Length))
         {
-            throw new ArgumentException("a triangle list needs three corners per triangle and one normal, colour and texture coordinate per corner");
+            throw new ArgumentException("a triangle list needs three corners per triangle and one normal and colour per corner");
         }
 
         Positions = positions;
         Normals = normals;
         Colors = colors;
-        TexCoords = texCoords;
     }
 
     public Vector3[] Positions { get; }
@@ -29,8 +26,6 @@ internal sealed class MeshData
     public Vector3[] Normals { get; }
 
     public Raylib_cs.Color[]? Colors { get; }
-
-    public Vector2[]? TexCoords { get; }
 
     public int TriangleCount => Positions.Length / 3;
 }

@@ -13,18 +13,11 @@ internal static class MeshUpload
         mesh.AllocVertices();
         mesh.AllocNormals();
 
-        // Raylib binds the texture coordinates either way; zero where the mesh carries none.
+        // The shaders read no texture coordinates, but raylib binds the attribute either way.
         mesh.AllocTexCoords();
         data.Positions.CopyTo(mesh.VerticesAs<Vector3>());
         data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
-        if (data.TexCoords is not null)
-        {
-            data.TexCoords.CopyTo(mesh.TexCoordsAs<Vector2>());
-        }
-        else
-        {
-            mesh.TexCoordsAs<Vector2>().Clear();
-        }
+        mesh.TexCoordsAs<Vector2>().Clear();
         if (data.Colors is not null)
         {
             mesh.AllocColors();
