@@ -174,6 +174,7 @@ public static class StartupBench
         var main = new List<double>();
         var levelPack = new List<double>();
         var parse = new List<double>();
+        var first = (Main: 0.0, Level: 0.0);
         for (var r = 0; r < rounds + 1; r++)
         {
             using var game = new HeadlessGame();
@@ -206,7 +207,13 @@ public static class StartupBench
                 levelPack.Add(levelTime);
                 parse.Add(parseTime);
             }
+            else
+            {
+                first = (mainTime, levelTime);
+            }
         }
+
+        Console.WriteLine(string.Format(Inv, "  first loads (code's first run): main pack {0:F1} ms, level pack {1:F1} ms", first.Main, first.Level));
 
         Console.WriteLine(string.Format(Inv, "  main pack load        {0} ms", Stats.Spread(main, "F1")));
         Console.WriteLine(string.Format(Inv, "  level pack load       {0} ms", Stats.Spread(levelPack, "F1")));
