@@ -45,6 +45,7 @@ public static class StartupBench
         var consent = new List<double>();
         var level = new List<double>();
         var headless = new List<double>();
+        var again = new List<double>();
         var rss = new Dictionary<string, List<double>>();
         for (var r = 0; r < rounds; r++)
         {
@@ -52,6 +53,7 @@ public static class StartupBench
             consent.Add(Launch(app, "--frames 1", rss, "game, consent screen", freshData: true));
             level.Add(Launch(app, $"--frames 1 --start-scene {VelmoraLevel.SceneName}", rss, "game, into a level"));
             headless.Add(Launch(app, $"--headless --frames 1 --start-scene {VelmoraLevel.SceneName}", rss, "headless, into a level"));
+            again.Add(LaunchAgain(app, $"--frames 1 --start-scene {VelmoraLevel.SceneName}", rss));
         }
 
         Launch(app, $"--frames 300 --start-scene {VelmoraLevel.SceneName}", rss, "game, 300 frames in a level");
@@ -63,10 +65,12 @@ public static class StartupBench
         Console.WriteLine(string.Format(Inv, "  game to the consent screen      {0} s  ratio {1:F2}", Stats.Spread(consent, "F3"), Stats.Median(consent) / b));
         Console.WriteLine(string.Format(Inv, "  game straight into a level      {0} s", Stats.Spread(level, "F3")));
         Console.WriteLine(string.Format(Inv, "  headless straight into a level  {0} s", Stats.Spread(headless, "F3")));
+        Console.WriteLine(string.Format(Inv, "  into a level, started again     {0} s", Stats.Spread(again, "F3")));
         Table.Add("start-up", "bare raylib window, first frame, s", Stats.Spread(bare, "F3"));
         Table.Add("start-up", "consent screen's first frame, s", Stats.Spread(consent, "F3"), Stats.Median(consent) / b, "bare window");
         Table.Add("start-up", "a level's first frame, s", Stats.Spread(level, "F3"), Stats.Median(level) / b, "bare window");
         Table.Add("start-up", "headless, a level's first frame, s", Stats.Spread(headless, "F3"));
+        Table.Add("start-up", "a level's first frame, started again on the same data folder, s", Stats.Spread(again, "F3"), Stats.Median(again) / b, "bare window");
         foreach (var (what, values) in rss)
         {
             Console.WriteLine(string.Format(Inv, "  peak RSS, {0,-34} {1} MB", what, Stats.Spread(values, "F0")));
@@ -174,6 +178,7 @@ public static class StartupBench
         var main = new List<double>();
         var levelPack = new List<double>();
         var parse = new List<double>();
+        var first = (Main: 0.0, Level: 0.0);
         for (var r = 0; r < rounds + 1; r++)
         {
             using var game = new HeadlessGame();
@@ -206,7 +211,13 @@ public static class StartupBench
                 levelPack.Add(levelTime);
                 parse.Add(parseTime);
             }
+            else
+            {
+                first = (mainTime, levelTime);
+            }
         }
+
+        Console.WriteLine(string.Format(Inv, "  first loads (code's first run): main pack {0:F1} ms, level pack {1:F1} ms", first.Main, first.Level));
 
         Console.WriteLine(string.Format(Inv, "  main pack load        {0} ms", Stats.Spread(main, "F1")));
         Console.WriteLine(string.Format(Inv, "  level pack load       {0} ms", Stats.Spread(levelPack, "F1")));
@@ -215,8 +226,29 @@ public static class StartupBench
         Table.Add("start-up", "level pack load + level parse (warm), ms", $"{Stats.Spread(levelPack, "F1")} + {Stats.Spread(parse, "F1")}");
     }
 
-    /// <summary>Runs a process to its end; seconds from start to exit. Its peak memory goes under <paramref name="what"/>.</summary>
-    private static double Launch(string dll, string arguments, Dictionary<string, List<double>> rss, string what, bool freshData = false)
+    /// <summary>
+    /// A second start of the game on the data folder of a first (not timed), as a player starts it
+    /// again: what the first start kept there (the synthesised sounds) is read back. Seconds of the second.
+    /// </summary>
+    private static double LaunchAgain(string dll, string arguments, Dictionary<string, List<double>> rss)
+    {
+        var data = Directory.CreateTempSubdirectory("morphstrike-startup-").FullName;
+        try
+        {
+            Launch(dll, arguments, rss, "game, into a level, first of two", keep: data);
+            return Launch(dll, arguments, rss, "game, into a level, started again", keep: data);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// Runs a process to its end; seconds from start to exit. Its peak memory goes under <paramref name="what"/>.
+    /// The game gets a data folder of its own, or <paramref name="keep"/>'s, which stays.
+    /// </summary>
+    private static double Launch(string dll, string arguments, Dictionary<string, List<double>> rss, string what, bool freshData = false, string? keep = null)
     {
         var data = Directory.CreateTempSubdirectory("morphstrike-startup-").FullName;
         var report = Path.Combine(data, "time.txt");
@@ -246,7 +278,7 @@ public static class StartupBench
             if (dll.EndsWith("Morphstrike.dll", StringComparison.Ordinal))
             {
                 info.ArgumentList.Add("--data-dir");
-                info.ArgumentList.Add(Path.Combine(data, freshData ? "fresh" : "data"));
+                info.ArgumentList.Add(keep ?? Path.Combine(data, freshData ? "fresh" : "data"));
             }
 
             var watch = Stopwatch.StartNew();

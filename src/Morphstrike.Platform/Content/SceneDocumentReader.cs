@@ -17,22 +17,25 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
     private readonly AssetLibrary _library;
     private readonly Func<string, string?> _settings;
     private readonly bool _plainFields;
+    private readonly int _compileAfter;
 
     public SceneDocumentReader(ComponentRegistry registry, AssetLibrary library, Func<string, string?> settings)
-        : this(registry, library, settings, plainFields: false)
+        : this(registry, library, settings, plainFields: false, ReadPlan.DefaultCompileAfter)
     {
     }
 
     /// <param name="plainFields">
-    /// Fill fields the plain way, each codec's boxed value stored through reflection, instead of through
-    /// the compiled <see cref="ReadPlan"/> of each type; both must give the same objects.
+    /// Fill fields only the plain way, each codec's boxed value stored through reflection, instead of
+    /// through the <see cref="ReadPlan"/> of each type; both must give the same objects.
     /// </param>
-    internal SceneDocumentReader(ComponentRegistry registry, AssetLibrary library, Func<string, string?> settings, bool plainFields)
+    /// <param name="compileAfter">Reads of a field that set it the plain way before the plan compiles it; 0 compiles at once.</param>
+    internal SceneDocumentReader(ComponentRegistry registry, AssetLibrary library, Func<string, string?> settings, bool plainFields, int compileAfter)
     {
         _registry = registry;
         _library = library;
         _settings = settings;
         _plainFields = plainFields;
+        _compileAfter = compileAfter;
     }
 
     public SceneDefinition Read(string sceneName, string json, object? origin)
@@ -282,7 +285,7 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
 
                 if (reader is not null)
                 {
-                    reader.Read(target, property.Value, this);
+                    reader.Read(target, property.Value, this, _reader._compileAfter);
                 }
                 else
                 {

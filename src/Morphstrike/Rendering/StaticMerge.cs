@@ -23,13 +23,23 @@ internal static class StaticMerge
     /// </summary>
     public const int GlowChunkScale = 2;
 
+    /// <summary>A test of whether an item goes into the second set of chunks too.</summary>
+    public delegate bool ItemTest(in DrawItem item);
+
     /// <summary>
-    /// Sorts the items into chunks here, then builds the chunks' corners side by side on workers
-    /// when <paramref name="sideBySide"/> (a level's thousands of parts would otherwise hold up its
-    /// first frame); each chunk takes its items in the order given either way, so the meshes are
-    /// the same.
+    /// Bakes the items; each chunk takes its items in the order given. With <paramref name="sideBySide"/>
+    /// the corners are worked out on workers (a level's thousands of parts would otherwise hold up its
+    /// first frame); the meshes are the same either way.
     /// </summary>
-    public static List<Chunk> Merge(ReadOnlySpan<DrawItem> items, float chunkSize, bool sideBySide = true)
+    public static List<Chunk> Merge(ReadOnlySpan<DrawItem> items, float chunkSize, bool sideBySide = true) =>
+        MergeWith(items, chunkSize, null, sideBySide).All;
+
+    /// <summary>
+    /// Bakes the items, and those that <paramref name="alsoApart"/> picks a second time into chunks of
+    /// their own (the shadow casters), as <see cref="Merge"/> of each set would: every item's corners
+    /// are worked out once and copied into both.
+    /// </summary>
+    public static (List<Chunk> All, List<Chunk> Apart) MergeWith(ReadOnlySpan<DrawItem> items, float chunkSize, ItemTest? alsoApart, bool sideBySide = true)
     {
         if (!(chunkSize > 0f))
         {
@@ -37,7 +47,7 @@ internal static class StaticMerge
         }
 
         var shapes = new Dictionary<PrimitiveShape, MeshData>();
-        var cells = new SortedDictionary<(int Glow, int X, int Z), Cell>();
+        var kept = new List<Part>(items.Length);
         foreach (ref readonly var item in items)
         {
             // Water is drawn by its own painter, never baked flat.
@@ -56,42 +66,102 @@ internal static class StaticMerge
             var glow = (int)MathF.Round(Math.Clamp(item.Glow, 0f, 1f) * GlowSteps);
             var size = glow > 0 ? chunkSize * GlowChunkScale : chunkSize;
             var key = (glow, (int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
-            if (!cells.TryGetValue(key, out var cell))
-            {
-                cell = new Cell(glow / (float)GlowSteps);
-                cells[key] = cell;
-            }
-
-            cell.Take(local, item);
+            kept.Add(new Part(local, item, key, alsoApart?.Invoke(item) == true));
         }
 
-        var built = new Chunk[cells.Count];
+        var parts = kept.ToArray();
+        Run(parts.Length, sideBySide, i => parts[i].MakeCorners());
+        var all = Chunks(parts, apartOnly: false, sideBySide);
+        var apart = alsoApart is null ? new List<Chunk>() : Chunks(parts, apartOnly: true, sideBySide);
+        return (all, apart);
+    }
+
+    private static List<Chunk> Chunks(Part[] parts, bool apartOnly, bool sideBySide)
+    {
+        var cells = new SortedDictionary<(int Glow, int X, int Z), Cell>();
+        foreach (var part in parts)
+        {
+            if (apartOnly && !part.Apart)
+            {
+                continue;
+            }
+
+            if (!cells.TryGetValue(part.Key, out var cell))
+            {
+                cell = new Cell(part.Key.Glow / (float)GlowSteps);
+                cells[part.Key] = cell;
+            }
+
+            cell.Take(part);
+        }
+
         var ordered = cells.Values.ToArray();
-        if (sideBySide && ordered.Length > 1)
+        var built = new Chunk[ordered.Length];
+        Run(ordered.Length, sideBySide, i => built[i] = ordered[i].Build());
+        return new List<Chunk>(built);
+    }
+
+    private static void Run(int count, bool sideBySide, Action<int> body)
+    {
+        if (sideBySide && count > 1)
         {
-            Parallel.For(0, ordered.Length, i => built[i] = ordered[i].Build());
-        }
-        else
-        {
-            for (var i = 0; i < ordered.Length; i++)
-            {
-                built[i] = ordered[i].Build();
-            }
+            Parallel.For(0, count, body);
+            return;
         }
 
-        return new List<Chunk>(built);
+        for (var i = 0; i < count; i++)
+        {
+            body(i);
+        }
+    }
+
+    /// <summary>One item to bake, its chunk and, once made, its corners in render space.</summary>
+    private sealed class Part(MeshData local, DrawItem item, (int Glow, int X, int Z) key, bool apart)
+    {
+        public (int Glow, int X, int Z) Key { get; } = key;
+
+        public bool Apart { get; } = apart;
+
+        public Vector3[] Positions { get; private set; } = [];
+
+        public Vector3[] Normals { get; private set; } = [];
+
+        public Raylib_cs.Color Colour { get; private set; }
+
+        public void MakeCorners()
+        {
+            // Render-space corner p is drawn at S·M·S·p; normals go through the inverse transpose.
+            var m = item.World;
+            Matrix4x4.Invert(m, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var mirrored = m.GetDeterminant() < 0f;
+            var positions = new Vector3[local.Positions.Length];
+            var normals = new Vector3[local.Positions.Length];
+            var at = 0;
+            for (var i = 0; i < local.Positions.Length; i += 3)
+            {
+                for (var k = 0; k < 3; k++)
+                {
+                    // A mirroring matrix turns faces inside out; swapping two corners turns them back.
+                    var j = i + (mirrored && k > 0 ? 3 - k : k);
+                    positions[at] = RenderSpace.Point(Vector3.Transform(RenderSpace.Point(local.Positions[j]), m));
+                    normals[at++] = Vector3.Normalize(RenderSpace.Point(Vector3.TransformNormal(RenderSpace.Point(local.Normals[j]), normalMatrix)));
+                }
+            }
+
+            (Positions, Normals, Colour) = (positions, normals, item.Color.WithAlpha(1f).ToRaylib());
+        }
     }
 
     private sealed class Cell(float glow)
     {
-        private readonly List<(MeshData Local, DrawItem Item)> _items = new();
+        private readonly List<Part> _parts = new();
         private int _corners;
 
-        /// <summary>Adds an item to the chunk; its corners are made in <see cref="Build"/>.</summary>
-        public void Take(MeshData local, in DrawItem item)
+        public void Take(Part part)
         {
-            _items.Add((local, item));
-            _corners += local.Positions.Length;
+            _parts.Add(part);
+            _corners += part.Positions.Length;
         }
 
         public Chunk Build()
@@ -100,9 +170,12 @@ internal static class StaticMerge
             var normals = new Vector3[_corners];
             var colors = new Raylib_cs.Color[_corners];
             var at = 0;
-            foreach (var (local, item) in _items)
+            foreach (var part in _parts)
             {
-                at = Add(local, item, positions, normals, colors, at);
+                part.Positions.CopyTo(positions, at);
+                part.Normals.CopyTo(normals, at);
+                colors.AsSpan(at, part.Positions.Length).Fill(part.Colour);
+                at += part.Positions.Length;
             }
 
             var min = new Vector3(float.MaxValue);
@@ -117,29 +190,6 @@ internal static class StaticMerge
             var centre = RenderSpace.Point((min + max) * 0.5f);
             var radius = Vector3.Distance(min, max) * 0.5f;
             return new Chunk(new MeshData(positions, normals, colors), centre, radius, glow);
-        }
-
-        private static int Add(MeshData local, in DrawItem item, Vector3[] positions, Vector3[] normals, Raylib_cs.Color[] colors, int at)
-        {
-            // Render-space corner p is drawn at S·M·S·p; normals go through the inverse transpose.
-            var m = item.World;
-            Matrix4x4.Invert(m, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            var mirrored = m.GetDeterminant() < 0f;
-            var colour = item.Color.WithAlpha(1f).ToRaylib();
-            for (var i = 0; i < local.Positions.Length; i += 3)
-            {
-                for (var k = 0; k < 3; k++)
-                {
-                    // A mirroring matrix turns faces inside out; swapping two corners turns them back.
-                    var j = i + (mirrored && k > 0 ? 3 - k : k);
-                    positions[at] = RenderSpace.Point(Vector3.Transform(RenderSpace.Point(local.Positions[j]), m));
-                    normals[at] = Vector3.Normalize(RenderSpace.Point(Vector3.TransformNormal(RenderSpace.Point(local.Normals[j]), normalMatrix)));
-                    colors[at++] = colour;
-                }
-            }
-
-            return at;
         }
     }
 }

@@ -3,8 +3,9 @@ using Morphstrike.Platform.Content;
 namespace Morphstrike.Content.Tests.Packs;
 
 /// <summary>
-/// Every scene of the packs the build makes, read through the compiled field plans and the plain way
-/// (each value stored through reflection), gives objects that write back to the same document, and
+/// Every scene of the packs the build makes, read through the compiled field plans, the plain way
+/// (each value stored through reflection) and as the game reads it (plain until a field is used
+/// often, then compiled), gives objects that write back to the same document, and
 /// that document is the one the build stores: every component kind the game's scenes use reads alike.
 /// </summary>
 public sealed class BuiltInScenesReadBothWaysTests
@@ -32,11 +33,13 @@ public sealed class BuiltInScenesReadBothWaysTests
         var json = SceneDocumentWriter.WriteCompact(scene, assets);
         var registry = GameServices.DefaultRegistry();
 
-        var fast = new SceneDocumentReader(registry, assets, Setting, plainFields: false).Read(sceneName, json, null);
-        var plain = new SceneDocumentReader(registry, assets, Setting, plainFields: true).Read(sceneName, json, null);
+        var compiled = new SceneDocumentReader(registry, assets, Setting, plainFields: false, compileAfter: 0).Read(sceneName, json, null);
+        var plain = new SceneDocumentReader(registry, assets, Setting, plainFields: true, compileAfter: 0).Read(sceneName, json, null);
+        var adaptive = new SceneDocumentReader(registry, assets, Setting).Read(sceneName, json, null);
 
-        var written = SceneDocumentWriter.WriteCompact(fast, assets);
+        var written = SceneDocumentWriter.WriteCompact(compiled, assets);
         Assert.Equal(SceneDocumentWriter.WriteCompact(plain, assets), written);
+        Assert.Equal(SceneDocumentWriter.WriteCompact(adaptive, assets), written);
         Assert.Equal(json, written);
     }
 

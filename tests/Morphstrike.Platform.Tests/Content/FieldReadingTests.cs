@@ -8,9 +8,9 @@ using Morphstrike.Platform.Scenes;
 namespace Morphstrike.Platform.Tests.Content;
 
 /// <summary>
-/// The reader fills fields through a plan compiled per type; the plain way (each codec's value stored
-/// through reflection) is the reference. Every value kind, good or bad, must give the same objects or
-/// the same refusal both ways.
+/// The reader fills fields through a plan compiled per type (here compiling every field at once); the
+/// plain way (each codec's value stored through reflection) is the reference. Every value kind, good
+/// or bad, must give the same objects or the same refusal both ways.
 /// </summary>
 public sealed class FieldReadingTests
 {
@@ -27,8 +27,10 @@ public sealed class FieldReadingTests
 
         var fast = Read(json, original.Assets, plainFields: false);
         var plain = Read(json, original.Assets, plainFields: true);
+        var adaptive = new SceneDocumentReader(Registry, original.Assets, _ => null).Read("Kinds", json, null);
 
         AssertSameObjects(plain, fast);
+        AssertSameObjects(plain, adaptive);
         var back = FieldCodecTests.World.Of(fast.Roots[0], fast.Templates[0], original.Library, original.Assets);
         FieldCodecTests.Cases[kind].Check(back.Kinds, back);
     }
@@ -112,13 +114,13 @@ public sealed class FieldReadingTests
     }
 
     private static SceneDefinition Read(string json, AssetLibrary assets, bool plainFields) =>
-        new SceneDocumentReader(Registry, assets, _ => null, plainFields).Read("Kinds", json, null);
+        new SceneDocumentReader(Registry, assets, _ => null, plainFields, compileAfter: 0).Read("Kinds", json, null);
 
     private static (SceneDefinition? Scene, string? Error) Attempt(string json, bool plainFields)
     {
         try
         {
-            return (new SceneDocumentReader(Registry, new AssetLibrary(), _ => null, plainFields).Read("ReadingProbe", json, null), null);
+            return (new SceneDocumentReader(Registry, new AssetLibrary(), _ => null, plainFields, compileAfter: 0).Read("ReadingProbe", json, null), null);
         }
         catch (SceneDataException e)
         {

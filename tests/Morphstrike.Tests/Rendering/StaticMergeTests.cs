@@ -109,7 +109,7 @@ public class StaticMergeTests
             var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(n * 0.3f) * Matrix4x4.CreateTranslation(x, n % 4, z);
             var surface = n % 29 == 0 ? SurfaceKind.Water : SurfaceKind.Plain;
             var colour = n % 31 == 0 ? GameColor.FromBytes(10, 20, 30, 0) : GameColor.FromBytes((byte)n, (byte)(n * 3), (byte)(n * 7));
-            items.Add(new DrawItem(shapes[n % shapes.Length], world, colour, Glow: n % 5 == 0 ? (n % 4) / 3f : 0f, Surface: surface));
+            items.Add(new DrawItem(shapes[n % shapes.Length], world, colour, CastsShadow: n % 3 != 0, Glow: n % 5 == 0 ? (n % 4) / 3f : 0f, Surface: surface));
         }
 
         return items.ToArray();
@@ -126,19 +126,40 @@ public class StaticMergeTests
         var alone = StaticMerge.Merge(items, chunkSize, sideBySide: false);
         var together = StaticMerge.Merge(items, chunkSize, sideBySide: true);
 
-        Assert.Equal(alone.Count, together.Count);
-        for (var c = 0; c < alone.Count; c++)
-        {
-            Assert.Equal(alone[c].Centre, together[c].Centre);
-            Assert.Equal(alone[c].Radius, together[c].Radius);
-            Assert.Equal(alone[c].Glow, together[c].Glow);
-            Assert.Equal(alone[c].Mesh.Positions, together[c].Mesh.Positions);
-            Assert.Equal(alone[c].Mesh.Normals, together[c].Mesh.Normals);
-            Assert.Equal(alone[c].Mesh.Colors, together[c].Mesh.Colors);
-        }
+        AssertSameChunks(alone, together);
 
         // Every part that shows is in some chunk, with all its corners, and nothing else is.
         var shown = items.Where(i => i.Color.A > 0f && i.Surface == SurfaceKind.Plain).Sum(i => PrimitiveMeshes.Build(i.Shape).Positions.Length);
         Assert.Equal(shown, together.Sum(c => c.Mesh.Positions.Length));
+    }
+
+    [Theory]
+    [InlineData(32f, false)]
+    [InlineData(32f, true)]
+    [InlineData(8f, true)]
+    public void Casters_baked_beside_the_plain_chunks_are_the_casters_baked_on_their_own(float chunkSize, bool sideBySide)
+    {
+        var items = Street();
+        var casters = items.Where(i => ShadowMapPass.Casts(i)).ToArray();
+        Assert.InRange(casters.Length, 1, items.Length - 1);
+
+        var (all, apart) = StaticMerge.MergeWith(items, chunkSize, ShadowMapPass.Casts, sideBySide);
+
+        AssertSameChunks(StaticMerge.Merge(items, chunkSize, sideBySide: false), all);
+        AssertSameChunks(StaticMerge.Merge(casters, chunkSize, sideBySide: false), apart);
+    }
+
+    private static void AssertSameChunks(List<StaticMerge.Chunk> expected, List<StaticMerge.Chunk> actual)
+    {
+        Assert.Equal(expected.Count, actual.Count);
+        for (var c = 0; c < expected.Count; c++)
+        {
+            Assert.Equal(expected[c].Centre, actual[c].Centre);
+            Assert.Equal(expected[c].Radius, actual[c].Radius);
+            Assert.Equal(expected[c].Glow, actual[c].Glow);
+            Assert.Equal(expected[c].Mesh.Positions, actual[c].Mesh.Positions);
+            Assert.Equal(expected[c].Mesh.Normals, actual[c].Mesh.Normals);
+            Assert.Equal(expected[c].Mesh.Colors, actual[c].Mesh.Colors);
+        }
     }
 }

@@ -7,20 +7,25 @@ using System.Text.Json;
 namespace Morphstrike.Platform.Content.Fields;
 
 /// <summary>
-/// How the reader fills one type's authored fields, worked out once per type from its
-/// <see cref="FieldSet"/>: each field gets a small setter emitted for its exact member and value type,
-/// and numbers, truth values, text, vectors, colours and enums are read by their codecs as typed
-/// values, so filling a field costs neither reflection nor a box. Other kinds (references, lists,
-/// events, authored data) are read by their codec as before and handed to the same typed setter.
-/// Fields of a struct (boxed authored data) are set through reflection, which a box needs anyway.
+/// How the reader fills one type's authored fields, one <see cref="FieldReader"/> per field of its
+/// <see cref="FieldSet"/>. A field that documents set often gets a small setter emitted for its exact
+/// member and value type, and numbers, truth values, text, vectors, colours and enums are then read by
+/// their codecs as typed values, so filling it costs neither reflection nor a box. Other kinds
+/// (references, lists, events, authored data) are read by their codec as before and handed to the
+/// same typed setter. A struct (authored data such as a curve key) arrives boxed, and its setters
+/// write into the box. Until a field has been read <see cref="DefaultCompileAfter"/> times it is set
+/// the plain way, so a start pays for emitting code only where the code will be used.
 /// </summary>
 internal sealed class ReadPlan
 {
+    /// <summary>Reads of a field set the plain way before its setter is emitted.</summary>
+    public const int DefaultCompileAfter = 24;
+
     private static readonly ConcurrentDictionary<FieldSet, ReadPlan> Plans = new(ReferenceEqualityComparer.Instance);
 
     private readonly FieldReader[] _readers;
 
-    private ReadPlan(Type type, FieldSet fields) => _readers = fields.Fields.Select(f => FieldReader.For(type, f)).ToArray();
+    private ReadPlan(Type type, FieldSet fields) => _readers = fields.Fields.Select(f => new FieldReader(type, f)).ToArray();
 
     /// <summary>The plan of <paramref name="type"/>, whose authored fields are <paramref name="fields"/>.</summary>
     public static ReadPlan For(Type type, FieldSet fields) => Plans.GetOrAdd(fields, static (f, t) => new ReadPlan(t, f), type);
@@ -47,11 +52,20 @@ internal sealed class ReadPlan
     }
 }
 
-/// <summary>Reads one field's value from JSON and stores it in its owner.</summary>
-internal abstract class FieldReader
+/// <summary>
+/// Reads one field's value from JSON and stores it in its owner: the plain way at first, through its
+/// compiled reader once it has been used often enough. Plans are shared by the readers on every
+/// thread; the use count is only a hint, and two threads that both compile a field get equal readers.
+/// </summary>
+internal sealed class FieldReader
 {
-    protected FieldReader(SceneField field)
+    private readonly Type _owner;
+    private int _uses;
+    private CompiledField? _compiled;
+
+    public FieldReader(Type owner, SceneField field)
     {
+        _owner = owner;
         Field = field;
         Utf8Name = Encoding.UTF8.GetBytes(field.Name);
     }
@@ -60,11 +74,39 @@ internal abstract class FieldReader
 
     public byte[] Utf8Name { get; }
 
+    /// <param name="compileAfter">Reads of this field (by any reader) that set it the plain way before it is compiled.</param>
+    public void Read(object target, JsonElement json, IFieldReadContext context, int compileAfter)
+    {
+        var compiled = Volatile.Read(ref _compiled);
+        if (compiled is null)
+        {
+            if (_uses < compileAfter)
+            {
+                _uses++;
+                Field.Set(target, Field.Codec.Read(json, context, Field.Name));
+                return;
+            }
+
+            compiled = CompiledField.For(_owner, Field);
+            Volatile.Write(ref _compiled, compiled);
+        }
+
+        compiled.Read(target, json, context);
+    }
+}
+
+/// <summary>A field's value read from JSON and stored in its owner by code made for that field.</summary>
+internal abstract class CompiledField
+{
+    protected CompiledField(SceneField field) => Field = field;
+
+    public SceneField Field { get; }
+
     public abstract void Read(object target, JsonElement json, IFieldReadContext context);
 
-    public static FieldReader For(Type owner, SceneField field)
+    public static CompiledField For(Type owner, SceneField field)
     {
-        if (owner.IsValueType || (field.Field is null && field.Property!.GetSetMethod(nonPublic: true) is null))
+        if (field.Field is null && field.Property!.GetSetMethod(nonPublic: true) is null)
         {
             return new ReflectionFieldReader(field);
         }
@@ -75,19 +117,20 @@ internal abstract class FieldReader
         }
 
         var reader = typeof(TypedFieldReader<>).MakeGenericType(field.ValueType);
-        return (FieldReader)Activator.CreateInstance(reader, field, EmitSetter(owner, field, field.ValueType))!;
+        return (CompiledField)Activator.CreateInstance(reader, field, EmitSetter(owner, field, field.ValueType))!;
     }
 
     /// <summary>
     /// An <c>Action&lt;object, T&gt;</c> that stores its value in the member of an owner of type
-    /// <paramref name="owner"/>. An enum field takes its underlying int, which is the same value to the runtime.
+    /// <paramref name="owner"/> (for a struct, the boxed one: the value is written into the box). An
+    /// enum field takes its underlying int, which is the same value to the runtime.
     /// </summary>
     private static Delegate EmitSetter(Type owner, SceneField field, Type valueType)
     {
-        var method = new DynamicMethod($"set_{owner.Name}_{field.Name}", null, new[] { typeof(object), valueType }, typeof(FieldReader).Module, skipVisibility: true);
+        var method = new DynamicMethod($"set_{owner.Name}_{field.Name}", null, new[] { typeof(object), valueType }, typeof(CompiledField).Module, skipVisibility: true);
         var il = method.GetILGenerator();
         il.Emit(OpCodes.Ldarg_0);
-        il.Emit(OpCodes.Castclass, owner);
+        il.Emit(owner.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, owner);
         il.Emit(OpCodes.Ldarg_1);
         if (field.Field is { } f)
         {
@@ -96,7 +139,7 @@ internal abstract class FieldReader
         else
         {
             var setter = field.Property!.GetSetMethod(nonPublic: true)!;
-            il.Emit(setter.IsVirtual ? OpCodes.Callvirt : OpCodes.Call, setter);
+            il.Emit(setter.IsVirtual && !owner.IsValueType ? OpCodes.Callvirt : OpCodes.Call, setter);
         }
 
         il.Emit(OpCodes.Ret);
@@ -105,7 +148,7 @@ internal abstract class FieldReader
 }
 
 /// <summary>A field of any kind on a class, stored through its typed setter.</summary>
-internal sealed class TypedFieldReader<T> : FieldReader
+internal sealed class TypedFieldReader<T> : CompiledField
 {
     private readonly Action<object, T> _set;
     private readonly ITypedFieldCodec<T>? _typed;
@@ -128,7 +171,7 @@ internal sealed class TypedFieldReader<T> : FieldReader
 }
 
 /// <summary>An int-backed enum field on a class: its name looked up once per enum type, stored as its number.</summary>
-internal sealed class EnumFieldReader : FieldReader
+internal sealed class EnumFieldReader : CompiledField
 {
     private readonly EnumCodec _codec;
     private readonly Action<object, int> _set;
@@ -144,8 +187,8 @@ internal sealed class EnumFieldReader : FieldReader
         _set(target, json.ValueKind == JsonValueKind.Null ? (int)Field.Codec.Read(json, context, Field.Name)! : _codec.ReadNumber(json, context, Field.Name));
 }
 
-/// <summary>The plain way: the codec's boxed value stored through reflection. For fields of structs.</summary>
-internal sealed class ReflectionFieldReader : FieldReader
+/// <summary>The plain way: the codec's boxed value stored through reflection, for a property without a setter to call.</summary>
+internal sealed class ReflectionFieldReader : CompiledField
 {
     public ReflectionFieldReader(SceneField field)
         : base(field)
