@@ -11,7 +11,7 @@ namespace Morphstrike.Bench;
 /// <summary>
 /// Benchmarks of the engine layer and the game. Each prints medians over several rounds and the
 /// ratio against a baseline measured in the same run. Usage: dotnet run -c Release --project
-/// bench/Morphstrike.Bench -- [frame|physics|particles|render|water|game|fight|blasts|startup|civilians|fuzz|soak|all] (render, blasts and the windowed half of game need a display, e.g. under xvfb-run)
+/// bench/Morphstrike.Bench -- [frame|physics|particles|render|water|game|fight|blasts|startup|packs|civilians|fuzz|soak|all] (render, blasts and the windowed half of game need a display, e.g. under xvfb-run)
 /// </summary>
 public static class Program
 {
@@ -41,6 +41,8 @@ public static class Program
                 return BlastBench.Run(args.Skip(1).ToArray());
             case "startup":
                 return StartupBench.Run(args.Skip(1).ToArray());
+            case "packs":
+                return StartupBench.Packs(args.Skip(1).ToArray());
             case "bare-window":
                 return StartupBench.BareWindow();
             case "civilians":
@@ -59,7 +61,7 @@ public static class Program
                 Table.Print(Console.Out);
                 return code;
             default:
-                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render, water, game, fight, blasts, startup, civilians, fuzz, soak or all");
+                Console.Error.WriteLine($"unknown benchmark '{which}'; try frame, physics, particles, render, water, game, fight, blasts, startup, packs, civilians, fuzz, soak or all");
                 return 2;
         }
 

@@ -85,6 +85,17 @@ public sealed class GameHost : IDisposable
         return new HostStart(options, log, contentFolder, GameServices.ResolveSettings(profile, log));
     }
 
+    /// <summary>The folder in the data folder that keeps synthesised sounds between runs.</summary>
+    public const string SoundCacheFolder = "sounds";
+
+    /// <summary>
+    /// Keeps the long synthesised sounds (the music, which takes a while to make) of this build in
+    /// the data folder, so later runs read them back. For the process's own run only: the cache is
+    /// shared by the whole process.
+    /// </summary>
+    public static void KeepSynthesisedSounds(string dataFolder) =>
+        SoundRecipes.Cache = new SampleCache(Path.Combine(dataFolder, SoundCacheFolder), SampleCache.BuildOf(typeof(AudioPresets).Assembly, typeof(SoundRecipes).Assembly));
+
     public AppOptions Options { get; }
 
     /// <summary>This run's log file; a windowed run starts it once the window has told its GL renderer.</summary>

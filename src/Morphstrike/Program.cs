@@ -71,7 +71,9 @@ public static class Program
             if (!options.Headless && !options.ListScenes)
             {
                 // The window opens as soon as the settings are known; the game is composed beside it.
-                var window = WindowApp.Open(GameHost.Begin(options, log), composed => host = composed);
+                var begun = GameHost.Begin(options, log);
+                GameHost.KeepSynthesisedSounds(begun.Settings.DataFolder);
+                var window = WindowApp.Open(begun, composed => host = composed);
                 var guard = CrashGuardFor(window.Host, options);
                 return guard.Run(() => WindowApp.Run(window));
             }
@@ -87,6 +89,7 @@ public static class Program
                 return 0;
             }
 
+            GameHost.KeepSynthesisedSounds(host.Settings.DataFolder);
             var crashes = CrashGuardFor(host, options);
             return crashes.Run(() => HeadlessRunner.Run(host));
         }

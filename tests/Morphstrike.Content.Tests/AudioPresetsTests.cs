@@ -17,6 +17,31 @@ public class AudioPresetsTests
 
     public static TheoryData<string> LoopNames => new(Loops);
 
+    public static TheoryData<string> SongPlanNames => new(["menu", "velmora", "quorixan"]);
+
+    [Theory]
+    [MemberData(nameof(SongPlanNames))]
+    public void A_song_played_part_by_part_side_by_side_is_the_song_played_one_part_after_another(string which)
+    {
+        var plan = which switch
+        {
+            "menu" => AudioPresets.MenuPlan,
+            "velmora" => AudioPresets.VelmoraPlan,
+            _ => AudioPresets.QuorixanPlan,
+        };
+
+        var alone = AudioPresets.Song(plan, sideBySide: false);
+        var together = AudioPresets.Song(plan, sideBySide: true);
+
+        Assert.Equal(alone.Length, together.Length);
+        Assert.Contains(alone, s => s != 0f);
+        for (var i = 0; i < alone.Length; i++)
+        {
+            // Bit for bit: the same samples, not merely close ones.
+            Assert.True(BitConverter.SingleToInt32Bits(alone[i]) == BitConverter.SingleToInt32Bits(together[i]), $"sample {i}: {alone[i]} vs {together[i]}");
+        }
+    }
+
     [Fact]
     public void Every_sound_the_game_needs_has_a_preset()
     {

@@ -45,6 +45,7 @@ public static class StartupBench
         var consent = new List<double>();
         var level = new List<double>();
         var headless = new List<double>();
+        var again = new List<double>();
         var rss = new Dictionary<string, List<double>>();
         for (var r = 0; r < rounds; r++)
         {
@@ -52,6 +53,7 @@ public static class StartupBench
             consent.Add(Launch(app, "--frames 1", rss, "game, consent screen", freshData: true));
             level.Add(Launch(app, $"--frames 1 --start-scene {VelmoraLevel.SceneName}", rss, "game, into a level"));
             headless.Add(Launch(app, $"--headless --frames 1 --start-scene {VelmoraLevel.SceneName}", rss, "headless, into a level"));
+            again.Add(LaunchAgain(app, $"--frames 1 --start-scene {VelmoraLevel.SceneName}", rss));
         }
 
         Launch(app, $"--frames 300 --start-scene {VelmoraLevel.SceneName}", rss, "game, 300 frames in a level");
@@ -63,10 +65,12 @@ public static class StartupBench
         Console.WriteLine(string.Format(Inv, "  game to the consent screen      {0} s  ratio {1:F2}", Stats.Spread(consent, "F3"), Stats.Median(consent) / b));
         Console.WriteLine(string.Format(Inv, "  game straight into a level      {0} s", Stats.Spread(level, "F3")));
         Console.WriteLine(string.Format(Inv, "  headless straight into a level  {0} s", Stats.Spread(headless, "F3")));
+        Console.WriteLine(string.Format(Inv, "  into a level, started again     {0} s", Stats.Spread(again, "F3")));
         Table.Add("start-up", "bare raylib window, first frame, s", Stats.Spread(bare, "F3"));
         Table.Add("start-up", "consent screen's first frame, s", Stats.Spread(consent, "F3"), Stats.Median(consent) / b, "bare window");
         Table.Add("start-up", "a level's first frame, s", Stats.Spread(level, "F3"), Stats.Median(level) / b, "bare window");
         Table.Add("start-up", "headless, a level's first frame, s", Stats.Spread(headless, "F3"));
+        Table.Add("start-up", "a level's first frame, started again on the same data folder, s", Stats.Spread(again, "F3"), Stats.Median(again) / b, "bare window");
         foreach (var (what, values) in rss)
         {
             Console.WriteLine(string.Format(Inv, "  peak RSS, {0,-34} {1} MB", what, Stats.Spread(values, "F0")));
@@ -90,19 +94,100 @@ public static class StartupBench
         return 0;
     }
 
+    /// <summary>
+    /// Only the pack loads of the start-up bench, with more rounds, beside the JSON parse of the same
+    /// scene texts alone, so what building the objects costs over the parse shows as a ratio.
+    /// Needs the game built in Release. Arguments: [rounds=15].
+    /// </summary>
+    public static int Packs(string[] args)
+    {
+        var rounds = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, Inv, out var n) ? Math.Max(1, n) : 15;
+        if (AppPath() is null)
+        {
+            Console.Error.WriteLine("pack bench: build the game in Release first (src/Morphstrike/bin/Release/net10.0/Morphstrike.dll)");
+            return 2;
+        }
+
+        Console.WriteLine(string.Format(Inv, "pack bench: {0} warm rounds", rounds));
+        PackLoad(rounds);
+        var packs = Path.Combine(Path.GetDirectoryName(AppPath())!, "content", "packs");
+        using var game = new HeadlessGame();
+        foreach (var file in new[] { "main", "velmora.pack" })
+        {
+            var texts = SceneTexts(Path.Combine(packs, file));
+            var parse = new List<double>();
+            var read = new List<double>();
+            for (var r = 0; r < rounds + 1; r++)
+            {
+                // The two alternate, so the machine's load falls on both alike; neither pays for the other's garbage.
+                Settle();
+                var watch = Stopwatch.StartNew();
+                foreach (var (name, text) in texts)
+                {
+                    using var doc = System.Text.Json.JsonDocument.Parse(text);
+                }
+
+                var parseTime = watch.Elapsed.TotalMilliseconds;
+                Settle();
+                watch.Restart();
+                foreach (var (name, text) in texts)
+                {
+                    game.Services.Reader.Read(name, text, null);
+                }
+
+                if (r > 0)
+                {
+                    parse.Add(parseTime);
+                    read.Add(watch.Elapsed.TotalMilliseconds);
+                }
+            }
+
+            Console.WriteLine(string.Format(Inv, "  {0}: {1} scenes, {2:F0} KB of text", file, texts.Count, texts.Sum(t => t.Text.Length) / 1024.0));
+            Console.WriteLine(string.Format(Inv, "    JSON parse alone        {0} ms", Stats.Spread(parse, "F1")));
+            Console.WriteLine(string.Format(Inv, "    read into objects       {0} ms  ratio {1:F2} to the parse", Stats.Spread(read, "F1"), Stats.Median(read) / Stats.Median(parse)));
+        }
+
+        return 0;
+    }
+
+    /// <summary>Collects the garbage of what ran before, so a timed step pays only for its own.</summary>
+    private static void Settle()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
+    /// <summary>The scene documents of a pack file as text, read straight from the archive.</summary>
+    private static List<(string Name, string Text)> SceneTexts(string path)
+    {
+        using var archive = System.IO.Compression.ZipFile.OpenRead(path);
+        var texts = new List<(string, string)>();
+        foreach (var entry in archive.Entries.Where(e => e.FullName.EndsWith(".scene", StringComparison.Ordinal)))
+        {
+            using var reader = new StreamReader(entry.Open());
+            texts.Add((Path.GetFileNameWithoutExtension(entry.Name), reader.ReadToEnd()));
+        }
+
+        return texts;
+    }
+
     private static void PackLoad(int rounds)
     {
         var packs = Path.Combine(Path.GetDirectoryName(AppPath())!, "content", "packs");
         var main = new List<double>();
         var levelPack = new List<double>();
         var parse = new List<double>();
+        var first = (Main: 0.0, Level: 0.0);
         for (var r = 0; r < rounds + 1; r++)
         {
             using var game = new HeadlessGame();
             var loader = game.Runtime.Services.Get<ContentPackLoader>() ?? ContentPackLoader.Install(game.Runtime, game.Services.Reader, completionFrames: null);
+            Settle();
             var watch = Stopwatch.StartNew();
             var mainPack = loader.LoadAsync(Path.Combine(packs, "main")).WaitForCompletion();
             var mainTime = watch.Elapsed.TotalMilliseconds;
+            Settle();
             watch.Restart();
             var velmora = loader.LoadAsync(Path.Combine(packs, "velmora.pack")).WaitForCompletion();
             var levelTime = watch.Elapsed.TotalMilliseconds;
@@ -126,7 +211,13 @@ public static class StartupBench
                 levelPack.Add(levelTime);
                 parse.Add(parseTime);
             }
+            else
+            {
+                first = (mainTime, levelTime);
+            }
         }
+
+        Console.WriteLine(string.Format(Inv, "  first loads (code's first run): main pack {0:F1} ms, level pack {1:F1} ms", first.Main, first.Level));
 
         Console.WriteLine(string.Format(Inv, "  main pack load        {0} ms", Stats.Spread(main, "F1")));
         Console.WriteLine(string.Format(Inv, "  level pack load       {0} ms", Stats.Spread(levelPack, "F1")));
@@ -135,8 +226,29 @@ public static class StartupBench
         Table.Add("start-up", "level pack load + level parse (warm), ms", $"{Stats.Spread(levelPack, "F1")} + {Stats.Spread(parse, "F1")}");
     }
 
-    /// <summary>Runs a process to its end; seconds from start to exit. Its peak memory goes under <paramref name="what"/>.</summary>
-    private static double Launch(string dll, string arguments, Dictionary<string, List<double>> rss, string what, bool freshData = false)
+    /// <summary>
+    /// A second start of the game on the data folder of a first (not timed), as a player starts it
+    /// again: what the first start kept there (the synthesised sounds) is read back. Seconds of the second.
+    /// </summary>
+    private static double LaunchAgain(string dll, string arguments, Dictionary<string, List<double>> rss)
+    {
+        var data = Directory.CreateTempSubdirectory("morphstrike-startup-").FullName;
+        try
+        {
+            Launch(dll, arguments, rss, "game, into a level, first of two", keep: data);
+            return Launch(dll, arguments, rss, "game, into a level, started again", keep: data);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// Runs a process to its end; seconds from start to exit. Its peak memory goes under <paramref name="what"/>.
+    /// The game gets a data folder of its own, or <paramref name="keep"/>'s, which stays.
+    /// </summary>
+    private static double Launch(string dll, string arguments, Dictionary<string, List<double>> rss, string what, bool freshData = false, string? keep = null)
     {
         var data = Directory.CreateTempSubdirectory("morphstrike-startup-").FullName;
         var report = Path.Combine(data, "time.txt");
@@ -166,7 +278,7 @@ public static class StartupBench
             if (dll.EndsWith("Morphstrike.dll", StringComparison.Ordinal))
             {
                 info.ArgumentList.Add("--data-dir");
-                info.ArgumentList.Add(Path.Combine(data, freshData ? "fresh" : "data"));
+                info.ArgumentList.Add(keep ?? Path.Combine(data, freshData ? "fresh" : "data"));
             }
 
             var watch = Stopwatch.StartNew();

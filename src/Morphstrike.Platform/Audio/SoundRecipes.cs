@@ -42,7 +42,36 @@ public static class SoundRecipes
     /// sound heard in every fight is made in the first only. Null when no recipe has the name.
     /// </summary>
     internal static AudioClip? Synthesised(string name) =>
-        Recipes.ContainsKey(name) ? Made.GetOrAdd(name, static n => new Lazy<AudioClip?>(() => TryCreate(n, out var clip) ? clip : null)).Value : null;
+        Recipes.ContainsKey(name) ? Made.GetOrAdd(name, static n => new Lazy<AudioClip?>(() => Make(n, Cache).Clip)).Value : null;
+
+    /// <summary>
+    /// Where long sounds are kept between runs (<see cref="SampleCache"/>), or null to make every
+    /// sound anew; the host sets it once it knows the data folder. The samples are the same either way.
+    /// </summary>
+    public static SampleCache? Cache { get; set; }
+
+    /// <summary>
+    /// The sound from the cache when it holds this build's, otherwise made from its recipe and, when it
+    /// is long, kept in the cache on a worker (<paramref name="cache"/> null: just made). Kept completes when the writing has.
+    /// </summary>
+    internal static (AudioClip? Clip, Task<bool> Kept) Make(string name, SampleCache? cache)
+    {
+        if (cache?.TryRead(name) is { } kept)
+        {
+            kept.preset = name;
+            return (kept, Task.FromResult(false));
+        }
+
+        if (!TryCreate(name, out var clip))
+        {
+            return (null, Task.FromResult(false));
+        }
+
+        var writing = cache is not null && clip.FrameCount >= SampleCache.MinFrames
+            ? Task.Run(() => cache.Write(name, clip))
+            : Task.FromResult(false);
+        return (clip, writing);
+    }
 
     /// <summary>A fresh clip from the recipe of that name, with <see cref="AudioClip.preset"/> set to it; false when none is registered.</summary>
     public static bool TryCreate(string name, [NotNullWhen(true)] out AudioClip? clip)

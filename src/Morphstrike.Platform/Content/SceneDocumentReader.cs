@@ -16,12 +16,26 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
     private readonly ComponentRegistry _registry;
     private readonly AssetLibrary _library;
     private readonly Func<string, string?> _settings;
+    private readonly bool _plainFields;
+    private readonly int _compileAfter;
 
     public SceneDocumentReader(ComponentRegistry registry, AssetLibrary library, Func<string, string?> settings)
+        : this(registry, library, settings, plainFields: false, ReadPlan.DefaultCompileAfter)
+    {
+    }
+
+    /// <param name="plainFields">
+    /// Fill fields only the plain way, each codec's boxed value stored through reflection, instead of
+    /// through the <see cref="ReadPlan"/> of each type; both must give the same objects.
+    /// </param>
+    /// <param name="compileAfter">Reads of a field that set it the plain way before the plan compiles it; 0 compiles at once.</param>
+    internal SceneDocumentReader(ComponentRegistry registry, AssetLibrary library, Func<string, string?> settings, bool plainFields, int compileAfter)
     {
         _registry = registry;
         _library = library;
         _settings = settings;
+        _plainFields = plainFields;
+        _compileAfter = compileAfter;
     }
 
     public SceneDefinition Read(string sceneName, string json, object? origin)
@@ -68,7 +82,13 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
         private readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
         private readonly List<Binding> _bindings = new();
         private readonly Dictionary<(Component, string), string> _settingFields = new();
-        private string _where = "";
+
+        // Where the pass is, for error messages; the text is only made when something fails.
+        private At _at;
+        private int _atId;
+        private SceneObject? _atObject;
+        private Component? _atComponent;
+        private string _atText = "";
 
         public Pass(SceneDocumentReader reader, string scene, object? origin)
         {
@@ -95,28 +115,32 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
             var components = new List<(Component Component, JsonElement Fields)>();
 
             // Objects and components first, so references can point anywhere in the document.
+            var placed = new List<(SceneObject Object, JsonElement Parent, JsonElement Template)>();
             foreach (var o in objects)
             {
-                var id = Int(o, "id");
-                _where = $"object {id}";
+                // One pass over the object's properties; the values are then checked in a fixed order.
+                var e = new ObjectProperties(o);
+                var id = Int(e.Id, "id");
+                (_at, _atId) = (At.Id, id);
                 if (_objects.ContainsKey(id))
                 {
                     throw Fail("the id is used twice");
                 }
 
-                var obj = new SceneObject(Str(o, "name", "Object"));
-                _where = $"object '{obj.Name}' (id {id})";
-                obj.Tag = Str(o, "tag", SceneObject.Untagged);
-                obj.Layer = o.TryGetProperty("layer", out var layer) ? RangedInt(layer, 0, 31, "layer") : 0;
-                obj.SetActiveSelfRaw(!o.TryGetProperty("active", out var active) || Bool(active));
-                obj.Transform.LocalPosition = o.TryGetProperty("position", out var p) ? FieldCodecs.Vector3.ReadVector(p, this, "position") : Vector3.Zero;
-                obj.Transform.LocalRotation = o.TryGetProperty("rotation", out var r) ? FieldCodecs.Quaternion.ReadVector(r, this, "rotation") : Quaternion.Identity;
-                obj.Transform.LocalScale = o.TryGetProperty("scale", out var s) ? FieldCodecs.Vector3.ReadVector(s, this, "scale") : Vector3.One;
+                var obj = new SceneObject(Text(e.Name, "name", "Object"));
+                (_at, _atObject) = (At.ObjectWithId, obj);
+                obj.Tag = Text(e.Tag, "tag", SceneObject.Untagged);
+                obj.Layer = Has(e.Layer) ? RangedInt(e.Layer, 0, 31, "layer") : 0;
+                obj.SetActiveSelfRaw(!Has(e.Active) || Bool(e.Active));
+                obj.Transform.LocalPosition = Has(e.Position) ? FieldCodecs.Vector3.ReadVector(e.Position, this, "position") : Vector3.Zero;
+                obj.Transform.LocalRotation = Has(e.Rotation) ? FieldCodecs.Quaternion.ReadVector(e.Rotation, this, "rotation") : Quaternion.Identity;
+                obj.Transform.LocalScale = Has(e.Scale) ? FieldCodecs.Vector3.ReadVector(e.Scale, this, "scale") : Vector3.One;
                 _objects[id] = obj;
+                placed.Add((obj, e.Parent, e.Template));
 
-                if (o.TryGetProperty("components", out var list))
+                if (Has(e.Components))
                 {
-                    foreach (var c in Elements(list, "components"))
+                    foreach (var c in Elements(e.Components, "components"))
                     {
                         var typeName = Str(c, "type", "");
                         if (!_reader._registry.TryGetComponent(typeName, out var type))
@@ -133,14 +157,13 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
                 }
             }
 
-            foreach (var o in objects)
+            foreach (var (obj, parentId, template) in placed)
             {
-                var obj = _objects[Int(o, "id")];
-                _where = $"object '{obj.Name}'";
-                var isTemplate = o.TryGetProperty("template", out var t) && Bool(t);
-                if (o.TryGetProperty("parent", out _))
+                (_at, _atObject) = (At.Object, obj);
+                var isTemplate = Has(template) && Bool(template);
+                if (Has(parentId))
                 {
-                    var parent = ObjectById(Int(o, "parent"));
+                    var parent = ObjectById(Int(parentId, "parent"));
                     var steps = 0;
                     for (var a = parent; a is not null; a = a.Parent)
                     {
@@ -166,7 +189,7 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
             // Parents may come after their children in the document, so the whole depth is known only now.
             if (SceneNesting.FindTooDeep(_objects.Values) is { } tooDeep)
             {
-                _where = $"object '{tooDeep.Name}'";
+                (_at, _atObject) = (At.Object, tooDeep);
                 throw Fail(TooDeep);
             }
 
@@ -177,10 +200,11 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
 
             foreach (var (component, fields) in components)
             {
-                _where = $"object '{component.SceneObject.Name}', {component.GetType().Name}";
+                (_at, _atComponent) = (At.Component, component);
                 if (fields.ValueKind == JsonValueKind.Object)
                 {
-                    ReadFields(component, FieldSet.OfComponent(component.GetType()), fields);
+                    var type = component.GetType();
+                    ReadFields(component, type, FieldSet.OfComponent(type), fields);
                 }
             }
 
@@ -209,7 +233,8 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
             {
                 var kind = Str(a, "kind", "");
                 var name = Str(a, "name", "");
-                _where = $"asset {kind}/{name}";
+                var key = $"{kind}/{name}";
+                (_at, _atText) = (At.Text, $"asset {key}");
                 if (!_reader._registry.TryGetAsset(kind, out var type))
                 {
                     throw Fail($"unknown asset kind '{kind}'");
@@ -217,26 +242,37 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
 
                 var asset = (Asset)Activator.CreateInstance(type)!;
                 asset.name = name;
-                _assets[$"{kind}/{name}"] = asset;
+                if (!_assets.TryAdd(key, asset))
+                {
+                    // Keeping either would silently drop the other's fields; the writer embeds each asset once.
+                    throw Fail("the document holds two assets of this kind and name");
+                }
+
                 pending.Add((asset, a.TryGetProperty("fields", out var f) ? f : default));
             }
 
             foreach (var (asset, fields) in pending)
             {
-                _where = $"asset {asset}";
+                (_at, _atText) = (At.Text, $"asset {asset}");
                 if (fields.ValueKind == JsonValueKind.Object)
                 {
-                    ReadFields(asset, FieldSet.OfData(asset.GetType()), fields);
+                    var type = asset.GetType();
+                    ReadFields(asset, type, FieldSet.OfData(type), fields);
                 }
             }
         }
 
-        public void ReadFields(object target, FieldSet fields, JsonElement json)
+        public void ReadFields(object target, FieldSet fields, JsonElement json) => ReadFields(target, target.GetType(), fields, json);
+
+        private void ReadFields(object target, Type type, FieldSet fields, JsonElement json)
         {
             var component = target as Component;
+            var plan = _reader._plainFields ? null : ReadPlan.For(type, fields);
+            var hint = -1;
             foreach (var property in json.EnumerateObject())
             {
-                var field = fields.Find(property.Name)
+                var reader = plan?.Find(property, ref hint);
+                var field = reader?.Field ?? (plan is null ? fields.Find(property.Name) : null)
                     ?? throw Fail(component is null ? $"unknown field '{property.Name}' of {target.GetType().Name}" : $"unknown field '{property.Name}'");
                 if (component is not null && property.Value.ValueKind == JsonValueKind.Object && property.Value.TryGetProperty("setting", out var setting))
                 {
@@ -247,7 +283,14 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
                     continue;
                 }
 
-                field.Set(target, field.Codec.Read(property.Value, this, field.Name));
+                if (reader is not null)
+                {
+                    reader.Read(target, property.Value, this, _reader._compileAfter);
+                }
+                else
+                {
+                    field.Set(target, field.Codec.Read(property.Value, this, field.Name));
+                }
             }
         }
 
@@ -264,8 +307,15 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
         private IEnumerable<JsonElement> Elements(JsonElement e, string name) =>
             e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw Fail($"'{name}' must be a list");
 
-        private int Int(JsonElement e, string name) =>
-            e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Fail($"'{name}' must be a whole number");
+        /// <summary>A whole number, <paramref name="v"/> being the value of the property <paramref name="name"/> (or missing).</summary>
+        private int Int(JsonElement v, string name) =>
+            v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Fail($"'{name}' must be a whole number");
+
+        private static bool Has(JsonElement value) => value.ValueKind != JsonValueKind.Undefined;
+
+        /// <summary>Text, <paramref name="v"/> being the value of the property <paramref name="name"/> (or missing).</summary>
+        private string Text(JsonElement v, string name, string fallback) =>
+            !Has(v) ? fallback : v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Fail($"'{name}' must be text");
 
         private int RangedInt(JsonElement e, int min, int max, string name) =>
             e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) && i >= min && i <= max ? i : throw Fail($"'{name}' must be {min}..{max}");
@@ -274,9 +324,91 @@ public sealed class SceneDocumentReader : ISceneDocumentReader
             e.ValueKind is JsonValueKind.True or JsonValueKind.False ? e.GetBoolean() : throw Fail("expected true or false");
 
         private string Str(JsonElement e, string name, string fallback) =>
-            !e.TryGetProperty(name, out var v) ? fallback : v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Fail($"'{name}' must be text");
+            Text(e.TryGetProperty(name, out var v) ? v : default, name, fallback);
 
-        public SceneDataException Fail(string message) =>
-            new($"scene '{_scene}': {(_where.Length > 0 ? _where + ": " : string.Empty)}{message}");
+        public SceneDataException Fail(string message)
+        {
+            var where = _at switch
+            {
+                At.Id => $"object {_atId}",
+                At.ObjectWithId => $"object '{_atObject!.Name}' (id {_atId})",
+                At.Object => $"object '{_atObject!.Name}'",
+                At.Component => $"object '{_atComponent!.SceneObject.Name}', {_atComponent.GetType().Name}",
+                At.Text => _atText,
+                _ => "",
+            };
+            return new($"scene '{_scene}': {(where.Length > 0 ? where + ": " : string.Empty)}{message}");
+        }
+
+        /// <summary>
+        /// The properties of an object entry, found in one pass; a property named twice counts with
+        /// its last value, as a lookup by name would find it. Missing ones are left undefined.
+        /// </summary>
+        private readonly struct ObjectProperties
+        {
+            public readonly JsonElement Id, Name, Tag, Layer, Active, Position, Rotation, Scale, Components, Parent, Template;
+
+            public ObjectProperties(JsonElement o)
+            {
+                foreach (var p in o.EnumerateObject())
+                {
+                    var v = p.Value;
+                    if (p.NameEquals("id"u8))
+                    {
+                        Id = v;
+                    }
+                    else if (p.NameEquals("name"u8))
+                    {
+                        Name = v;
+                    }
+                    else if (p.NameEquals("tag"u8))
+                    {
+                        Tag = v;
+                    }
+                    else if (p.NameEquals("layer"u8))
+                    {
+                        Layer = v;
+                    }
+                    else if (p.NameEquals("active"u8))
+                    {
+                        Active = v;
+                    }
+                    else if (p.NameEquals("position"u8))
+                    {
+                        Position = v;
+                    }
+                    else if (p.NameEquals("rotation"u8))
+                    {
+                        Rotation = v;
+                    }
+                    else if (p.NameEquals("scale"u8))
+                    {
+                        Scale = v;
+                    }
+                    else if (p.NameEquals("components"u8))
+                    {
+                        Components = v;
+                    }
+                    else if (p.NameEquals("parent"u8))
+                    {
+                        Parent = v;
+                    }
+                    else if (p.NameEquals("template"u8))
+                    {
+                        Template = v;
+                    }
+                }
+            }
+        }
+
+        private enum At
+        {
+            Nowhere,
+            Id,
+            ObjectWithId,
+            Object,
+            Component,
+            Text,
+        }
     }
 }

@@ -11,6 +11,9 @@ namespace Morphstrike.Platform.Content;
 /// pose), their components with the fields that differ from a new component's, templates, and the
 /// authored assets the scene uses. Built-in assets from the library are referred to by name.
 /// Field values that name a setting are written as such, so the setting is read again at load.
+/// An asset is embedded once under its kind and name: separate instances with the same key and the
+/// same fields are one asset to the reader, while two that differ under one key are refused, as the
+/// reader could give only one of them back.
 /// </summary>
 public sealed class SceneDocumentWriter : IFieldWriteContext
 {
@@ -19,6 +22,8 @@ public sealed class SceneDocumentWriter : IFieldWriteContext
     private readonly List<SceneObject> _order = new();
     private readonly List<Asset> _embedded = new();
     private readonly HashSet<Asset> _embeddedSet = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, Asset> _embeddedByKey = new(StringComparer.Ordinal);
+    private readonly List<(Asset First, Asset Other)> _sameKey = new();
     private readonly Dictionary<Type, Component> _defaults = new();
     private string _scene = "";
     private IReadOnlyDictionary<(Component, string), string> _settingFields = new Dictionary<(Component, string), string>();
@@ -67,9 +72,23 @@ public sealed class SceneDocumentWriter : IFieldWriteContext
 
             // Assets are collected while the objects are written.
             w.WriteStartArray("assets");
-            for (var i = 0; i < _embedded.Count; i++)
+            var i = 0;
+            var compared = 0;
+            while (i < _embedded.Count || compared < _sameKey.Count)
             {
-                var asset = _embedded[i];
+                if (i == _embedded.Count)
+                {
+                    // Comparing may come across further assets, which are embedded (or compared) in turn.
+                    var (first, other) = _sameKey[compared++];
+                    if (first.GetType() != other.GetType() || !FieldsOf(first).AsSpan().SequenceEqual(FieldsOf(other)))
+                    {
+                        throw new SceneDataException($"scene '{_scene}': two different assets are both named '{AssetLibrary.KeyOf(first)}'; one name can embed only one of them");
+                    }
+
+                    continue;
+                }
+
+                var asset = _embedded[i++];
                 w.WriteStartObject();
                 w.WriteString("kind", asset.Kind);
                 w.WriteString("name", asset.name);
@@ -186,12 +205,35 @@ public sealed class SceneDocumentWriter : IFieldWriteContext
 
     string IFieldWriteContext.KeyOf(Asset asset)
     {
+        var key = AssetLibrary.KeyOf(asset);
         if (!_library.Contains(asset) && _embeddedSet.Add(asset))
         {
-            _embedded.Add(asset);
+            if (_embeddedByKey.TryGetValue(key, out var first))
+            {
+                _sameKey.Add((first, asset));
+            }
+            else
+            {
+                _embeddedByKey.Add(key, asset);
+                _embedded.Add(asset);
+            }
         }
 
-        return AssetLibrary.KeyOf(asset);
+        return key;
+    }
+
+    /// <summary>An asset's fields as the document would hold them.</summary>
+    private byte[] FieldsOf(Asset asset)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            WriteFields(w, asset, FieldSet.OfData(asset.GetType()), null);
+            w.WriteEndObject();
+        }
+
+        return stream.ToArray();
     }
 
     SceneDataException IFieldWriteContext.Fail(string message) => new($"scene '{_scene}': {message}");

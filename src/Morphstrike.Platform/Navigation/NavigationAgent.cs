@@ -119,7 +119,8 @@ public sealed class NavigationAgent : Component
     /// <summary>Walks on towards the destination.</summary>
     public void Resume() => _stopped = false;
 
-    internal void Walk(float dt, NavigationSystem system)
+    /// <summary>One step of the navigation phase; <paramref name="index"/> is this agent's place in the system's agents.</summary>
+    internal void Walk(float dt, NavigationSystem system, int index)
     {
         Cache();
         var position = Transform.Position;
@@ -170,7 +171,7 @@ public sealed class NavigationAgent : Component
         var along = (rel.X * dir.X) + (rel.Z * dir.Z);
         var lateral = (rel.X * right.X) + (rel.Z * right.Z);
         var wait = false;
-        var side = halfWidth > 0f ? Avoid(system, position, dir, right, lateral, halfWidth, out wait) : 0f;
+        var side = halfWidth > 0f ? Avoid(system, index, position, dir, right, lateral, halfWidth, out wait) : 0f;
 
         if (last)
         {
@@ -296,18 +297,32 @@ public sealed class NavigationAgent : Component
     /// obstacle beside or just ahead of it: it keeps to the side it is already on, or passes on the
     /// right, and waits when neither side has room.
     /// </summary>
-    private float Avoid(NavigationSystem system, Vector3 position, Vector3 dir, Vector3 right, float lateral, float halfWidth, out bool wait)
+    private float Avoid(NavigationSystem system, int index, Vector3 position, Vector3 dir, Vector3 right, float lateral, float halfWidth, out bool wait)
     {
         wait = false;
         var bestAlong = float.PositiveInfinity;
         var bestAcross = 0f;
         var bestNeed = 0f;
         var found = false;
-        foreach (var other in system.Agents)
+        var spots = system.Spots;
+        if (spots.Length == system.Agents.Count && index < spots.Length)
         {
-            if (other != this)
+            for (var k = 0; k < spots.Length; k++)
             {
-                Consider(other.Transform.Position, other.radius);
+                if (k != index)
+                {
+                    Consider(spots[k].Position, spots[k].Radius);
+                }
+            }
+        }
+        else
+        {
+            foreach (var other in system.Agents)
+            {
+                if (other != this)
+                {
+                    Consider(other.Transform.Position, other.radius);
+                }
             }
         }
 

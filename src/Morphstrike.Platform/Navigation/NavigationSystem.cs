@@ -15,6 +15,8 @@ public sealed class NavigationSystem : IRuntimeSystem
     private readonly List<NavigationAgent> _agents = new();
     private readonly List<NavigationObstacle> _obstacles = new();
     private NavigationGraph? _graph;
+    private Spot[] _spots = Array.Empty<Spot>();
+    private int _spotCount;
 
     private NavigationSystem(Runtime runtime) => Runtime = runtime;
 
@@ -76,10 +78,45 @@ public sealed class NavigationSystem : IRuntimeSystem
             return;
         }
 
+        // Where every agent stands, side by side for the agents' avoidance, which looks at all of them:
+        // read once here and again after each agent's own step, so each agent sees the others exactly
+        // where their transforms say, having walked this frame or not.
+        var count = ReadsSpots ? _agents.Count : 0;
+        if (_spots.Length < count)
+        {
+            Array.Resize(ref _spots, Math.Max(count, _spots.Length * 2));
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _spots[i] = new Spot(_agents[i].Transform.Position, _agents[i].radius);
+        }
+
+        _spotCount = count;
         for (var i = 0; i < _agents.Count; i++)
         {
-            _agents[i].Walk(deltaSeconds, this);
+            var agent = _agents[i];
+            agent.Walk(deltaSeconds, this, i);
+            if (i < _spotCount)
+            {
+                _spots[i] = new Spot(agent.Transform.Position, agent.radius);
+            }
         }
+
+        _spotCount = 0;
+    }
+
+    /// <summary>Whether avoidance reads the phase's spots (the game always does) or every other agent's transform, as tests compare.</summary>
+    internal bool ReadsSpots { get; set; } = true;
+
+    /// <summary>The agents as the navigation phase last read them, by their place in <see cref="Agents"/>; empty outside that phase.</summary>
+    internal ReadOnlySpan<Spot> Spots => _spots.AsSpan(0, _spotCount);
+
+    /// <summary>An agent's position and radius as its avoidance sees it.</summary>
+    internal readonly struct Spot(Vector3 position, float radius)
+    {
+        public readonly Vector3 Position = position;
+        public readonly float Radius = radius;
     }
 
     internal void AddNetwork(WalkableNetwork network)
@@ -104,10 +141,19 @@ public sealed class NavigationSystem : IRuntimeSystem
         if (!_agents.Contains(agent))
         {
             _agents.Add(agent);
+
+            // A list that changes during the phase no longer matches the spots: the rest of the phase reads transforms.
+            _spotCount = 0;
         }
     }
 
-    internal void Remove(NavigationAgent agent) => _agents.Remove(agent);
+    internal void Remove(NavigationAgent agent)
+    {
+        if (_agents.Remove(agent))
+        {
+            _spotCount = 0;
+        }
+    }
 
     internal void Add(NavigationObstacle obstacle)
     {

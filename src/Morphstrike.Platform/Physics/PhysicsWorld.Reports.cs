@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> _pairs = new();
     private readonly List<TriggerPair> _previousPairs = new();
     private readonly HashSet<long> _pairKeys = new();
-    private readonly HashSet<long> _previousKeys = new();
+    private readonly Dictionary<long, PairPose> _previousPoses = new();
     private readonly List<IDynamicTreeProxy> _triggerCandidates = new();
     private readonly Collision _collision = new();
 
@@ -200,7 +200,7 @@ public sealed partial class PhysicsWorld
         _triggerCandidates.Clear();
         foreach (var pair in _pairs)
         {
-            var phase = _previousKeys.Contains(pair.Key) ? TriggerPhase.Staying : TriggerPhase.Entered;
+            var phase = _previousPoses.ContainsKey(pair.Key) ? TriggerPhase.Staying : TriggerPhase.Entered;
             _triggerReports.Add(new TriggerReport(phase, pair.A, pair.B));
         }
 
@@ -215,11 +215,11 @@ public sealed partial class PhysicsWorld
         }
 
         _previousPairs.Clear();
-        _previousKeys.Clear();
+        _previousPoses.Clear();
         foreach (var pair in _pairs)
         {
             _previousPairs.Add(pair);
-            _previousKeys.Add(pair.Key);
+            _previousPoses[pair.Key] = pair.Pose;
         }
     }
 
@@ -245,15 +245,17 @@ public sealed partial class PhysicsWorld
 
         var jitterA = bodyA.Jitter;
         var jitterB = bodyB.Jitter;
-        if (!NarrowPhase.Overlap(shapeA, shapeB, jitterA.Orientation, jitterB.Orientation, jitterA.Position, jitterB.Position))
+        var key = PairKey(trigger, other);
+        var pose = new PairPose(trigger, jitterA, other, jitterB);
+        var unchanged = _previousPoses.TryGetValue(key, out var last) && last.Same(pose);
+        if (!unchanged && !NarrowPhase.Overlap(shapeA, shapeB, jitterA.Orientation, jitterB.Orientation, jitterA.Position, jitterB.Position))
         {
             return;
         }
 
-        var key = PairKey(trigger, other);
         if (_pairKeys.Add(key))
         {
-            _pairs.Add(new TriggerPair(trigger, other, key));
+            _pairs.Add(new TriggerPair(trigger, other, key, pose));
         }
     }
 

@@ -15,9 +15,14 @@ public static class ObjectCloner
     [ThreadStatic]
     private static Work? _idle;
 
-    /// <summary>Copies the subtrees of <paramref name="roots"/>; the copies are not live.</summary>
+    /// <summary>
+    /// Copies the subtrees of <paramref name="roots"/>; the copies are not live. The copy plans of
+    /// the component types that have none yet (a scene's first opening) are compiled first, side by side on
+    /// workers; the copy itself then runs on this thread as always.
+    /// </summary>
     public static List<SceneObject> Clone(IReadOnlyList<SceneObject> roots)
     {
+        CompilePlans(roots);
         var copies = new List<SceneObject>(roots.Count);
         var work = Take();
         try
@@ -49,6 +54,40 @@ public static class ObjectCloner
         finally
         {
             Give(work);
+        }
+    }
+
+    /// <summary>The component types met in the subtrees of <paramref name="roots"/> whose copy plans are not compiled yet.</summary>
+    internal static HashSet<Type> TypesWithoutPlans(IReadOnlyList<SceneObject> roots)
+    {
+        var types = new HashSet<Type>();
+        var pending = new Stack<SceneObject>(roots);
+        while (pending.TryPop(out var next))
+        {
+            foreach (var component in next.ComponentList)
+            {
+                var type = component.GetType();
+                if (!CopyPlan.IsCompiled(type))
+                {
+                    types.Add(type);
+                }
+            }
+
+            foreach (var child in next.ChildrenList)
+            {
+                pending.Push(child);
+            }
+        }
+
+        return types;
+    }
+
+    private static void CompilePlans(IReadOnlyList<SceneObject> roots)
+    {
+        var types = TypesWithoutPlans(roots);
+        if (types.Count > 1)
+        {
+            Parallel.ForEach(types, static type => CopyPlan.OfComponent(type));
         }
     }
 

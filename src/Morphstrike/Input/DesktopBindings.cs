@@ -16,9 +16,17 @@ public static class DesktopBindings
     public static readonly IReadOnlyList<(KeyboardKey Key, string Action)> ActionKeys =
         DefaultKeys.Actions.Select(a => (Enum.Parse<KeyboardKey>(a.Key), a.Action)).ToArray();
 
-    /// <summary>The key of a key name as settings spell it (<see cref="KeyboardKey"/> names, any case), or null.</summary>
-    public static KeyboardKey? KeyNamed(string name) =>
-        Enum.TryParse<KeyboardKey>(name, ignoreCase: true, out var key) && key != KeyboardKey.Null && Enum.IsDefined(key) && !int.TryParse(name, out _) ? key : null;
+    /// <summary>
+    /// Every key by each of its names, any case. The key badges look their keys up every frame, so
+    /// the names are kept here rather than parsed: the runtime holds its own tables of an enum's
+    /// names only weakly, and builds them again (a few kilobytes) on the first parse after any full
+    /// collection.
+    /// </summary>
+    private static readonly Dictionary<string, KeyboardKey>.AlternateLookup<ReadOnlySpan<char>> KeysByName = NameTable();
+
+    /// <summary>The key of a key name as settings spell it (<see cref="KeyboardKey"/> names, any case, spaces around ignored), or null.</summary>
+    public static KeyboardKey? KeyNamed(string? name) =>
+        KeysByName.TryGetValue(name.AsSpan().Trim(), out var key) ? key : null;
 
     /// <summary>The confirm button on menus and dialogs: it presses the focused control.</summary>
     public const GamepadButton ConfirmButton = GamepadButton.RightFaceDown;
@@ -85,4 +93,19 @@ public static class DesktopBindings
 
     /// <summary>Stick dead zone, applied before the axes so a resting pad reads exactly 0.</summary>
     public const float StickDeadZone = 0.2f;
+
+    private static Dictionary<string, KeyboardKey>.AlternateLookup<ReadOnlySpan<char>> NameTable()
+    {
+        var names = new Dictionary<string, KeyboardKey>(StringComparer.OrdinalIgnoreCase);
+        foreach (var name in Enum.GetNames<KeyboardKey>())
+        {
+            var key = Enum.Parse<KeyboardKey>(name);
+            if (key != KeyboardKey.Null)
+            {
+                names[name] = key;
+            }
+        }
+
+        return names.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
 }

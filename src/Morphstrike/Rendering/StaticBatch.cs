@@ -75,16 +75,9 @@ public sealed class StaticBatch : IDisposable
 
     public static StaticBatch Build(ReadOnlySpan<DrawItem> items, float chunkSize = DefaultChunkSize)
     {
-        var casters = new List<DrawItem>(items.Length);
-        foreach (ref readonly var item in items)
-        {
-            if (ShadowMapPass.Casts(item))
-            {
-                casters.Add(item);
-            }
-        }
-
-        return new(StaticMerge.Merge(items, chunkSize), StaticMerge.Merge(casters.ToArray(), chunkSize), WaterOf(items));
+        // The casters' corners are the same as in the plain chunks; they are worked out once for both.
+        var (chunks, casters) = StaticMerge.MergeWith(items, chunkSize, ShadowMapPass.Casts);
+        return new(chunks, casters, WaterOf(items));
     }
 
     private static DrawItem[] WaterOf(ReadOnlySpan<DrawItem> items)

@@ -23,7 +23,23 @@ internal static class StaticMerge
     /// </summary>
     public const int GlowChunkScale = 2;
 
-    public static List<Chunk> Merge(ReadOnlySpan<DrawItem> items, float chunkSize)
+    /// <summary>A test of whether an item goes into the second set of chunks too.</summary>
+    public delegate bool ItemTest(in DrawItem item);
+
+    /// <summary>
+    /// Bakes the items; each chunk takes its items in the order given. With <paramref name="sideBySide"/>
+    /// the corners are worked out on workers (a level's thousands of parts would otherwise hold up its
+    /// first frame); the meshes are the same either way.
+    /// </summary>
+    public static List<Chunk> Merge(ReadOnlySpan<DrawItem> items, float chunkSize, bool sideBySide = true) =>
+        MergeWith(items, chunkSize, null, sideBySide).All;
+
+    /// <summary>
+    /// Bakes the items, and those that <paramref name="alsoApart"/> picks a second time into chunks of
+    /// their own (the shadow casters), as <see cref="Merge"/> of each set would: every item's corners
+    /// are worked out once and copied into both.
+    /// </summary>
+    public static (List<Chunk> All, List<Chunk> Apart) MergeWith(ReadOnlySpan<DrawItem> items, float chunkSize, ItemTest? alsoApart, bool sideBySide = true)
     {
         if (!(chunkSize > 0f))
         {
@@ -31,7 +47,7 @@ internal static class StaticMerge
         }
 
         var shapes = new Dictionary<PrimitiveShape, MeshData>();
-        var cells = new SortedDictionary<(int Glow, int X, int Z), Cell>();
+        var kept = new List<Part>(items.Length);
         foreach (ref readonly var item in items)
         {
             // Water is drawn by its own painter, never baked flat.
@@ -50,56 +66,121 @@ internal static class StaticMerge
             var glow = (int)MathF.Round(Math.Clamp(item.Glow, 0f, 1f) * GlowSteps);
             var size = glow > 0 ? chunkSize * GlowChunkScale : chunkSize;
             var key = (glow, (int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
-            if (!cells.TryGetValue(key, out var cell))
-            {
-                cell = new Cell(glow / (float)GlowSteps);
-                cells[key] = cell;
-            }
-
-            cell.Add(local, item);
+            kept.Add(new Part(local, item, key, alsoApart?.Invoke(item) == true));
         }
 
-        var chunks = new List<Chunk>(cells.Count);
-        foreach (var cell in cells.Values)
-        {
-            chunks.Add(cell.Build());
-        }
-
-        return chunks;
+        var parts = kept.ToArray();
+        Run(parts.Length, sideBySide, i => parts[i].MakeCorners());
+        var all = Chunks(parts, apartOnly: false, sideBySide);
+        var apart = alsoApart is null ? new List<Chunk>() : Chunks(parts, apartOnly: true, sideBySide);
+        return (all, apart);
     }
 
-    private sealed class Cell(float glow)
+    private static List<Chunk> Chunks(Part[] parts, bool apartOnly, bool sideBySide)
     {
-        private readonly List<Vector3> _positions = new();
-        private readonly List<Vector3> _normals = new();
-        private readonly List<Raylib_cs.Color> _colors = new();
+        var cells = new SortedDictionary<(int Glow, int X, int Z), Cell>();
+        foreach (var part in parts)
+        {
+            if (apartOnly && !part.Apart)
+            {
+                continue;
+            }
 
-        public void Add(MeshData local, in DrawItem item)
+            if (!cells.TryGetValue(part.Key, out var cell))
+            {
+                cell = new Cell(part.Key.Glow / (float)GlowSteps);
+                cells[part.Key] = cell;
+            }
+
+            cell.Take(part);
+        }
+
+        var ordered = cells.Values.ToArray();
+        var built = new Chunk[ordered.Length];
+        Run(ordered.Length, sideBySide, i => built[i] = ordered[i].Build());
+        return new List<Chunk>(built);
+    }
+
+    private static void Run(int count, bool sideBySide, Action<int> body)
+    {
+        if (sideBySide && count > 1)
+        {
+            Parallel.For(0, count, body);
+            return;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            body(i);
+        }
+    }
+
+    /// <summary>One item to bake, its chunk and, once made, its corners in render space.</summary>
+    private sealed class Part(MeshData local, DrawItem item, (int Glow, int X, int Z) key, bool apart)
+    {
+        public (int Glow, int X, int Z) Key { get; } = key;
+
+        public bool Apart { get; } = apart;
+
+        public Vector3[] Positions { get; private set; } = [];
+
+        public Vector3[] Normals { get; private set; } = [];
+
+        public Raylib_cs.Color Colour { get; private set; }
+
+        public void MakeCorners()
         {
             // Render-space corner p is drawn at S·M·S·p; normals go through the inverse transpose.
             var m = item.World;
             Matrix4x4.Invert(m, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var mirrored = m.GetDeterminant() < 0f;
-            var colour = item.Color.WithAlpha(1f).ToRaylib();
+            var positions = new Vector3[local.Positions.Length];
+            var normals = new Vector3[local.Positions.Length];
+            var at = 0;
             for (var i = 0; i < local.Positions.Length; i += 3)
             {
                 for (var k = 0; k < 3; k++)
                 {
                     // A mirroring matrix turns faces inside out; swapping two corners turns them back.
                     var j = i + (mirrored && k > 0 ? 3 - k : k);
-                    _positions.Add(RenderSpace.Point(Vector3.Transform(RenderSpace.Point(local.Positions[j]), m)));
-                    _normals.Add(Vector3.Normalize(RenderSpace.Point(Vector3.TransformNormal(RenderSpace.Point(local.Normals[j]), normalMatrix))));
-                    _colors.Add(colour);
+                    positions[at] = RenderSpace.Point(Vector3.Transform(RenderSpace.Point(local.Positions[j]), m));
+                    normals[at++] = Vector3.Normalize(RenderSpace.Point(Vector3.TransformNormal(RenderSpace.Point(local.Normals[j]), normalMatrix)));
                 }
             }
+
+            (Positions, Normals, Colour) = (positions, normals, item.Color.WithAlpha(1f).ToRaylib());
+        }
+    }
+
+    private sealed class Cell(float glow)
+    {
+        private readonly List<Part> _parts = new();
+        private int _corners;
+
+        public void Take(Part part)
+        {
+            _parts.Add(part);
+            _corners += part.Positions.Length;
         }
 
         public Chunk Build()
         {
+            var positions = new Vector3[_corners];
+            var normals = new Vector3[_corners];
+            var colors = new Raylib_cs.Color[_corners];
+            var at = 0;
+            foreach (var part in _parts)
+            {
+                part.Positions.CopyTo(positions, at);
+                part.Normals.CopyTo(normals, at);
+                colors.AsSpan(at, part.Positions.Length).Fill(part.Colour);
+                at += part.Positions.Length;
+            }
+
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
-            foreach (var p in _positions)
+            foreach (var p in positions)
             {
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
@@ -108,7 +189,7 @@ internal static class StaticMerge
             // Bounds go back to game space, where the renderer culls.
             var centre = RenderSpace.Point((min + max) * 0.5f);
             var radius = Vector3.Distance(min, max) * 0.5f;
-            return new Chunk(new MeshData(_positions.ToArray(), _normals.ToArray(), _colors.ToArray()), centre, radius, glow);
+            return new Chunk(new MeshData(positions, normals, colors), centre, radius, glow);
         }
     }
 }

@@ -97,6 +97,15 @@ public sealed class FightAllocationTests
                 game.Log.Clear();
             }
 
+            if (f == measured / 2)
+            {
+                // A full collection halfway, outside the count: what the runtime keeps only weakly is
+                // gone after it, so a frame that leans on it shows in every run, not only in one that
+                // a collection happens to fall in.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+            }
+
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.Sim.Step();
             ui.SetScreenSize(1280, 720);

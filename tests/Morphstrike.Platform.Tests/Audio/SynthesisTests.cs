@@ -22,6 +22,43 @@ public class SynthesisTests
         Assert.Equal(expected, envelope.At(t), 4);
     }
 
+    /// <summary>Shapes one oscillator is asked for in turn, as a sound that changes timbre would: (harmonics, tilt, odd only, frequency).</summary>
+    public static TheoryData<(int Count, float Tilt, bool OddOnly, float Frequency)[]> HarmonicShapeRuns => new()
+    {
+        new[] { (4, 1.6f, false, 220f) },
+        new[] { (4, 1.6f, false, 220f), (3, 1.8f, false, 55f) },
+        new[] { (5, 1f, true, 440f), (5, 1.2f, true, 440f), (5, 1f, false, 440f) },
+        // High enough that the upper harmonics pass the Nyquist limit and drop out.
+        new[] { (6, 1f, false, 3000f), (2, 0.5f, false, 9000f), (6, 1f, false, 1900f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(HarmonicShapeRuns))]
+    public void Harmonics_sum_the_asked_shape_even_when_the_shape_changes_between_samples((int Count, float Tilt, bool OddOnly, float Frequency)[] shapes)
+    {
+        const int Rate = 22050;
+        var osc = new Oscillator(Rate, 0.1);
+        var phase = 0.1;
+        for (var n = 0; n < 200; n++)
+        {
+            var (count, tilt, oddOnly, frequency) = shapes[n % shapes.Length];
+            double sum = 0, norm = 0;
+            var step = oddOnly ? 2 : 1;
+            for (var k = 1; k <= count * step && k * frequency < Rate / 2f; k += step)
+            {
+                var weight = 1.0 / Math.Pow(k, tilt);
+                sum += weight * Math.Sin(2 * Math.PI * k * phase);
+                norm += weight;
+            }
+
+            var got = osc.Harmonics(frequency, count, tilt, oddOnly);
+
+            Assert.Equal((float)(sum / norm), got, 1e-6f);
+            phase += frequency / (float)Rate;
+            phase -= Math.Floor(phase);
+        }
+    }
+
     [Fact]
     public void Envelope_decay_and_release_fall_steadily()
     {

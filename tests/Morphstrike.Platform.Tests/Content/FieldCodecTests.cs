@@ -15,7 +15,7 @@ public sealed class FieldCodecTests
 {
     private static readonly ComponentRegistry Registry = ComponentRegistry.FromAssemblies(typeof(Kinds).Assembly, typeof(Runtime).Assembly);
 
-    private static readonly Dictionary<string, (Action<World> Set, Action<Kinds, World> Check)> Cases = new()
+    internal static readonly Dictionary<string, (Action<World> Set, Action<Kinds, World> Check)> Cases = new()
     {
         ["primitive"] = (
             w => (w.Kinds.text, w.Kinds.flag, w.Kinds.count, w.Kinds.big, w.Kinds.speed, w.Kinds.precise) = ("é \"quoted\"", true, -7, 1L << 40, 2.5f, 0.1),

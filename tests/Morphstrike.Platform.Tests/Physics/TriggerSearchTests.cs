@@ -151,4 +151,61 @@ public sealed class TriggerSearchTests
         Assert.Equal(inside ? 2 : 0, recorder.Count("stay Probe"));
         Assert.Equal(0, recorder.Count("exit"));
     }
+    public static TheoryData<string> Departures => new()
+    {
+        "the volume shrinks",
+        "the volume is moved",
+        "the volume is turned",
+        "the body is moved",
+        "the collider moves on its body",
+        "the collider shrinks",
+    };
+
+    /// <summary>
+    /// A pair found overlapping is not tested again while nothing it depends on changes. Each row
+    /// changes one thing while the probe's body rests in a volume, so that the two no longer
+    /// overlap though the volume's bounds still hold the probe (so the pair is looked at again),
+    /// and the pair must end.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Departures))]
+    public void A_resting_pair_ends_when_anything_it_depends_on_takes_it_apart(string change)
+    {
+        using var scene = new PhysicsTestScene();
+        var zone = scene.TriggerBox("Zone", new Vector3(0, 5, 0), new Vector3(2, 2, 2));
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+
+        // Turned 45° about Y, the volume holds what has |x| + |z| under 1.41 and its bounds reach 1.41 along X and Z.
+        var startTurned = change != "the volume is turned";
+        if (startTurned)
+        {
+            zone.Transform.Rotation = turned;
+        }
+
+        var probe = scene.Runtime.CreateObject("Probe");
+        probe.Transform.Position = new Vector3(0, 5, 0);
+        probe.AddComponent<Rigidbody>().isKinematic = true;
+        var part = scene.Runtime.CreateObject("Part");
+        part.SetParent(probe);
+        part.Transform.LocalPosition = startTurned ? new Vector3(0.6f, 0, 0.6f) : new Vector3(0.85f, 0, 0.85f);
+        var box = part.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.2f, 0.2f, 0.2f);
+        var recorder = zone.AddComponent<ReportRecorder>();
+        scene.Step(5);
+        Assert.Equal(("enter Part @1", 4), (recorder.Events[0], recorder.Count("stay Part")));
+
+        switch (change)
+        {
+            case "the volume shrinks": zone.GetComponent<BoxCollider>()!.size = new Vector3(1.3f, 1.3f, 1.3f); break;
+            case "the volume is moved": zone.Transform.Position = new Vector3(-0.3f, 5, -0.3f); break;
+            case "the volume is turned": zone.Transform.Rotation = turned; break;
+            case "the body is moved": probe.Transform.Position = new Vector3(0.3f, 5, 0.3f); break;
+            case "the collider moves on its body": part.Transform.LocalPosition = new Vector3(0.9f, 0, 0.9f); break;
+            default: box.size = new Vector3(0.01f, 0.01f, 0.01f); box.center = new Vector3(0.3f, 0, 0.3f); break;
+        }
+
+        scene.Step(3);
+
+        Assert.Equal(new[] { "exit Part @6" }, recorder.Events.Skip(5));
+    }
 }

@@ -73,6 +73,8 @@ public sealed class FightFrameAllocationWindowTests
         using var drawer = new SceneDrawer(renderer);
         var allocating = new List<string>(MeasuredFrames);
         var reusedBefore = 0L;
+        var probe = new FrameBytesProbe();
+        game.Runtime.Probe = probe;
         try
         {
             for (var f = -WarmFrames; f < MeasuredFrames; f++)
@@ -86,21 +88,35 @@ public sealed class FightFrameAllocationWindowTests
                     game.Log.Clear();
                 }
 
+                probe.BeginFrame();
+                if (f == MeasuredFrames / 2)
+                {
+                    // A full collection halfway, outside the count: what the runtime keeps only weakly
+                    // (its tables of an enum's names, say) is gone after it, so a frame that leans on
+                    // such a table shows here, not only in the run a collection happens to fall in.
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    GC.WaitForPendingFinalizers();
+                }
+
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 game.Sim.Step();
+                var stepped = GC.GetAllocatedBytesForCurrentThread();
                 BeginDrawing();
                 drawer.Draw(game.Runtime, WindowFixture.Width, WindowFixture.Height);
+                var drawn = GC.GetAllocatedBytesForCurrentThread();
                 UIPainter.Draw(game.Runtime, WindowFixture.Width, WindowFixture.Height);
+                var painted = GC.GetAllocatedBytesForCurrentThread();
                 EndDrawing();
                 var used = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (f >= 0 && used != 0)
                 {
-                    allocating.Add($"frame {game.Runtime.Clock.FrameCount}: {used} bytes");
+                    allocating.Add($"frame {game.Runtime.Clock.FrameCount}: {used} bytes (the step {stepped - before}: {probe.Describe()}; the scene {drawn - stepped}; the interface {painted - drawn}; the frame's end {before + used - painted})");
                 }
             }
         }
         finally
         {
+            game.Runtime.Probe = null;
             UIPainter.Unload();
         }
 

@@ -96,4 +96,70 @@ public class StaticMergeTests
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), mesh.Normals[i]) > 0f, $"face {i / 3} normal points inwards");
         }
     }
+    /// <summary>A street's worth of parts across many chunks: plain, glowing, mirrored, water and unseen ones, of every shape.</summary>
+    private static DrawItem[] Street()
+    {
+        var shapes = Enum.GetValues<PrimitiveShape>();
+        var items = new List<DrawItem>();
+        for (var n = 0; n < 240; n++)
+        {
+            var x = ((n * 37) % 300) - 150f;
+            var z = ((n * 53) % 260) - 130f;
+            var scale = n % 7 == 0 ? new Vector3(-1.5f, 2f, 1f) : new Vector3(1f + (n % 3), 1f + (n % 5), 1f);
+            var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(n * 0.3f) * Matrix4x4.CreateTranslation(x, n % 4, z);
+            var surface = n % 29 == 0 ? SurfaceKind.Water : SurfaceKind.Plain;
+            var colour = n % 31 == 0 ? GameColor.FromBytes(10, 20, 30, 0) : GameColor.FromBytes((byte)n, (byte)(n * 3), (byte)(n * 7));
+            items.Add(new DrawItem(shapes[n % shapes.Length], world, colour, CastsShadow: n % 3 != 0, Glow: n % 5 == 0 ? (n % 4) / 3f : 0f, Surface: surface));
+        }
+
+        return items.ToArray();
+    }
+
+    [Theory]
+    [InlineData(32f)]
+    [InlineData(8f)]
+    [InlineData(500f)]
+    public void Chunks_built_side_by_side_are_the_chunks_built_one_after_another(float chunkSize)
+    {
+        var items = Street();
+
+        var alone = StaticMerge.Merge(items, chunkSize, sideBySide: false);
+        var together = StaticMerge.Merge(items, chunkSize, sideBySide: true);
+
+        AssertSameChunks(alone, together);
+
+        // Every part that shows is in some chunk, with all its corners, and nothing else is.
+        var shown = items.Where(i => i.Color.A > 0f && i.Surface == SurfaceKind.Plain).Sum(i => PrimitiveMeshes.Build(i.Shape).Positions.Length);
+        Assert.Equal(shown, together.Sum(c => c.Mesh.Positions.Length));
+    }
+
+    [Theory]
+    [InlineData(32f, false)]
+    [InlineData(32f, true)]
+    [InlineData(8f, true)]
+    public void Casters_baked_beside_the_plain_chunks_are_the_casters_baked_on_their_own(float chunkSize, bool sideBySide)
+    {
+        var items = Street();
+        var casters = items.Where(i => ShadowMapPass.Casts(i)).ToArray();
+        Assert.InRange(casters.Length, 1, items.Length - 1);
+
+        var (all, apart) = StaticMerge.MergeWith(items, chunkSize, ShadowMapPass.Casts, sideBySide);
+
+        AssertSameChunks(StaticMerge.Merge(items, chunkSize, sideBySide: false), all);
+        AssertSameChunks(StaticMerge.Merge(casters, chunkSize, sideBySide: false), apart);
+    }
+
+    private static void AssertSameChunks(List<StaticMerge.Chunk> expected, List<StaticMerge.Chunk> actual)
+    {
+        Assert.Equal(expected.Count, actual.Count);
+        for (var c = 0; c < expected.Count; c++)
+        {
+            Assert.Equal(expected[c].Centre, actual[c].Centre);
+            Assert.Equal(expected[c].Radius, actual[c].Radius);
+            Assert.Equal(expected[c].Glow, actual[c].Glow);
+            Assert.Equal(expected[c].Mesh.Positions, actual[c].Mesh.Positions);
+            Assert.Equal(expected[c].Mesh.Normals, actual[c].Mesh.Normals);
+            Assert.Equal(expected[c].Mesh.Colors, actual[c].Mesh.Colors);
+        }
+    }
 }

@@ -98,9 +98,30 @@ public class UIPainterWindowTests
     [InlineData("space", Raylib_cs.KeyboardKey.Space)]
     [InlineData("One", Raylib_cs.KeyboardKey.One)]
     [InlineData("LeftShift", Raylib_cs.KeyboardKey.LeftShift)]
+    [InlineData(" Enter ", Raylib_cs.KeyboardKey.Enter)]
     [InlineData("70", null)]
     [InlineData("Null", null)]
     [InlineData("NoSuchKey", null)]
+    [InlineData("", null)]
     public void ASavedKeyNameReadsAsItsKeyAndAnythingElseAsNone(string name, Raylib_cs.KeyboardKey? key) =>
         Assert.Equal(key, DesktopBindings.KeyNamed(name));
+
+    /// <summary>
+    /// The key badges read their bound keys every frame: a read allocates nothing, even the first
+    /// after a full collection (when the runtime has let go of what it keeps of an enum's names).
+    /// </summary>
+    [Fact]
+    public void AKeyNameReadsWithoutAllocatingEvenRightAfterAFullCollection()
+    {
+        Assert.Equal(Raylib_cs.KeyboardKey.Space, DesktopBindings.KeyNamed("Space"));
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var key = DesktopBindings.KeyNamed("space");
+        var used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(Raylib_cs.KeyboardKey.Space, key);
+        Assert.Equal(0L, used);
+    }
 }

@@ -10,6 +10,12 @@ public sealed class Oscillator
     private readonly float _sampleRate;
     private double _phase;
 
+    // The harmonic weights of the last shape asked for: a voice asks for the same one every sample.
+    private double[] _weights = [];
+    private int _weightsCount = -1;
+    private float _weightsTilt;
+    private bool _weightsOddOnly;
+
     public Oscillator(int sampleRate, double startPhase = 0)
     {
         _sampleRate = sampleRate;
@@ -30,20 +36,39 @@ public sealed class Oscillator
         var norm = 0.0;
         var nyquist = _sampleRate * 0.5f;
         var step = oddOnly ? 2 : 1;
-        for (var k = 1; k <= count * step; k += step)
+        var weights = WeightsFor(count, tilt, oddOnly);
+        for (int k = 1, n = 0; k <= count * step; k += step, n++)
         {
             if (k * frequency >= nyquist)
             {
                 break;
             }
 
-            var weight = 1.0 / Math.Pow(k, tilt);
+            var weight = weights[n];
             sum += weight * Math.Sin(2 * Math.PI * k * _phase);
             norm += weight;
         }
 
         Advance(frequency);
         return norm > 0 ? (float)(sum / norm) : 0f;
+    }
+
+    /// <summary>1/k^tilt for the harmonics k that a shape sums, made again only when the shape changes.</summary>
+    private double[] WeightsFor(int count, float tilt, bool oddOnly)
+    {
+        if (count != _weightsCount || tilt.CompareTo(_weightsTilt) != 0 || oddOnly != _weightsOddOnly)
+        {
+            var step = oddOnly ? 2 : 1;
+            var weights = new double[Math.Max(count, 0)];
+            for (int k = 1, n = 0; k <= count * step; k += step, n++)
+            {
+                weights[n] = 1.0 / Math.Pow(k, tilt);
+            }
+
+            (_weights, _weightsCount, _weightsTilt, _weightsOddOnly) = (weights, count, tilt, oddOnly);
+        }
+
+        return _weights;
     }
 
     private void Advance(float frequency)

@@ -38,6 +38,9 @@ internal sealed class CopyPlan
     public static CopyPlan OfComponent(Type type) =>
         ComponentPlans.GetOrAdd(type, static t => new CopyPlan(t, FieldSet.OfComponent(t)));
 
+    /// <summary>Whether the copy plan of a component type is compiled already.</summary>
+    public static bool IsCompiled(Type componentType) => ComponentPlans.ContainsKey(componentType);
+
     public static CopyPlan OfData(Type type) =>
         DataPlans.GetOrAdd(type, static t => new CopyPlan(t, FieldSet.OfData(t)));
 

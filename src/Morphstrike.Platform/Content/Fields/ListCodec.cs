@@ -9,6 +9,7 @@ internal sealed class ListCodec : FieldCodec
     private readonly Type _elementType;
     private FieldCodec? _element;
     private Action<object, object>? _refill;
+    private Func<int, IList>? _newList;
 
     public ListCodec(Type type, Type elementType)
         : base(type) => _elementType = elementType;
@@ -115,8 +116,16 @@ internal sealed class ListCodec : FieldCodec
 
     protected override bool Matches(object value, object defaultValue) => ((IList)value).Count == 0 && ((IList)defaultValue).Count == 0;
 
-    private IList NewList(int count) =>
-        Type.IsArray ? Array.CreateInstance(_elementType, count) : (IList)Activator.CreateInstance(Type, count)!;
+    /// <summary>A new array of the count, or an empty list with room for it; made through a delegate of the element type, found once.</summary>
+    private IList NewList(int count) => (_newList ??= MakeNewList())(count);
+
+    private Func<int, IList> MakeNewList() =>
+        typeof(ListCodec).GetMethod(Type.IsArray ? nameof(NewArrayOf) : nameof(NewListOf), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .MakeGenericMethod(_elementType).CreateDelegate<Func<int, IList>>();
+
+    private static IList NewArrayOf<T>(int count) => new T[count];
+
+    private static IList NewListOf<T>(int count) => new List<T>(count);
 
     private void Put(IList list, int index, object? item)
     {

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Morphstrike.Platform.Content.Fields;
 
 /// <summary>Text, truth values and numbers: JSON strings, booleans and numbers. Only these can come from a setting.</summary>
-internal sealed class PrimitiveCodec<T> : FieldCodec
+internal sealed class PrimitiveCodec<T> : FieldCodec, ITypedFieldCodec<T>
     where T : notnull
 {
     private readonly Func<JsonElement, T> _read;
@@ -22,7 +22,9 @@ internal sealed class PrimitiveCodec<T> : FieldCodec
 
     public override object? FromSetting(string text) => _fromSetting(text);
 
-    protected override object ReadValue(JsonElement json, IFieldReadContext context, string field)
+    protected override object ReadValue(JsonElement json, IFieldReadContext context, string field) => ReadTyped(json, context, field);
+
+    public T ReadTyped(JsonElement json, IFieldReadContext context, string field)
     {
         try
         {

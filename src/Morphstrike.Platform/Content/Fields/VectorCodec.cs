@@ -3,14 +3,14 @@ using System.Text.Json;
 namespace Morphstrike.Platform.Content.Fields;
 
 /// <summary>A vector, rotation or colour: a JSON list of a fixed count of finite numbers.</summary>
-internal sealed class VectorCodec<T> : FieldCodec
+internal sealed class VectorCodec<T> : FieldCodec, ITypedFieldCodec<T>
     where T : struct
 {
     private readonly int _count;
-    private readonly Func<float[], T> _fromParts;
+    private readonly FromParts _fromParts;
     private readonly Func<T, float[]> _parts;
 
-    public VectorCodec(int count, Func<float[], T> fromParts, Func<T, float[]> parts)
+    public VectorCodec(int count, FromParts fromParts, Func<T, float[]> parts)
         : base(typeof(T))
     {
         _count = count;
@@ -18,7 +18,12 @@ internal sealed class VectorCodec<T> : FieldCodec
         _parts = parts;
     }
 
+    /// <summary>The value of its parts, as many as the codec's count.</summary>
+    public delegate T FromParts(ReadOnlySpan<float> parts);
+
     public override bool IsShared => true;
+
+    public T ReadTyped(JsonElement json, IFieldReadContext context, string field) => ReadVector(json, context, field);
 
     public T ReadVector(JsonElement json, IFieldReadContext context, string field)
     {
@@ -27,16 +32,19 @@ internal sealed class VectorCodec<T> : FieldCodec
             throw context.Fail($"'{field}' expects {_count} numbers");
         }
 
-        var parts = new float[_count];
-        for (var i = 0; i < _count; i++)
+        Span<float> parts = stackalloc float[4];
+        var i = 0;
+        foreach (var item in json.EnumerateArray())
         {
-            if (json[i].ValueKind != JsonValueKind.Number || !json[i].TryGetSingle(out parts[i]) || !float.IsFinite(parts[i]))
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out parts[i]) || !float.IsFinite(parts[i]))
             {
                 throw context.Fail($"'{field}' expects {_count} finite numbers");
             }
+
+            i++;
         }
 
-        return _fromParts(parts);
+        return _fromParts(parts[.._count]);
     }
 
     public void WriteVector(Utf8JsonWriter writer, T value)
