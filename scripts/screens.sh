@@ -92,14 +92,14 @@ play form-shark VLM_GamePlay 'wait 10
 walkto SeaVolume 30 3000
 wait 120
 key Shark
-waitshown Throttle 600
+waitshown Throttle 1800
 drag Throttle 0 0 5
 wait 150'
 
 play form-plane VLM_GamePlay 'wait 10
 waitshown PlaneButton 300
 key Plane
-waitshown Throttle 300
+waitshown Throttle 1200
 drag Throttle 0 0 5
 axis Vertical -1
 wait 240
