@@ -19,6 +19,8 @@ namespace Morphstrike.Bench.Game;
 /// before the next step, so the particles stand where the game drew them), which puts their cost on
 /// both sides. The scene is drawn at the renderer's scale into the renderer's own target and stretched
 /// over the window as the game's frame is, with the interface at the window's resolution on top.
+/// Moving figures are merged into one draw call each by the renderer's own figure batch, as the
+/// game's frame draws them.
 /// </summary>
 internal sealed class BareScene : IDisposable
 {
@@ -44,22 +46,25 @@ internal sealed class BareScene : IDisposable
         double Time,
         PaintCommand[] Sky,
         DrawItem[] Moving,
+        FigurePart[] Parts,
         PaintCommand[] Interface);
 
     /// <summary>Writes down the frame just drawn from what the game drew it with.</summary>
-    public Frame Capture(CameraView view, SceneLighting lighting, double time, ReadOnlySpan<DrawItem> moving, PaintCommand[] sky, PaintCommand[] ui)
+    public Frame Capture(CameraView view, SceneLighting lighting, double time, ReadOnlySpan<DrawItem> moving, ReadOnlySpan<FigurePart> parts, PaintCommand[] sky, PaintCommand[] ui)
     {
-        return new Frame(view, lighting, time, sky, moving.ToArray(), ui);
+        return new Frame(view, lighting, time, sky, moving.ToArray(), parts.ToArray(), ui);
     }
 
     /// <summary>Draws the frame with bare raylib calls: the same pixels as the game's frame, none of its bookkeeping.</summary>
     public void Draw(Frame frame, StaticBatch batch, IReadOnlyList<ParticleSystem>? particles)
     {
+        var figures = _renderer.Figures;
+        figures.Prepare(frame.Moving, frame.Parts);
         var sun = frame.Lighting.SunColor;
         if (sun.R + sun.G + sun.B > 0.01f)
         {
             // The sun's shadow map, drawn by the renderer's own pass as the game's frame draws it.
-            _renderer.Shadows.Draw(frame.View, frame.Lighting.SunTravel, batch, frame.Moving);
+            _renderer.Shadows.Draw(frame.View, frame.Lighting.SunTravel, batch, frame.Moving, figures);
         }
 
         // At the renderer's scale, into the renderer's own target, stretched over the window the same way.
@@ -73,9 +78,11 @@ internal sealed class BareScene : IDisposable
         var material = _renderer.Material;
         Rlgl.DisableColorBlend();
         batch.Draw(view, aspect, material);
-        foreach (ref readonly var item in frame.Moving.AsSpan())
+        var moving = frame.Moving.AsSpan();
+        for (var i = 0; i < moving.Length; i++)
         {
-            if (item.Color.A <= 0f || item.Surface == SurfaceKind.Water || !Projection.MayBeVisible(view, item.World.Translation, PrimitiveBounds.WorldRadius(item.Shape, item.World), aspect))
+            ref readonly var item = ref moving[i];
+            if (item.Color.A <= 0f || item.Surface == SurfaceKind.Water || (item.Color.A >= 1f && figures.IsBatched(i)) || !Projection.MayBeVisible(view, item.World.Translation, PrimitiveBounds.WorldRadius(item.Shape, item.World), aspect))
             {
                 continue;
             }
@@ -84,6 +91,8 @@ internal sealed class BareScene : IDisposable
             DrawMesh(_renderer.MeshFor(item.Shape), material, RenderSpace.ToRaylib(item.World));
         }
 
+        var culled = 0;
+        figures.DrawLit(view, aspect, moving, _renderer.FigureMaterial, _renderer.FigurePaletteLocation, ref culled);
         _water.Draw(view, frame.Lighting, frame.Moving, batch.Water, frame.Time, aspect, material, _renderer.MeshFor(PrimitiveShape.Quad));
         Rlgl.EnableColorBlend();
 

@@ -318,7 +318,7 @@ public static class GameBench
                         times[f] = watch.Elapsed.TotalMilliseconds;
                         allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                         var lighting = list.ActiveAtmosphere?.Lighting ?? drawer.DefaultLighting;
-                        var replay = bareScene.Capture(drawer.LastView!.Value, lighting, fight.Runtime.Clock.Time, list.CollectMoving(), SkyCalls.Commands.ToArray(), InterfaceCalls.Commands.ToArray());
+                        var replay = bareScene.Capture(drawer.LastView!.Value, lighting, fight.Runtime.Clock.Time, list.CollectMoving(), drawer.FiguresOf(list.MovingRenderers), SkyCalls.Commands.ToArray(), InterfaceCalls.Commands.ToArray());
 
                         // The baseline draws the same frame at once, before the next step, so the particles are
                         // as the game drew them and a shared machine's load swings hit both alike.
@@ -344,7 +344,7 @@ public static class GameBench
                 Console.WriteLine(string.Format(Inv, "  the robot's lowest health in a timed frame            {0:F0}", lowestHealth));
                 Console.WriteLine(string.Format(Inv, "    of which step {0:F1}, scene {1:F1}, interface {2:F1}", PartBytes[0] / partFrames, PartBytes[1] / partFrames, PartBytes[2] / partFrames));
                 Array.Clear(PartBytes);
-                Console.WriteLine(string.Format(Inv, "  renderer last frame: drawn {0}, culled {1}, shadows {2}", renderer.LastFrame.Drawn, renderer.LastFrame.Culled, renderer.LastFrame.Shadows));
+                Console.WriteLine(string.Format(Inv, "  renderer last frame: drawn {0}, culled {1}, shadows {2}, figures merged {3}", renderer.LastFrame.Drawn, renderer.LastFrame.Culled, renderer.LastFrame.Shadows, renderer.Figures.MergedFigures));
                 if (_gamePhases is { } gp && _barePhases is { } bp)
                 {
                     Console.WriteLine("  phases (each flushed and finished on the GL), median ms: game " + string.Join(", ", gp.Names.Select((n, i) => string.Create(Inv, $"{n} {gp.Median(i):F2}")))

@@ -62,6 +62,9 @@ public sealed class SceneRenderList
     /// <summary>This frame's moving renderers as draw items, in the order they were enabled (ties for see-through items).</summary>
     public ReadOnlySpan<DrawItem> CollectMoving() => Collect(_moving, ref _movingItems);
 
+    /// <summary>The moving renderers, in the order <see cref="CollectMoving"/> lists their items; valid until one comes or goes.</summary>
+    public ReadOnlySpan<MeshRenderer> MovingRenderers => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moving);
+
     /// <summary>
     /// Most generated items the static geometry takes, over all details: twenty times a level's. The
     /// details past it (only a damaged or hostile pack has them) are left out whole.

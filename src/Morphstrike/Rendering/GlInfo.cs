@@ -25,6 +25,21 @@ public static unsafe class GlInfo
         return renderer is null ? "not known (no current GL context)" : $"{renderer}, OpenGL {version ?? "?"}";
     }
 
+    /// <summary>How many uniform components a vertex stage may have (GL_MAX_VERTEX_UNIFORM_COMPONENTS), or 0 when the driver does not say.</summary>
+    public static int MaxVertexUniformComponents()
+    {
+        if (!TryGetExport("glGetIntegerv", out var export))
+        {
+            return 0;
+        }
+
+        var value = 0;
+        ((delegate* unmanaged<uint, int*, void>)export)(MaxVertexUniforms, &value);
+        return value;
+    }
+
+    private const uint MaxVertexUniforms = 0x8B4A;
+
     /// <summary>The renderer's name ("llvmpipe (LLVM 15.0.6, 256 bits)"), or null when the driver does not say.</summary>
     public static string? Renderer() => TryGetString(out var getString) ? Read(getString, GlRenderer) : null;
 

@@ -190,32 +190,19 @@ internal sealed class LightingShader : IDisposable
         }
         """;
 
-    private readonly int _viewPos;
-    private readonly int _sunTravel;
-    private readonly int _sunColor;
-    private readonly int _ambient;
-    private readonly int _ground;
-    private readonly int _fogColor;
-    private readonly int _fogDensity;
-    private readonly int _glow;
-    private readonly int _rim;
-    private readonly int _rimColor;
-    private readonly int _lightVP;
-    private readonly int _shadowOn;
-    private readonly int _shadowMapSize;
-    private readonly int _shadowBias;
-    private readonly int _shadowNormalOffset;
+    private readonly Program _main;
+    private readonly Program? _figures;
     private float _lastGlow = -1f;
     private float _lastRim = -1f;
     private float _rimStrength;
     private readonly bool _owned;
 
-    public LightingShader(ILog? log, ShadingDetail detail = ShadingDetail.Full)
+    /// <param name="paletteSize">How many part matrices the figure shader's palette holds; 0 makes none.</param>
+    public LightingShader(ILog? log, ShadingDetail detail = ShadingDetail.Full, int paletteSize = 0)
     {
         Detail = detail;
-        var shader = detail == ShadingDetail.Lean
-            ? LoadShaderFromMemory(LeanVertexSource, LeanFragmentSource)
-            : LoadShaderFromMemory(VertexSource, FragmentSource);
+        var (vertex, fragment) = detail == ShadingDetail.Lean ? (LeanVertexSource, LeanFragmentSource) : (VertexSource, FragmentSource);
+        var shader = LoadShaderFromMemory(vertex, fragment);
         _owned = IsShaderValid(shader);
         if (!_owned)
         {
@@ -227,34 +214,32 @@ internal sealed class LightingShader : IDisposable
         }
 
         Shader = shader;
-        _viewPos = Location("viewPos");
-        _sunTravel = Location("sunTravel");
-        _sunColor = Location("sunColor");
-        _ambient = Location("ambientColor");
-        _ground = Location("groundColor");
-        _fogColor = Location("fogColor");
-        _fogDensity = Location("fogDensity");
-        _glow = Location("glow");
-        _rim = Location("rim");
-        _rimColor = Location("rimColor");
-        _lightVP = Location("lightVP");
-        _shadowOn = Location("shadowOn");
-        _shadowMapSize = Location("shadowMapSize");
-        _shadowBias = Location("shadowBias");
-        _shadowNormalOffset = Location("shadowNormalOffset");
-        if (_owned)
+        _main = new Program(shader, _owned);
+        if (_owned && paletteSize >= 2)
         {
-            // DrawMesh binds a material's extra maps to their own texture units through these slots.
-            unsafe
+            var figures = LoadShaderFromMemory(FigureVertex(vertex, paletteSize), FigureFragment(fragment));
+            if (IsShaderValid(figures))
             {
-                Shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Location("shadowMap");
+                _figures = new Program(figures, true);
+                PaletteSize = paletteSize;
             }
-
-            SetShaderValue(Shader, _shadowOn, 0, ShaderUniformDataType.Int);
+            else
+            {
+                log?.Info("Renderer: the figure shader did not compile; moving figures are drawn part by part");
+            }
         }
     }
 
     public Shader Shader { get; }
+
+    /// <summary>The shader that draws a merged figure, its parts moved by a palette of matrices; null when there is none.</summary>
+    public Shader? FigureShader => _figures?.Shader;
+
+    /// <summary>Where the figure shader's palette is.</summary>
+    public int PaletteLocation => _figures?.Palette ?? -1;
+
+    /// <summary>How many parts the figure shader's palette holds; 0 when there is no figure shader.</summary>
+    public int PaletteSize { get; }
 
     /// <summary>Which of the two shaders this is; the lean one reads the shadow map through a depth-compare sampler.</summary>
     public ShadingDetail Detail { get; }
@@ -265,6 +250,36 @@ internal sealed class LightingShader : IDisposable
     /// <summary>The material map the shadow map goes in, so DrawMesh binds it with the material.</summary>
     public static MaterialMapIndex ShadowMapSlot => MaterialMapIndex.Brdf;
 
+    /// <summary>
+    /// The figure shader's vertex stage: the part's matrix comes from the palette, picked by the
+    /// corner's first texture coordinate, and its normals turn by the matrix's cofactors (the inverse
+    /// transpose up to its scale, which normalising takes out). The glow rides in the second.
+    /// </summary>
+    internal static string FigureVertex(string vertex, int paletteSize) => vertex
+        .Replace("uniform mat4 matModel;", $$"""
+            in vec2 vertexTexCoord;
+            uniform mat4 parts[{{paletteSize}}];
+            mat4 partMatrix()
+            {
+                return parts[int(vertexTexCoord.x + 0.5)];
+            }
+            vec3 partNormal(vec3 n)
+            {
+                mat3 m = mat3(partMatrix());
+                return (cross(m[1], m[2]) * n.x + cross(m[2], m[0]) * n.y + cross(m[0], m[1]) * n.z) * sign(determinant(m));
+            }
+            """, StringComparison.Ordinal)
+        .Replace("uniform float glow;", "#define glow vertexTexCoord.y", StringComparison.Ordinal)
+        .Replace("out vec4 fragColor;", "out vec4 fragColor;\nout float fragGlow;", StringComparison.Ordinal)
+        .Replace("fragColor = vertexColor;", "fragColor = vertexColor;\n    fragGlow = vertexTexCoord.y;", StringComparison.Ordinal)
+        .Replace("matModel * vec4(vertexPosition, 1.0)", "partMatrix() * vec4(vertexPosition, 1.0)", StringComparison.Ordinal)
+        .Replace("vec3(matNormal * vec4(vertexNormal, 0.0))", "partNormal(vertexNormal)", StringComparison.Ordinal)
+        .Replace("mvp * vec4(vertexPosition, 1.0)", "mvp * (partMatrix() * vec4(vertexPosition, 1.0))", StringComparison.Ordinal);
+
+    /// <summary>The figure shader's pixel stage: the glow comes from the corners rather than a uniform.</summary>
+    internal static string FigureFragment(string fragment) =>
+        fragment.Replace("uniform float glow;", "in float fragGlow;\n#define glow fragGlow", StringComparison.Ordinal);
+
     /// <summary>Uniforms in render space; values persist in the program, so once per frame is enough.</summary>
     public void SetFrame(in CameraView camera, in SceneLighting lighting)
     {
@@ -273,16 +288,11 @@ internal sealed class LightingShader : IDisposable
             return;
         }
 
-        SetShaderValue(Shader, _viewPos, RenderSpace.Point(camera.Position), ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _sunTravel, RenderSpace.Point(lighting.SunTravel), ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _sunColor, Rgb(lighting.SunColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _ambient, Rgb(lighting.Ambient), ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _ground, Rgb(lighting.Ground), ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _fogColor, Rgb(lighting.FogColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _fogDensity, SceneLighting.FogDensity(camera.Far), ShaderUniformDataType.Float);
-        SetShaderValue(Shader, _rimColor, Rgb(lighting.RimColor), ShaderUniformDataType.Vec3);
+        _main.SetFrame(camera, lighting);
+        _figures?.SetFrame(camera, lighting);
         _rimStrength = Math.Max(lighting.Rim, 0f);
         _lastRim = -1f;
+        _figures?.SetRim(_rimStrength);
     }
 
     /// <summary>
@@ -296,20 +306,8 @@ internal sealed class LightingShader : IDisposable
             return;
         }
 
-        if (area is not { } a)
-        {
-            SetShaderValue(Shader, _shadowOn, 0, ShaderUniformDataType.Int);
-            return;
-        }
-
-        var renderViewProjection = Matrix4x4.CreateScale(1f, 1f, -1f) * a.ViewProjection;
-        SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(renderViewProjection));
-        SetShaderValue(Shader, _shadowOn, 1, ShaderUniformDataType.Int);
-        SetShaderValue(Shader, _shadowMapSize, a.MapSize, ShaderUniformDataType.Int);
-
-        // Half a texel of depth, and one and a half texels off the surface along its normal.
-        SetShaderValue(Shader, _shadowBias, 0.5f * a.TexelSize / (a.Far - a.Near), ShaderUniformDataType.Float);
-        SetShaderValue(Shader, _shadowNormalOffset, 1.5f * a.TexelSize, ShaderUniformDataType.Float);
+        _main.SetShadows(area);
+        _figures?.SetShadows(area);
     }
 
     /// <summary>Sets the glow of the next draws; skipped when unchanged, as most items do not glow.</summary>
@@ -318,18 +316,18 @@ internal sealed class LightingShader : IDisposable
         glow = Math.Clamp(glow, 0f, 1f);
         if (_owned && glow != _lastGlow)
         {
-            SetShaderValue(Shader, _glow, glow, ShaderUniformDataType.Float);
+            SetShaderValue(Shader, _main.Glow, glow, ShaderUniformDataType.Float);
             _lastGlow = glow;
         }
     }
 
-    /// <summary>Turns the rim light on for moving items and off for the level's static geometry.</summary>
+    /// <summary>Turns the rim light on for moving items and off for the level's static geometry; figures always have it.</summary>
     public void SetRim(bool on)
     {
         var rim = on ? _rimStrength : 0f;
         if (_owned && rim != _lastRim)
         {
-            SetShaderValue(Shader, _rim, rim, ShaderUniformDataType.Float);
+            _main.SetRim(rim);
             _lastRim = rim;
         }
     }
@@ -340,9 +338,101 @@ internal sealed class LightingShader : IDisposable
         {
             UnloadShader(Shader);
         }
+
+        if (_figures is { } figures)
+        {
+            UnloadShader(figures.Shader);
+        }
+    }
+
+    /// <summary>One compiled program's uniform slots, for the plain and the figure shader alike.</summary>
+    private sealed class Program
+    {
+        private readonly int _viewPos;
+        private readonly int _sunTravel;
+        private readonly int _sunColor;
+        private readonly int _ambient;
+        private readonly int _ground;
+        private readonly int _fogColor;
+        private readonly int _fogDensity;
+        private readonly int _rim;
+        private readonly int _rimColor;
+        private readonly int _lightVP;
+        private readonly int _shadowOn;
+        private readonly int _shadowMapSize;
+        private readonly int _shadowBias;
+        private readonly int _shadowNormalOffset;
+
+        public Program(Shader shader, bool owned)
+        {
+            Shader = shader;
+            int Location(string name) => owned ? GetShaderLocation(shader, name) : -1;
+            _viewPos = Location("viewPos");
+            _sunTravel = Location("sunTravel");
+            _sunColor = Location("sunColor");
+            _ambient = Location("ambientColor");
+            _ground = Location("groundColor");
+            _fogColor = Location("fogColor");
+            _fogDensity = Location("fogDensity");
+            Glow = Location("glow");
+            _rim = Location("rim");
+            _rimColor = Location("rimColor");
+            _lightVP = Location("lightVP");
+            _shadowOn = Location("shadowOn");
+            _shadowMapSize = Location("shadowMapSize");
+            _shadowBias = Location("shadowBias");
+            _shadowNormalOffset = Location("shadowNormalOffset");
+            Palette = Location("parts");
+            if (owned)
+            {
+                // DrawMesh binds a material's extra maps to their own texture units through these slots.
+                unsafe
+                {
+                    shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Location("shadowMap");
+                }
+
+                SetShaderValue(shader, _shadowOn, 0, ShaderUniformDataType.Int);
+            }
+        }
+
+        public Shader Shader { get; }
+
+        public int Glow { get; }
+
+        public int Palette { get; }
+
+        public void SetFrame(in CameraView camera, in SceneLighting lighting)
+        {
+            SetShaderValue(Shader, _viewPos, RenderSpace.Point(camera.Position), ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _sunTravel, RenderSpace.Point(lighting.SunTravel), ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _sunColor, Rgb(lighting.SunColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _ambient, Rgb(lighting.Ambient), ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _ground, Rgb(lighting.Ground), ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _fogColor, Rgb(lighting.FogColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _fogDensity, SceneLighting.FogDensity(camera.Far), ShaderUniformDataType.Float);
+            SetShaderValue(Shader, _rimColor, Rgb(lighting.RimColor), ShaderUniformDataType.Vec3);
+        }
+
+        public void SetRim(float rim) => SetShaderValue(Shader, _rim, rim, ShaderUniformDataType.Float);
+
+        public void SetShadows(in SunShadowArea? area)
+        {
+            if (area is not { } a)
+            {
+                SetShaderValue(Shader, _shadowOn, 0, ShaderUniformDataType.Int);
+                return;
+            }
+
+            var renderViewProjection = Matrix4x4.CreateScale(1f, 1f, -1f) * a.ViewProjection;
+            SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(renderViewProjection));
+            SetShaderValue(Shader, _shadowOn, 1, ShaderUniformDataType.Int);
+            SetShaderValue(Shader, _shadowMapSize, a.MapSize, ShaderUniformDataType.Int);
+
+            // Half a texel of depth, and one and a half texels off the surface along its normal.
+            SetShaderValue(Shader, _shadowBias, 0.5f * a.TexelSize / (a.Far - a.Near), ShaderUniformDataType.Float);
+            SetShaderValue(Shader, _shadowNormalOffset, 1.5f * a.TexelSize, ShaderUniformDataType.Float);
+        }
     }
 
     private static Vector3 Rgb(Morphstrike.Platform.Mathematics.Color c) => new(c.R, c.G, c.B);
-
-    private int Location(string name) => _owned ? GetShaderLocation(Shader, name) : -1;
 }

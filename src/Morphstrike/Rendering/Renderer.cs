@@ -31,6 +31,8 @@ public sealed class Renderer : IDisposable
     private readonly LightingShader _shader;
     private readonly WaterPainter _water;
     private Material _material;
+    private Material _figureMaterial;
+    private readonly FigureBatch _figures;
     private int[] _deferred = new int[32];
     private RenderTexture2D _target;
     private bool _hasTarget;
@@ -41,7 +43,7 @@ public sealed class Renderer : IDisposable
     /// <param name="detail">The shading; by default the one <see cref="ShadingChoice"/> picks for the window's GL renderer.</param>
     public Renderer(ILog? log = null, ShadingDetail? detail = null)
     {
-        _shader = new LightingShader(log, detail ?? ShadingChoice.For(GlInfo.Renderer()));
+        _shader = new LightingShader(log, detail ?? ShadingChoice.For(GlInfo.Renderer()), FigurePalette.Size(GlInfo.MaxVertexUniformComponents()));
         _material = LoadMaterialDefault();
         if (_shader.IsLit)
         {
@@ -57,7 +59,28 @@ public sealed class Renderer : IDisposable
 
         _shadows = new ShadowMapPass(_shader, _material, _meshes, log);
         _water = new WaterPainter(log);
+        _figureMaterial = LoadMaterialDefault();
+        var palette = 0;
+        if (_shader.FigureShader is { } figureShader && (!_shadows.Available || _shadows.FiguresAvailable))
+        {
+            _figureMaterial.Shader = figureShader;
+            unsafe
+            {
+                _figureMaterial.Maps[(int)LightingShader.ShadowMapSlot].Texture = _material.Maps[(int)LightingShader.ShadowMapSlot].Texture;
+            }
+
+            palette = _shader.PaletteSize;
+        }
+
+        _figures = new FigureBatch(palette);
     }
+
+    /// <summary>Merges moving figures into one draw call each; a bare drawing loop can draw them the same way.</summary>
+    internal FigureBatch Figures => _figures;
+
+    internal Material FigureMaterial => _figureMaterial;
+
+    internal int FigurePaletteLocation => _shader.PaletteLocation;
 
     /// <summary>The sun's shadow pass, which a bare drawing loop can run the same way.</summary>
     public ShadowMapPass Shadows => _shadows;
@@ -90,10 +113,12 @@ public sealed class Renderer : IDisposable
 
     internal Mesh MeshFor(PrimitiveShape shape) => _meshes[(int)shape];
 
-    public void Render(in CameraView camera, ReadOnlySpan<DrawItem> items, in SceneLighting lighting, int width, int height, StaticBatch? statics = null, IReadOnlyList<ParticleSystem>? particles = null)
+    /// <param name="parts">For each item, the figure it is a part of (<see cref="FigurePart"/>); a figure's opaque parts are drawn in one call. Empty: every item on its own.</param>
+    public void Render(in CameraView camera, ReadOnlySpan<DrawItem> items, in SceneLighting lighting, int width, int height, StaticBatch? statics = null, IReadOnlyList<ParticleSystem>? particles = null, ReadOnlySpan<FigurePart> parts = default)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var shadows = CastsShadows(lighting) ? _shadows.Draw(camera, lighting.SunTravel, statics, items) : NoShadows();
+        _figures.Prepare(items, parts);
+        var shadows = CastsShadows(lighting) ? _shadows.Draw(camera, lighting.SunTravel, statics, items, _figures) : NoShadows();
         var scaled = BeginScene(width, height, out var sceneWidth, out var sceneHeight);
         ClearBackground(lighting.SkyHorizon.ToRaylib());
 
@@ -110,7 +135,7 @@ public sealed class Renderer : IDisposable
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            if (item.Color.A <= 0f || item.Surface == SurfaceKind.Water)
+            if (item.Color.A <= 0f || item.Surface == SurfaceKind.Water || (item.Color.A >= 1f && _figures.IsBatched(i)))
             {
                 continue;
             }
@@ -134,6 +159,7 @@ public sealed class Renderer : IDisposable
         }
 
         _shader.SetGlow(0f);
+        drawn += _figures.DrawLit(camera, aspect, items, _figureMaterial, _shader.PaletteLocation, ref culled);
         _shader.SetRim(false);
         if (statics is not null)
         {
@@ -281,11 +307,13 @@ public sealed class Renderer : IDisposable
         }
 
         _shadows.Dispose();
+        _figures.Dispose();
 
         // UnloadMaterial would free the shader too; the shader is released on its own below.
         unsafe
         {
             MemFree(_material.Maps);
+            MemFree(_figureMaterial.Maps);
         }
 
         _shader.Dispose();

@@ -23,6 +23,7 @@ public sealed class SceneDrawer : IDisposable
     private readonly List<BoxCollider> _seaVolumes = new();
     private Color _water = UnderwaterAir.DefaultWater;
     private CameraView? _overview;
+    private FigurePart[] _parts = new FigurePart[64];
 
     /// <summary>The 16:9 frame the overview is fitted to, in pixels.</summary>
     private const int FitWidth = 1600;
@@ -83,9 +84,45 @@ public sealed class SceneDrawer : IDisposable
             : UnderwaterAir.Choose(InSea(camera.Transform.Position), lighting, camera.View, _water);
         var particles = runtime.GetSystem<ParticleSystemManager>()?.Systems;
         _renderer.SceneTime = runtime.Clock.Time;
-        _renderer.Render(view, list.CollectMoving(), lighting, width, height, _batch, particles);
+        var moving = list.CollectMoving();
+        _renderer.Render(view, moving, lighting, width, height, _batch, particles, FiguresOf(list.MovingRenderers));
         LastView = view;
         return true;
+    }
+
+    /// <summary>
+    /// Each moving renderer's figure, for drawing a figure's parts together: the nearest object above
+    /// it that runs an animator (a soldier, a civilian, the robot), or else the top of its hierarchy
+    /// (a car, a prop). Looked up every frame, so a part that is torn off or re-parented is seen at once.
+    /// </summary>
+    public ReadOnlySpan<FigurePart> FiguresOf(ReadOnlySpan<MeshRenderer> renderers)
+    {
+        if (_parts.Length < renderers.Length)
+        {
+            _parts = new FigurePart[Math.Max(renderers.Length, _parts.Length * 2)];
+        }
+
+        for (var i = 0; i < renderers.Length; i++)
+        {
+            _parts[i] = new FigurePart(FigureOf(renderers[i].SceneObject), renderers[i]);
+        }
+
+        return _parts.AsSpan(0, renderers.Length);
+    }
+
+    /// <summary>The object a part belongs to as a figure: the nearest one above it (or itself) with an animator, else its hierarchy's top.</summary>
+    public static SceneObject FigureOf(SceneObject part)
+    {
+        var at = part;
+        while (true)
+        {
+            if (at.GetComponent<Morphstrike.Platform.Animation.Animator>() is not null || at.Parent is not { } parent)
+            {
+                return at;
+            }
+
+            at = parent;
+        }
     }
 
     /// <summary>

@@ -40,12 +40,27 @@ public sealed class ShadowMapPass : IDisposable
         }
         """;
 
+    private const string FigureDepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform mat4 parts[PALETTE];
+        void main()
+        {
+            gl_Position = mvp * (parts[int(vertexTexCoord.x + 0.5)] * vec4(vertexPosition, 1.0));
+        }
+        """;
+
     private readonly LightingShader _lit;
     private readonly Mesh[] _shapes;
     private readonly uint _framebuffer;
     private readonly uint _depthTexture;
     private readonly Shader _depthShader;
     private Material _depthMaterial;
+    private readonly Shader _figureShader;
+    private Material _figureMaterial;
+    private readonly int _figurePalette = -1;
     private readonly bool _available;
     private bool _disposed;
 
@@ -79,6 +94,22 @@ public sealed class ShadowMapPass : IDisposable
 
         _depthMaterial = LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
+        if (lit.PaletteSize >= 2)
+        {
+            _figureShader = LoadShaderFromMemory(FigureDepthVertex.Replace("PALETTE", lit.PaletteSize.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal), DepthFragment);
+            if (IsShaderValid(_figureShader))
+            {
+                _figureMaterial = LoadMaterialDefault();
+                _figureMaterial.Shader = _figureShader;
+                _figurePalette = GetShaderLocation(_figureShader, "parts");
+                FiguresAvailable = true;
+            }
+            else
+            {
+                log?.Info("Renderer: the figure depth shader did not compile; moving figures are drawn part by part");
+            }
+        }
+
         unsafe
         {
             litMaterial.Maps[(int)LightingShader.ShadowMapSlot].Texture = new Texture2D
@@ -96,6 +127,9 @@ public sealed class ShadowMapPass : IDisposable
 
     public int MapSize { get; }
 
+    /// <summary>Whether merged figures can be drawn into the map (their palette shader compiled).</summary>
+    public bool FiguresAvailable { get; }
+
     /// <summary>The area the last pass covered, or null before the first or when the pass is off.</summary>
     public SunShadowArea? LastArea { get; private set; }
 
@@ -109,8 +143,11 @@ public sealed class ShadowMapPass : IDisposable
     /// Draws the casters around <paramref name="camera"/>'s view into the map and points the lighting
     /// shader at it; returns how many draw calls went into the map. Call before the frame's 3D pass,
     /// with no 3D mode open. Without a sun (no colour) or a map, the shader is told to draw unshadowed.
+    /// The items of merged <paramref name="figures"/> (prepared for these items) go in with their figure.
     /// </summary>
-    public int Draw(in CameraView camera, Vector3 sunTravel, StaticBatch? statics, ReadOnlySpan<DrawItem> items)
+    public int Draw(in CameraView camera, Vector3 sunTravel, StaticBatch? statics, ReadOnlySpan<DrawItem> items) => Draw(camera, sunTravel, statics, items, null);
+
+    internal int Draw(in CameraView camera, Vector3 sunTravel, StaticBatch? statics, ReadOnlySpan<DrawItem> items, FigureBatch? figures)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         LastSunTravel = sunTravel;
@@ -143,7 +180,7 @@ public sealed class ShadowMapPass : IDisposable
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            if (!Casts(item))
+            if (!Casts(item) || (figures is not null && figures.IsBatched(i)))
             {
                 continue;
             }
@@ -169,6 +206,11 @@ public sealed class ShadowMapPass : IDisposable
             drawn++;
         }
 
+        if (figures is not null && FiguresAvailable)
+        {
+            drawn += figures.DrawCasters(area, items, _figureMaterial, _figurePalette);
+        }
+
         Rlgl.DisableDepthTest();
         EndTextureMode();
         _lit.SetShadows(area);
@@ -189,6 +231,10 @@ public sealed class ShadowMapPass : IDisposable
             {
                 // The default material's maps belong to this pass; the shader goes with Release.
                 MemFree(_depthMaterial.Maps);
+                if (FiguresAvailable)
+                {
+                    MemFree(_figureMaterial.Maps);
+                }
             }
         }
 
@@ -210,6 +256,11 @@ public sealed class ShadowMapPass : IDisposable
         if (IsShaderValid(_depthShader))
         {
             UnloadShader(_depthShader);
+        }
+
+        if (IsShaderValid(_figureShader))
+        {
+            UnloadShader(_figureShader);
         }
     }
 }

@@ -509,6 +509,146 @@ public abstract class RendererWindowTests
         Assert.True(icon);
     }
 
+    public enum FigureCase
+    {
+        /// <summary>Three parts turned, stretched and one mirrored, in a pose.</summary>
+        Pose,
+
+        /// <summary>One part has no colour at all, so it is not drawn.</summary>
+        HiddenPart,
+
+        /// <summary>One part is see-through; it is drawn after the opaque ones, on its own.</summary>
+        SeeThroughPart,
+
+        /// <summary>A part's colour changed in the last frame: the figure goes part by part that frame.</summary>
+        ColourJustChanged,
+
+        /// <summary>A part's colour changed and then held long enough for the figure to be merged again.</summary>
+        ColourSettled,
+
+        /// <summary>Half as many parts as the largest palette holds: drawn in one call.</summary>
+        ManyParts,
+
+        /// <summary>More parts than any palette holds: drawn part by part.</summary>
+        TooManyParts,
+    }
+
+    [SkippableTheory]
+    [InlineData(FigureCase.Pose, true)]
+    [InlineData(FigureCase.HiddenPart, true)]
+    [InlineData(FigureCase.SeeThroughPart, true)]
+    [InlineData(FigureCase.ColourJustChanged, false)]
+    [InlineData(FigureCase.ColourSettled, true)]
+    [InlineData(FigureCase.ManyParts, true)]
+    [InlineData(FigureCase.TooManyParts, false)]
+    public void A_figure_drawn_in_one_call_looks_the_same_as_its_parts_drawn_one_by_one(FigureCase figureCase, bool merged)
+    {
+        RequireWindow();
+
+        var camera = CameraView.LookAt(new Vector3(-2f, 3f, -3f), new Vector3(0f, 0f, 8f), 60f, 0.1f, 200f);
+        var lighting = new SceneLighting(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)), Grey(0.6f), Grey(0.35f), Fog, Sky, Fog);
+        const int frames = (FigureBatch.SteadyFrames * 2) + 2;
+        const int changeAt = frames - 1 - FigureBatch.SteadyFrames;
+        var figure = new object();
+        var partKeys = Enumerable.Range(0, FigurePalette.MaxParts + 2).Select(_ => new object()).ToArray();
+
+        DrawItem[] ItemsAt(int frame)
+        {
+            var ground = new DrawItem(PrimitiveShape.Cube, Matrix4x4.CreateScale(20f, 0.2f, 20f) * Matrix4x4.CreateTranslation(0f, -1.1f, 9f), GameColor.FromBytes(120, 160, 110), CastsShadow: true);
+            var changed = figureCase switch
+            {
+                FigureCase.ColourJustChanged => frame == frames - 1,
+                FigureCase.ColourSettled => frame >= changeAt,
+                _ => false,
+            };
+            var body = changed ? GameColor.FromBytes(230, 200, 40) : GameColor.FromBytes(200, 90, 60);
+            if (figureCase is FigureCase.ManyParts or FigureCase.TooManyParts)
+            {
+                var count = figureCase == FigureCase.ManyParts ? FigurePalette.MaxParts / 2 : FigurePalette.MaxParts + 1;
+                var many = Enumerable.Range(0, count).Select(k =>
+                    new DrawItem(PrimitiveShape.Cube, Matrix4x4.CreateScale(0.25f) * Matrix4x4.CreateTranslation(-2f + ((k % 9) * 0.5f), (k / 9) * 0.4f, 8f + (frame * 0.01f)), GameColor.FromBytes((byte)(60 + k), 120, 200), CastsShadow: true));
+                return [ground, .. many];
+            }
+
+            // The pose moves a little every frame, so the palette is refilled each time.
+            var sway = frame * 0.02f;
+            return
+            [
+                ground,
+                new(PrimitiveShape.Cube, Matrix4x4.CreateScale(1.6f, 1f, 0.8f) * Matrix4x4.CreateRotationY(0.5f + sway) * Matrix4x4.CreateTranslation(-1.5f, 0f, 8f), body, CastsShadow: true),
+                new(PrimitiveShape.Cylinder, Matrix4x4.CreateRotationX(0.4f) * Matrix4x4.CreateTranslation(1.5f, 0.2f, 9f), GameColor.FromBytes(60, 170, 160), CastsShadow: true, Glow: 0.5f),
+                new(PrimitiveShape.Sphere, Matrix4x4.CreateScale(-1.2f, 1.2f, 1.2f) * Matrix4x4.CreateTranslation(0f, 1.2f + sway, 11f), figureCase switch
+                {
+                    FigureCase.HiddenPart => GameColor.FromBytes(70, 130, 190).WithAlpha(0f),
+                    FigureCase.SeeThroughPart => GameColor.FromBytes(70, 130, 190).WithAlpha(0.5f),
+                    _ => GameColor.FromBytes(70, 130, 190),
+                }, CastsShadow: true),
+            ];
+        }
+
+        FigurePart[] PartsOf(DrawItem[] items) => items.Select((_, k) => k == 0 ? default : new FigurePart(figure, partKeys[k])).ToArray();
+
+        var last = ItemsAt(frames - 1);
+        var shadowOf = (Vector3 p) => p + (lighting.SunTravel * ((p.Y + 1f) / -lighting.SunTravel.Y));
+        var probes = last.Skip(1).Take(3).SelectMany(i => new[] { i.Position, shadowOf(i.Position) })
+            .Select(p => Projection.WorldToScreen(camera, p, W, H).Position).ToArray();
+
+        (Raylib_cs.Color[] Probes, Raylib_cs.Color[] All) Read2(Image img) => (probes.Select(p => Read(img, p)).ToArray(), Pixels(img));
+
+        var one = Frame(r => r.Render(camera, last, lighting, W, H), Read2);
+        var (batched, stats) = _window.Run(() =>
+        {
+            using var renderer = new Renderer(detail: _detail);
+            Assert.True(renderer.Figures.PaletteSize >= 2, "the figure shaders did not compile");
+            (Raylib_cs.Color[] Probes, Raylib_cs.Color[] All) result = default;
+            for (var f = 0; f < frames; f++)
+            {
+                var items = ItemsAt(f);
+                BeginDrawing();
+                renderer.Render(camera, items, lighting, W, H, parts: PartsOf(items));
+                Rlgl.DrawRenderBatchActive();
+                if (f == frames - 1)
+                {
+                    var image = LoadImageFromScreen();
+                    result = Read2(image);
+                    UnloadImage(image);
+                }
+
+                EndDrawing();
+            }
+
+            return (result, (renderer.Figures.MergedFigures, renderer.LastFrame.Drawn));
+        });
+
+        Assert.Equal(merged ? 1 : 0, stats.MergedFigures);
+        var figureParts = last.Length - 1;
+        var drawnParts = figureCase == FigureCase.HiddenPart ? figureParts - 1 : figureParts;
+        var expectedDraws = 1 + (merged ? 1 + (figureCase == FigureCase.SeeThroughPart ? 1 : 0) : drawnParts);
+        Assert.Equal(expectedDraws, stats.Drawn);
+        for (var k = 0; k < probes.Length; k++)
+        {
+            AssertColour(new GameColor(one.Probes[k].R / 255f, one.Probes[k].G / 255f, one.Probes[k].B / 255f), batched.Probes[k], 2);
+        }
+
+        // Only a few pixels along edges may land the other way, as the matrices are multiplied in another order.
+        var differing = one.All.Zip(batched.All).Count(p => Math.Abs(p.First.R - p.Second.R) > 8 || Math.Abs(p.First.G - p.Second.G) > 8 || Math.Abs(p.First.B - p.Second.B) > 8);
+        Assert.True(differing <= W * H / 2000, $"{differing} pixels differ between the merged figure and its parts drawn one by one");
+    }
+
+    private static Raylib_cs.Color[] Pixels(Image image)
+    {
+        var all = new Raylib_cs.Color[image.Width * image.Height];
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                all[(y * image.Width) + x] = GetImageColor(image, x, y);
+            }
+        }
+
+        return all;
+    }
+
     private static DrawItem Cube(Vector3 centre, GameColor colour) => new(PrimitiveShape.Cube, Matrix4x4.CreateTranslation(centre), colour);
 
     private static SceneLighting AmbientOnly() => new(-Vector3.UnitY, GameColor.Black, GameColor.White, Fog, Sky, Fog);
