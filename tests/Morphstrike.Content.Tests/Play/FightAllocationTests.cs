@@ -209,6 +209,14 @@ public sealed class FightAllocationTests
             game.Log.Clear();
             for (var f = 0; f < frames; f++)
             {
+                if (round == 2 && f == 0)
+                {
+                    // A full collection just before the event, outside the count: what the runtime keeps only
+                    // weakly is gone after it, so a spawn or a hit that leans on it shows in every run.
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    GC.WaitForPendingFinalizers();
+                }
+
                 var inPhysics = physics.PhysicsBytes;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 if (f == 0)
@@ -253,6 +261,14 @@ public sealed class FightAllocationTests
             var blow = -1;
             for (var f = 0; f < frames; f++)
             {
+                if (round == 2 && f == 0)
+                {
+                    // A full collection just before the event, outside the count: what the runtime keeps only
+                    // weakly is gone after it, so a spawn or a hit that leans on it shows in every run.
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    GC.WaitForPendingFinalizers();
+                }
+
                 var inPhysics = physics.PhysicsBytes;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 if (f == 0)
@@ -298,6 +314,14 @@ public sealed class FightAllocationTests
         const int frames = 200;
         for (var f = 0; f < frames; f++)
         {
+            if (f == 0)
+            {
+                // A full collection just before the event, outside the count: what the runtime keeps only
+                // weakly is gone after it, so a spawn or a hit that leans on it shows in every run.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+            }
+
             var inPhysics = physics.PhysicsBytes;
             var before = GC.GetAllocatedBytesForCurrentThread();
             if (f == 0)

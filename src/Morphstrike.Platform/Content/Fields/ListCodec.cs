@@ -7,12 +7,20 @@ namespace Morphstrike.Platform.Content.Fields;
 internal sealed class ListCodec : FieldCodec
 {
     private readonly Type _elementType;
+
+    // Worked out once: a reused copy's lists ask on every spawn, and the runtime answers what a
+    // generic type is made from out of a cache it holds only weakly, made again after a full collection.
+    private readonly bool _isGenericList;
     private FieldCodec? _element;
     private Action<object, object>? _refill;
     private Func<int, IList>? _newList;
 
     public ListCodec(Type type, Type elementType)
-        : base(type) => _elementType = elementType;
+        : base(type)
+    {
+        _elementType = elementType;
+        _isGenericList = !type.IsArray && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+    }
 
     /// <summary>Looked up on first use, so authored data may hold lists of its own type.</summary>
     private FieldCodec Element => _element ??= FieldCodecs.For(_elementType);
@@ -61,7 +69,7 @@ internal sealed class ListCodec : FieldCodec
     {
         var source = (IList)value;
         var plain = _elementType.IsValueType && (Element.IsShared || Element.IsPlainValue);
-        if (plain && !Type.IsArray && Type.IsGenericType && Type.GetGenericTypeDefinition() == typeof(List<>) && existing is not null && existing.GetType() == value.GetType())
+        if (plain && _isGenericList && existing is not null && existing.GetType() == value.GetType())
         {
             // Values copied as they are: the list is refilled through its own type, boxing nothing.
             (_refill ??= MakeRefill())(value, existing);
