@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Morphstrike.Platform.Timing;
 
 /// <summary>
@@ -13,7 +11,10 @@ public sealed class Wait
     /// <summary>How many lengths are kept; a routine that waits a fresh length every time gets fresh waits past these.</summary>
     private const int KeptLengths = 256;
 
-    private static readonly ConcurrentDictionary<double, Wait> Kept = new();
+    // A plain table behind a lock: looking a kept length up allocates nothing, even right after a full
+    // collection, so a routine's frames stay free of garbage whatever else the process does.
+    private static readonly Dictionary<double, Wait> Kept = new(KeptLengths);
+    private static readonly Lock KeptLock = new();
 
     private Wait(double seconds) => Duration = seconds;
 
@@ -32,12 +33,20 @@ public sealed class Wait
             return NextFrame;
         }
 
-        if (Kept.TryGetValue(seconds, out var kept))
+        lock (KeptLock)
         {
-            return kept;
-        }
+            if (Kept.TryGetValue(seconds, out var kept))
+            {
+                return kept;
+            }
 
-        var wait = new Wait(seconds);
-        return Kept.Count < KeptLengths ? Kept.GetOrAdd(seconds, wait) : wait;
+            var wait = new Wait(seconds);
+            if (Kept.Count < KeptLengths)
+            {
+                Kept.Add(seconds, wait);
+            }
+
+            return wait;
+        }
     }
 }
