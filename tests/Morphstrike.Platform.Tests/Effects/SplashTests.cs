@@ -125,6 +125,10 @@ public sealed class SplashTests
         var quietest = long.MaxValue;
         for (var window = 0; window < 6; window++)
         {
+            // A full collection first: a path that leans on a weakly held runtime table allocates here every time.
+            GC.Collect(2, GCCollectionMode.Forced, true, true);
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < Splashes.Capacity; i++)
             {
