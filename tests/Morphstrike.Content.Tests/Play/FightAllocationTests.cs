@@ -21,9 +21,11 @@ namespace Morphstrike.Content.Tests.Play;
 /// A fight's frames allocate nothing of their own: the first mission accepted, the robot in aim mode
 /// holding fire while the soldiers shoot back, each frame's step and the drawing preparation that runs
 /// without a display (the interface's layout, the minimap's markers, the moving draw list) counted on
-/// this thread. Spawns (a bullet, a hit) still allocate their objects, so the figure is the quietest
-/// of several short windows: a frame that allocates every time leaves no window empty, while a spawn
-/// or a list that grows once cannot fail it.
+/// this thread. The first check comes soon after the fight starts, when the first copy of a template
+/// or a list that grows once may still allocate, so its figure is the quietest of several short
+/// windows: a frame that allocates every time leaves no window empty. Once the fight is warm, the
+/// checks below hold every frame at nothing, spawns included, and each rarer event (a kill, a
+/// blow-up, a kick) from its third time on.
 /// </summary>
 public sealed class FightAllocationTests
 {
