@@ -104,8 +104,7 @@ public sealed class FightAllocationTests
                 // A full collection halfway, outside the count: what the runtime keeps only weakly is
                 // gone after it, so a frame that leans on it shows in every run, not only in one that
                 // a collection happens to fall in.
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                GC.WaitForPendingFinalizers();
+                FullCollection.Run();
             }
 
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -215,8 +214,7 @@ public sealed class FightAllocationTests
                 {
                     // A full collection just before the event, outside the count: what the runtime keeps only
                     // weakly is gone after it, so a spawn or a hit that leans on it shows in every run.
-                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                    GC.WaitForPendingFinalizers();
+                    FullCollection.Run();
                 }
 
                 var inPhysics = physics.PhysicsBytes;
@@ -267,8 +265,7 @@ public sealed class FightAllocationTests
                 {
                     // A full collection just before the event, outside the count: what the runtime keeps only
                     // weakly is gone after it, so a spawn or a hit that leans on it shows in every run.
-                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                    GC.WaitForPendingFinalizers();
+                    FullCollection.Run();
                 }
 
                 var inPhysics = physics.PhysicsBytes;
@@ -320,8 +317,7 @@ public sealed class FightAllocationTests
             {
                 // A full collection just before the event, outside the count: what the runtime keeps only
                 // weakly is gone after it, so a spawn or a hit that leans on it shows in every run.
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                GC.WaitForPendingFinalizers();
+                FullCollection.Run();
             }
 
             var inPhysics = physics.PhysicsBytes;

@@ -195,9 +195,7 @@ public class ParticleCollisionTests
         for (var window = 0; window < 3; window++)
         {
             // A full collection first: a path that leans on a weakly held runtime table allocates here every time.
-            GC.Collect(2, GCCollectionMode.Forced, true, true);
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
+            FullCollection.Run();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 200; i++)
             {

@@ -126,9 +126,7 @@ public sealed class SplashTests
         for (var window = 0; window < 6; window++)
         {
             // A full collection first: a path that leans on a weakly held runtime table allocates here every time.
-            GC.Collect(2, GCCollectionMode.Forced, true, true);
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
+            FullCollection.Run();
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < Splashes.Capacity; i++)
             {

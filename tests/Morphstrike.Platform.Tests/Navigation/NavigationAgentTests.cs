@@ -266,9 +266,7 @@ public sealed class NavigationAgentTests
         for (var window = 0; window < 3; window++)
         {
             // A full collection first: a path that leans on a weakly held runtime table allocates here every time.
-            GC.Collect(2, GCCollectionMode.Forced, true, true);
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
+            FullCollection.Run();
             var before = GC.GetAllocatedBytesForCurrentThread();
             f.Step(120);
             allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -134,9 +134,7 @@ public sealed class RobustnessTests
         for (var window = 0; window < 3; window++)
         {
             // A full collection first: a path that leans on a weakly held runtime table allocates here every time.
-            GC.Collect(2, GCCollectionMode.Forced, true, true);
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
+            FullCollection.Run();
             var before = GC.GetAllocatedBytesForCurrentThread();
             scene.Step(200);
             allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -154,13 +154,13 @@ public sealed class RoutineTests
 
         // The runtime drops weakly held tables on a full collection; collect before each measured part so
         // a path that rebuilds one fails here every time, not only when another test happened to collect.
-        CollectFully();
+        FullCollection.Run();
         var before = GC.GetAllocatedBytesForCurrentThread();
         var second = owner.StartRoutine(owner.Steps);
         var started = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Same(first, second);
         Assert.False(second.IsDone);
-        CollectFully();
+        FullCollection.Run();
         before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 30; i++)
         {
@@ -172,13 +172,6 @@ public sealed class RoutineTests
         Assert.Equal(new[] { "a", "b", "c", "a", "b", "c" }, owner.Notes);
         Assert.Equal(0L, started);
         Assert.Equal(0L, ran);
-    }
-
-    private static void CollectFully()
-    {
-        GC.Collect(2, GCCollectionMode.Forced, true, true);
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
     }
 
     /// <summary>Starting steps that are still running starts them over: the first run never reaches its later steps twice.</summary>

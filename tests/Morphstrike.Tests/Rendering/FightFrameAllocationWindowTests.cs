@@ -94,8 +94,7 @@ public sealed class FightFrameAllocationWindowTests
                     // A full collection halfway, outside the count: what the runtime keeps only weakly
                     // (its tables of an enum's names, say) is gone after it, so a frame that leans on
                     // such a table shows here, not only in the run a collection happens to fall in.
-                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                    GC.WaitForPendingFinalizers();
+                    FullCollection.Run();
                 }
 
                 var before = GC.GetAllocatedBytesForCurrentThread();

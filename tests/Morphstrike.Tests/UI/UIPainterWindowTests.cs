@@ -114,8 +114,7 @@ public class UIPainterWindowTests
     public void AKeyNameReadsWithoutAllocatingEvenRightAfterAFullCollection()
     {
         Assert.Equal(Raylib_cs.KeyboardKey.Space, DesktopBindings.KeyNamed("Space"));
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        GC.WaitForPendingFinalizers();
+        FullCollection.Run();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         var key = DesktopBindings.KeyNamed("space");
