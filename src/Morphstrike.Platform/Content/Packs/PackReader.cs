@@ -1,5 +1,7 @@
 using System.IO.Compression;
+using System.Runtime.ExceptionServices;
 using System.Text;
+using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Platform.Content.Packs;
 
@@ -11,11 +13,27 @@ internal static class PackReader
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    public static ContentPack Read(string fullPath, ISceneDocumentReader reader, PackLimits limits, Action<float> progress)
+    public static ContentPack Read(string fullPath, ISceneDocumentReader reader, PackLimits limits, Action<float> progress) =>
+        Parse(fullPath, Unpack(fullPath, limits, progress), reader, progress);
+
+    /// <summary>
+    /// The first half of <see cref="Read"/>: the file opened, its entries decompressed within the limits
+    /// and checked against the manifest and its content hash. Needs no scene reader, so a start can
+    /// begin it before the game that parses the scenes is put together.
+    /// </summary>
+    public static Unpacked Unpack(string fullPath, PackLimits limits, Action<float> progress) =>
+        Refusing(() => UnpackChecked(fullPath, limits, progress));
+
+    /// <summary>The second half of <see cref="Read"/>: the scenes of checked entries parsed into the pack.</summary>
+    public static ContentPack Parse(string fullPath, Unpacked unpacked, ISceneDocumentReader reader, Action<float> progress) =>
+        Refusing(() => Build(fullPath, unpacked, reader, progress));
+
+    /// <summary>Runs a step of the read, turning what the file system and the archive reader throw into refusals.</summary>
+    private static T Refusing<T>(Func<T> step)
     {
         try
         {
-            return ReadChecked(fullPath, reader, limits, progress);
+            return step();
         }
         catch (PackRefusedException)
         {
@@ -66,7 +84,7 @@ internal static class PackReader
         }
     }
 
-    private static ContentPack ReadChecked(string fullPath, ISceneDocumentReader reader, PackLimits limits, Action<float> progress)
+    private static Unpacked UnpackChecked(string fullPath, PackLimits limits, Action<float> progress)
     {
         using var file = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read);
         if (file.Length > limits.MaxFileBytes)
@@ -122,31 +140,17 @@ internal static class PackReader
             throw new PackRefusedException($"the content hash does not match (manifest {manifest.ContentHash}, entries {actualHash})");
         }
 
+        return new Unpacked(manifest, contents);
+    }
+
+    private static ContentPack Build(string fullPath, Unpacked unpacked, ISceneDocumentReader reader, Action<float> progress)
+    {
+        var (manifest, contents) = unpacked;
         var pack = new ContentPack(fullPath, manifest);
-        for (var i = 0; i < manifest.ScenePaths.Count; i++)
+        var scenes = ParseScenes(pack, manifest.ScenePaths, contents, reader, progress);
+        for (var i = 0; i < scenes.Length; i++)
         {
-            var path = manifest.ScenePaths[i];
-            string json;
-            try
-            {
-                json = StrictUtf8.GetString(contents[i].Bytes.Span);
-            }
-            catch (DecoderFallbackException)
-            {
-                throw new PackRefusedException($"scene '{path}' is not UTF-8 text");
-            }
-
-            var name = PackFormat.SceneNameOf(path);
-            try
-            {
-                pack.AddScene(name, reader.Read(name, json, pack));
-            }
-            catch (SceneDataException e)
-            {
-                throw new PackRefusedException($"scene '{path}' was refused: {e.Message}");
-            }
-
-            progress(0.6f + (0.4f * (i + 1) / manifest.ScenePaths.Count));
+            pack.AddScene(PackFormat.SceneNameOf(manifest.ScenePaths[i]), scenes[i]);
         }
 
         for (var i = manifest.ScenePaths.Count; i < contents.Count; i++)
@@ -156,6 +160,71 @@ internal static class PackReader
 
         return pack;
     }
+
+    /// <summary>
+    /// Parses the scenes side by side, each on a worker: a pack's scenes do not depend on each other,
+    /// and parsed one after the other the biggest pack's would hold up a start by their sum. The
+    /// scenes come back in manifest order, and when some are refused the first refused in that order
+    /// is the one reported, as when they were parsed in turn.
+    /// </summary>
+    private static SceneDefinition[] ParseScenes(ContentPack pack, IReadOnlyList<string> paths, List<(string Path, ReadOnlyMemory<byte> Bytes)> contents, ISceneDocumentReader reader, Action<float> progress)
+    {
+        var scenes = new SceneDefinition[paths.Count];
+        var failures = new ExceptionDispatchInfo?[paths.Count];
+        var parsed = 0;
+        var progressLock = new object();
+        Parallel.For(0, paths.Count, i =>
+        {
+            try
+            {
+                scenes[i] = ParseScene(pack, paths[i], contents[i].Bytes, reader);
+            }
+            catch (Exception e)
+            {
+                failures[i] = ExceptionDispatchInfo.Capture(e);
+            }
+
+            // Reported under a lock, so the progress a caller reads never goes back.
+            lock (progressLock)
+            {
+                parsed++;
+                progress(0.6f + (0.4f * parsed / paths.Count));
+            }
+        });
+
+        foreach (var failure in failures)
+        {
+            failure?.Throw();
+        }
+
+        return scenes;
+    }
+
+    private static SceneDefinition ParseScene(ContentPack pack, string path, ReadOnlyMemory<byte> bytes, ISceneDocumentReader reader)
+    {
+        string json;
+        try
+        {
+            json = StrictUtf8.GetString(bytes.Span);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new PackRefusedException($"scene '{path}' is not UTF-8 text");
+        }
+
+        var name = PackFormat.SceneNameOf(path);
+        try
+        {
+            return reader.Read(name, json, pack);
+        }
+        catch (SceneDataException e)
+        {
+            throw new PackRefusedException($"scene '{path}' was refused: {e.Message}");
+        }
+    }
+
+    /// <summary>A pack file's manifest and entries, read and checked, scenes first in manifest order, then the assets.</summary>
+    internal sealed record Unpacked(PackManifest Manifest, List<(string Path, ReadOnlyMemory<byte> Bytes)> Contents);
 
     private static Dictionary<string, ZipArchiveEntry> IndexEntries(ZipArchive archive, PackLimits limits)
     {
