@@ -150,6 +150,12 @@ public static class WindowApp
 
         var input = window.Input.GetAwaiter().GetResult();
         var drawer = new SceneDrawer(renderer) { Overview = host.Options.Overview };
+        if (started.OpenFailure is null)
+        {
+            // The start scene's static geometry is merged on workers while the first step runs.
+            drawer.BakeAhead(runtime);
+        }
+
         var code = 0;
         try
         {

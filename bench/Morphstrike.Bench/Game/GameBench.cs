@@ -270,7 +270,7 @@ public static class GameBench
     private static void Windowed(bool antiAliasing, int frames, int rounds, bool phases, BuildLoad? load)
     {
         _gamePhases = phases ? new FramePhases("step", "scene", "interface", "swap") : null;
-        _barePhases = phases ? new FramePhases("scene", "swap") : null;
+        _barePhases = phases ? new FramePhases("shadow map", "scene", "stretch", "interface", "swap") : null;
         SetTraceLogLevel(TraceLogLevel.Warning);
 
         // The game's own window, less the wait for vertical sync, which would time the display instead.
@@ -480,7 +480,7 @@ public static class GameBench
         var phases = _barePhases;
         phases?.Begin();
         BeginDrawing();
-        scene.Draw(frame, batch, particles);
+        scene.Draw(frame, batch, particles, phases);
         phases?.Mark();
         EndDrawing();
         phases?.End();

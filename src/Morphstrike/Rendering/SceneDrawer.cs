@@ -18,6 +18,7 @@ public sealed class SceneDrawer : IDisposable
 {
     private readonly Renderer _renderer;
     private StaticBatch? _batch;
+    private StaticBake? _ahead;
     private SceneRenderList? _bakedFrom;
     private int _bakedVersion = -1;
     private readonly List<BoxCollider> _seaVolumes = new();
@@ -40,6 +41,21 @@ public sealed class SceneDrawer : IDisposable
     private const string RimPrefix = "Rim";
 
     public SceneDrawer(Renderer renderer) => _renderer = renderer;
+
+    /// <summary>
+    /// Begins baking the static geometry of the runtime's scene now, on workers, so the next frame's
+    /// step runs while it is made and the frame's draw only uploads it (<see cref="StaticBake"/>). The
+    /// draw bakes afresh instead if the static geometry changed in between. Call between frames, on
+    /// the thread that draws.
+    /// </summary>
+    public void BakeAhead(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        _ahead = StaticBake.Begin(SceneRenderList.Of(runtime));
+    }
+
+    /// <summary>Whether the static batch drawn now came from a bake begun ahead (<see cref="BakeAhead"/>).</summary>
+    internal bool BatchBakedAhead { get; private set; }
 
     /// <summary>Used when the scene has no atmosphere of its own.</summary>
     public SceneLighting DefaultLighting { get; set; } = SceneLighting.Midday;
@@ -70,7 +86,10 @@ public sealed class SceneDrawer : IDisposable
         if (!ReferenceEquals(list, _bakedFrom) || list.StaticVersion != _bakedVersion)
         {
             _batch?.Dispose();
-            _batch = list.StaticCount > 0 ? StaticBatch.Build(list.CollectStatic()) : null;
+            var ahead = _ahead;
+            _ahead = null;
+            BatchBakedAhead = list.StaticCount > 0 && ahead is not null && ahead.Matches(list, list.CollectStatic());
+            _batch = list.StaticCount == 0 ? null : BatchBakedAhead ? StaticBatch.Build(ahead!) : StaticBatch.Build(list.CollectStatic());
             _bakedFrom = list;
             _bakedVersion = list.StaticVersion;
             _overview = !Overview ? null
@@ -91,9 +110,8 @@ public sealed class SceneDrawer : IDisposable
     }
 
     /// <summary>
-    /// Each moving renderer's figure, for drawing a figure's parts together: the nearest object above
-    /// it that runs an animator (a soldier, a civilian, the robot), or else the top of its hierarchy
-    /// (a car, a prop). Looked up every frame, so a part that is torn off or re-parented is seen at once.
+    /// Each moving renderer's figure, for drawing a figure's parts together (<see cref="FigureOf"/>).
+    /// Looked up every frame, so a part that is torn off or re-parented is seen at once.
     /// </summary>
     public ReadOnlySpan<FigurePart> FiguresOf(ReadOnlySpan<MeshRenderer> renderers)
     {
@@ -110,15 +128,36 @@ public sealed class SceneDrawer : IDisposable
         return _parts.AsSpan(0, renderers.Length);
     }
 
-    /// <summary>The object a part belongs to as a figure: the nearest one above it (or itself) with an animator, else its hierarchy's top.</summary>
+    /// <summary>
+    /// The object a part belongs to as a figure: the nearest one above it (or itself) that is animated
+    /// (a soldier, a civilian, the robot, a parked car that rocks when hit), else the nearest physics
+    /// body (a car in the traffic), else its hierarchy's top (a prop). A level keeps its cars and
+    /// crowds under plain group objects; without the body the whole group would be one figure, far
+    /// more parts than a palette holds, and never merged.
+    /// </summary>
     public static SceneObject FigureOf(SceneObject part)
     {
+        SceneObject? body = null;
         var at = part;
         while (true)
         {
-            if (at.GetComponent<Morphstrike.Platform.Animation.Animator>() is not null || at.Parent is not { } parent)
+            // One pass over each object's components: this runs for every moving part every frame.
+            foreach (var component in at.Components)
             {
-                return at;
+                if (component is Morphstrike.Platform.Animation.Animator or Morphstrike.Platform.Animation.LegacyAnimation)
+                {
+                    return at;
+                }
+
+                if (component is Rigidbody)
+                {
+                    body ??= at;
+                }
+            }
+
+            if (at.Parent is not { } parent)
+            {
+                return body ?? at;
             }
 
             at = parent;
