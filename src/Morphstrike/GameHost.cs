@@ -91,10 +91,14 @@ public sealed class GameHost : IDisposable
     /// <summary>
     /// Keeps the long synthesised sounds (the music, which takes a while to make) of this build in
     /// the data folder, so later runs read them back. For the process's own run only: the cache is
-    /// shared by the whole process.
+    /// shared by the whole process. What an earlier run left half written is cleared away first.
     /// </summary>
-    public static void KeepSynthesisedSounds(string dataFolder) =>
-        SoundRecipes.Cache = new SampleCache(Path.Combine(dataFolder, SoundCacheFolder), SampleCache.BuildOf(typeof(AudioPresets).Assembly, typeof(SoundRecipes).Assembly));
+    public static void KeepSynthesisedSounds(string dataFolder)
+    {
+        var cache = new SampleCache(Path.Combine(dataFolder, SoundCacheFolder), SampleCache.BuildOf(typeof(AudioPresets).Assembly, typeof(SoundRecipes).Assembly));
+        cache.RemoveLeftovers(DateTime.UtcNow);
+        SoundRecipes.Cache = cache;
+    }
 
     public AppOptions Options { get; }
 

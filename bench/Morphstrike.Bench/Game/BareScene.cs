@@ -55,8 +55,12 @@ internal sealed class BareScene : IDisposable
         return new Frame(view, lighting, time, sky, moving.ToArray(), parts.ToArray(), ui);
     }
 
-    /// <summary>Draws the frame with bare raylib calls: the same pixels as the game's frame, none of its bookkeeping.</summary>
-    public void Draw(Frame frame, StaticBatch batch, IReadOnlyList<ParticleSystem>? particles)
+    /// <summary>
+    /// Draws the frame with bare raylib calls: the same pixels as the game's frame, none of its
+    /// bookkeeping. With <paramref name="phases"/> the drawing is split into the shadow map, the scene,
+    /// the stretch over the window and the interface (the caller ends the last phase).
+    /// </summary>
+    public void Draw(Frame frame, StaticBatch batch, IReadOnlyList<ParticleSystem>? particles, FramePhases? phases = null)
     {
         var figures = _renderer.Figures;
         figures.Prepare(frame.Moving, frame.Parts);
@@ -66,6 +70,8 @@ internal sealed class BareScene : IDisposable
             // The sun's shadow map, drawn by the renderer's own pass as the game's frame draws it.
             _renderer.Shadows.Draw(frame.View, frame.Lighting.SunTravel, batch, frame.Moving, figures);
         }
+
+        phases?.Mark();
 
         // At the renderer's scale, into the renderer's own target, stretched over the window the same way.
         var scaled = _renderer.BeginScene(_width, _height, out var sceneWidth, out var sceneHeight);
@@ -108,7 +114,10 @@ internal sealed class BareScene : IDisposable
         }
 
         EndMode3D();
+        // The scene's own drawing finishes in its target before the stretch is timed.
+        phases?.Mark();
         _renderer.EndScene(scaled, _width, _height);
+        phases?.Mark();
         PaintCalls.Replay(frame.Interface);
     }
 

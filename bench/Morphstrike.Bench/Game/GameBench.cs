@@ -151,6 +151,7 @@ public static class GameBench
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             }
 
+            compiles?.Watch(false);
             var s = frames / 60.0 / watch.Elapsed.TotalSeconds;
             var onCpu = frames / 60.0 / (ThreadClock.Seconds() - cpuBefore);
             paused.Add((GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds / frames);
@@ -259,7 +260,7 @@ public static class GameBench
     /// <summary>What the first fight's timed frames compiled, by tier and by the type the code is in.</summary>
     private static void PrintCompiles(List<(string Name, uint Tier, bool First)> compiled)
     {
-        Console.WriteLine(string.Format(Inv, "  compiled in the first fight's timed frames: {0} methods for the first time, {1} again; by tier {2}", compiled.Count(c => c.First), compiled.Count(c => !c.First), string.Join(", ", compiled.GroupBy(c => c.Tier).OrderBy(g => g.Key).Select(g => $"{g.Key}: {g.Count()}"))));
+        Console.WriteLine(string.Format(Inv, "  compiled on the frame thread in the first fight's timed frames: {0} methods for the first time, {1} again; by tier {2}", compiled.Count(c => c.First), compiled.Count(c => !c.First), string.Join(", ", compiled.GroupBy(c => c.Tier).OrderBy(g => g.Key).Select(g => $"{g.Key}: {g.Count()}"))));
         foreach (var group in compiled.Where(c => c.First).GroupBy(c => c.Name[..c.Name.IndexOf("::", StringComparison.Ordinal)]).OrderByDescending(g => g.Count()).Take(40))
         {
             Console.WriteLine(string.Format(Inv, "    {0,4} first  {1}: {2}", group.Count(), group.Key, string.Join(" ", group.Select(c => c.Name[(c.Name.IndexOf("::", StringComparison.Ordinal) + 2)..]).Distinct().Take(8))));
@@ -269,7 +270,7 @@ public static class GameBench
     private static void Windowed(bool antiAliasing, int frames, int rounds, bool phases, BuildLoad? load)
     {
         _gamePhases = phases ? new FramePhases("step", "scene", "interface", "swap") : null;
-        _barePhases = phases ? new FramePhases("scene", "swap") : null;
+        _barePhases = phases ? new FramePhases("shadow map", "scene", "stretch", "interface", "swap") : null;
         SetTraceLogLevel(TraceLogLevel.Warning);
 
         // The game's own window, less the wait for vertical sync, which would time the display instead.
@@ -479,7 +480,7 @@ public static class GameBench
         var phases = _barePhases;
         phases?.Begin();
         BeginDrawing();
-        scene.Draw(frame, batch, particles);
+        scene.Draw(frame, batch, particles, phases);
         phases?.Mark();
         EndDrawing();
         phases?.End();

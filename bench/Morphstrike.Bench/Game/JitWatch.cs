@@ -1,22 +1,30 @@
 using System.Diagnostics.Tracing;
+using System.Runtime.InteropServices;
 
 namespace Morphstrike.Bench.Game;
 
 /// <summary>
 /// Reads the runtime's own compile events in process, so a bench can say which methods a stretch of
 /// frames compiled for the first time (code that ran first there) and which it compiled again
-/// (optimised once they had run often enough), each with the code tier the runtime reports.
+/// (optimised once they had run often enough), each with the code tier the runtime reports. Only the
+/// compiles of the thread that called <see cref="Watch"/> are kept: what the runtime's own thread
+/// recompiles in the background does not hold up the frames.
 /// </summary>
-internal sealed class JitWatch : EventListener
+internal sealed partial class JitWatch : EventListener
 {
     private const int MethodLoadVerbose = 143;
     private const EventKeywords JitKeyword = (EventKeywords)0x10;
     private readonly HashSet<string> _seen = new();
     private readonly List<(string Name, uint Tier, bool First)> _window = new();
     private volatile bool _watching;
+    private long _thread = -1;
 
-    /// <summary>Starts (or stops) keeping what is compiled; everything is remembered as seen either way.</summary>
-    public void Watch(bool on) => _watching = on;
+    /// <summary>Starts (or stops) keeping what the calling thread compiles; everything is remembered as seen either way.</summary>
+    public void Watch(bool on)
+    {
+        Interlocked.Exchange(ref _thread, OperatingSystem.IsLinux() ? SystemThreadId() : -1);
+        _watching = on;
+    }
 
     /// <summary>What was compiled while watching: the method, the tier and whether it was its first compile.</summary>
     public List<(string Name, uint Tier, bool First)> Taken()
@@ -50,10 +58,14 @@ internal sealed class JitWatch : EventListener
         lock (_seen)
         {
             var first = _seen.Add(name + Field("MethodSignature"));
-            if (_watching)
+            var thread = Interlocked.Read(ref _thread);
+            if (_watching && (thread < 0 || e.OSThreadId == thread))
             {
                 _window.Add((name, (flags >> 7) & 0xF, first));
             }
         }
     }
+
+    [LibraryImport("libc", EntryPoint = "gettid")]
+    private static partial int SystemThreadId();
 }

@@ -66,7 +66,8 @@ public static class CivilianStreets
                 n.Link(a, b, w);
             }
         });
-        Zebras(kit, plan);
+        var crossings = kit.Builder.Add(CrossingsName, Vector3.Zero, kit.Root);
+        crossings.AddComponent<GeneratedDetail>().recipe = CrossingDetail.Velmora;
         if (!withCivilians)
         {
             return;
@@ -105,24 +106,43 @@ public static class CivilianStreets
 
     }
 
-    /// <summary>A zebra at every crossing: white bars along the road, a step apart across it.</summary>
-    private static void Zebras(LevelKit kit, Plan plan)
+    /// <summary>Each crossing's road part, kerb to kerb, as the district's street plan lays them out.</summary>
+    public static IReadOnlyList<(Vector3 From, Vector3 To)> Crossings(ILevelDistrict district) => new Plan(district).Crossings;
+
+    /// <summary>A zebra at every crossing of the district: the drawn part of the crossings' detail.</summary>
+    public static void Zebras(DetailSink sink, ILevelDistrict district)
     {
-        var white = Platform.Mathematics.Color.FromHex("#eeeae0");
-        foreach (var (from, to) in plan.Crossings)
+        foreach (var (from, to) in Crossings(district))
         {
-            var along = to - from;
-            var length = along.Length();
-            var dir = along / length;
-            var yaw = MathF.Atan2(dir.X, dir.Z) * (180f / MathF.PI);
-            var bars = (int)(length / ZebraStep);
-            for (var i = 0; i < bars; i++)
-            {
-                var centre = from + (dir * ((i + 0.5f) * length / bars));
-                kit.Deco("Zebra", PrimitiveShape.Quad, new Vector3(centre.X, 0.06f, centre.Z), new Vector3(2.4f, 1f, 0.55f), white, yaw: yaw);
-            }
+            Zebra(sink, from, to);
         }
     }
+
+    /// <summary>One crossing's zebra: white bars along the road, a step apart across it, in the level root's frame.</summary>
+    public static void Zebra(DetailSink sink, Vector3 from, Vector3 to)
+    {
+        var along = to - from;
+        var length = along.Length();
+        var dir = along / length;
+        var yaw = MathF.Atan2(dir.X, dir.Z) * (180f / MathF.PI);
+        var bars = (int)(length / ZebraStep);
+        for (var i = 0; i < bars; i++)
+        {
+            var centre = from + (dir * ((i + 0.5f) * length / bars));
+            sink.Add(ZebraBar, PrimitiveShape.Quad, new Vector3(centre.X, ZebraHeight, centre.Z), ZebraSize, ZebraWhite, new Vector3(0f, yaw, 0f));
+        }
+    }
+
+    public const string CrossingsName = "Crossings";
+
+    /// <summary>The name of a zebra's bar among the generated parts.</summary>
+    public const string ZebraBar = "Zebra";
+
+    public const float ZebraHeight = 0.06f;
+
+    public static readonly Vector3 ZebraSize = new(2.4f, 1f, 0.55f);
+
+    public static readonly Platform.Mathematics.Color ZebraWhite = Platform.Mathematics.Color.FromHex("#eeeae0");
 
     private const float ZebraStep = 1.1f;
 

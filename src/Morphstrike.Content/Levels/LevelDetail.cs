@@ -17,7 +17,7 @@ public abstract class LevelDetail : DetailRecipe
     /// <summary>Every recipe the levels use, one per city style and kind of detail.</summary>
     public static IReadOnlyList<LevelDetail> All => new LevelDetail[]
     {
-        BuildingDetail.Velmora, BuildingDetail.Quorixan, StreetDetail.Velmora, StreetDetail.Quorixan,
+        BuildingDetail.Velmora, BuildingDetail.Quorixan, StreetDetail.Velmora, StreetDetail.Quorixan, CrossingDetail.Velmora,
     };
 
     /// <summary>Puts every recipe in the built-in library, where scene documents find them by name.</summary>
@@ -139,4 +139,24 @@ public sealed class StreetDetail : LevelDetail
         ILevelDistrict district = Variant == GameVariant.VLM ? new VelmoraLevel() : new QuorixanLevel();
         StreetFurniture.Generate(sink, Variant, district, detail.keepClear);
     }
+}
+
+/// <summary>
+/// The zebras over a city's streets, one at each crossing of its walkable network, worked out from the
+/// city's street plan: the level stores only the recipe, and the bars are made when the level is drawn.
+/// </summary>
+public sealed class CrossingDetail : LevelDetail
+{
+    /// <summary>Velmora's, the one city whose people walk its streets.</summary>
+    public static readonly CrossingDetail Velmora = new("VLM_Crossings", () => new VelmoraLevel());
+
+    private readonly Func<ILevelDistrict> _district;
+
+    private CrossingDetail(string name, Func<ILevelDistrict> district)
+    {
+        this.name = name;
+        _district = district;
+    }
+
+    protected override void Make(GeneratedDetail detail, DetailSink sink) => CivilianStreets.Zebras(sink, _district());
 }

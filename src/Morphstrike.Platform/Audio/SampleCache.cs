@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Morphstrike.Platform.Audio;
 
@@ -14,7 +15,7 @@ namespace Morphstrike.Platform.Audio;
 /// format, its key, its length and a checksum of its samples; any other file (cut short, written
 /// by another build, damaged, or not ours at all) is passed over and made again.
 /// </summary>
-public sealed class SampleCache
+public sealed partial class SampleCache
 {
     /// <summary>The layout of the files; a file of any other layout is not read.</summary>
     public const int FormatVersion = 1;
@@ -115,6 +116,74 @@ public sealed class SampleCache
             return false;
         }
     }
+
+    /// <summary>
+    /// How old a temporary file must be before it counts as left over: a write takes a moment, so one
+    /// this old belongs to a run that stopped half way, never to one still writing.
+    /// </summary>
+    public static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// Deletes the temporary files that writes of this cache left behind (a run that stopped between
+    /// writing one and moving it over its file), and nothing else in the folder: only files named as
+    /// <see cref="Write"/> names them, last written more than <see cref="StaleAfter"/> before
+    /// <paramref name="nowUtc"/>, and not open in another process. Returns how many went; a file that
+    /// cannot be deleted stays, and the next start tries again.
+    /// </summary>
+    public int RemoveLeftovers(DateTime nowUtc)
+    {
+        string[] files;
+        try
+        {
+            if (!Directory.Exists(Folder))
+            {
+                return 0;
+            }
+
+            files = Directory.GetFiles(Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+
+        var removed = 0;
+        foreach (var file in files)
+        {
+            if (!IsTemporaryName(Path.GetFileName(file)))
+            {
+                continue;
+            }
+
+            try
+            {
+                var info = new FileInfo(file);
+                if (info.LinkTarget is not null || nowUtc - info.LastWriteTimeUtc <= StaleAfter)
+                {
+                    continue;
+                }
+
+                // Opened for itself alone, so a writer that still has it open keeps it; deleted when closed.
+                using (new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose))
+                {
+                }
+
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Held by another run, or not ours to delete: left for a later start.
+            }
+        }
+
+        return removed;
+    }
+
+    /// <summary>Whether a file name is one that <see cref="Write"/> gives its temporary files: a sound's file name, a process and a thread.</summary>
+    public static bool IsTemporaryName(string fileName) => TemporaryName().IsMatch(fileName);
+
+    [GeneratedRegex(@"^[A-Za-z0-9_-]+\.[0-9a-f]{8}\.samples\.[0-9]+\.[0-9]+\.tmp\z", RegexOptions.CultureInvariant)]
+    private static partial Regex TemporaryName();
 
     /// <summary>The file's bytes for a sound.</summary>
     internal byte[] Encode(string name, int sampleRate, bool loopable, ReadOnlySpan<float> samples)

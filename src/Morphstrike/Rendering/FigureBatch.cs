@@ -16,7 +16,8 @@ namespace Morphstrike.Rendering;
 /// <remarks>
 /// A figure is drawn part by part instead while it has fewer than two parts or more than the palette
 /// holds, and whenever what it is made of differs from its merged mesh: a part came or went, or one
-/// changed its shape, its colour, its glow or turned mirrored. Once the new make-up has held for
+/// changed its shape, its colour, its glow or turned mirrored. See-through parts are never in it:
+/// they are drawn one by one after everything opaque. Once the new make-up has held for
 /// <see cref="SteadyFrames"/> frames it is merged again. Call <see cref="Prepare"/> once a frame,
 /// before the passes that draw.
 /// </remarks>
@@ -73,8 +74,11 @@ internal sealed class FigureBatch : IDisposable
 
         for (var i = 0; i < items.Length; i++)
         {
+            // A see-through part (a muzzle flash, a fading wreck) is drawn on its own after the opaque
+            // surfaces anyway; kept out of the figure, its coming and going leaves the make-up as it was.
             var figureKey = parts[i].Figure;
-            if (figureKey is null || parts[i].Part is null || items[i].Surface != SurfaceKind.Plain)
+            var alpha = items[i].Color.A;
+            if (figureKey is null || parts[i].Part is null || items[i].Surface != SurfaceKind.Plain || (alpha > 0f && alpha < 1f))
             {
                 continue;
             }

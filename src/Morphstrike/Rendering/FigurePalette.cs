@@ -3,8 +3,8 @@ namespace Morphstrike.Rendering;
 /// <summary>How many part matrices the figure shaders' palette holds, from what the driver allows a vertex stage.</summary>
 internal static class FigurePalette
 {
-    /// <summary>The most parts a figure is merged with: the robot has 61.</summary>
-    public const int MaxParts = 64;
+    /// <summary>The most parts a figure is merged with: the robot shows 65 and has 76, its other form 30.</summary>
+    public const int MaxParts = 128;
 
     /// <summary>Uniform components kept for everything else the lighting shaders' vertex stages read (about 40 vec4s, with room).</summary>
     public const int Reserved = 256;

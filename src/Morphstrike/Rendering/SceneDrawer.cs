@@ -91,9 +91,8 @@ public sealed class SceneDrawer : IDisposable
     }
 
     /// <summary>
-    /// Each moving renderer's figure, for drawing a figure's parts together: the nearest object above
-    /// it that runs an animator (a soldier, a civilian, the robot), or else the top of its hierarchy
-    /// (a car, a prop). Looked up every frame, so a part that is torn off or re-parented is seen at once.
+    /// Each moving renderer's figure, for drawing a figure's parts together (<see cref="FigureOf"/>).
+    /// Looked up every frame, so a part that is torn off or re-parented is seen at once.
     /// </summary>
     public ReadOnlySpan<FigurePart> FiguresOf(ReadOnlySpan<MeshRenderer> renderers)
     {
@@ -110,15 +109,36 @@ public sealed class SceneDrawer : IDisposable
         return _parts.AsSpan(0, renderers.Length);
     }
 
-    /// <summary>The object a part belongs to as a figure: the nearest one above it (or itself) with an animator, else its hierarchy's top.</summary>
+    /// <summary>
+    /// The object a part belongs to as a figure: the nearest one above it (or itself) that is animated
+    /// (a soldier, a civilian, the robot, a parked car that rocks when hit), else the nearest physics
+    /// body (a car in the traffic), else its hierarchy's top (a prop). A level keeps its cars and
+    /// crowds under plain group objects; without the body the whole group would be one figure, far
+    /// more parts than a palette holds, and never merged.
+    /// </summary>
     public static SceneObject FigureOf(SceneObject part)
     {
+        SceneObject? body = null;
         var at = part;
         while (true)
         {
-            if (at.GetComponent<Morphstrike.Platform.Animation.Animator>() is not null || at.Parent is not { } parent)
+            // One pass over each object's components: this runs for every moving part every frame.
+            foreach (var component in at.Components)
             {
-                return at;
+                if (component is Morphstrike.Platform.Animation.Animator or Morphstrike.Platform.Animation.LegacyAnimation)
+                {
+                    return at;
+                }
+
+                if (component is Rigidbody)
+                {
+                    body ??= at;
+                }
+            }
+
+            if (at.Parent is not { } parent)
+            {
+                return body ?? at;
             }
 
             at = parent;

@@ -142,7 +142,7 @@ public sealed class GeneratedDetailTests
     private static readonly string[] GeneratedNames = { "WindowPane", "Sill", "Roof", "Kerb", "LampArm", "BenchSeat", "RoadMark" };
 
     /// <summary>Generated parts only one city has.</summary>
-    private static string[] OwnNames(string level) => level == VelmoraLevel.SceneName ? new[] { "Shutter", "Awning", "PalmFrond" } : new[] { "LitPane", "BollardTop" };
+    private static string[] OwnNames(string level) => level == VelmoraLevel.SceneName ? new[] { "Shutter", "Awning", "PalmFrond", CivilianStreets.ZebraBar } : new[] { "LitPane", "BollardTop" };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -184,6 +184,88 @@ public sealed class GeneratedDetailTests
         Assert.Equal(renderers + expected, first.Length);
         Assert.Equal(first, second);
         Assert.Equal(details.SelectMany(d => ((LevelDetail)d.recipe!).Parts(d).Select(p => p.Item)), first[renderers..]);
+    }
+
+    /// <summary>Crossings of Velmora's plan (kerb to kerb, x z): along x, along z, over the shore road, the last one.</summary>
+    public static TheoryData<string, string> Crossings => new()
+    {
+        { "-125.7 -145.4", "-114.3 -145.4" },
+        { "54.3 -50.9", "65.7 -50.9" },
+        { "-40.9 -135.7", "-40.9 -124.3" },
+        { "-133.1 -15.7", "-133.1 -4" },
+        { "133.1 -15.7", "133.1 -4" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crossings))]
+    public void A_zebra_bakes_exactly_the_bars_its_objects_drew(string from, string to)
+    {
+        var scene = PackScenes.Build(VelmoraLevel.SceneName, BuiltInContent.Assets());
+        var level = scene.Roots.Single(r => r.Name == "Level");
+        var holder = Assert.Single(level.Children, c => c.Name == CivilianStreets.CrossingsName);
+        var detail = holder.GetComponent<GeneratedDetail>()!;
+        var bars = ((LevelDetail)detail.recipe!).Parts(detail).Where(p => p.Name == CivilianStreets.ZebraBar).Select(p => p.Item).ToList();
+        var crossing = CivilianStreets.Crossings(new VelmoraLevel()).Single(c => Flat(c.From, from) && Flat(c.To, to));
+
+        // The bars as the level drew them when each was a scene object of its own under the level root.
+        var b = new SceneBuilder("Old");
+        var kit = new LevelKit(b, b.Add("Level", euler: new Vector3(0f, VelmoraLevel.Style.LevelYaw, 0f)));
+        var along = crossing.To - crossing.From;
+        var length = along.Length();
+        var dir = along / length;
+        var yaw = MathF.Atan2(dir.X, dir.Z) * (180f / MathF.PI);
+        var count = (int)(length / 1.1f);
+        var drawn = Enumerable.Range(0, count).Select(i =>
+        {
+            var centre = crossing.From + (dir * ((i + 0.5f) * length / count));
+            var bar = kit.Deco("Zebra", PrimitiveShape.Quad, new Vector3(centre.X, 0.06f, centre.Z), new Vector3(2.4f, 1f, 0.55f), Color.FromHex("#eeeae0"), yaw: yaw);
+            return bar.GetComponent<MeshRenderer>()!.ToDrawItem();
+        }).ToList();
+
+        Assert.InRange(count, 10, 11);
+        Assert.Equal(level.Transform.LocalToWorld, kit.Root.Transform.LocalToWorld);
+        var made = bars.Where(item => OnCrossing(item.Position, crossing.From, crossing.To)).ToList();
+        Assert.Equal(drawn, made);
+    }
+
+    [Fact]
+    public void Velmora_keeps_its_crossings_as_one_detail_in_place_of_an_object_per_bar()
+    {
+        var scene = PackScenes.Build(VelmoraLevel.SceneName, BuiltInContent.Assets());
+        var objects = scene.Roots.SelectMany(Everything).ToList();
+        var crossings = CivilianStreets.Crossings(new VelmoraLevel());
+        var bars = scene.Roots.SelectMany(LevelDetail.PartsUnder).Where(p => p.Name == CivilianStreets.ZebraBar).ToList();
+
+        Assert.DoesNotContain(objects, o => o.Name == CivilianStreets.ZebraBar);
+        Assert.Single(objects, o => o.Name == CivilianStreets.CrossingsName);
+        Assert.True(crossings.Count > 60, $"{crossings.Count} crossings");
+        Assert.Equal(crossings.Sum(c => (int)((c.To - c.From).Length() / 1.1f)), bars.Count);
+
+        // Each bar stands on exactly one crossing.
+        Assert.All(bars, bar => Assert.Single(crossings, c => OnCrossing(bar.Item.Position, c.From, c.To)));
+
+        // Quorixan's people stay home, and so do its zebras.
+        var quorixan = PackScenes.Build(QuorixanLevel.SceneName, BuiltInContent.Assets());
+        Assert.DoesNotContain(quorixan.Roots.SelectMany(LevelDetail.PartsUnder), p => p.Name == CivilianStreets.ZebraBar);
+    }
+
+    private static IEnumerable<SceneObject> Everything(SceneObject root) => root.Children.SelectMany(Everything).Prepend(root);
+
+    private static bool Flat(Vector3 at, string xz)
+    {
+        var f = xz.Split(' ').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+        return MathF.Abs(at.X - f[0]) < 1e-3f && MathF.Abs(at.Z - f[1]) < 1e-3f;
+    }
+
+    /// <summary>Whether a point lies on the crossing from one kerb to the other, within its half width.</summary>
+    private static bool OnCrossing(Vector3 at, Vector3 from, Vector3 to)
+    {
+        var along = new Vector2(to.X - from.X, to.Z - from.Z);
+        var length = along.Length();
+        var d = new Vector2(at.X - from.X, at.Z - from.Z);
+        var t = Vector2.Dot(d, along) / length;
+        var off = MathF.Abs((d.X * along.Y) - (d.Y * along.X)) / length;
+        return t >= 0f && t <= length && off <= CivilianStreets.CrossingHalfWidth;
     }
 
     [Fact]

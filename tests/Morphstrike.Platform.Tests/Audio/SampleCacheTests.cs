@@ -111,6 +111,87 @@ public sealed class SampleCacheTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder));
     }
 
+    private static readonly DateTime Now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>Files in the cache's folder (name, minutes since last written) and whether clearing leftovers deletes them.</summary>
+    public static TheoryData<string, double, bool> Leftovers => new()
+    {
+        { "music-loop.0a1b2c3d.samples.4211.1.tmp", 60 * 24, true },
+        { "music-loop.0a1b2c3d.samples.4211.1.tmp", 11, true },
+        { "Menu_Theme.ffffffff.samples.7.12.tmp", 60, true },
+
+        // Maybe still being written by another run.
+        { "music-loop.0a1b2c3d.samples.4211.1.tmp", 9, false },
+        { "music-loop.0a1b2c3d.samples.4211.1.tmp", 0, false },
+
+        // The clock was set back since: written "later" than now.
+        { "music-loop.0a1b2c3d.samples.4211.1.tmp", -60, false },
+
+        // Not named as the cache names its temporary files.
+        { "music-loop.0a1b2c3d.samples", 60 * 24, false },
+        { "music-loop.0A1B2C3D.samples.4211.1.tmp", 60 * 24, false },
+        { "music-loop.0a1b2c3.samples.4211.1.tmp", 60 * 24, false },
+        { "music-loop.0a1b2c3d.samples.tmp", 60 * 24, false },
+        { "music-loop.0a1b2c3d.samples.4211.tmp", 60 * 24, false },
+        { "music-loop.0a1b2c3d.samples.4211.1.tmp.bak", 60 * 24, false },
+        { "music loop.0a1b2c3d.samples.4211.1.tmp", 60 * 24, false },
+        { ".0a1b2c3d.samples.4211.1.tmp", 60 * 24, false },
+        { "notes.tmp", 60 * 24, false },
+        { "music-loop.0a1b2c3d.wav.4211.1.tmp", 60 * 24, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Leftovers))]
+    public void Clearing_leftovers_deletes_only_old_temporary_files_of_the_cache(string fileName, double minutesOld, bool goes)
+    {
+        var cache = new SampleCache(_folder, Build);
+        var clip = Tone();
+        Assert.True(cache.Write("tone", clip));
+        var kept = cache.PathFor("tone");
+        File.SetLastWriteTimeUtc(kept, Now.AddDays(-30));
+        var path = Path.Combine(_folder, fileName);
+        File.WriteAllBytes(path, new byte[] { 1, 2, 3 });
+        File.SetLastWriteTimeUtc(path, Now.AddMinutes(-minutesOld));
+
+        Assert.Equal(goes ? 1 : 0, cache.RemoveLeftovers(Now));
+
+        Assert.Equal(!goes, File.Exists(path));
+        AssertSameSound(clip, cache.TryRead("tone")!);
+    }
+
+    [Fact]
+    public void What_a_write_names_its_temporary_file_is_cleared_but_not_while_it_is_open_nor_a_folder_or_a_subfolders_file()
+    {
+        var cache = new SampleCache(_folder, Build);
+        var temp = cache.PathFor("tone") + ".4211.1.tmp";
+        Assert.True(SampleCache.IsTemporaryName(Path.GetFileName(temp)));
+        var folderNamedSo = Directory.CreateDirectory(cache.PathFor("music") + ".9.9.tmp").FullName;
+        var inside = Path.Combine(folderNamedSo, Path.GetFileName(temp));
+        File.WriteAllBytes(temp, new byte[] { 1 });
+        File.WriteAllBytes(inside, new byte[] { 1 });
+        foreach (var p in new[] { temp, inside, folderNamedSo })
+        {
+            File.SetLastWriteTimeUtc(p, Now.AddHours(-1));
+        }
+
+        // Another run still writing it holds it open.
+        using (new FileStream(temp, FileMode.Open, FileAccess.Write, FileShare.Read))
+        {
+            Assert.Equal(0, cache.RemoveLeftovers(Now));
+            Assert.True(File.Exists(temp));
+        }
+
+        Assert.Equal(1, cache.RemoveLeftovers(Now));
+        Assert.False(File.Exists(temp));
+        Assert.True(File.Exists(inside));
+        Assert.True(Directory.Exists(folderNamedSo));
+
+        // No folder yet: nothing to clear, and no folder made.
+        var none = new SampleCache(Path.Combine(_folder, "not-yet"), Build);
+        Assert.Equal(0, none.RemoveLeftovers(Now));
+        Assert.False(Directory.Exists(none.Folder));
+    }
+
     [Fact]
     public async Task A_recipe_is_made_once_kept_and_read_back_by_the_next_run_of_the_same_build()
     {

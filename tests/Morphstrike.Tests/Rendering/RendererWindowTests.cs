@@ -531,6 +531,12 @@ public abstract class RendererWindowTests
 
         /// <summary>More parts than any palette holds: drawn part by part.</summary>
         TooManyParts,
+
+        /// <summary>A see-through flash on the figure comes and goes every other frame: the rest stays merged, the flash is drawn on its own.</summary>
+        FlashComesAndGoes,
+
+        /// <summary>As many parts as the robot shows: drawn in one call where the palette holds them.</summary>
+        RobotParts,
     }
 
     [SkippableTheory]
@@ -541,6 +547,8 @@ public abstract class RendererWindowTests
     [InlineData(FigureCase.ColourSettled, true)]
     [InlineData(FigureCase.ManyParts, true)]
     [InlineData(FigureCase.TooManyParts, false)]
+    [InlineData(FigureCase.FlashComesAndGoes, true)]
+    [InlineData(FigureCase.RobotParts, true)]
     public void A_figure_drawn_in_one_call_looks_the_same_as_its_parts_drawn_one_by_one(FigureCase figureCase, bool merged)
     {
         RequireWindow();
@@ -562,9 +570,14 @@ public abstract class RendererWindowTests
                 _ => false,
             };
             var body = changed ? GameColor.FromBytes(230, 200, 40) : GameColor.FromBytes(200, 90, 60);
-            if (figureCase is FigureCase.ManyParts or FigureCase.TooManyParts)
+            if (figureCase is FigureCase.ManyParts or FigureCase.TooManyParts or FigureCase.RobotParts)
             {
-                var count = figureCase == FigureCase.ManyParts ? FigurePalette.MaxParts / 2 : FigurePalette.MaxParts + 1;
+                var count = figureCase switch
+                {
+                    FigureCase.ManyParts => FigurePalette.MaxParts / 2,
+                    FigureCase.RobotParts => RobotParts,
+                    _ => FigurePalette.MaxParts + 1,
+                };
                 var many = Enumerable.Range(0, count).Select(k =>
                     new DrawItem(PrimitiveShape.Cube, Matrix4x4.CreateScale(0.25f) * Matrix4x4.CreateTranslation(-2f + ((k % 9) * 0.5f), (k / 9) * 0.4f, 8f + (frame * 0.01f)), GameColor.FromBytes((byte)(60 + k), 120, 200), CastsShadow: true));
                 return [ground, .. many];
@@ -572,6 +585,9 @@ public abstract class RendererWindowTests
 
             // The pose moves a little every frame, so the palette is refilled each time.
             var sway = frame * 0.02f;
+            DrawItem[] flash = figureCase == FigureCase.FlashComesAndGoes && frame % 2 == 1
+                ? [new(PrimitiveShape.Sphere, Matrix4x4.CreateScale(0.6f) * Matrix4x4.CreateTranslation(1.2f, 1.4f, 8f), GameColor.FromBytes(250, 220, 120).WithAlpha(0.9f), CastsShadow: true, Glow: 1f)]
+                : [];
             return
             [
                 ground,
@@ -583,6 +599,7 @@ public abstract class RendererWindowTests
                     FigureCase.SeeThroughPart => GameColor.FromBytes(70, 130, 190).WithAlpha(0.5f),
                     _ => GameColor.FromBytes(70, 130, 190),
                 }, CastsShadow: true),
+                .. flash,
             ];
         }
 
@@ -623,7 +640,8 @@ public abstract class RendererWindowTests
         Assert.Equal(merged ? 1 : 0, stats.MergedFigures);
         var figureParts = last.Length - 1;
         var drawnParts = figureCase == FigureCase.HiddenPart ? figureParts - 1 : figureParts;
-        var expectedDraws = 1 + (merged ? 1 + (figureCase == FigureCase.SeeThroughPart ? 1 : 0) : drawnParts);
+        var seeThrough = figureCase is FigureCase.SeeThroughPart or FigureCase.FlashComesAndGoes ? 1 : 0;
+        var expectedDraws = 1 + (merged ? 1 + seeThrough : drawnParts);
         Assert.Equal(expectedDraws, stats.Drawn);
         for (var k = 0; k < probes.Length; k++)
         {
@@ -634,6 +652,9 @@ public abstract class RendererWindowTests
         var differing = one.All.Zip(batched.All).Count(p => Math.Abs(p.First.R - p.Second.R) > 8 || Math.Abs(p.First.G - p.Second.G) > 8 || Math.Abs(p.First.B - p.Second.B) > 8);
         Assert.True(differing <= W * H / 2000, $"{differing} pixels differ between the merged figure and its parts drawn one by one");
     }
+
+    /// <summary>The parts the robot shows in its robot form, flashes aside.</summary>
+    private const int RobotParts = 65;
 
     private static Raylib_cs.Color[] Pixels(Image image)
     {

@@ -1,5 +1,7 @@
 using System.IO.Compression;
+using System.Runtime.ExceptionServices;
 using System.Text;
+using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Platform.Content.Packs;
 
@@ -123,30 +125,10 @@ internal static class PackReader
         }
 
         var pack = new ContentPack(fullPath, manifest);
-        for (var i = 0; i < manifest.ScenePaths.Count; i++)
+        var scenes = ParseScenes(pack, manifest.ScenePaths, contents, reader, progress);
+        for (var i = 0; i < scenes.Length; i++)
         {
-            var path = manifest.ScenePaths[i];
-            string json;
-            try
-            {
-                json = StrictUtf8.GetString(contents[i].Bytes.Span);
-            }
-            catch (DecoderFallbackException)
-            {
-                throw new PackRefusedException($"scene '{path}' is not UTF-8 text");
-            }
-
-            var name = PackFormat.SceneNameOf(path);
-            try
-            {
-                pack.AddScene(name, reader.Read(name, json, pack));
-            }
-            catch (SceneDataException e)
-            {
-                throw new PackRefusedException($"scene '{path}' was refused: {e.Message}");
-            }
-
-            progress(0.6f + (0.4f * (i + 1) / manifest.ScenePaths.Count));
+            pack.AddScene(PackFormat.SceneNameOf(manifest.ScenePaths[i]), scenes[i]);
         }
 
         for (var i = manifest.ScenePaths.Count; i < contents.Count; i++)
@@ -155,6 +137,68 @@ internal static class PackReader
         }
 
         return pack;
+    }
+
+    /// <summary>
+    /// Parses the scenes side by side, each on a worker: a pack's scenes do not depend on each other,
+    /// and parsed one after the other the biggest pack's would hold up a start by their sum. The
+    /// scenes come back in manifest order, and when some are refused the first refused in that order
+    /// is the one reported, as when they were parsed in turn.
+    /// </summary>
+    private static SceneDefinition[] ParseScenes(ContentPack pack, IReadOnlyList<string> paths, List<(string Path, ReadOnlyMemory<byte> Bytes)> contents, ISceneDocumentReader reader, Action<float> progress)
+    {
+        var scenes = new SceneDefinition[paths.Count];
+        var failures = new ExceptionDispatchInfo?[paths.Count];
+        var parsed = 0;
+        var progressLock = new object();
+        Parallel.For(0, paths.Count, i =>
+        {
+            try
+            {
+                scenes[i] = ParseScene(pack, paths[i], contents[i].Bytes, reader);
+            }
+            catch (Exception e)
+            {
+                failures[i] = ExceptionDispatchInfo.Capture(e);
+            }
+
+            // Reported under a lock, so the progress a caller reads never goes back.
+            lock (progressLock)
+            {
+                parsed++;
+                progress(0.6f + (0.4f * parsed / paths.Count));
+            }
+        });
+
+        foreach (var failure in failures)
+        {
+            failure?.Throw();
+        }
+
+        return scenes;
+    }
+
+    private static SceneDefinition ParseScene(ContentPack pack, string path, ReadOnlyMemory<byte> bytes, ISceneDocumentReader reader)
+    {
+        string json;
+        try
+        {
+            json = StrictUtf8.GetString(bytes.Span);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new PackRefusedException($"scene '{path}' is not UTF-8 text");
+        }
+
+        var name = PackFormat.SceneNameOf(path);
+        try
+        {
+            return reader.Read(name, json, pack);
+        }
+        catch (SceneDataException e)
+        {
+            throw new PackRefusedException($"scene '{path}' was refused: {e.Message}");
+        }
     }
 
     private static Dictionary<string, ZipArchiveEntry> IndexEntries(ZipArchive archive, PackLimits limits)
