@@ -24,6 +24,7 @@ namespace Morphstrike;
 public sealed class GameHost : IDisposable
 {
     private readonly List<string> _builtInScenes = new();
+    private readonly StartPacks? _startPacks;
     private Runtime? _runtime;
 
     /// <summary>The whole start at once: the settings resolved, then the services composed (headless runs, tools and tests).</summary>
@@ -40,6 +41,7 @@ public sealed class GameHost : IDisposable
         Options = start.Options;
         Log = start.Log;
         ContentFolder = start.ContentFolder;
+        _startPacks = start.Packs;
         Services = GameServices.Compose(start.Resolved, Log);
         LogFile = RunLog.Open(Settings.DataFolder);
         if (Options.Headless)
@@ -81,8 +83,12 @@ public sealed class GameHost : IDisposable
             reachability = fixedValue;
         }
 
+        // A start straight into a pack's scene reads its packs while the settings are resolved and the window opens.
+        var packs = StartPacks.Begin(contentFolder, options.StartScene);
         var profile = HostProfile.ForApp(options.Settings, contentFolder, options.Headless, reachability);
-        return new HostStart(options, log, contentFolder, GameServices.ResolveSettings(profile, log));
+        var resolved = GameServices.ResolveSettings(profile, log);
+        packs?.ParseWith(resolved.SceneReader);
+        return new HostStart(options, log, contentFolder, resolved) { Packs = packs };
     }
 
     /// <summary>The folder in the data folder that keeps synthesised sounds between runs.</summary>
@@ -257,12 +263,8 @@ public sealed class GameHost : IDisposable
             return false;
         }
 
-        var packFiles = Directory.GetFiles(folder)
-            .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.EndsWith(BuiltInContent.HashFileSuffix, StringComparison.Ordinal)
-                && Path.GetFileName(f) != Game.Startup.PackSettings.CatalogueFile)
-            .Order(StringComparer.Ordinal);
         // The loads up to the next pack that lists the scene run side by side and complete in order.
-        var files = packFiles.ToList();
+        var files = StartPacks.PackFiles(folder);
         var next = 0;
         while (next < files.Count)
         {
@@ -280,7 +282,7 @@ public sealed class GameHost : IDisposable
                     continue;
                 }
 
-                batch.Add((loader.LoadAsync(file), seen.Count));
+                batch.Add((loader.LoadAsync(file, _startPacks?.For(file)), seen.Count));
                 if (holds)
                 {
                     next++;
@@ -375,4 +377,7 @@ public sealed class GameHost : IDisposable
 public sealed record HostStart(AppOptions Options, RecordingLog Log, string ContentFolder, ResolvedSettings Resolved)
 {
     public GameSettings Settings => Resolved.Settings;
+
+    /// <summary>The packs read ahead for a start straight into a pack's scene, or null.</summary>
+    internal StartPacks? Packs { get; init; }
 }

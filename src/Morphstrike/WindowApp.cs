@@ -170,6 +170,12 @@ public static class WindowApp
         }
 
         var input = window.Input.GetAwaiter().GetResult();
+        if (drawer is not null && started.OpenFailure is null)
+        {
+            // The start scene's static geometry is merged on workers while the first step runs.
+            drawer.BakeAhead(runtime);
+        }
+
         var code = 0;
         try
         {
