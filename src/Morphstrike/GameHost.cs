@@ -171,13 +171,16 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    /// <summary>Opens the start scene: a name, a build index, or build index 0.</summary>
-    public void OpenStartScene(Runtime runtime)
+    /// <summary>
+    /// Opens the start scene: a name, a build index, or build index 0. <paramref name="opening"/> is told
+    /// a built-in start scene just before it opens, and null before the packs are searched for one.
+    /// </summary>
+    public void OpenStartScene(Runtime runtime, Action<SceneDefinition?>? opening = null)
     {
         var start = Options.StartScene;
         if (start is null)
         {
-            runtime.Scenes.Open(0);
+            OpenBuiltIn(runtime, 0, opening);
         }
         else if (int.TryParse(start, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))
         {
@@ -186,15 +189,17 @@ public sealed class GameHost : IDisposable
                 throw new ArgumentException($"--start-scene {index}: the build has scenes 0 to {runtime.Scenes.BuildCount - 1}");
             }
 
-            runtime.Scenes.Open(index);
+            OpenBuiltIn(runtime, index, opening);
         }
         else if (runtime.Scenes.TryFind(start, out var scene, out _))
         {
             PrepareOpeningSounds(scene);
+            opening?.Invoke(scene);
             runtime.Scenes.Open(start);
         }
         else
         {
+            opening?.Invoke(null);
             var packScenes = new List<string>();
             if (!LoadPackHolding(runtime, start, packScenes))
             {
@@ -209,6 +214,16 @@ public sealed class GameHost : IDisposable
 
             runtime.Scenes.Open(start);
         }
+    }
+
+    private void OpenBuiltIn(Runtime runtime, int index, Action<SceneDefinition?>? opening)
+    {
+        if (opening is not null && index < _builtInScenes.Count && runtime.Scenes.TryFind(_builtInScenes[index], out var scene, out var found) && found == index)
+        {
+            opening(scene);
+        }
+
+        runtime.Scenes.Open(index);
     }
 
     /// <summary>
