@@ -217,8 +217,16 @@ public sealed class Runtime
 
         var copy = ObjectCloner.Clone(template);
         copy.SpawnedFrom = template;
+        if (ObjectCloner.PrepareReuse(template) is { } preparing)
+        {
+            ReusePreparation = preparing;
+        }
+
         return copy;
     }
+
+    /// <summary>The last worker started to make the reset plans of a spawned template's types (see <see cref="ObjectCloner.PrepareReuse"/>).</summary>
+    internal Task ReusePreparation { get; private set; } = Task.CompletedTask;
 
     /// <summary>
     /// Keeps a removed spawned copy for the template's next copy when its subtree can be made fresh
