@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -11,21 +12,30 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<ContactReport> _contactReports = new();
     private readonly List<TriggerReport> _triggerReports = new();
-    private readonly List<TriggerPair> _pairs = new();
-    private readonly List<TriggerPair> _previousPairs = new();
+    // This pass's pairs and the last pass's, in the order of their keys (the two lists swap after
+    // each pass); where each of the last pass's pairs stands in its list, by key. A pair carries
+    // its pose, which is large, so the pairs are put in order through their keys.
+    private List<TriggerPair> _pairs = new();
+    private List<TriggerPair> _previousPairs = new();
+    private List<TriggerPair> _sortedPairs = new();
+    private readonly List<(long Key, int Index)> _pairOrder = new();
     private readonly HashSet<long> _pairKeys = new();
-    private readonly Dictionary<long, PairPose> _previousPoses = new();
+    private readonly Dictionary<long, int> _previousIndex = new();
     private readonly List<IDynamicTreeProxy> _triggerCandidates = new();
 
     /// <summary>Bodies whose pose or shapes changed since the last trigger pass.</summary>
     private readonly List<PhysicsBody> _triggerMoved = new();
     private bool _redoTriggerPairs = true;
+    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _onBroadPhasePair;
 
     /// <summary>Every trigger pass searches every pair, as after a change (for tests that hold the quicker passes against it).</summary>
     internal bool SearchAllTriggerPairs { get; set; }
 
     /// <summary>Trigger passes that searched only around moved bodies, or kept every pair as it was (for diagnostics and tests).</summary>
     internal long TriggerPassesOverMoves { get; private set; }
+
+    /// <summary>Those of them that went through the broad phase's pairs (for diagnostics and tests).</summary>
+    internal long TriggerPassesThroughBroadPhase { get; private set; }
     private readonly Collision _collision = new();
 
     /// <summary>
@@ -148,9 +158,9 @@ public sealed partial class PhysicsWorld
     /// reports, in the order of their colliders' ids. A pair can only change when one of its sides
     /// moved, so when nothing was added, removed or changed since the last pass, the pairs of
     /// bodies that did not move (asleep, static, kinematic at rest) stay as they were, and only the
-    /// colliders of the bodies that moved look for pairs; with nothing moved at all, every pair
-    /// simply stays. Otherwise, or when more colliders moved than there are triggers, every
-    /// trigger pair is searched for.
+    /// pairs of the bodies that moved are looked for; with nothing moved at all, every pair simply
+    /// stays. Otherwise, or when the triggers are fewer than what moved, every trigger pair is
+    /// searched for.
     /// </summary>
     private void DetectTriggers()
     {
@@ -158,7 +168,7 @@ public sealed partial class PhysicsWorld
         if (!_redoTriggerPairs && _triggerMoved.Count == 0)
         {
             TriggerPassesOverMoves++;
-            foreach (var pair in _previousPairs)
+            foreach (ref readonly var pair in CollectionsMarshal.AsSpan(_previousPairs))
             {
                 _triggerReports.Add(new TriggerReport(TriggerPhase.Staying, pair.A, pair.B));
             }
@@ -175,14 +185,16 @@ public sealed partial class PhysicsWorld
 
         _pairs.Clear();
         _pairKeys.Clear();
-        if (_redoTriggerPairs || movedColliders >= triggers.Count)
+        var (slots, held) = Jitter.DynamicTree.HashSetInfo;
+        var broadPhasePass = SearchesPerBroadPhasePass(slots, held);
+        if (_redoTriggerPairs || triggers.Count <= Math.Min(movedColliders, broadPhasePass))
         {
             FindAllTriggerPairs(triggers);
         }
         else
         {
             TriggerPassesOverMoves++;
-            FindMovedTriggerPairs();
+            FindMovedTriggerPairs(movedColliders > broadPhasePass);
         }
 
         _redoTriggerPairs = false;
@@ -192,31 +204,67 @@ public sealed partial class PhysicsWorld
         }
 
         _triggerMoved.Clear();
-        _pairs.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         _triggerCandidates.Clear();
-        foreach (var pair in _pairs)
+        SortPairs();
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        for (var i = 0; i < pairs.Length; i++)
         {
-            var phase = _previousPoses.ContainsKey(pair.Key) ? TriggerPhase.Staying : TriggerPhase.Entered;
+            ref readonly var pair = ref pairs[i];
+            var phase = _previousIndex.ContainsKey(pair.Key) ? TriggerPhase.Staying : TriggerPhase.Entered;
             _triggerReports.Add(new TriggerReport(phase, pair.A, pair.B));
         }
 
-        foreach (var pair in _previousPairs)
+        var previous = CollectionsMarshal.AsSpan(_previousPairs);
+        for (var i = 0; i < previous.Length; i++)
         {
             // A pair whose collider left the physics ends silently, and so does one whose collider
             // has since come back as a new copy (a new id).
+            ref readonly var pair = ref previous[i];
             if (!_pairKeys.Contains(pair.Key) && pair.A.Shape is not null && pair.B.Shape is not null && PairKey(pair.A, pair.B) == pair.Key)
             {
                 _triggerReports.Add(new TriggerReport(TriggerPhase.Exited, pair.A, pair.B));
             }
         }
 
-        _previousPairs.Clear();
-        _previousPoses.Clear();
-        foreach (var pair in _pairs)
+        (_previousPairs, _pairs) = (_pairs, _previousPairs);
+        _pairs.Clear();
+        _previousIndex.Clear();
+        for (var i = 0; i < pairs.Length; i++)
         {
-            _previousPairs.Add(pair);
-            _previousPoses[pair.Key] = pair.Pose;
+            _previousIndex[pairs[i].Key] = i;
         }
+    }
+
+    /// <summary>Puts this pass's pairs in the order of their keys, sorting only when they are not in it already (the pairs kept from the last pass are).</summary>
+    private void SortPairs()
+    {
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        var sorted = true;
+        for (var i = 1; i < pairs.Length && sorted; i++)
+        {
+            sorted = pairs[i - 1].Key < pairs[i].Key;
+        }
+
+        if (sorted)
+        {
+            return;
+        }
+
+        _pairOrder.Clear();
+        for (var i = 0; i < pairs.Length; i++)
+        {
+            _pairOrder.Add((pairs[i].Key, i));
+        }
+
+        _pairOrder.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        _sortedPairs.Clear();
+        foreach (var (_, index) in _pairOrder)
+        {
+            _sortedPairs.Add(pairs[index]);
+        }
+
+        (_pairs, _sortedPairs) = (_sortedPairs, _pairs);
+        _sortedPairs.Clear();
     }
 
     /// <summary>
@@ -293,12 +341,16 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The pairs after some bodies moved and nothing else changed: the last pass's pairs between
-    /// bodies that did not move stand, and the moved bodies' colliders search around themselves,
-    /// as the trigger of a pair or as the collider in one.
+    /// bodies that did not move stand, and the pairs of the moved bodies' colliders are looked for
+    /// afresh. Each moved collider can search the tree around itself; when many moved, it costs
+    /// less to go once through the pairs Jitter's broad phase holds, which are all the pairs whose
+    /// bounds overlap with a side awake (Jitter's next step relies on that for its contacts). A
+    /// body that is not awake now (static geometry moved by code, a body that just fell asleep,
+    /// whose pairs Jitter may already have let go) searches around itself either way.
     /// </summary>
-    private void FindMovedTriggerPairs()
+    private void FindMovedTriggerPairs(bool throughBroadPhase)
     {
-        foreach (var pair in _previousPairs)
+        foreach (ref readonly var pair in CollectionsMarshal.AsSpan(_previousPairs))
         {
             if (pair.A.Body is { TriggerMoved: false } && pair.B.Body is { TriggerMoved: false })
             {
@@ -308,8 +360,19 @@ public sealed partial class PhysicsWorld
         }
 
         var tree = Jitter.DynamicTree;
+        if (throughBroadPhase)
+        {
+            TriggerPassesThroughBroadPhase++;
+            tree.EnumerateOverlaps(_onBroadPhasePair, multiThread: false);
+        }
+
         foreach (var body in _triggerMoved)
         {
+            if (throughBroadPhase && body.Jitter.IsActive)
+            {
+                continue;
+            }
+
             var colliders = body.Colliders;
             for (var i = 0; i < colliders.Count; i++)
             {
@@ -323,22 +386,41 @@ public sealed partial class PhysicsWorld
                 tree.Query(_triggerCandidates, shape.WorldBoundingBox);
                 foreach (var proxy in _triggerCandidates)
                 {
-                    if (proxy is not IColliderShape { Collider: var other })
+                    if (proxy is IColliderShape { Collider: var other })
                     {
-                        continue;
-                    }
-
-                    // A trigger pair is always looked at from its trigger, the one with the lower id when both are.
-                    if (c.AppliedTrigger && (!other.AppliedTrigger || c.Id < other.Id))
-                    {
-                        CheckTriggerPair(c, other);
-                    }
-                    else if (other.AppliedTrigger)
-                    {
-                        CheckTriggerPair(other, c);
+                        CheckEitherWay(c, other);
                     }
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// About how many tree searches cost as much as one pass through the broad phase's pairs: it
+    /// reads every slot of their table (16384 in the physics bench) and the pairs in it.
+    /// </summary>
+    private static int SearchesPerBroadPhasePass(int slots, int held) => 8 + (slots / 2048) + (held / 64);
+
+    /// <summary>A pair from Jitter's broad phase with a trigger on a side and a moved body on a side.</summary>
+    private void OnBroadPhasePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is IColliderShape { Collider: var a } && proxyB is IColliderShape { Collider: var b }
+            && (a.AppliedTrigger || b.AppliedTrigger) && (a.Body!.TriggerMoved || b.Body!.TriggerMoved))
+        {
+            CheckEitherWay(a, b);
+        }
+    }
+
+    /// <summary>Looks at a pair from its trigger, the one with the lower id when both are.</summary>
+    private void CheckEitherWay(Collider a, Collider b)
+    {
+        if (a.AppliedTrigger && (!b.AppliedTrigger || a.Id < b.Id))
+        {
+            CheckTriggerPair(a, b);
+        }
+        else if (b.AppliedTrigger)
+        {
+            CheckTriggerPair(b, a);
         }
     }
 
@@ -366,7 +448,7 @@ public sealed partial class PhysicsWorld
         var jitterB = bodyB.Jitter;
         var key = PairKey(trigger, other);
         var pose = new PairPose(trigger, jitterA, other, jitterB);
-        var unchanged = _previousPoses.TryGetValue(key, out var last) && last.Same(pose);
+        var unchanged = _previousIndex.TryGetValue(key, out var last) && CollectionsMarshal.AsSpan(_previousPairs)[last].Pose.Same(pose);
         if (!unchanged && !NarrowPhase.Overlap(shapeA, shapeB, jitterA.Orientation, jitterB.Orientation, jitterA.Position, jitterB.Position))
         {
             return;
