@@ -26,10 +26,10 @@ namespace Morphstrike.Content;
 /// </summary>
 public sealed class GameServices : IDisposable
 {
-    private readonly Lazy<AssetLibrary> _assets;
-    private readonly Lazy<ComponentRegistry> _registry;
+    private readonly ResolvedSettings _resolved;
 
     private GameServices(
+        ResolvedSettings resolved,
         HostProfile profile,
         GameSettings settings,
         SettingsEditor editor,
@@ -50,10 +50,7 @@ public sealed class GameServices : IDisposable
         Device = device;
         Web = web;
         Analytics = analytics;
-        // Made on first use: a windowed start first asks for them on the worker that sets up the
-        // runtime, not on the thread that opens the window.
-        _assets = new Lazy<AssetLibrary>(BuiltInContent.Assets);
-        _registry = new Lazy<ComponentRegistry>(DefaultRegistry);
+        _resolved = resolved;
     }
 
     public HostProfile Profile { get; }
@@ -77,9 +74,10 @@ public sealed class GameServices : IDisposable
 
     public IAnalyticsService Analytics { get; }
 
-    public AssetLibrary Assets => _assets.Value;
+    /// <summary>The built-in assets, shared with the settings these services were composed from (<see cref="ResolvedSettings.Assets"/>).</summary>
+    public AssetLibrary Assets => _resolved.Assets;
 
-    public ComponentRegistry Registry => _registry.Value;
+    public ComponentRegistry Registry => _resolved.Components;
 
     /// <summary>The advertising stand-in, once installed; the window draws it.</summary>
     public AdStandIn? Ads { get; private set; }
@@ -88,7 +86,7 @@ public sealed class GameServices : IDisposable
     public static ComponentRegistry DefaultRegistry() =>
         ComponentRegistry.FromAssemblies(typeof(Runtime).Assembly, typeof(Game.Progress.SavedProgress).Assembly);
 
-    public ISceneDocumentReader Reader => new SceneDocumentReader(Registry, Assets, Settings.Get);
+    public ISceneDocumentReader Reader => _resolved.SceneReader();
 
     /// <summary>
     /// Builds the services a host profile asks for. Settings come first (the command line, then the
@@ -131,7 +129,7 @@ public sealed class GameServices : IDisposable
         var device = new DeviceServices(platform, paths, reachability, new BrowserOpener(browser, log));
         var analytics = new FileAnalyticsService(settings.DataFolder, log);
         var editor = new SettingsEditor(registry, settings, log);
-        return new GameServices(profile, settings, editor, store, reachability, browser, device, web, analytics);
+        return new GameServices(resolved, profile, settings, editor, store, reachability, browser, device, web, analytics);
     }
 
     /// <summary>Registers everything on a runtime. Returns the advertising stand-in, which the window draws.</summary>
@@ -194,4 +192,23 @@ public sealed class GameServices : IDisposable
 }
 
 /// <summary>A host profile's settings, resolved against the registry of every setting the game knows.</summary>
-public sealed record ResolvedSettings(HostProfile Profile, SettingsRegistry Registry, GameSettings Settings);
+public sealed record ResolvedSettings(HostProfile Profile, SettingsRegistry Registry, GameSettings Settings)
+{
+    // Made on first use, on whichever thread asks first: a windowed start first asks for them on a
+    // worker (the one reading the start's packs, or the one setting up the runtime), not on the thread
+    // that opens the window.
+    private readonly Lazy<AssetLibrary> _assets = new(BuiltInContent.Assets);
+    private readonly Lazy<ComponentRegistry> _components = new(GameServices.DefaultRegistry);
+
+    /// <summary>
+    /// The built-in assets that scene documents refer to. The services composed from these settings
+    /// share them, so a scene read before the services exist refers to the very assets they hold.
+    /// </summary>
+    public AssetLibrary Assets => _assets.Value;
+
+    /// <summary>The component types scene data may create, shared like <see cref="Assets"/>.</summary>
+    public ComponentRegistry Components => _components.Value;
+
+    /// <summary>A reader of scene documents with these assets, component types and settings, as the services' own.</summary>
+    public ISceneDocumentReader SceneReader() => new SceneDocumentReader(Components, Assets, Settings.Get);
+}

@@ -24,6 +24,7 @@ namespace Morphstrike;
 public sealed class GameHost : IDisposable
 {
     private readonly List<string> _builtInScenes = new();
+    private readonly StartPacks? _startPacks;
     private Runtime? _runtime;
 
     /// <summary>The whole start at once: the settings resolved, then the services composed (headless runs, tools and tests).</summary>
@@ -40,6 +41,7 @@ public sealed class GameHost : IDisposable
         Options = start.Options;
         Log = start.Log;
         ContentFolder = start.ContentFolder;
+        _startPacks = start.Packs;
         Services = GameServices.Compose(start.Resolved, Log);
         LogFile = RunLog.Open(Settings.DataFolder);
         if (Options.Headless)
@@ -81,8 +83,12 @@ public sealed class GameHost : IDisposable
             reachability = fixedValue;
         }
 
+        // A start straight into a pack's scene reads its packs while the settings are resolved and the window opens.
+        var packs = StartPacks.Begin(contentFolder, options.StartScene);
         var profile = HostProfile.ForApp(options.Settings, contentFolder, options.Headless, reachability);
-        return new HostStart(options, log, contentFolder, GameServices.ResolveSettings(profile, log));
+        var resolved = GameServices.ResolveSettings(profile, log);
+        packs?.ParseWith(resolved.SceneReader);
+        return new HostStart(options, log, contentFolder, resolved) { Packs = packs };
     }
 
     /// <summary>The folder in the data folder that keeps synthesised sounds between runs.</summary>
@@ -162,13 +168,16 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    /// <summary>Opens the start scene: a name, a build index, or build index 0.</summary>
-    public void OpenStartScene(Runtime runtime)
+    /// <summary>
+    /// Opens the start scene: a name, a build index, or build index 0. <paramref name="opening"/> is told
+    /// a built-in start scene just before it opens, and null before the packs are searched for one.
+    /// </summary>
+    public void OpenStartScene(Runtime runtime, Action<SceneDefinition?>? opening = null)
     {
         var start = Options.StartScene;
         if (start is null)
         {
-            runtime.Scenes.Open(0);
+            OpenBuiltIn(runtime, 0, opening);
         }
         else if (int.TryParse(start, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))
         {
@@ -177,15 +186,17 @@ public sealed class GameHost : IDisposable
                 throw new ArgumentException($"--start-scene {index}: the build has scenes 0 to {runtime.Scenes.BuildCount - 1}");
             }
 
-            runtime.Scenes.Open(index);
+            OpenBuiltIn(runtime, index, opening);
         }
         else if (runtime.Scenes.TryFind(start, out var scene, out _))
         {
             PrepareOpeningSounds(scene);
+            opening?.Invoke(scene);
             runtime.Scenes.Open(start);
         }
         else
         {
+            opening?.Invoke(null);
             var packScenes = new List<string>();
             if (!LoadPackHolding(runtime, start, packScenes))
             {
@@ -200,6 +211,16 @@ public sealed class GameHost : IDisposable
 
             runtime.Scenes.Open(start);
         }
+    }
+
+    private void OpenBuiltIn(Runtime runtime, int index, Action<SceneDefinition?>? opening)
+    {
+        if (opening is not null && index < _builtInScenes.Count && runtime.Scenes.TryFind(_builtInScenes[index], out var scene, out var found) && found == index)
+        {
+            opening(scene);
+        }
+
+        runtime.Scenes.Open(index);
     }
 
     /// <summary>
@@ -242,12 +263,8 @@ public sealed class GameHost : IDisposable
             return false;
         }
 
-        var packFiles = Directory.GetFiles(folder)
-            .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.EndsWith(BuiltInContent.HashFileSuffix, StringComparison.Ordinal)
-                && Path.GetFileName(f) != Game.Startup.PackSettings.CatalogueFile)
-            .Order(StringComparer.Ordinal);
         // The loads up to the next pack that lists the scene run side by side and complete in order.
-        var files = packFiles.ToList();
+        var files = StartPacks.PackFiles(folder);
         var next = 0;
         while (next < files.Count)
         {
@@ -265,7 +282,7 @@ public sealed class GameHost : IDisposable
                     continue;
                 }
 
-                batch.Add((loader.LoadAsync(file), seen.Count));
+                batch.Add((loader.LoadAsync(file, _startPacks?.For(file)), seen.Count));
                 if (holds)
                 {
                     next++;
@@ -360,4 +377,7 @@ public sealed class GameHost : IDisposable
 public sealed record HostStart(AppOptions Options, RecordingLog Log, string ContentFolder, ResolvedSettings Resolved)
 {
     public GameSettings Settings => Resolved.Settings;
+
+    /// <summary>The packs read ahead for a start straight into a pack's scene, or null.</summary>
+    internal StartPacks? Packs { get; init; }
 }

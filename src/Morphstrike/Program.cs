@@ -13,6 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -72,6 +73,7 @@ public static class Program
             {
                 // The window opens as soon as the settings are known; the game is composed beside it.
                 var begun = GameHost.Begin(options, log);
+                StartupTrace.Mark("settings resolved");
                 GameHost.KeepSynthesisedSounds(begun.Settings.DataFolder);
                 var window = WindowApp.Open(begun, composed => host = composed);
                 var guard = CrashGuardFor(window.Host, options);

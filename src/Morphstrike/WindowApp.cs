@@ -10,6 +10,7 @@ using Morphstrike.Platform.Device;
 using Morphstrike.Platform.Diagnostics;
 using Morphstrike.Platform.Input;
 using Morphstrike.Platform.Hosting;
+using Morphstrike.Platform.Rendering;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.Settings;
 using Morphstrike.Platform.Timing;
@@ -62,7 +63,8 @@ public static class WindowApp
         var clock = new WindowTimeSource();
         var runtime = new Runtime(clock, log, start.Options.Seed);
         var host = new TaskCompletionSource<GameHost>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var setup = Task.Run(() => SetUp(start, composed, host, runtime, audio));
+        var backdrop = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var setup = Task.Run(() => SetUp(start, composed, host, runtime, audio, backdrop));
         // The input's tables and the log's first line (system and runtime) need no window either.
         var input = Task.Run(() =>
         {
@@ -70,11 +72,13 @@ public static class WindowApp
             return new DesktopInput();
         });
 
+        StartupTrace.Mark("window opening");
         InitWindow(settings.WindowWidth, settings.WindowHeight, "Morphstrike");
+        StartupTrace.Mark("window open");
         try
         {
             var game = host.Task.GetAwaiter().GetResult();
-            return new WindowStart(game, runtime, audio, clock, log, setup, input, msaa);
+            return new WindowStart(game, runtime, audio, clock, log, setup, input, msaa, backdrop.Task);
         }
         catch
         {
@@ -107,9 +111,12 @@ public static class WindowApp
 
         // The renderer's GL objects are made while the worker may still be opening the start scene;
         // their lines wait behind the runtime's. GPU resources must be released before the window
-        // closes; disposing them after CloseWindow crashes.
+        // closes; disposing them after CloseWindow crashes. A start on a backdrop scene (the consent
+        // screen) shows its interface first and makes the renderer after that frame (BackdropCover).
         var glLog = new HeldLog(host.Log);
-        var renderer = new Renderer(glLog, ShadingChoice.For(glName));
+        var onBackdrop = window.StartsOnBackdrop.GetAwaiter().GetResult();
+        var renderer = onBackdrop ? null : new Renderer(glLog, ShadingChoice.For(glName));
+        StartupTrace.Mark(onBackdrop ? "renderer left for later" : "renderer made");
         Setup started;
         try
         {
@@ -120,20 +127,34 @@ public static class WindowApp
             glLog.Release();
         }
 
+        StartupTrace.Mark("runtime set up");
         if (started.Problem is { } badScript)
         {
             // A script that does not parse stops the start before the loop, as it always has.
-            renderer.Dispose();
+            renderer?.Dispose();
             (audio as IDisposable)?.Dispose();
             CloseWindow();
             badScript.Throw();
         }
 
         host.Services.Editor.Changed += (name, _) => ApplyWindow(host.Services.Editor, name);
-        ApplyRenderScale(host, renderer, settings.RenderScale, glName);
+        SceneDrawer? drawer = null;
+        var cover = onBackdrop ? new BackdropCover(BackdropFadeIn.Find(runtime)?.seconds ?? BackdropFadeIn.DefaultSeconds) : null;
+        void Ready(Renderer made)
+        {
+            renderer = made;
+            ApplyRenderScale(host, made, host.Services.Editor.Get(SettingNames.RenderScale) ?? settings.RenderScale, glName);
+            drawer = new SceneDrawer(made) { Overview = host.Options.Overview };
+        }
+
+        if (renderer is not null)
+        {
+            Ready(renderer);
+        }
+
         host.Services.Editor.Changed += (name, value) =>
         {
-            if (name == SettingNames.RenderScale)
+            if (name == SettingNames.RenderScale && renderer is not null)
             {
                 ApplyRenderScale(host, renderer, value, glName);
             }
@@ -149,7 +170,12 @@ public static class WindowApp
         }
 
         var input = window.Input.GetAwaiter().GetResult();
-        var drawer = new SceneDrawer(renderer) { Overview = host.Options.Overview };
+        if (drawer is not null && started.OpenFailure is null)
+        {
+            // The start scene's static geometry is merged on workers while the first step runs.
+            drawer.BakeAhead(runtime);
+        }
+
         var code = 0;
         try
         {
@@ -184,11 +210,29 @@ public static class WindowApp
                 },
                 Draw = () =>
                 {
+                    var first = runtime.Clock.FrameCount <= 1;
+                    if (drawer is null && !first)
+                    {
+                        Ready(new Renderer(host.Log, ShadingChoice.For(glName)));
+                    }
+
                     BeginDrawing();
                     var width = GetScreenWidth();
                     var height = GetScreenHeight();
-                    drawer.Draw(runtime, width, height);
-                    if (!drawer.Overview)
+                    if (drawer is null)
+                    {
+                        BackdropCover.DrawBeforeScene(BackdropCover.HorizonOf(runtime));
+                    }
+                    else
+                    {
+                        drawer.Draw(runtime, width, height);
+                        if (cover is { Last: > 0f })
+                        {
+                            cover.DrawOverScene(runtime.Clock.UnscaledTime, BackdropCover.HorizonOf(runtime), width, height);
+                        }
+                    }
+
+                    if (!host.Options.Overview)
                     {
                         UIPainter.Draw(runtime, width, height);
                     }
@@ -210,6 +254,10 @@ public static class WindowApp
                     }
 
                     EndDrawing();
+                    if (first)
+                    {
+                        StartupTrace.Mark("first frame shown");
+                    }
                 },
             };
             code = LoopRules.ExitCode(loop.Run());
@@ -223,11 +271,12 @@ public static class WindowApp
         finally
         {
             host.Shutdown();
-            drawer.Dispose();
-            renderer.Dispose();
+            drawer?.Dispose();
+            renderer?.Dispose();
             UIPainter.Unload();
             (audio as IDisposable)?.Dispose();
             CloseWindow();
+            StartupTrace.Mark("window closed");
         }
 
         return code;
@@ -246,30 +295,43 @@ public static class WindowApp
         }
     }
 
-    /// <summary>The worker's part of the start: the game composed and handed over, then the runtime set up.</summary>
-    private static Setup SetUp(HostStart start, Action<GameHost> composed, TaskCompletionSource<GameHost> host, Runtime runtime, IAudioDevice audio)
+    /// <summary>
+    /// The worker's part of the start: the game composed and handed over, then the runtime set up.
+    /// <paramref name="backdrop"/> learns, before the start scene opens, whether it is a backdrop scene
+    /// (false for any other start, and when the start stops before a scene).
+    /// </summary>
+    private static Setup SetUp(HostStart start, Action<GameHost> composed, TaskCompletionSource<GameHost> host, Runtime runtime, IAudioDevice audio, TaskCompletionSource<bool> backdrop)
     {
-        GameHost game;
         try
         {
-            game = new GameHost(start);
-        }
-        catch (Exception e)
-        {
-            host.SetException(e);
-            return default;
-        }
+            GameHost game;
+            try
+            {
+                game = new GameHost(start);
+            }
+            catch (Exception e)
+            {
+                host.SetException(e);
+                return default;
+            }
 
-        composed(game);
-        host.SetResult(game);
-        game.Install(runtime, audio);
-        var attached = Attach(game, runtime);
-        if (attached.Problem is null)
-        {
-            OpenStartScene(game, runtime, ref attached);
-        }
+            StartupTrace.Mark("game composed");
+            composed(game);
+            host.SetResult(game);
+            game.Install(runtime, audio);
+            var attached = Attach(game, runtime);
+            if (attached.Problem is null)
+            {
+                OpenStartScene(game, runtime, ref attached, scene => backdrop.TrySetResult(scene is not null && BackdropFadeIn.In(scene)));
+            }
 
-        return attached;
+            StartupTrace.Mark("start scene open");
+            return attached;
+        }
+        finally
+        {
+            backdrop.TrySetResult(false);
+        }
     }
 
     private static Setup Attach(GameHost host, Runtime runtime)
@@ -284,11 +346,11 @@ public static class WindowApp
         }
     }
 
-    private static void OpenStartScene(GameHost host, Runtime runtime, ref Setup setup)
+    private static void OpenStartScene(GameHost host, Runtime runtime, ref Setup setup, Action<SceneDefinition?> opening)
     {
         try
         {
-            host.OpenStartScene(runtime);
+            host.OpenStartScene(runtime, opening);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
@@ -329,8 +391,9 @@ public static class WindowApp
     /// <summary>A window that <see cref="Open"/> opened, with the game composed for it and the runtime the worker sets up.</summary>
     public sealed class WindowStart
     {
-        internal WindowStart(GameHost host, Runtime runtime, IAudioDevice audio, WindowTimeSource clock, HeldLog log, Task<Setup> setup, Task<DesktopInput> input, bool msaa)
+        internal WindowStart(GameHost host, Runtime runtime, IAudioDevice audio, WindowTimeSource clock, HeldLog log, Task<Setup> setup, Task<DesktopInput> input, bool msaa, Task<bool> startsOnBackdrop)
         {
+            StartsOnBackdrop = startsOnBackdrop;
             Host = host;
             Runtime = runtime;
             Audio = audio;
@@ -356,6 +419,9 @@ public static class WindowApp
         internal Task<DesktopInput> Input { get; }
 
         internal bool Msaa { get; }
+
+        /// <summary>Whether the start scene is a backdrop scene (<see cref="BackdropFadeIn"/>), known before it opens.</summary>
+        internal Task<bool> StartsOnBackdrop { get; }
     }
 
     /// <summary>What the worker's setup left: the attached script, or why the start stops.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Morphstrike.Game.Ads;
 using Morphstrike.Game.Cameras;
+using Morphstrike.Game.Combat;
 using Morphstrike.Game.Menus;
 using Morphstrike.Game.Player;
 using Morphstrike.Game.Progress;
@@ -292,6 +293,8 @@ public abstract class GameManager : Component
 
     protected override void OnCreated()
     {
+        // While the level opens: the first kill of each kind then spawns its blast as any later one does.
+        BlastPrewarm.Run(Runtime!);
         var progress = Progress();
         progress.SetInt(Keys.CurrentGun, 0);
         if (spawnPoints is not { ChildCount: > 0 } || player is null)

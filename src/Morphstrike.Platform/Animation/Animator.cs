@@ -603,12 +603,12 @@ public sealed class Animator : Component
             var b = ClipTime(p.Norm, clip, state.loop);
             if (clip.rootPosition is { } rp)
             {
-                root += (RootAt(rp, b, clip, state.loop) - RootAt(rp, a, clip, state.loop)) * wgt;
+                root += RootChange(rp, a, b, clip, state.loop) * wgt;
             }
 
             if (clip.rootYaw is { } ry)
             {
-                yaw += (RootAt(ry, b, clip, state.loop) - RootAt(ry, a, clip, state.loop)) * wgt;
+                yaw += RootChange(ry, a, b, clip, state.loop) * wgt;
             }
         }
 
@@ -628,10 +628,21 @@ public sealed class Animator : Component
         return loop ? t : Math.Clamp(t, 0.0, clip.length);
     }
 
-    /// <summary>A root curve at an unwrapped clip time: a looping state carries each whole loop's change on.</summary>
-    private static T RootAt<T>(Curve<T> curve, double time, AnimationClip clip, bool loop)
-        where T : struct =>
-        loop ? curve.EvaluateRepeating(time, clip.length) : curve.Evaluate((float)time);
+    /// <summary>
+    /// How far a root curve moves from one unwrapped clip time to another: a looping state carries
+    /// each whole loop's change on, worked out once for both ends.
+    /// </summary>
+    private static T RootChange<T>(Curve<T> curve, double from, double to, AnimationClip clip, bool loop)
+        where T : struct
+    {
+        if (!loop)
+        {
+            return CurveArithmetic.Subtract(curve.Evaluate((float)to), curve.Evaluate((float)from));
+        }
+
+        var perLoop = clip.length > 0f ? curve.LoopChange(clip.length) : default;
+        return CurveArithmetic.Subtract(curve.EvaluateRepeating(to, clip.length, perLoop), curve.EvaluateRepeating(from, clip.length, perLoop));
+    }
 
     private void QueueEvents(AnimationClip clip, double from, double to, bool loop, bool includeStart)
     {

@@ -12,17 +12,14 @@ namespace Morphstrike.Platform.Animation;
 public sealed class Curve<T>
     where T : struct
 {
-    private static readonly ICurveArithmetic<T> Sums = CurveArithmetic.For<T>();
-
     public List<CurveKey<T>> keys = new();
     public CurveInterpolation interpolation = CurveInterpolation.Smooth;
 
-    public Curve()
-    {
-    }
+    public Curve() => CurveArithmetic.Require<T>();
 
     public Curve(CurveInterpolation interpolation, params CurveKey<T>[] keys)
     {
+        CurveArithmetic.Require<T>();
         this.interpolation = interpolation;
         this.keys.AddRange(keys);
     }
@@ -54,14 +51,14 @@ public sealed class Curve<T>
             case CurveInterpolation.Step:
                 return seg.U >= 1f ? b : a;
             case CurveInterpolation.Linear:
-                return Sums.Add(a, Sums.Scale(Sums.Subtract(b, a), seg.U));
+                return CurveArithmetic.Add(a, CurveArithmetic.Scale(CurveArithmetic.Subtract(b, a), seg.U));
         }
 
         var wrap = CurveWrap.Wraps(k, loopLength);
         seg.Basis(out var h00, out var h10, out var h01, out var h11);
-        var sum = Sums.Add(Sums.Scale(a, h00), Sums.Scale(Tangent(k, i, wrap, loopLength), h10));
-        sum = Sums.Add(sum, Sums.Scale(b, h01));
-        return Sums.Add(sum, Sums.Scale(Tangent(k, i + 1, wrap, loopLength), h11));
+        var sum = CurveArithmetic.Add(CurveArithmetic.Scale(a, h00), CurveArithmetic.Scale(Tangent(k, i, wrap, loopLength), h10));
+        sum = CurveArithmetic.Add(sum, CurveArithmetic.Scale(b, h01));
+        return CurveArithmetic.Add(sum, CurveArithmetic.Scale(Tangent(k, i + 1, wrap, loopLength), h11));
     }
 
     /// <summary>
@@ -77,16 +74,32 @@ public sealed class Curve<T>
             return Evaluate((float)time);
         }
 
+        return EvaluateRepeating(time, loopLength, LoopChange(loopLength));
+    }
+
+    /// <summary>The curve's change over one loop of <paramref name="loopLength"/>, as <see cref="EvaluateRepeating(double, float)"/> carries it on.</summary>
+    internal T LoopChange(float loopLength) => CurveArithmetic.Subtract(Evaluate(loopLength), Evaluate(0f));
+
+    /// <summary>
+    /// <see cref="EvaluateRepeating(double, float)"/> with the change over one loop already worked out
+    /// (<see cref="LoopChange"/>), for a caller that reads the curve at several times of one loop length.
+    /// </summary>
+    internal T EvaluateRepeating(double time, float loopLength, T loopChange)
+    {
+        if (loopLength <= 0f)
+        {
+            return Evaluate((float)time);
+        }
+
         var loops = Math.Floor(time / loopLength);
         var frac = (float)(time - (loops * loopLength));
-        var perLoop = Sums.Subtract(Evaluate(loopLength), Evaluate(0f));
-        return Sums.Add(Sums.Scale(perLoop, (float)loops), Evaluate(frac, loopLength));
+        return CurveArithmetic.Add(CurveArithmetic.Scale(loopChange, (float)loops), Evaluate(frac, loopLength));
     }
 
     private static T Tangent(ReadOnlySpan<CurveKey<T>> k, int i, bool wrap, float length)
     {
         CurveWrap.Neighbours(k.Length, i, wrap, out var prev, out var prevShift, out var next, out var nextShift);
         var dt = (k[next].time + (nextShift * length)) - (k[prev].time + (prevShift * length));
-        return dt > 1e-6f ? Sums.Divide(Sums.Subtract(k[next].value, k[prev].value), dt) : default;
+        return dt > 1e-6f ? CurveArithmetic.Divide(CurveArithmetic.Subtract(k[next].value, k[prev].value), dt) : default;
     }
 }

@@ -82,6 +82,9 @@ public sealed class AudioClip : Asset
         return decoded;
     }
 
+    /// <summary>Makes the samples now (synthesised or read from the WAV data), so the first play makes nothing.</summary>
+    public void Prepare() => Resolve();
+
     /// <summary>True for the first caller only: a broken clip is logged once, however many sources play it.</summary>
     internal bool TakeErrorReport() => Interlocked.Exchange(ref _errorReported, 1) == 0;
 

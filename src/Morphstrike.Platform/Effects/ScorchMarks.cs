@@ -63,6 +63,9 @@ public sealed class ScorchMarks : IRuntimeSystem
         return marks;
     }
 
+    /// <summary>Builds every mark's decal now, hidden, so not even the first blast of the scene builds any.</summary>
+    public void Prepare() => MakeAll();
+
     /// <summary>The mark object in slot <paramref name="slot"/> while it lies on the ground, else null.</summary>
     public SceneObject? MarkAt(int slot) => IsLive(slot) ? _marks[slot].Root : null;
 

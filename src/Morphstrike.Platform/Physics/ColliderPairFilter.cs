@@ -4,7 +4,8 @@ namespace Morphstrike.Platform.Physics;
 
 /// <summary>
 /// Decides which shape pairs may form contacts: never a trigger, and only layers that the layer
-/// matrix lets collide. It reads values the physics world changes only between steps.
+/// matrix lets collide. It reads values the physics world changes only between steps. The world
+/// installs it only while there is something to keep apart (a trigger, an ignored layer pair).
 /// </summary>
 internal sealed class ColliderPairFilter : IBroadPhaseFilter
 {

@@ -63,6 +63,9 @@ internal sealed class PhysicsBody
 
     public bool WasActive;
 
+    /// <summary>Its pose or a shape on it may have changed since the last trigger pass (it is then on the world's list).</summary>
+    public bool TriggerMoved;
+
     // Poses at the start and the end of the last step, for interpolation.
     public Vector3 PreviousPosition;
     public Quaternion PreviousRotation = Quaternion.Identity;

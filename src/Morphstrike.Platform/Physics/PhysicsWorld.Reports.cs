@@ -16,6 +16,20 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<long> _pairKeys = new();
     private readonly Dictionary<long, PairPose> _previousPoses = new();
     private readonly List<IDynamicTreeProxy> _triggerCandidates = new();
+
+    /// <summary>Bodies whose pose or shapes changed since the last trigger pass.</summary>
+    private readonly List<PhysicsBody> _triggerMoved = new();
+    private bool _redoTriggerPairs = true;
+    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _onBroadPhasePair;
+
+    /// <summary>Every trigger pass searches every pair, as after a change (for tests that hold the quicker passes against it).</summary>
+    internal bool SearchAllTriggerPairs { get; set; }
+
+    /// <summary>Trigger passes that searched only around moved bodies, or kept every pair as it was (for diagnostics and tests).</summary>
+    internal long TriggerPassesOverMoves { get; private set; }
+
+    /// <summary>Those of them that went through the broad phase's pairs (for diagnostics and tests).</summary>
+    internal long TriggerPassesThroughBroadPhase { get; private set; }
     private readonly Collision _collision = new();
 
     /// <summary>
@@ -120,20 +134,106 @@ public sealed partial class PhysicsWorld
         return _triggerColliders;
     }
 
+    /// <summary>A body's pose or shapes changed: the next trigger pass looks for its colliders' pairs afresh.</summary>
+    private void MovedForTriggers(PhysicsBody body)
+    {
+        if (!body.TriggerMoved)
+        {
+            body.TriggerMoved = true;
+            _triggerMoved.Add(body);
+        }
+    }
+
+    /// <summary>What may pair changed (colliders came or went, a shape, a layer, a trigger flag, the layer matrix): the next trigger pass starts from scratch.</summary>
+    private void RedoTriggerPairs() => _redoTriggerPairs = true;
+
     /// <summary>
     /// Finds every trigger pair overlapping now and turns the difference with the last step into
-    /// reports. A static trigger can only pair with a collider on a body, so when the bodies have
-    /// fewer colliders than there are static triggers (a level's many markers and volumes), the
-    /// bodies' colliders look for the static triggers around them instead of each trigger looking
-    /// for bodies; either way the same pairs are found, and they are reported in the order of
-    /// their colliders' ids.
+    /// reports, in the order of their colliders' ids. A pair can only change when one of its sides
+    /// moved, so when nothing was added, removed or changed since the last pass, the pairs of
+    /// bodies that did not move (asleep, static, kinematic at rest) stay as they were, and only the
+    /// pairs of the bodies that moved are looked for; with nothing moved at all, every pair simply
+    /// stays. Otherwise, or when the triggers are fewer than what moved, every trigger pair is
+    /// searched for.
     /// </summary>
     private void DetectTriggers()
     {
+        _redoTriggerPairs |= SearchAllTriggerPairs;
+        if (!_redoTriggerPairs && _triggerMoved.Count == 0)
+        {
+            TriggerPassesOverMoves++;
+            foreach (var pair in _previousPairs)
+            {
+                _triggerReports.Add(new TriggerReport(TriggerPhase.Staying, pair.A, pair.B));
+            }
+
+            return;
+        }
+
+        var triggers = Triggers();
+        var movedColliders = 0;
+        foreach (var body in _triggerMoved)
+        {
+            movedColliders += body.Colliders.Count;
+        }
+
         _pairs.Clear();
         _pairKeys.Clear();
+        var (slots, held) = Jitter.DynamicTree.HashSetInfo;
+        var broadPhasePass = SearchesPerBroadPhasePass(slots, held);
+        if (_redoTriggerPairs || triggers.Count <= Math.Min(movedColliders, broadPhasePass))
+        {
+            FindAllTriggerPairs(triggers);
+        }
+        else
+        {
+            TriggerPassesOverMoves++;
+            FindMovedTriggerPairs(movedColliders > broadPhasePass);
+        }
+
+        _redoTriggerPairs = false;
+        foreach (var body in _triggerMoved)
+        {
+            body.TriggerMoved = false;
+        }
+
+        _triggerMoved.Clear();
+        _pairs.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        _triggerCandidates.Clear();
+        foreach (var pair in _pairs)
+        {
+            var phase = _previousPoses.ContainsKey(pair.Key) ? TriggerPhase.Staying : TriggerPhase.Entered;
+            _triggerReports.Add(new TriggerReport(phase, pair.A, pair.B));
+        }
+
+        foreach (var pair in _previousPairs)
+        {
+            // A pair whose collider left the physics ends silently, and so does one whose collider
+            // has since come back as a new copy (a new id).
+            if (!_pairKeys.Contains(pair.Key) && pair.A.Shape is not null && pair.B.Shape is not null && PairKey(pair.A, pair.B) == pair.Key)
+            {
+                _triggerReports.Add(new TriggerReport(TriggerPhase.Exited, pair.A, pair.B));
+            }
+        }
+
+        _previousPairs.Clear();
+        _previousPoses.Clear();
+        foreach (var pair in _pairs)
+        {
+            _previousPairs.Add(pair);
+            _previousPoses[pair.Key] = pair.Pose;
+        }
+    }
+
+    /// <summary>
+    /// Every trigger pair. A static trigger can only pair with a collider on a body, so when the
+    /// bodies have fewer colliders than there are static triggers (a level's many markers and
+    /// volumes), the bodies' colliders look for the static triggers around them instead of each
+    /// trigger looking for bodies; either way the same pairs are found.
+    /// </summary>
+    private void FindAllTriggerPairs(List<Collider> triggers)
+    {
         var tree = Jitter.DynamicTree;
-        var triggers = Triggers();
         var staticTriggers = 0;
         foreach (var trigger in triggers)
         {
@@ -195,31 +295,90 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+    }
 
-        _pairs.Sort(static (a, b) => a.Key.CompareTo(b.Key));
-        _triggerCandidates.Clear();
-        foreach (var pair in _pairs)
-        {
-            var phase = _previousPoses.ContainsKey(pair.Key) ? TriggerPhase.Staying : TriggerPhase.Entered;
-            _triggerReports.Add(new TriggerReport(phase, pair.A, pair.B));
-        }
-
+    /// <summary>
+    /// The pairs after some bodies moved and nothing else changed: the last pass's pairs between
+    /// bodies that did not move stand, and the pairs of the moved bodies' colliders are looked for
+    /// afresh. Each moved collider can search the tree around itself; when many moved, it costs
+    /// less to go once through the pairs Jitter's broad phase holds, which are all the pairs whose
+    /// bounds overlap with a side awake (Jitter's next step relies on that for its contacts). A
+    /// body that is not awake now (static geometry moved by code, a body that just fell asleep,
+    /// whose pairs Jitter may already have let go) searches around itself either way.
+    /// </summary>
+    private void FindMovedTriggerPairs(bool throughBroadPhase)
+    {
         foreach (var pair in _previousPairs)
         {
-            // A pair whose collider left the physics ends silently, and so does one whose collider
-            // has since come back as a new copy (a new id).
-            if (!_pairKeys.Contains(pair.Key) && pair.A.Shape is not null && pair.B.Shape is not null && PairKey(pair.A, pair.B) == pair.Key)
+            if (pair.A.Body is { TriggerMoved: false } && pair.B.Body is { TriggerMoved: false })
             {
-                _triggerReports.Add(new TriggerReport(TriggerPhase.Exited, pair.A, pair.B));
+                _pairKeys.Add(pair.Key);
+                _pairs.Add(pair);
             }
         }
 
-        _previousPairs.Clear();
-        _previousPoses.Clear();
-        foreach (var pair in _pairs)
+        var tree = Jitter.DynamicTree;
+        if (throughBroadPhase)
         {
-            _previousPairs.Add(pair);
-            _previousPoses[pair.Key] = pair.Pose;
+            TriggerPassesThroughBroadPhase++;
+            tree.EnumerateOverlaps(_onBroadPhasePair, multiThread: false);
+        }
+
+        foreach (var body in _triggerMoved)
+        {
+            if (throughBroadPhase && body.Jitter.IsActive)
+            {
+                continue;
+            }
+
+            var colliders = body.Colliders;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (c.Shape is not { } shape)
+                {
+                    continue;
+                }
+
+                _triggerCandidates.Clear();
+                tree.Query(_triggerCandidates, shape.WorldBoundingBox);
+                foreach (var proxy in _triggerCandidates)
+                {
+                    if (proxy is IColliderShape { Collider: var other })
+                    {
+                        CheckEitherWay(c, other);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// About how many tree searches cost as much as one pass through the broad phase's pairs: it
+    /// reads every slot of their table (16384 in the physics bench) and the pairs in it.
+    /// </summary>
+    private static int SearchesPerBroadPhasePass(int slots, int held) => 8 + (slots / 2048) + (held / 64);
+
+    /// <summary>A pair from Jitter's broad phase with a trigger on a side and a moved body on a side.</summary>
+    private void OnBroadPhasePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is IColliderShape { Collider: var a } && proxyB is IColliderShape { Collider: var b }
+            && (a.AppliedTrigger || b.AppliedTrigger) && (a.Body!.TriggerMoved || b.Body!.TriggerMoved))
+        {
+            CheckEitherWay(a, b);
+        }
+    }
+
+    /// <summary>Looks at a pair from its trigger, the one with the lower id when both are.</summary>
+    private void CheckEitherWay(Collider a, Collider b)
+    {
+        if (a.AppliedTrigger && (!b.AppliedTrigger || a.Id < b.Id))
+        {
+            CheckTriggerPair(a, b);
+        }
+        else if (b.AppliedTrigger)
+        {
+            CheckTriggerPair(b, a);
         }
     }
 

@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld
         }
 
         _structureDirty = false;
+        RedoTriggerPairs();
         for (var i = 0; i < _dirtyRigidbodies.Count; i++)
         {
             var rb = _dirtyRigidbodies[i];
@@ -349,6 +350,7 @@ public sealed partial class PhysicsWorld
     private void BuildShape(Collider c)
     {
         var body = c.Body!;
+        RedoTriggerPairs();
         var t = c.Transform;
         var scale = t.LossyScale;
         c.RememberShapeFields();
@@ -457,6 +459,7 @@ public sealed partial class PhysicsWorld
             c.AppliedTrigger = c.isTrigger;
             _triggersDirty = true;
             c.AppliedLayer = obj.Layer;
+            RedoTriggerPairs();
             body.Jitter.ClearContactCache();
             MarkMassDirty(body);
         }
@@ -507,6 +510,7 @@ public sealed partial class PhysicsWorld
             c.AppliedOffset = offset;
             c.AppliedRotation = rotation;
             MarkMassDirty(body);
+            MovedForTriggers(body);
         }
         else
         {

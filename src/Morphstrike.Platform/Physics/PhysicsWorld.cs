@@ -61,6 +61,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
     private readonly List<PhysicsBody> _interpolated = new();
     private readonly List<PhysicsBody> _pending = new();
     private readonly uint[] _layerCollides = new uint[32];
+    private ColliderPairFilter? _pairFilter;
+    private bool _layersIgnored;
     private bool _structureDirty;
     private bool _triggersDirty;
     private bool _orderDirty;
@@ -79,6 +81,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         Log = runtime.Log;
         Array.Fill(_layerCollides, uint.MaxValue);
         _rayPre = RayPre;
+        _onBroadPhasePair = OnBroadPhasePair;
         _rayPost = RayPost;
     }
 
@@ -168,6 +171,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
             _layerCollides[layerB] |= 1u << layerA;
         }
 
+        _layersIgnored = Array.Exists(_layerCollides, static bits => bits != uint.MaxValue);
+        RedoTriggerPairs();
+
         // Cached contacts would keep the pair touching otherwise.
         foreach (var body in _bodies)
         {
@@ -197,6 +203,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         }
 
         SyncPoses(settings: true);
+        UsePairFilterWhenNeeded(_jitterWorld);
         BeforeStep(stepSeconds);
         try
         {
@@ -280,6 +287,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         _changedSettings.Clear();
         _refresh.Clear();
         _massDirtyBodies.Clear();
+        _triggerMoved.Clear();
     }
 
     /// <summary>Brings Jitter up to date with code changes before a query.</summary>
@@ -406,6 +414,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         body.Jitter.Orientation = rotation;
         body.ResetInterpolation(position, rotation);
         body.SyncedVersion = t.Version;
+        MovedForTriggers(body);
         var depth = DepthOf(body.Owner);
         if (depth != body.Depth)
         {
@@ -462,11 +471,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
                 if (body.HasMoveTarget)
                 {
                     jitter.Position = body.MoveTarget;
+                    MovedForTriggers(body);
                 }
 
                 if (body.HasRotateTarget)
                 {
                     jitter.Orientation = body.RotateTarget;
+                    MovedForTriggers(body);
                 }
             }
 
@@ -549,6 +560,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
             body.CurrentPosition = position;
             body.CurrentRotation = rotation;
             WritePose(body, position, rotation);
+            MovedForTriggers(body);
         }
     }
 
@@ -657,8 +669,24 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
     private World CreateJitterWorld()
     {
         var world = new World { Gravity = _gravity };
-        world.BroadPhaseFilter = new ColliderPairFilter(_layerCollides);
+        _pairFilter = new ColliderPairFilter(_layerCollides);
+        UsePairFilterWhenNeeded(world);
         return world;
+    }
+
+    /// <summary>
+    /// Jitter asks the pair filter about every pair its broad phase holds, each step: with no
+    /// trigger and every layer colliding with every layer it has nothing to keep apart, so it is
+    /// left out. The step after a trigger or an ignored layer pair appears puts it back before
+    /// Jitter looks at any pair (queries do not use it).
+    /// </summary>
+    private void UsePairFilterWhenNeeded(World world)
+    {
+        var needed = _layersIgnored || Triggers().Count > 0;
+        if (needed != (world.BroadPhaseFilter is not null))
+        {
+            world.BroadPhaseFilter = needed ? _pairFilter : null;
+        }
     }
 
     private void MarkMassDirty(PhysicsBody body)

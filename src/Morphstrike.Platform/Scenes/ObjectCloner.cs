@@ -147,6 +147,45 @@ public static class ObjectCloner
         copy.SetParentRaw(null);
     }
 
+    /// <summary>
+    /// Starts making, on a worker, the reset plans of the component types in a template's subtree that
+    /// nobody has asked for yet, so that the first removal of a copy (when the runtime asks whether the
+    /// copy can serve again) finds them made instead of compiling them in that frame. The subtree is
+    /// read here, on the caller's thread; the worker only compiles. A plan asked for while the worker
+    /// makes it is waited for; one asked for before the worker got to it is made there and then, as
+    /// without this. Returns the worker's task, or null when every plan is made or under way already.
+    /// </summary>
+    internal static Task? PrepareReuse(SceneObject template)
+    {
+        List<Lazy<ResetPlan>>? plans = null;
+        ClaimPlans(template, ref plans);
+        return plans is null ? null : Task.Run(() =>
+        {
+            foreach (var plan in plans)
+            {
+                _ = plan.Value;
+            }
+        });
+    }
+
+    private static void ClaimPlans(SceneObject node, ref List<Lazy<ResetPlan>>? plans)
+    {
+        var components = node.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (ResetPlan.Claim(components[i].GetType()) is { } plan)
+            {
+                (plans ??= new List<Lazy<ResetPlan>>()).Add(plan);
+            }
+        }
+
+        var children = node.ChildrenList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            ClaimPlans(children[i], ref plans);
+        }
+    }
+
     /// <summary>Why a component type's copies are never reused, or null when they are.</summary>
     public static string? WhyNotReusable(Type componentType) => ResetPlan.Of(componentType).Refusal;
 

@@ -163,6 +163,38 @@ public sealed class Runtime
     public int ParkedCopies(SceneObject template) => _pools.TryGetValue(template, out var pool) ? pool.Count : 0;
 
     /// <summary>
+    /// Makes a copy of <paramref name="template"/> ahead of need and parks it, so that its first spawn
+    /// takes it instead of copying the template in the middle of play. Returns the parked copy (for
+    /// the caller to size its buffers), or null when one is parked already or the template's copies
+    /// are never reused.
+    /// </summary>
+    public SceneObject? Prewarm(SceneObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.IsLive || ParkedCopies(template) > 0)
+        {
+            return null;
+        }
+
+        var copy = ObjectCloner.Clone(template);
+        if (!ObjectCloner.CanReuse(template, copy))
+        {
+            return null;
+        }
+
+        // Made fresh once now, as a spawn will: what that first needs (the reset's work space) is made here.
+        ObjectCloner.Reuse(template, copy);
+        if (!_pools.TryGetValue(template, out var pool))
+        {
+            pool = new Stack<SceneObject>();
+            _pools[template] = pool;
+        }
+
+        pool.Push(copy);
+        return copy;
+    }
+
+    /// <summary>
     /// A copy of a template that is not live yet: a removed copy of the same template made fresh
     /// again when one is parked, otherwise a new one. Either way the game sees a new object.
     /// </summary>
@@ -185,8 +217,16 @@ public sealed class Runtime
 
         var copy = ObjectCloner.Clone(template);
         copy.SpawnedFrom = template;
+        if (ObjectCloner.PrepareReuse(template) is { } preparing)
+        {
+            ReusePreparation = preparing;
+        }
+
         return copy;
     }
+
+    /// <summary>The last worker started to make the reset plans of a spawned template's types (see <see cref="ObjectCloner.PrepareReuse"/>).</summary>
+    internal Task ReusePreparation { get; private set; } = Task.CompletedTask;
 
     /// <summary>
     /// Keeps a removed spawned copy for the template's next copy when its subtree can be made fresh

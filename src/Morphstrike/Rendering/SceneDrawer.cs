@@ -18,6 +18,7 @@ public sealed class SceneDrawer : IDisposable
 {
     private readonly Renderer _renderer;
     private StaticBatch? _batch;
+    private StaticBake? _ahead;
     private SceneRenderList? _bakedFrom;
     private int _bakedVersion = -1;
     private readonly List<BoxCollider> _seaVolumes = new();
@@ -40,6 +41,21 @@ public sealed class SceneDrawer : IDisposable
     private const string RimPrefix = "Rim";
 
     public SceneDrawer(Renderer renderer) => _renderer = renderer;
+
+    /// <summary>
+    /// Begins baking the static geometry of the runtime's scene now, on workers, so the next frame's
+    /// step runs while it is made and the frame's draw only uploads it (<see cref="StaticBake"/>). The
+    /// draw bakes afresh instead if the static geometry changed in between. Call between frames, on
+    /// the thread that draws.
+    /// </summary>
+    public void BakeAhead(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        _ahead = StaticBake.Begin(SceneRenderList.Of(runtime));
+    }
+
+    /// <summary>Whether the static batch drawn now came from a bake begun ahead (<see cref="BakeAhead"/>).</summary>
+    internal bool BatchBakedAhead { get; private set; }
 
     /// <summary>Used when the scene has no atmosphere of its own.</summary>
     public SceneLighting DefaultLighting { get; set; } = SceneLighting.Midday;
@@ -70,7 +86,16 @@ public sealed class SceneDrawer : IDisposable
         if (!ReferenceEquals(list, _bakedFrom) || list.StaticVersion != _bakedVersion)
         {
             _batch?.Dispose();
-            _batch = list.StaticCount > 0 ? StaticBatch.Build(list.CollectStatic()) : null;
+            var ahead = _ahead;
+            _ahead = null;
+            if (ahead is not null && ahead.RemakeMovedDetails())
+            {
+                // A detail's frame moved since the bake began: its items are made again now, as they would have been.
+                ahead = null;
+            }
+
+            BatchBakedAhead = list.StaticCount > 0 && ahead is not null && ahead.Matches(list, list.CollectStatic());
+            _batch = list.StaticCount == 0 ? null : BatchBakedAhead ? StaticBatch.Build(ahead!) : StaticBatch.Build(list.CollectStatic());
             _bakedFrom = list;
             _bakedVersion = list.StaticVersion;
             _overview = !Overview ? null

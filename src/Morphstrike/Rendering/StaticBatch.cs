@@ -80,6 +80,13 @@ public sealed class StaticBatch : IDisposable
         return new(chunks, casters, WaterOf(items));
     }
 
+    /// <summary>The batch of a bake begun ahead (<see cref="StaticBake"/>), as <see cref="Build"/> of its items makes it; waits for its workers.</summary>
+    internal static StaticBatch Build(StaticBake bake)
+    {
+        var (chunks, casters) = bake.Chunks();
+        return new(chunks, casters, WaterOf(bake.Items));
+    }
+
     private static DrawItem[] WaterOf(ReadOnlySpan<DrawItem> items)
     {
         var water = new List<DrawItem>();

@@ -7,6 +7,7 @@ using Morphstrike.Game.Enemies;
 using Morphstrike.Game.Mission;
 using Morphstrike.Game.Player;
 using Morphstrike.Game.Progress;
+using Morphstrike.Platform.Audio;
 using Morphstrike.Platform.Input;
 using Morphstrike.Platform.Mathematics;
 using Morphstrike.Platform.Physics;
@@ -236,6 +237,73 @@ public sealed class FightAllocationTests
         }
 
         Assert.True(allocating.Count == 0, $"frames of the third {kind}'s blow-up that allocated: {string.Join("; ", allocating.Take(12))}");
+    }
+
+    /// <summary>What blows up in each level: the blasts its soldiers, cars, dragon, the player and the missiles and bombs set off.</summary>
+    public static TheoryData<string, string> BlastKinds => new()
+    {
+        { VelmoraLevel.SceneName, "VLM_SoldierBlast VLM_Explosion VLM_DragonBlast VLM_MissileImpact MissileBurst BombBurst PlayerBlast" },
+        { QuorixanLevel.SceneName, "QRX_SoldierBlast QRX_Explosion QRX_DragonBlast MissileBurst PlayerBlast" },
+    };
+
+    /// <summary>
+    /// The level makes one of each kind of blast while it opens (its copy, its particle buffers, its
+    /// sound and the scene's scorch decals), so the first blast of a kind, as a kill spawns it, allocates
+    /// no more than the third: every frame from the spawn until it is gone is counted, the physics
+    /// world's own bytes left out. A blast of a kind the level does not have, with the same boom, goes
+    /// up first, so the lists any live blast or sound fills have grown once.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BlastKinds))]
+    public void The_first_blast_of_each_kind_allocates_no_more_than_a_later_one(string level, string kinds)
+    {
+        using var game = LevelOpener.Open(level);
+        var blasts = BlastPrewarm.Blasts(game.Runtime.Roots);
+        Assert.Equal(kinds, string.Join(" ", blasts.Select(b => b.Name)));
+        Assert.All(blasts, b => Assert.Equal(1, game.Runtime.ParkedCopies(b)));
+        var at = game.Runtime.FindWithTag("Player")!.Transform.Position;
+        game.Sim.Step(30);
+
+        var boom = blasts[0].GetComponentInChildren<AudioSource>()!.clip;
+        var other = TargetEffects.Explosion(new SceneBuilder("Other"), "OtherBlast", boom, 1f);
+        BlastBytes(game, other, at);
+        var figures = new List<string>();
+        foreach (var blast in blasts)
+        {
+            var used = new[] { BlastBytes(game, blast, at), BlastBytes(game, blast, at), BlastBytes(game, blast, at) };
+            if (used[0] > used[2])
+            {
+                figures.Add($"{blast.Name}: {string.Join(", ", used)}");
+            }
+        }
+
+        Assert.True(figures.Count == 0, $"bytes allocated by the first, second and third blast: {string.Join("; ", figures)}");
+    }
+
+    /// <summary>Spawns a blast as a kill does, removed two seconds on, and counts the bytes of every frame until it is gone.</summary>
+    private static long BlastBytes(HeadlessGame game, SceneObject blast, Vector3 at)
+    {
+        const int frames = 130;
+        var physics = PhysicsWorld.For(game.Runtime);
+        FullCollection.Run();
+        var used = 0L;
+        SceneObject? copy = null;
+        for (var f = 0; f < frames; f++)
+        {
+            var inPhysics = physics.PhysicsBytes;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            if (f == 0)
+            {
+                copy = game.Runtime.Spawn(blast, at, Quaternion.Identity);
+                game.Runtime.Remove(copy, 2);
+            }
+
+            game.Sim.Step();
+            used += GC.GetAllocatedBytesForCurrentThread() - before - (physics.PhysicsBytes - inPhysics);
+        }
+
+        Assert.True(copy!.IsRemoved, $"{blast.Name} is still there {frames} frames after it went up");
+        return used;
     }
 
     /// <summary>

@@ -69,4 +69,56 @@ public class CurveTests
         Assert.Equal(expected, floats.EvaluateRepeating(time, loopLength), 4);
         Assert.Equal(new Vector3(0f, 0f, expected), vectors.EvaluateRepeating(time, loopLength));
     }
+
+    /// <summary>Times before, inside (on and between keys, across the wrap) and after a 2 s curve.</summary>
+    public static TheoryData<CurveInterpolation, float, float> ChannelCases()
+    {
+        var data = new TheoryData<CurveInterpolation, float, float>();
+        foreach (var mode in new[] { CurveInterpolation.Step, CurveInterpolation.Linear, CurveInterpolation.Smooth })
+        {
+            foreach (var time in new[] { -0.5f, 0f, 0.3f, 0.5f, 1.25f, 1.9f, 2f, 3f })
+            {
+                data.Add(mode, time, 0f);
+                data.Add(mode, time, 2f);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ChannelCases))]
+    public void A_vector_curve_reads_each_channel_as_a_float_curve_of_the_same_keys(CurveInterpolation mode, float time, float loopLength)
+    {
+        float[] times = { 0f, 0.5f, 1.25f, 2f };
+        var x = new[] { 1f, -2f, 4f, 1f };
+        var y = new[] { 0f, 3f, 3.5f, 0f };
+        var z = new[] { -1f, 0.25f, -6f, -1f };
+        var vectors = new Curve<Vector3> { interpolation = mode };
+        var channels = new[] { new Curve<float> { interpolation = mode }, new Curve<float> { interpolation = mode }, new Curve<float> { interpolation = mode } };
+        for (var i = 0; i < times.Length; i++)
+        {
+            vectors.keys.Add(new CurveKey<Vector3>(times[i], new Vector3(x[i], y[i], z[i])));
+            channels[0].keys.Add(new CurveKey<float>(times[i], x[i]));
+            channels[1].keys.Add(new CurveKey<float>(times[i], y[i]));
+            channels[2].keys.Add(new CurveKey<float>(times[i], z[i]));
+        }
+
+        var v = vectors.Evaluate(time, loopLength);
+        var repeated = vectors.EvaluateRepeating(time + 4.0, loopLength);
+
+        Assert.Equal(channels[0].Evaluate(time, loopLength), v.X, 5);
+        Assert.Equal(channels[1].Evaluate(time, loopLength), v.Y, 5);
+        Assert.Equal(channels[2].Evaluate(time, loopLength), v.Z, 5);
+        Assert.Equal(channels[0].EvaluateRepeating(time + 4.0, loopLength), repeated.X, 4);
+        Assert.Equal(channels[1].EvaluateRepeating(time + 4.0, loopLength), repeated.Y, 4);
+        Assert.Equal(channels[2].EvaluateRepeating(time + 4.0, loopLength), repeated.Z, 4);
+    }
+
+    [Fact]
+    public void A_curve_of_a_value_kind_it_cannot_sum_is_refused()
+    {
+        Assert.Throws<NotSupportedException>(() => new Curve<int>());
+        Assert.Throws<NotSupportedException>(() => new Curve<double>(CurveInterpolation.Linear, new CurveKey<double>(0f, 1.0)));
+    }
 }

@@ -59,6 +59,49 @@ public sealed class WindowStartTests
         Assert.Equal(lines.Skip(1), run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("[frame ", StringComparison.Ordinal)));
     }
 
+    [SkippableFact]
+    public void A_fresh_start_shows_the_consent_dialog_over_the_horizon_at_once_and_its_second_frame_looks_the_same()
+    {
+        WindowFixture.SkipWithoutDisplay();
+
+        var shots = new[] { 1, 2 }.Select(frame =>
+        {
+            var data = HeadlessRunTests.TempData();
+            var file = Path.Combine(data, $"frame{frame}.png");
+            var run = RunWindowed($"--frames {frame} --screenshot {file} --screenshot-frame {frame} --data-dir {data}");
+            Assert.Equal(0, run.Code);
+            return (File: file, Out: run.Out);
+        }).ToArray();
+
+        // The first frame is drawn before there is a 3D renderer: the dialog over the horizon colour.
+        Assert.DoesNotContain("3D scene drawn at", shots[0].Out, StringComparison.Ordinal);
+        var image = Raylib_cs.Raylib.LoadImage(shots[0].File);
+        var corner = Raylib_cs.Raylib.GetImageColor(image, 2, image.Height - 3);
+        var accept = Raylib_cs.Raylib.GetImageColor(image, (image.Width / 2) + 60, (image.Height / 2) + 175);
+        Raylib_cs.Raylib.UnloadImage(image);
+        var horizon = Morphstrike.Rendering.ColorExtensions.ToRaylib(Morphstrike.Platform.Rendering.SceneLighting.Midday.SkyHorizon);
+        Assert.Equal((horizon.R, horizon.G, horizon.B), (corner.R, corner.G, corner.B));
+        Assert.Equal((242, 140, 40), (accept.R, accept.G, accept.B));
+
+        // The renderer is made for the second frame, whose 3D the horizon colour still covers wholly:
+        // not one pixel moves between the two.
+        Assert.Contains("[frame 2 ", shots[1].Out.Split('\n').Single(l => l.Contains("3D scene drawn at", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.Equal(File.ReadAllBytes(shots[0].File), File.ReadAllBytes(shots[1].File));
+    }
+
+    [SkippableFact]
+    public void A_start_on_any_other_scene_makes_its_renderer_before_the_first_frame()
+    {
+        WindowFixture.SkipWithoutDisplay();
+        var data = HeadlessRunTests.TempData();
+
+        var run = RunWindowed($"--frames 1 --start-scene 1 --data-dir {data}");
+
+        Assert.Equal(0, run.Code);
+        var line = Assert.Single(run.Out.Split('\n'), l => l.Contains("3D scene drawn at", StringComparison.Ordinal));
+        Assert.StartsWith("[frame 0 ", line, StringComparison.Ordinal);
+    }
+
     [SkippableTheory]
     [InlineData("--data-dir /dev/null", "the data folder /dev/null cannot be used: ")]
     [InlineData("--data-dir /dev/null/morphstrike", "the data folder /dev/null/morphstrike cannot be used: ")]

@@ -97,7 +97,7 @@ public class StaticMergeTests
         }
     }
     /// <summary>A street's worth of parts across many chunks: plain, glowing, mirrored, water and unseen ones, of every shape.</summary>
-    private static DrawItem[] Street()
+    internal static DrawItem[] Street()
     {
         var shapes = Enum.GetValues<PrimitiveShape>();
         var items = new List<DrawItem>();
@@ -149,7 +149,7 @@ public class StaticMergeTests
         AssertSameChunks(StaticMerge.Merge(casters, chunkSize, sideBySide: false), apart);
     }
 
-    private static void AssertSameChunks(List<StaticMerge.Chunk> expected, List<StaticMerge.Chunk> actual)
+    internal static void AssertSameChunks(List<StaticMerge.Chunk> expected, List<StaticMerge.Chunk> actual)
     {
         Assert.Equal(expected.Count, actual.Count);
         for (var c = 0; c < expected.Count; c++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morphstrike.Game.Startup;
+using Morphstrike.Platform.Rendering;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.Settings;
 using Morphstrike.Platform.UI;
@@ -19,6 +20,8 @@ public static class ConsentScene
     {
         var b = new SceneBuilder(Name);
         Backdrop(b, new Vector3(0, 7, -16), new Vector3(14, 0, 0));
+        // The game's first screen: the dialog shows at once and the coast comes out of the haze behind it.
+        b.Add("Backdrop Fade").Add<BackdropFadeIn>();
 
         var screen = Canvas(b, "ConsentScreen");
         var consent = screen.Add<ConsentScript>(c => c.nextSceneIndex = loaderIndex);

@@ -20,7 +20,8 @@ namespace Morphstrike.Platform.Content.Fields;
 /// </summary>
 internal sealed class ResetPlan
 {
-    private static readonly ConcurrentDictionary<Type, ResetPlan> Plans = new();
+    // Lazily made, so a thread that asks for a plan a worker is making waits for it rather than making another.
+    private static readonly ConcurrentDictionary<Type, Lazy<ResetPlan>> Plans = new();
     private static readonly MethodInfo CodecCopyOver = typeof(FieldCodec).GetMethod(nameof(FieldCodec.CopyOver))!;
     private static readonly MethodInfo ArrayCopy = typeof(Array).GetMethod(nameof(Array.Copy), new[] { typeof(Array), typeof(Array), typeof(int) })!;
     private static readonly MethodInfo ArrayClear = typeof(Array).GetMethod(nameof(Array.Clear), new[] { typeof(Array) })!;
@@ -54,7 +55,27 @@ internal sealed class ResetPlan
 
     public bool CanReset => _reset is not null;
 
-    public static ResetPlan Of(Type type) => Plans.GetOrAdd(type, static t => new ResetPlan(t));
+    public static ResetPlan Of(Type type) => Plans.GetOrAdd(type, Pending).Value;
+
+    /// <summary>Whether the type's plan has been made (it is made once per process, on first use).</summary>
+    public static bool IsBuilt(Type type) => Plans.TryGetValue(type, out var plan) && plan.IsValueCreated;
+
+    /// <summary>
+    /// The type's plan to be made, when nobody has asked for it yet: the caller makes it (on a worker)
+    /// by reading its value; anyone asking for it meanwhile waits for that or makes it first.
+    /// </summary>
+    public static Lazy<ResetPlan>? Claim(Type type)
+    {
+        if (Plans.ContainsKey(type))
+        {
+            return null;
+        }
+
+        var mine = Pending(type);
+        return ReferenceEquals(Plans.GetOrAdd(type, mine), mine) ? mine : null;
+    }
+
+    private static Lazy<ResetPlan> Pending(Type type) => new(() => new ResetPlan(type), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Gives <paramref name="target"/> the field values of a fresh copy of <paramref name="template"/>.</summary>
     public void Reset(object template, object target, Func<object?, object?> remap) => _reset!(template, target, remap);

@@ -61,7 +61,15 @@ public sealed class ContentPackLoader : IRuntimeSystem
     }
 
     /// <summary>Starts loading a pack file (with or without an extension). A refused request is done at once, without a pack.</summary>
-    public PackLoadOperation LoadAsync(string filePath)
+    public PackLoadOperation LoadAsync(string filePath) => LoadAsync(filePath, preread: null);
+
+    /// <summary>
+    /// Starts loading a pack file as <see cref="LoadAsync(string)"/> does; when <paramref name="preread"/>
+    /// is a read of the same file with this loader's limits, the load takes it (parsed with this
+    /// loader's reader if nothing parses it yet) in place of reading the file again. Any other preread
+    /// is left alone and the file is read as usual.
+    /// </summary>
+    public PackLoadOperation LoadAsync(string filePath, PackPreread? preread)
     {
         string fullPath;
         try
@@ -87,7 +95,17 @@ public sealed class ContentPackLoader : IRuntimeSystem
         var op = new PackLoadOperation(fullPath, this, CompletionFrames is { } n ? frame + n : 0) { RequestedOnFrame = frame };
         var reader = _reader;
         var limits = _limits;
-        op.Work = Task.Run(() => PackReader.Read(fullPath, reader, limits, p => op.WorkerProgress = p));
+        if (preread is not null && string.Equals(preread.FilePath, fullPath, PathComparison) && preread.Limits == limits
+            && preread.TryTake(reader) is { } taken)
+        {
+            op.ReadProgress = () => preread.Progress;
+            op.Work = taken;
+        }
+        else
+        {
+            op.Work = Task.Run(() => PackReader.Read(fullPath, reader, limits, p => op.WorkerProgress = p));
+        }
+
         _pending.Add(op);
         return op;
     }

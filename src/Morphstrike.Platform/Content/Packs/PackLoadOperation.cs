@@ -42,9 +42,12 @@ public sealed class PackLoadOperation : IAsyncOperation
 
     internal float WorkerProgress
     {
-        get => _workerProgress;
+        get => ReadProgress?.Invoke() ?? _workerProgress;
         set => _workerProgress = value;
     }
+
+    /// <summary>Where the progress of a read begun before the load (a <see cref="PackPreread"/>) is read from.</summary>
+    internal Func<float>? ReadProgress { get; set; }
 
     /// <summary>
     /// Blocks the frame until the pack is read and parsed, then completes the load at once. Only for

@@ -13,11 +13,27 @@ internal static class PackReader
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    public static ContentPack Read(string fullPath, ISceneDocumentReader reader, PackLimits limits, Action<float> progress)
+    public static ContentPack Read(string fullPath, ISceneDocumentReader reader, PackLimits limits, Action<float> progress) =>
+        Parse(fullPath, Unpack(fullPath, limits, progress), reader, progress);
+
+    /// <summary>
+    /// The first half of <see cref="Read"/>: the file opened, its entries decompressed within the limits
+    /// and checked against the manifest and its content hash. Needs no scene reader, so a start can
+    /// begin it before the game that parses the scenes is put together.
+    /// </summary>
+    public static Unpacked Unpack(string fullPath, PackLimits limits, Action<float> progress) =>
+        Refusing(() => UnpackChecked(fullPath, limits, progress));
+
+    /// <summary>The second half of <see cref="Read"/>: the scenes of checked entries parsed into the pack.</summary>
+    public static ContentPack Parse(string fullPath, Unpacked unpacked, ISceneDocumentReader reader, Action<float> progress) =>
+        Refusing(() => Build(fullPath, unpacked, reader, progress));
+
+    /// <summary>Runs a step of the read, turning what the file system and the archive reader throw into refusals.</summary>
+    private static T Refusing<T>(Func<T> step)
     {
         try
         {
-            return ReadChecked(fullPath, reader, limits, progress);
+            return step();
         }
         catch (PackRefusedException)
         {
@@ -68,7 +84,7 @@ internal static class PackReader
         }
     }
 
-    private static ContentPack ReadChecked(string fullPath, ISceneDocumentReader reader, PackLimits limits, Action<float> progress)
+    private static Unpacked UnpackChecked(string fullPath, PackLimits limits, Action<float> progress)
     {
         using var file = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read);
         if (file.Length > limits.MaxFileBytes)
@@ -124,6 +140,12 @@ internal static class PackReader
             throw new PackRefusedException($"the content hash does not match (manifest {manifest.ContentHash}, entries {actualHash})");
         }
 
+        return new Unpacked(manifest, contents);
+    }
+
+    private static ContentPack Build(string fullPath, Unpacked unpacked, ISceneDocumentReader reader, Action<float> progress)
+    {
+        var (manifest, contents) = unpacked;
         var pack = new ContentPack(fullPath, manifest);
         var scenes = ParseScenes(pack, manifest.ScenePaths, contents, reader, progress);
         for (var i = 0; i < scenes.Length; i++)
@@ -200,6 +222,9 @@ internal static class PackReader
             throw new PackRefusedException($"scene '{path}' was refused: {e.Message}");
         }
     }
+
+    /// <summary>A pack file's manifest and entries, read and checked, scenes first in manifest order, then the assets.</summary>
+    internal sealed record Unpacked(PackManifest Manifest, List<(string Path, ReadOnlyMemory<byte> Bytes)> Contents);
 
     private static Dictionary<string, ZipArchiveEntry> IndexEntries(ZipArchive archive, PackLimits limits)
     {

@@ -76,7 +76,15 @@ public sealed class HostilePackTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void RefusedFileCompletesWithoutAPackWithAClearLogLineAndNothingLoaded(string fileCase, string reason)
+    public void RefusedFileCompletesWithoutAPackWithAClearLogLineAndNothingLoaded(string fileCase, string reason) =>
+        Refused(fileCase, reason, readAhead: false);
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void RefusedFileReadAheadOfItsLoadGivesTheSameClearError(string fileCase, string reason) =>
+        Refused(fileCase, reason, readAhead: true);
+
+    private void Refused(string fileCase, string reason, bool readAhead)
     {
         var sim = new Simulation(60);
         var loader = ContentPackLoader.Install(sim.Runtime, new FakeSceneReader(), completionFrames: 1, SmallLimits);
@@ -86,7 +94,9 @@ public sealed class HostilePackTests : IDisposable
             File.WriteAllBytes(path, bytes);
         }
 
-        var op = loader.LoadAsync(path);
+        var preread = readAhead ? PackPreread.Start(path, SmallLimits) : null;
+        var op = loader.LoadAsync(path, preread);
+        Assert.Equal(readAhead, preread?.Taken ?? false);
         sim.Step();
 
         Assert.True(op.IsDone);
