@@ -20,12 +20,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies whose pose or shapes changed since the last trigger pass.</summary>
     private readonly List<PhysicsBody> _triggerMoved = new();
     private bool _redoTriggerPairs = true;
+    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _onBroadPhasePair;
 
     /// <summary>Every trigger pass searches every pair, as after a change (for tests that hold the quicker passes against it).</summary>
     internal bool SearchAllTriggerPairs { get; set; }
 
     /// <summary>Trigger passes that searched only around moved bodies, or kept every pair as it was (for diagnostics and tests).</summary>
     internal long TriggerPassesOverMoves { get; private set; }
+
+    /// <summary>Those of them that went through the broad phase's pairs (for diagnostics and tests).</summary>
+    internal long TriggerPassesThroughBroadPhase { get; private set; }
     private readonly Collision _collision = new();
 
     /// <summary>
@@ -148,9 +152,9 @@ public sealed partial class PhysicsWorld
     /// reports, in the order of their colliders' ids. A pair can only change when one of its sides
     /// moved, so when nothing was added, removed or changed since the last pass, the pairs of
     /// bodies that did not move (asleep, static, kinematic at rest) stay as they were, and only the
-    /// colliders of the bodies that moved look for pairs; with nothing moved at all, every pair
-    /// simply stays. Otherwise, or when more colliders moved than there are triggers, every
-    /// trigger pair is searched for.
+    /// pairs of the bodies that moved are looked for; with nothing moved at all, every pair simply
+    /// stays. Otherwise, or when the triggers are fewer than what moved, every trigger pair is
+    /// searched for.
     /// </summary>
     private void DetectTriggers()
     {
@@ -175,14 +179,16 @@ public sealed partial class PhysicsWorld
 
         _pairs.Clear();
         _pairKeys.Clear();
-        if (_redoTriggerPairs || movedColliders >= triggers.Count)
+        var (slots, held) = Jitter.DynamicTree.HashSetInfo;
+        var broadPhasePass = SearchesPerBroadPhasePass(slots, held);
+        if (_redoTriggerPairs || triggers.Count <= Math.Min(movedColliders, broadPhasePass))
         {
             FindAllTriggerPairs(triggers);
         }
         else
         {
             TriggerPassesOverMoves++;
-            FindMovedTriggerPairs();
+            FindMovedTriggerPairs(movedColliders > broadPhasePass);
         }
 
         _redoTriggerPairs = false;
@@ -293,10 +299,14 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The pairs after some bodies moved and nothing else changed: the last pass's pairs between
-    /// bodies that did not move stand, and the moved bodies' colliders search around themselves,
-    /// as the trigger of a pair or as the collider in one.
+    /// bodies that did not move stand, and the pairs of the moved bodies' colliders are looked for
+    /// afresh. Each moved collider can search the tree around itself; when many moved, it costs
+    /// less to go once through the pairs Jitter's broad phase holds, which are all the pairs whose
+    /// bounds overlap with a side awake (Jitter's next step relies on that for its contacts). A
+    /// body that is not awake now (static geometry moved by code, a body that just fell asleep,
+    /// whose pairs Jitter may already have let go) searches around itself either way.
     /// </summary>
-    private void FindMovedTriggerPairs()
+    private void FindMovedTriggerPairs(bool throughBroadPhase)
     {
         foreach (var pair in _previousPairs)
         {
@@ -308,8 +318,19 @@ public sealed partial class PhysicsWorld
         }
 
         var tree = Jitter.DynamicTree;
+        if (throughBroadPhase)
+        {
+            TriggerPassesThroughBroadPhase++;
+            tree.EnumerateOverlaps(_onBroadPhasePair, multiThread: false);
+        }
+
         foreach (var body in _triggerMoved)
         {
+            if (throughBroadPhase && body.Jitter.IsActive)
+            {
+                continue;
+            }
+
             var colliders = body.Colliders;
             for (var i = 0; i < colliders.Count; i++)
             {
@@ -323,22 +344,41 @@ public sealed partial class PhysicsWorld
                 tree.Query(_triggerCandidates, shape.WorldBoundingBox);
                 foreach (var proxy in _triggerCandidates)
                 {
-                    if (proxy is not IColliderShape { Collider: var other })
+                    if (proxy is IColliderShape { Collider: var other })
                     {
-                        continue;
-                    }
-
-                    // A trigger pair is always looked at from its trigger, the one with the lower id when both are.
-                    if (c.AppliedTrigger && (!other.AppliedTrigger || c.Id < other.Id))
-                    {
-                        CheckTriggerPair(c, other);
-                    }
-                    else if (other.AppliedTrigger)
-                    {
-                        CheckTriggerPair(other, c);
+                        CheckEitherWay(c, other);
                     }
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// About how many tree searches cost as much as one pass through the broad phase's pairs: it
+    /// reads every slot of their table (16384 in the physics bench) and the pairs in it.
+    /// </summary>
+    private static int SearchesPerBroadPhasePass(int slots, int held) => 8 + (slots / 2048) + (held / 64);
+
+    /// <summary>A pair from Jitter's broad phase with a trigger on a side and a moved body on a side.</summary>
+    private void OnBroadPhasePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is IColliderShape { Collider: var a } && proxyB is IColliderShape { Collider: var b }
+            && (a.AppliedTrigger || b.AppliedTrigger) && (a.Body!.TriggerMoved || b.Body!.TriggerMoved))
+        {
+            CheckEitherWay(a, b);
+        }
+    }
+
+    /// <summary>Looks at a pair from its trigger, the one with the lower id when both are.</summary>
+    private void CheckEitherWay(Collider a, Collider b)
+    {
+        if (a.AppliedTrigger && (!b.AppliedTrigger || a.Id < b.Id))
+        {
+            CheckTriggerPair(a, b);
+        }
+        else if (b.AppliedTrigger)
+        {
+            CheckTriggerPair(b, a);
         }
     }
 

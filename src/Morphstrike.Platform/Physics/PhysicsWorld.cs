@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IParticleCollisionWor
         Log = runtime.Log;
         Array.Fill(_layerCollides, uint.MaxValue);
         _rayPre = RayPre;
+        _onBroadPhasePair = OnBroadPhasePair;
         _rayPost = RayPost;
     }
 

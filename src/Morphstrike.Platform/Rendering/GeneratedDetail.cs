@@ -64,6 +64,15 @@ public sealed class GeneratedDetail : Component
         }
     }
 
+    /// <summary>Whether the items have been generated (and are kept).</summary>
+    public bool IsMade => _items is not null;
+
+    /// <summary>
+    /// Drops the items made so far, so the next collection makes them again from the inputs and the
+    /// frame as they are then (a bake made ahead uses it when a frame moved before the draw).
+    /// </summary>
+    public void Remake() => _items = null;
+
     /// <summary>The items, generated on first use.</summary>
     public ReadOnlySpan<DrawItem> Items => _items ??= Generate();
 

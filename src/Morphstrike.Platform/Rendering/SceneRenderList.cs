@@ -25,6 +25,9 @@ public sealed class SceneRenderList
     /// <summary>Changes whenever a static renderer or a generated detail comes or goes, so a baked copy knows it is stale.</summary>
     public int StaticVersion { get; private set; }
 
+    /// <summary>The generated details standing on the list, in the order their items are collected.</summary>
+    public ReadOnlySpan<GeneratedDetail> Details => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_details);
+
     /// <summary>The camera to draw with now, or null when the scene has none.</summary>
     public Camera? ActiveCamera
     {
@@ -74,6 +77,9 @@ public sealed class SceneRenderList
     /// <summary>
     /// The static renderers as draw items, for baking, followed by the items of every generated
     /// detail (made on first use, see <see cref="GeneratedDetail.Items"/>) up to <see cref="MaxGeneratedItems"/>.
+    /// Details not made yet are made side by side on workers, a few at a time: as many as would all be
+    /// made one after the other even if each made the most a detail may, so the details past the
+    /// budget are still never made, and the items are the same as made in turn.
     /// </summary>
     public ReadOnlySpan<DrawItem> CollectStatic()
     {
@@ -88,6 +94,7 @@ public sealed class SceneRenderList
                 break;
             }
 
+            MakeAhead(taken, (MaxGeneratedItems - (total - renderers)) / GeneratedDetail.MaxItems);
             var count = detail.Items.Length;
             if (total - renderers + count > MaxGeneratedItems)
             {
@@ -112,6 +119,27 @@ public sealed class SceneRenderList
         }
 
         return _staticItems.AsSpan(0, total);
+    }
+
+    /// <summary>
+    /// Makes the items of up to <paramref name="count"/> details from <paramref name="first"/> on, those
+    /// not made yet, side by side. Their frames are brought up to date here first, so the workers only
+    /// read the scene; each detail's generator reads nothing but its own inputs and its frame.
+    /// </summary>
+    private void MakeAhead(int first, int count)
+    {
+        var end = Math.Min(_details.Count, first + count);
+        if (end - first < 2 || _details[first].IsMade)
+        {
+            return;
+        }
+
+        for (var i = first; i < end; i++)
+        {
+            _ = _details[i].Frame?.LossyScale;
+        }
+
+        Parallel.For(first, end, i => _ = _details[i].Items.Length);
     }
 
     internal void Add(MeshRenderer renderer)

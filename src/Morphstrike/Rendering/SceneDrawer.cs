@@ -88,6 +88,12 @@ public sealed class SceneDrawer : IDisposable
             _batch?.Dispose();
             var ahead = _ahead;
             _ahead = null;
+            if (ahead is not null && ahead.RemakeMovedDetails())
+            {
+                // A detail's frame moved since the bake began: its items are made again now, as they would have been.
+                ahead = null;
+            }
+
             BatchBakedAhead = list.StaticCount > 0 && ahead is not null && ahead.Matches(list, list.CollectStatic());
             _batch = list.StaticCount == 0 ? null : BatchBakedAhead ? StaticBatch.Build(ahead!) : StaticBatch.Build(list.CollectStatic());
             _bakedFrom = list;

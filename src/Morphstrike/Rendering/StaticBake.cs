@@ -12,6 +12,7 @@ namespace Morphstrike.Rendering;
 internal sealed class StaticBake
 {
     private readonly DrawItem[] _items;
+    private readonly (GeneratedDetail Detail, Pose? Frame)[] _details;
     private readonly Task<(List<StaticMerge.Chunk> All, List<StaticMerge.Chunk> Casters)> _chunks;
 
     private StaticBake(SceneRenderList list, DrawItem[] items, float chunkSize)
@@ -20,6 +21,13 @@ internal sealed class StaticBake
         Version = list.StaticVersion;
         ChunkSize = chunkSize;
         _items = items;
+        var details = list.Details;
+        _details = new (GeneratedDetail, Pose?)[details.Length];
+        for (var i = 0; i < details.Length; i++)
+        {
+            _details[i] = (details[i], Pose.Of(details[i].Frame));
+        }
+
         _chunks = Task.Run(() => StaticMerge.MergeWith(_items, chunkSize, ShadowMapPass.Casts));
     }
 
@@ -63,6 +71,27 @@ internal sealed class StaticBake
         return true;
     }
 
+    /// <summary>
+    /// Has each detail whose frame moved since the bake began make its items again at the next
+    /// collection, as if they were first made now; true when any did, and the bake is then stale.
+    /// </summary>
+    public bool RemakeMovedDetails()
+    {
+        var moved = false;
+        foreach (var (detail, frame) in _details)
+        {
+            var now = Pose.Of(detail.Frame);
+            var same = now is { } n ? frame is { } f && n.SameBits(f) : frame is null;
+            if (!same)
+            {
+                detail.Remake();
+                moved = true;
+            }
+        }
+
+        return moved;
+    }
+
     /// <summary>The merged chunks, waiting for the workers if they are not done.</summary>
     public (List<StaticMerge.Chunk> All, List<StaticMerge.Chunk> Casters) Chunks() => _chunks.GetAwaiter().GetResult();
 
@@ -83,4 +112,15 @@ internal sealed class StaticBake
     }
 
     private static bool Same(float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y);
+
+    /// <summary>What a detail's items are placed by: its frame's world position, rotation and scale.</summary>
+    private readonly record struct Pose(System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale)
+    {
+        public static Pose? Of(Platform.Scenes.Transform? frame) => frame is null ? null : new Pose(frame.Position, frame.Rotation, frame.LossyScale);
+
+        public bool SameBits(Pose other) =>
+            Same(Position.X, other.Position.X) && Same(Position.Y, other.Position.Y) && Same(Position.Z, other.Position.Z)
+            && Same(Rotation.X, other.Rotation.X) && Same(Rotation.Y, other.Rotation.Y) && Same(Rotation.Z, other.Rotation.Z) && Same(Rotation.W, other.Rotation.W)
+            && Same(Scale.X, other.Scale.X) && Same(Scale.Y, other.Scale.Y) && Same(Scale.Z, other.Scale.Z);
+    }
 }

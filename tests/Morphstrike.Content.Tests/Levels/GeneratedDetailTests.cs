@@ -186,6 +186,26 @@ public sealed class GeneratedDetailTests
         Assert.Equal(details.SelectMany(d => ((LevelDetail)d.recipe!).Parts(d).Select(p => p.Item)), first[renderers..]);
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Details_made_side_by_side_by_the_collection_are_the_details_made_one_after_another(string level)
+    {
+        using var inTurn = LevelOpener.Open(level);
+        using var sideBySide = LevelOpener.Open(level);
+        var turnDetails = inTurn.Runtime.Roots.SelectMany(r => r.GetComponentsInChildren<GeneratedDetail>()).ToList();
+        foreach (var detail in turnDetails)
+        {
+            _ = detail.Items.Length;
+        }
+
+        var expected = SceneRenderList.Of(inTurn.Runtime).CollectStatic().ToArray();
+        var actual = SceneRenderList.Of(sideBySide.Runtime).CollectStatic().ToArray();
+
+        Assert.Equal(expected.Length, actual.Length);
+        Assert.Equal(expected, actual);
+        Assert.All(sideBySide.Runtime.Roots.SelectMany(r => r.GetComponentsInChildren<GeneratedDetail>()), d => Assert.Equal(1, d.Generations));
+    }
+
     /// <summary>Crossings of Velmora's plan (kerb to kerb, x z): along x, along z, over the shore road, the last one.</summary>
     public static TheoryData<string, string> Crossings => new()
     {

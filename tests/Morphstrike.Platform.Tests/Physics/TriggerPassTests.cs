@@ -45,6 +45,72 @@ public sealed class TriggerPassTests
         Assert.Empty(aroundMoves["Far"]);
     }
 
+    [Fact]
+    public void Going_through_the_broad_phase_pairs_reports_what_searching_every_pair_reports()
+    {
+        var everyPair = Rain(searchAll: true, out _);
+        var broadPhase = Rain(searchAll: false, out var broadPhasePasses);
+
+        Assert.Equal(everyPair.Keys.Order(), broadPhase.Keys.Order());
+        foreach (var (name, events) in everyPair)
+        {
+            Assert.Equal(events, broadPhase[name]);
+        }
+
+        Assert.True(broadPhasePasses > 50, $"only {broadPhasePasses} passes went through the broad phase's pairs");
+        var volumes = broadPhase.Where(r => r.Key.StartsWith("Pool", StringComparison.Ordinal)).SelectMany(r => r.Value).ToList();
+        Assert.True(volumes.Count(e => e.StartsWith("enter", StringComparison.Ordinal)) > 20);
+        Assert.True(volumes.Count(e => e.StartsWith("exit", StringComparison.Ordinal)) > 5);
+        Assert.Contains(broadPhase["Pool0"], e => e.StartsWith("enter Drop7 @121", StringComparison.Ordinal));
+        Assert.Contains(broadPhase["Pool19"], e => e.Contains("@151", StringComparison.Ordinal) && !e.StartsWith("stay", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Sixty balls dropped over twenty volumes (a fixed pattern), bouncing, rolling and falling
+    /// asleep in and between them; a sleeping ball teleported into the first volume, and the last
+    /// volume moved onto the middle of the heap. The volumes' reports, tagged with their step.
+    /// </summary>
+    private static Dictionary<string, List<string>> Rain(bool searchAll, out long broadPhasePasses)
+    {
+        using var scene = new PhysicsTestScene();
+        scene.Physics.SearchAllTriggerPairs = searchAll;
+        scene.Ground();
+        var recorders = new Dictionary<string, ReportRecorder>();
+        var pools = new List<SceneObject>();
+        for (var i = 0; i < 20; i++)
+        {
+            var pool = scene.TriggerBox($"Pool{i}", new Vector3((i % 5) * 3, 1, (i / 5) * 3), new Vector3(2, 2, 2));
+            pools.Add(pool);
+            recorders[pool.Name] = pool.AddComponent<ReportRecorder>();
+        }
+
+        var random = new Random(7);
+        var drops = new List<SceneObject>();
+        for (var i = 0; i < 60; i++)
+        {
+            var at = new Vector3((float)(random.NextDouble() * 14) - 1, 2 + (float)(random.NextDouble() * 4), (float)(random.NextDouble() * 11) - 1);
+            drops.Add(scene.Sphere($"Drop{i}", at, radius: 0.3f));
+        }
+
+        for (var step = 0; step < 200; step++)
+        {
+            if (step == 120)
+            {
+                Assert.True(drops[7].GetComponent<Rigidbody>()!.IsSleeping);
+                drops[7].Transform.Position = new Vector3(0, 0.3f, 0);
+            }
+            else if (step == 150)
+            {
+                pools[19].Transform.Position = new Vector3(6, 1, 4.5f);
+            }
+
+            scene.Step();
+        }
+
+        broadPhasePasses = scene.Physics.TriggerPassesThroughBroadPhase;
+        return recorders.ToDictionary(r => r.Key, r => r.Value.Events.ToList());
+    }
+
     /// <summary>
     /// Seven volumes in a row and ten far away; a ball flies through the row, a crate asleep in
     /// one is teleported into another, a sleeper is pushed awake through one, a kinematic trigger

@@ -77,6 +77,47 @@ public class StaticBakeTests
         Assert.Null(StaticBake.Begin(SceneRenderList.Of(runtime)));
     }
 
+    /// <summary>A row of cubes from the detail's origin, placed in its frame as a child's would be.</summary>
+    private sealed class FramedRow : DetailRecipe
+    {
+        public override void Generate(GeneratedDetail detail, List<DrawItem> into)
+        {
+            var at = detail.Frame?.Position ?? Vector3.Zero;
+            for (var i = 0; i < detail.seed; i++)
+            {
+                into.Add(new DrawItem(PrimitiveShape.Cube, Matrix4x4.CreateTranslation(at + detail.origin + new Vector3(i, 0f, 0f)), detail.colour));
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_detail_whose_frame_moves_before_the_draw_is_made_again_where_its_frame_is_then(bool moves)
+    {
+        var runtime = new Runtime();
+        var block = runtime.CreateObject("block");
+        block.Transform.Position = new Vector3(10f, 0f, 0f);
+        var detail = runtime.CreateObject("row", block).AddComponent<GeneratedDetail>();
+        detail.recipe = new FramedRow { name = "Row" };
+        detail.seed = 3;
+        detail.origin = new Vector3(0f, 0f, 2f);
+        var list = SceneRenderList.Of(runtime);
+
+        var bake = StaticBake.Begin(list)!;
+        if (moves)
+        {
+            block.Transform.Position += new Vector3(5f, 0f, 0f);
+        }
+
+        Assert.Equal(moves, bake.RemakeMovedDetails());
+        var items = list.CollectStatic().ToArray();
+
+        Assert.Equal(moves ? 2 : 1, detail.Generations);
+        Assert.Equal(new[] { 10f, 11f, 12f }.Select(x => x + (moves ? 5f : 0f)), items.Select(i => i.Position.X));
+        Assert.Equal(!moves, bake.Matches(list, items));
+    }
+
     public static TheoryData<string, bool> Twins => new()
     {
         // How a second item differs from the first, and whether the two are the same to the bit.
