@@ -260,24 +260,22 @@ public static class ObjectCloner
             }
 
             _templates.Clear();
-            if (copyPlans is null && resetPlans is null)
+            return copyPlans is null && resetPlans is null ? null : MakeOnWorker(copyPlans ?? [], resetPlans ?? []);
+        }
+
+        // Its own method: the lambda's captures would otherwise be allocated on every call of the one above.
+        private static Task MakeOnWorker(List<Type> copyPlans, List<Lazy<ResetPlan>> resetPlans) => Task.Run(() =>
+        {
+            foreach (var type in copyPlans)
             {
-                return null;
+                CopyPlan.OfComponent(type);
             }
 
-            return Task.Run(() =>
+            foreach (var plan in resetPlans)
             {
-                foreach (var type in copyPlans ?? [])
-                {
-                    CopyPlan.OfComponent(type);
-                }
-
-                foreach (var plan in resetPlans ?? [])
-                {
-                    _ = plan.Value;
-                }
-            });
-        }
+                _ = plan.Value;
+            }
+        });
 
         public void CopyFields()
         {
