@@ -63,10 +63,12 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// The first step of a start: the command line turned into a host profile and the settings resolved,
-    /// all a window needs to open. The rest (<see cref="GameHost(HostStart)"/>) may follow on another thread.
+    /// all a window needs to open, and the data folder checked, so a folder the game cannot use stops
+    /// the start before a window opens. The rest (<see cref="GameHost(HostStart)"/>) may follow on another thread.
     /// </summary>
     /// <exception cref="ArgumentException">The command line's reachability is not one the game knows.</exception>
     /// <exception cref="SettingsException">A setting on the command line is unknown or has a bad value.</exception>
+    /// <exception cref="DataFolderException">The data folder cannot be made or written.</exception>
     public static HostStart Begin(AppOptions options, RecordingLog log)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -87,6 +89,7 @@ public sealed class GameHost : IDisposable
         var packs = StartPacks.Begin(contentFolder, options.StartScene);
         var profile = HostProfile.ForApp(options.Settings, contentFolder, options.Headless, reachability);
         var resolved = GameServices.ResolveSettings(profile, log);
+        DataFolder.Prepare(resolved.Settings.DataFolder);
         packs?.ParseWith(resolved.SceneReader);
         return new HostStart(options, log, contentFolder, resolved) { Packs = packs };
     }

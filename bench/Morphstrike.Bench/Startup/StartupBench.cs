@@ -17,6 +17,8 @@ namespace Morphstrike.Bench.Startup;
 /// the load of a shared machine hits all of them. Each process's peak resident memory is read from
 /// /usr/bin/time, also over a few seconds in a level, windowed and headless. The main pack and a level
 /// pack are loaded in this process as the game loads them, and the level parsed from its pack.
+/// Then the consent screen's and a level's starts are run again with the start-up trace on, untimed,
+/// and the bench lists when each of their steps was passed (window open, first frame shown ...).
 /// Needs a display (xvfb-run). Arguments: [rounds=5].
 /// </summary>
 public static class StartupBench
@@ -77,8 +79,87 @@ public static class StartupBench
             Table.Add("memory", $"peak RSS, {what}, MB", Stats.Spread(values, "F0"));
         }
 
+        Steps(app, "--frames 1", "consent screen", rounds);
+        Steps(app, $"--frames 1 --start-scene {VelmoraLevel.SceneName}", "a level", rounds);
         PackLoad(rounds);
         return 0;
+    }
+
+    /// <summary>
+    /// Where a start's time goes: the game started <paramref name="rounds"/> more times on fresh data
+    /// folders with the start-up trace on (<see cref="Morphstrike.Diagnostics.StartupTrace"/>; these starts are not
+    /// timed), and each step's median in milliseconds since the process began, in the order passed,
+    /// with what the JIT had compiled by then.
+    /// </summary>
+    private static void Steps(string dll, string arguments, string what, int rounds)
+    {
+        var steps = new List<string>();
+        var at = new Dictionary<string, List<double>>();
+        var jitted = new Dictionary<string, List<double>>();
+        for (var r = 0; r < rounds; r++)
+        {
+            foreach (var line in TracedLaunch(dll, arguments).Split('\n'))
+            {
+                var m = TraceLine.Match(line);
+                if (!m.Success)
+                {
+                    continue;
+                }
+
+                var step = m.Groups["step"].Value;
+                if (!at.TryGetValue(step, out var times))
+                {
+                    steps.Add(step);
+                    at[step] = times = new List<double>();
+                    jitted[step] = new List<double>();
+                }
+
+                times.Add(double.Parse(m.Groups["ms"].Value, Inv));
+                jitted[step].Add(double.Parse(m.Groups["jit"].Value, Inv));
+            }
+        }
+
+        Console.WriteLine(string.Format(Inv, "  {0}, start-up steps (medians of {1} traced starts): ms since the process began, methods compiled by the JIT so far", what, rounds));
+        foreach (var step in steps.OrderBy(s => Stats.Median(at[s])))
+        {
+            Console.WriteLine(string.Format(Inv, "    {0,7:F1} ms  {1,-26} {2,5:F0} methods", Stats.Median(at[step]), step, Stats.Median(jitted[step])));
+        }
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex TraceLine =
+        new(@"^startup\s+(?<ms>[0-9.]+) ms\s+\[\s*\d+\]\s+(?<step>.+?)\s+jit\s+(?<jit>\d+) methods", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>One start of the game with the start-up trace on, on a fresh data folder; its error output.</summary>
+    private static string TracedLaunch(string dll, string arguments)
+    {
+        var data = Directory.CreateTempSubdirectory("morphstrike-startup-").FullName;
+        try
+        {
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            info.Environment[Morphstrike.Diagnostics.StartupTrace.Variable] = "1";
+            info.ArgumentList.Add(dll);
+            foreach (var a in arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                info.ArgumentList.Add(a);
+            }
+
+            info.ArgumentList.Add("--data-dir");
+            info.ArgumentList.Add(Path.Combine(data, "fresh"));
+            using var process = Process.Start(info)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            process.WaitForExit();
+            if (process.ExitCode != 0)
+            {
+                throw new InvalidOperationException($"start-up bench: '{dll} {arguments}' with the trace ended with {process.ExitCode}: {errors.Result}{output.Result}");
+            }
+
+            return errors.Result;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     /// <summary>The bare baseline: a window with the game's flags and one frame.</summary>

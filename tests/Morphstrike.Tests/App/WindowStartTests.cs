@@ -9,11 +9,17 @@ namespace Morphstrike.Tests.App;
 /// </summary>
 public sealed class WindowStartTests
 {
-    private static (int Code, string Out, string Err) RunWindowed(string args)
+    private static (int Code, string Out, string Err) RunWindowed(string args, bool traceStartup = false)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Morphstrike.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment.Remove(Morphstrike.Diagnostics.StartupTrace.Variable);
+        if (traceStartup)
+        {
+            info.Environment[Morphstrike.Diagnostics.StartupTrace.Variable] = "1";
+        }
+
         info.ArgumentList.Add(exe);
         foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -87,6 +93,35 @@ public sealed class WindowStartTests
         // not one pixel moves between the two.
         Assert.Contains("[frame 2 ", shots[1].Out.Split('\n').Single(l => l.Contains("3D scene drawn at", StringComparison.Ordinal)), StringComparison.Ordinal);
         Assert.Equal(File.ReadAllBytes(shots[0].File), File.ReadAllBytes(shots[1].File));
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_start_up_trace_lists_each_step_once_in_the_order_passed_and_only_when_asked(bool traced)
+    {
+        WindowFixture.SkipWithoutDisplay();
+        var data = HeadlessRunTests.TempData();
+
+        var run = RunWindowed($"--frames 2 --data-dir {data}", traceStartup: traced);
+
+        Assert.Equal(0, run.Code);
+        var lines = run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("startup ", StringComparison.Ordinal)).ToArray();
+        if (!traced)
+        {
+            Assert.Empty(lines);
+            return;
+        }
+
+        // "startup   123.4 ms  [ 1] step   jit    40 methods    12.3 ms", as the start-up bench reads it.
+        var steps = lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^startup\s+([0-9.]+) ms\s+\[\s*\d+\]\s+(.+?)\s+jit\s+\d+ methods")).ToArray();
+        Assert.All(steps, m => Assert.True(m.Success, m.Value));
+        string[] expected = ["main", "settings resolved", "window opening", "window open", "renderer left for later", "runtime set up", "first frame shown", "window closed"];
+        var passed = steps.Select(m => m.Groups[2].Value).Where(expected.Contains).ToArray();
+        Assert.Equal(expected, passed);
+        var times = steps.Where(m => expected.Contains(m.Groups[2].Value)).Select(m => double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(times.Order(), times);
+        Assert.InRange(times[0], 0.0, times[^1]);
     }
 
     [SkippableFact]
