@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -11,10 +12,15 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<ContactReport> _contactReports = new();
     private readonly List<TriggerReport> _triggerReports = new();
-    private readonly List<TriggerPair> _pairs = new();
-    private readonly List<TriggerPair> _previousPairs = new();
+    // This pass's pairs and the last pass's, in the order of their keys (the two lists swap after
+    // each pass); where each of the last pass's pairs stands in its list, by key. A pair carries
+    // its pose, which is large, so the pairs are put in order through their keys.
+    private List<TriggerPair> _pairs = new();
+    private List<TriggerPair> _previousPairs = new();
+    private List<TriggerPair> _sortedPairs = new();
+    private readonly List<(long Key, int Index)> _pairOrder = new();
     private readonly HashSet<long> _pairKeys = new();
-    private readonly Dictionary<long, PairPose> _previousPoses = new();
+    private readonly Dictionary<long, int> _previousIndex = new();
     private readonly List<IDynamicTreeProxy> _triggerCandidates = new();
 
     /// <summary>Bodies whose pose or shapes changed since the last trigger pass.</summary>
@@ -162,7 +168,7 @@ public sealed partial class PhysicsWorld
         if (!_redoTriggerPairs && _triggerMoved.Count == 0)
         {
             TriggerPassesOverMoves++;
-            foreach (var pair in _previousPairs)
+            foreach (ref readonly var pair in CollectionsMarshal.AsSpan(_previousPairs))
             {
                 _triggerReports.Add(new TriggerReport(TriggerPhase.Staying, pair.A, pair.B));
             }
@@ -198,31 +204,67 @@ public sealed partial class PhysicsWorld
         }
 
         _triggerMoved.Clear();
-        _pairs.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         _triggerCandidates.Clear();
-        foreach (var pair in _pairs)
+        SortPairs();
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        for (var i = 0; i < pairs.Length; i++)
         {
-            var phase = _previousPoses.ContainsKey(pair.Key) ? TriggerPhase.Staying : TriggerPhase.Entered;
+            ref readonly var pair = ref pairs[i];
+            var phase = _previousIndex.ContainsKey(pair.Key) ? TriggerPhase.Staying : TriggerPhase.Entered;
             _triggerReports.Add(new TriggerReport(phase, pair.A, pair.B));
         }
 
-        foreach (var pair in _previousPairs)
+        var previous = CollectionsMarshal.AsSpan(_previousPairs);
+        for (var i = 0; i < previous.Length; i++)
         {
             // A pair whose collider left the physics ends silently, and so does one whose collider
             // has since come back as a new copy (a new id).
+            ref readonly var pair = ref previous[i];
             if (!_pairKeys.Contains(pair.Key) && pair.A.Shape is not null && pair.B.Shape is not null && PairKey(pair.A, pair.B) == pair.Key)
             {
                 _triggerReports.Add(new TriggerReport(TriggerPhase.Exited, pair.A, pair.B));
             }
         }
 
-        _previousPairs.Clear();
-        _previousPoses.Clear();
-        foreach (var pair in _pairs)
+        (_previousPairs, _pairs) = (_pairs, _previousPairs);
+        _pairs.Clear();
+        _previousIndex.Clear();
+        for (var i = 0; i < pairs.Length; i++)
         {
-            _previousPairs.Add(pair);
-            _previousPoses[pair.Key] = pair.Pose;
+            _previousIndex[pairs[i].Key] = i;
         }
+    }
+
+    /// <summary>Puts this pass's pairs in the order of their keys, sorting only when they are not in it already (the pairs kept from the last pass are).</summary>
+    private void SortPairs()
+    {
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        var sorted = true;
+        for (var i = 1; i < pairs.Length && sorted; i++)
+        {
+            sorted = pairs[i - 1].Key < pairs[i].Key;
+        }
+
+        if (sorted)
+        {
+            return;
+        }
+
+        _pairOrder.Clear();
+        for (var i = 0; i < pairs.Length; i++)
+        {
+            _pairOrder.Add((pairs[i].Key, i));
+        }
+
+        _pairOrder.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        _sortedPairs.Clear();
+        foreach (var (_, index) in _pairOrder)
+        {
+            _sortedPairs.Add(pairs[index]);
+        }
+
+        (_pairs, _sortedPairs) = (_sortedPairs, _pairs);
+        _sortedPairs.Clear();
     }
 
     /// <summary>
@@ -308,7 +350,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FindMovedTriggerPairs(bool throughBroadPhase)
     {
-        foreach (var pair in _previousPairs)
+        foreach (ref readonly var pair in CollectionsMarshal.AsSpan(_previousPairs))
         {
             if (pair.A.Body is { TriggerMoved: false } && pair.B.Body is { TriggerMoved: false })
             {
@@ -406,7 +448,7 @@ public sealed partial class PhysicsWorld
         var jitterB = bodyB.Jitter;
         var key = PairKey(trigger, other);
         var pose = new PairPose(trigger, jitterA, other, jitterB);
-        var unchanged = _previousPoses.TryGetValue(key, out var last) && last.Same(pose);
+        var unchanged = _previousIndex.TryGetValue(key, out var last) && CollectionsMarshal.AsSpan(_previousPairs)[last].Pose.Same(pose);
         if (!unchanged && !NarrowPhase.Overlap(shapeA, shapeB, jitterA.Orientation, jitterB.Orientation, jitterA.Position, jitterB.Position))
         {
             return;
