@@ -139,7 +139,15 @@ public sealed class SceneRenderList
             _ = _details[i].Frame?.LossyScale;
         }
 
-        Parallel.For(first, end, i => _ = _details[i].Items.Length);
+        try
+        {
+            Parallel.For(first, end, i => _ = _details[i].Items.Length);
+        }
+        catch (AggregateException)
+        {
+            // A generator that failed made nothing: the collection asks it again in turn, on this
+            // thread, and meets the failure itself, as it would without the workers.
+        }
     }
 
     internal void Add(MeshRenderer renderer)

@@ -46,12 +46,20 @@ public sealed class SceneDrawer : IDisposable
     /// Begins baking the static geometry of the runtime's scene now, on workers, so the next frame's
     /// step runs while it is made and the frame's draw only uploads it (<see cref="StaticBake"/>). The
     /// draw bakes afresh instead if the static geometry changed in between. Call between frames, on
-    /// the thread that draws.
+    /// the thread that draws. A generator that fails here fails again where it always did, in the
+    /// draw's own bake: nothing is begun ahead then.
     /// </summary>
     public void BakeAhead(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        _ahead = StaticBake.Begin(SceneRenderList.Of(runtime));
+        try
+        {
+            _ahead = StaticBake.Begin(SceneRenderList.Of(runtime));
+        }
+        catch (Exception)
+        {
+            _ahead = null;
+        }
     }
 
     /// <summary>Whether the static batch drawn now came from a bake begun ahead (<see cref="BakeAhead"/>).</summary>

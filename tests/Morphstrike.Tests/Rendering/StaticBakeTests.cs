@@ -118,6 +118,30 @@ public class StaticBakeTests
         Assert.Equal(!moves, bake.Matches(list, items));
     }
 
+    private sealed class Broken : DetailRecipe
+    {
+        public override void Generate(GeneratedDetail detail, List<DrawItem> into) =>
+            throw new InvalidDataException($"detail {detail.seed} broke");
+    }
+
+    [Fact]
+    public void A_generator_that_fails_among_details_made_side_by_side_fails_as_made_in_turn()
+    {
+        var runtime = new Runtime();
+        for (var seed = 0; seed < 3; seed++)
+        {
+            var detail = runtime.CreateObject("broken").AddComponent<GeneratedDetail>();
+            detail.recipe = new Broken { name = "Broken" };
+            detail.seed = seed;
+        }
+
+        var list = SceneRenderList.Of(runtime);
+
+        // The first in the list's order, on the collecting thread, not the workers' bundle of failures.
+        Assert.Equal("detail 0 broke", Assert.Throws<InvalidDataException>(() => list.CollectStatic()).Message);
+        Assert.Throws<InvalidDataException>(() => StaticBake.Begin(list));
+    }
+
     public static TheoryData<string, bool> Twins => new()
     {
         // How a second item differs from the first, and whether the two are the same to the bit.
