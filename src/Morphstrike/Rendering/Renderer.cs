@@ -36,6 +36,8 @@ public sealed class Renderer : IDisposable
     private int[] _deferred = new int[32];
     private RenderTexture2D _target;
     private bool _hasTarget;
+    private Shader? _stretch;
+    private bool _stretchTried;
     private float _scale = 1f;
     private bool _disposed;
 
@@ -267,7 +269,11 @@ public sealed class Renderer : IDisposable
     private static Matrix4x4 _skySavedProjection;
     private static Matrix4x4 _skySavedModelView;
 
-    /// <summary>Stretches the scene's target over the window, filtered; nothing when the scene went straight in.</summary>
+    /// <summary>
+    /// Stretches the scene's target over the window, filtered; nothing when the scene went straight in.
+    /// The stretch covers every pixel of the window, so it goes through a shader that only samples
+    /// (<see cref="StretchFragment"/>): raylib's own would also multiply by two colours that are white.
+    /// </summary>
     internal void EndScene(bool scaled, int width, int height)
     {
         if (!scaled)
@@ -279,10 +285,58 @@ public sealed class Renderer : IDisposable
 
         // The target's alpha is what see-through items left in it; the window takes its colours only.
         Rlgl.DisableColorBlend();
+        var stretch = StretchShader();
+        if (stretch is { } shader)
+        {
+            BeginShaderMode(shader);
+        }
+
         var texture = _target.Texture;
         DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        if (stretch is not null)
+        {
+            EndShaderMode();
+        }
+
         Rlgl.EnableColorBlend();
+    }
+
+    internal const string StretchVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    internal const string StretchFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
+    /// <summary>The stretch's shader, made the first time the scene is drawn scaled; null (raylib's own then) when it did not compile.</summary>
+    private Shader? StretchShader()
+    {
+        if (!_stretchTried)
+        {
+            _stretchTried = true;
+            var shader = LoadShaderFromMemory(StretchVertex, StretchFragment);
+            _stretch = IsShaderValid(shader) ? shader : null;
+        }
+
+        return _stretch;
     }
 
     public void Dispose()
@@ -298,6 +352,12 @@ public sealed class Renderer : IDisposable
         {
             UnloadRenderTexture(_target);
             _hasTarget = false;
+        }
+
+        if (_stretch is { } stretch)
+        {
+            UnloadShader(stretch);
+            _stretch = null;
         }
 
         _disposed = true;
