@@ -80,6 +80,31 @@ public sealed class WaterWindowTests
         Assert.NotEqual((fromAbove.R, fromAbove.G, fromAbove.B), (fromBelow.R, fromBelow.G, fromBelow.B));
     }
 
+    /// <summary>Depths under the surface of a red slab seen from above, and whether it shows through the sea.</summary>
+    [SkippableTheory]
+    [InlineData(0.4f, true)]
+    [InlineData(1.4f, true)]
+    [InlineData(6f, false)]
+    public void From_above_what_lies_just_under_the_surface_shows_and_what_lies_deep_does_not(float depth, bool shows)
+    {
+        RequireWindow();
+        var camera = CameraView.LookAt(new Vector3(0f, 14f, 4f), new Vector3(0f, -0.6f, 10f), 60f, 0.1f, 300f);
+        var slab = new DrawItem(PrimitiveShape.Cube, Matrix4x4.CreateScale(4f, 0.4f, 4f) * Matrix4x4.CreateTranslation(0f, -0.6f - depth, 10f), GameColor.FromHex("#d0302a"));
+        var at = Projection.WorldToScreen(camera, new Vector3(0f, -0.6f, 10f), W, H).Position;
+
+        var open = Frame(r => Draw(r, camera, new[] { Sea() }, 2.0), img => Read(img, at));
+        var over = Frame(r => Draw(r, camera, new[] { Sea(), slab }, 2.0), img => Read(img, at));
+
+        if (shows)
+        {
+            Assert.True(over.R > open.R + 25, $"a slab {depth} m down reads ({over.R}, {over.G}, {over.B}) over open water's ({open.R}, {open.G}, {open.B})");
+        }
+        else
+        {
+            Assert.Equal((open.R, open.G, open.B), (over.R, over.G, over.B));
+        }
+    }
+
     /// <summary>
     /// A running scene with a sea and a camera, frames of 50 ms: while game time is stopped (time scale
     /// 0, as the results screens set it, or held, as an advert holds it) the drawn waves stand still,
