@@ -99,7 +99,7 @@ internal sealed class BareScene : IDisposable
 
         var culled = 0;
         figures.DrawLit(view, aspect, moving, _renderer.FigureMaterial, _renderer.FigurePaletteLocation, ref culled);
-        _water.Draw(view, frame.Lighting, frame.Moving, batch.Water, frame.Time, aspect, material, _renderer.MeshFor(PrimitiveShape.Quad));
+        _water.Draw(view, frame.Lighting, frame.Moving, batch.Water, frame.Time, aspect, material, _renderer.MeshFor(PrimitiveShape.Quad), _renderer.Meshes);
         Rlgl.EnableColorBlend();
 
         // The sky behind what the opaque passes drew, as the renderer paints it.

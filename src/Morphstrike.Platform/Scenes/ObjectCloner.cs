@@ -33,6 +33,7 @@ public static class ObjectCloner
             }
 
             work.CopyFields();
+            work.PrepareTemplates();
         }
         finally
         {
@@ -42,13 +43,21 @@ public static class ObjectCloner
         return copies;
     }
 
-    public static SceneObject Clone(SceneObject root)
+    public static SceneObject Clone(SceneObject root) => Clone(root, out _);
+
+    /// <summary>
+    /// <see cref="Clone(SceneObject)"/>, and the worker's task that makes the plans of the templates
+    /// the copy met (see <see cref="Work.PrepareTemplates"/>), or null when it started none.
+    /// </summary>
+    internal static SceneObject Clone(SceneObject root, out Task? preparing)
     {
         var work = Take();
         try
         {
             var copy = work.CopyStructure(root);
             work.CopyFields();
+            work.Met(root);
+            preparing = work.PrepareTemplates();
             return copy;
         }
         finally
@@ -138,6 +147,7 @@ public static class ObjectCloner
         {
             work.Pair(template, copy);
             work.ResetFields();
+            work.PrepareTemplates();
         }
         finally
         {
@@ -145,45 +155,6 @@ public static class ObjectCloner
         }
 
         copy.SetParentRaw(null);
-    }
-
-    /// <summary>
-    /// Starts making, on a worker, the reset plans of the component types in a template's subtree that
-    /// nobody has asked for yet, so that the first removal of a copy (when the runtime asks whether the
-    /// copy can serve again) finds them made instead of compiling them in that frame. The subtree is
-    /// read here, on the caller's thread; the worker only compiles. A plan asked for while the worker
-    /// makes it is waited for; one asked for before the worker got to it is made there and then, as
-    /// without this. Returns the worker's task, or null when every plan is made or under way already.
-    /// </summary>
-    internal static Task? PrepareReuse(SceneObject template)
-    {
-        List<Lazy<ResetPlan>>? plans = null;
-        ClaimPlans(template, ref plans);
-        return plans is null ? null : Task.Run(() =>
-        {
-            foreach (var plan in plans)
-            {
-                _ = plan.Value;
-            }
-        });
-    }
-
-    private static void ClaimPlans(SceneObject node, ref List<Lazy<ResetPlan>>? plans)
-    {
-        var components = node.ComponentList;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (ResetPlan.Claim(components[i].GetType()) is { } plan)
-            {
-                (plans ??= new List<Lazy<ResetPlan>>()).Add(plan);
-            }
-        }
-
-        var children = node.ChildrenList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            ClaimPlans(children[i], ref plans);
-        }
     }
 
     /// <summary>Why a component type's copies are never reused, or null when they are.</summary>
@@ -210,7 +181,101 @@ public static class ObjectCloner
         private readonly Stack<(SceneObject Source, SceneObject? Parent)> _pending = new();
         private readonly Func<object?, object?> _remap;
 
-        public Work() => _remap = value => value is not null && _map.TryGetValue(value, out var mapped) ? mapped : value;
+        private readonly List<SceneObject> _templates = new();
+        private readonly Stack<SceneObject> _walk = new();
+
+        public Work() => _remap = value => value is null ? null : _map.TryGetValue(value, out var mapped) ? mapped : Outside(value);
+
+        /// <summary>A reference out of the copied subtrees stays as it is; one to a template is noted for <see cref="PrepareTemplates"/>.</summary>
+        private object Outside(object value)
+        {
+            if ((value as SceneObject ?? (value as Component)?.SceneObject) is { IsLive: false, PlansPrepared: false } template)
+            {
+                _templates.Add(template);
+            }
+
+            return value;
+        }
+
+        /// <summary>Notes a template that is being copied, for <see cref="PrepareTemplates"/>.</summary>
+        public void Met(SceneObject template)
+        {
+            if (!template.PlansPrepared)
+            {
+                _templates.Add(template);
+            }
+        }
+
+        /// <summary>
+        /// Starts making, on a worker, the plans of the component types in the templates this copy
+        /// met (the one it copied and the ones its fields point to, which the game spawns later) that
+        /// nobody has asked for yet: their copy plans, so that their first copy does not compile them in
+        /// its frame, and their reset plans, so that the first removal of a copy (when the runtime asks
+        /// whether it can serve again) does not either. Each template's subtree is read once, here on the
+        /// caller's thread; the worker only compiles. A reset plan asked for while the worker makes it
+        /// is waited for; any plan asked for before the worker got to it is made there and then, as
+        /// without this. Returns the worker's task, or null when there was nothing to make.
+        /// </summary>
+        public Task? PrepareTemplates()
+        {
+            if (_templates.Count == 0)
+            {
+                return null;
+            }
+
+            List<Type>? copyPlans = null;
+            List<Lazy<ResetPlan>>? resetPlans = null;
+            foreach (var template in _templates)
+            {
+                if (template.PlansPrepared)
+                {
+                    continue;
+                }
+
+                template.PlansPrepared = true;
+                _walk.Push(template);
+                while (_walk.TryPop(out var node))
+                {
+                    var components = node.ComponentList;
+                    for (var i = 0; i < components.Count; i++)
+                    {
+                        var type = components[i].GetType();
+                        if (!CopyPlan.IsCompiled(type) && !(copyPlans?.Contains(type) ?? false))
+                        {
+                            (copyPlans ??= new List<Type>()).Add(type);
+                        }
+
+                        if (ResetPlan.Claim(type) is { } plan)
+                        {
+                            (resetPlans ??= new List<Lazy<ResetPlan>>()).Add(plan);
+                        }
+                    }
+
+                    var children = node.ChildrenList;
+                    for (var i = 0; i < children.Count; i++)
+                    {
+                        _walk.Push(children[i]);
+                    }
+                }
+            }
+
+            _templates.Clear();
+            return copyPlans is null && resetPlans is null ? null : MakeOnWorker(copyPlans ?? [], resetPlans ?? []);
+        }
+
+        // Its own method: the lambda's captures would otherwise be allocated on every call of the one above.
+        private static Task MakeOnWorker(List<Type> copyPlans, List<Lazy<ResetPlan>> resetPlans) => Task.Run(() =>
+        {
+            foreach (var type in copyPlans)
+            {
+                CopyPlan.OfComponent(type);
+            }
+
+            foreach (var plan in resetPlans)
+            {
+                _ = plan.Value;
+            }
+        });
 
         public void CopyFields()
         {
@@ -264,6 +329,8 @@ public static class ObjectCloner
             _map.Clear();
             _pairs.Clear();
             _pending.Clear();
+            _templates.Clear();
+            _walk.Clear();
         }
 
         /// <summary>

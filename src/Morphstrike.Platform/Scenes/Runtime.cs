@@ -36,7 +36,11 @@ public sealed class Runtime
 
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _pendingStarts = new();
-    private readonly List<(SceneObject Object, int Incarnation)> _pendingRemovals = new();
+    // Asked-for removals, each with the incarnation of the object it was asked on, side by side: lists
+    // of a reference and of an int, whose code comes precompiled with the framework (a list of a
+    // tuple is compiled when first used, in the frame of the first removal).
+    private readonly List<SceneObject> _pendingRemovals = new();
+    private readonly List<int> _pendingIncarnations = new();
     private readonly CallList _stepCalls = new();
     private readonly CallList _frameCalls = new();
     private readonly CallList _afterFrameCalls = new();
@@ -215,18 +219,18 @@ public sealed class Runtime
             }
         }
 
-        var copy = ObjectCloner.Clone(template);
+        var copy = ObjectCloner.Clone(template, out var preparing);
         copy.SpawnedFrom = template;
-        if (ObjectCloner.PrepareReuse(template) is { } preparing)
+        if (preparing is not null)
         {
-            ReusePreparation = preparing;
+            PlanPreparation = preparing;
         }
 
         return copy;
     }
 
-    /// <summary>The last worker started to make the reset plans of a spawned template's types (see <see cref="ObjectCloner.PrepareReuse"/>).</summary>
-    internal Task ReusePreparation { get; private set; } = Task.CompletedTask;
+    /// <summary>The last worker a spawn started to make the copy and reset plans of templates' types (see <see cref="ObjectCloner"/>).</summary>
+    internal Task PlanPreparation { get; private set; } = Task.CompletedTask;
 
     /// <summary>
     /// Keeps a removed spawned copy for the template's next copy when its subtree can be made fresh
@@ -282,7 +286,8 @@ public sealed class Runtime
         }
 
         obj.RemovalDue = due;
-        _pendingRemovals.Add((obj, obj.Incarnation));
+        _pendingRemovals.Add(obj);
+        _pendingIncarnations.Add(obj.Incarnation);
     }
 
     /// <summary>Removes every live object that came from <paramref name="origin"/> at once (unloading a pack).</summary>
@@ -526,6 +531,7 @@ public sealed class Runtime
         }
 
         _pendingRemovals.Clear();
+        _pendingIncarnations.Clear();
 
         // A new scene brings its own templates.
         _parking.Clear();
@@ -869,7 +875,8 @@ public sealed class Runtime
         var kept = 0;
         for (var i = 0; i < count; i++)
         {
-            var (obj, incarnation) = _pendingRemovals[i];
+            var obj = _pendingRemovals[i];
+            var incarnation = _pendingIncarnations[i];
 
             // A request on an earlier life of reused storage does not reach the present one.
             if (obj.IsRemoved || obj.Incarnation != incarnation)
@@ -884,17 +891,20 @@ public sealed class Runtime
             }
             else
             {
-                _pendingRemovals[kept++] = (obj, incarnation);
+                _pendingRemovals[kept] = obj;
+                _pendingIncarnations[kept++] = incarnation;
             }
         }
 
         // Removals requested by removal steps themselves stay for the next frame.
         for (var i = count; i < _pendingRemovals.Count; i++)
         {
-            _pendingRemovals[kept++] = _pendingRemovals[i];
+            _pendingRemovals[kept] = _pendingRemovals[i];
+            _pendingIncarnations[kept++] = _pendingIncarnations[i];
         }
 
         _pendingRemovals.RemoveRange(kept, _pendingRemovals.Count - kept);
+        _pendingIncarnations.RemoveRange(kept, _pendingIncarnations.Count - kept);
     }
 
     /// <summary>Takes an object and its subtree out of the game at once, with their calls, routines and services.</summary>

@@ -68,6 +68,9 @@ public sealed class SceneObject
     /// <summary>The template a spawned copy was made from, so that its storage can serve the next copy.</summary>
     internal SceneObject? SpawnedFrom { get; set; }
 
+    /// <summary>Set once the plans for copying this template's subtree have been asked of a worker (see <see cref="ObjectCloner"/>).</summary>
+    internal bool PlansPrepared { get; set; }
+
     /// <summary>Due game time of a requested removal, or null.</summary>
     internal double? RemovalDue { get; set; }
 

@@ -15,7 +15,7 @@ public sealed class Scheduler
     /// <summary>Calls pending at once in a busy fight with room to spare, so neither the queue nor the kept calls grow in one.</summary>
     private const int UsualCalls = 256;
 
-    private readonly PriorityQueue<DelayedCall, (double Due, long Sequence)> _queue = new(UsualCalls);
+    private readonly CallQueue _queue = new(UsualCalls);
     private readonly GameClock _clock;
     private readonly ILog _log;
     private long _sequence;
@@ -35,9 +35,9 @@ public sealed class Scheduler
         get
         {
             var n = 0;
-            foreach (var (call, _) in _queue.UnorderedItems)
+            for (var i = 0; i < _queue.Count; i++)
             {
-                if (!call.Cancelled)
+                if (!_queue[i].Cancelled)
                 {
                     n++;
                 }
@@ -67,7 +67,7 @@ public sealed class Scheduler
         call.Set(target, name, operation, _clock.TimelineNow + delay, interval, ++_sequence);
         call.WaitsForNextFrame = _running && delay == 0;
         target.TrackCall(call);
-        _queue.Enqueue(call, (call.Due, call.Sequence));
+        _queue.Enqueue(call, call.Due, call.Sequence);
     }
 
     /// <summary>Runs every call due by the current game time.</summary>
@@ -77,7 +77,7 @@ public sealed class Scheduler
         _running = true;
         try
         {
-            while (_queue.TryPeek(out var call, out var key) && key.Due <= now + 1e-9)
+            while (_queue.TryPeek(out var call, out var due) && due <= now + 1e-9)
             {
                 _queue.Dequeue();
                 if (call.Cancelled || call.Target.SceneObject.IsRemoved)
@@ -99,7 +99,7 @@ public sealed class Scheduler
                 {
                     call.Due += call.Interval;
                     call.Sequence = ++_sequence;
-                    _queue.Enqueue(call, (call.Due, call.Sequence));
+                    _queue.Enqueue(call, call.Due, call.Sequence);
                 }
                 else
                 {
@@ -128,7 +128,7 @@ public sealed class Scheduler
             foreach (var call in _deferred)
             {
                 call.WaitsForNextFrame = false;
-                _queue.Enqueue(call, (call.Due, call.Sequence));
+                _queue.Enqueue(call, call.Due, call.Sequence);
             }
 
             _deferred.Clear();

@@ -115,6 +115,9 @@ public sealed class Renderer : IDisposable
 
     internal Mesh MeshFor(PrimitiveShape shape) => _meshes[(int)shape];
 
+    /// <summary>The primitives' meshes, by shape.</summary>
+    internal ReadOnlySpan<Mesh> Meshes => _meshes;
+
     /// <param name="parts">For each item, the figure it is a part of (<see cref="FigurePart"/>); a figure's opaque parts are drawn in one call. Empty: every item on its own.</param>
     public void Render(in CameraView camera, ReadOnlySpan<DrawItem> items, in SceneLighting lighting, int width, int height, StaticBatch? statics = null, IReadOnlyList<ParticleSystem>? particles = null, ReadOnlySpan<FigurePart> parts = default)
     {
@@ -170,8 +173,9 @@ public sealed class Renderer : IDisposable
             culled += chunksCulled;
         }
 
-        // The sea has a painter of its own; it writes depth like any opaque surface.
-        drawn += _water.Draw(camera, lighting, items, statics is null ? default : statics.Water, SceneTime, aspect, _material, _meshes[(int)PrimitiveShape.Quad]);
+        // The sea has a painter of its own; it writes depth like any opaque surface, from above that of a
+        // floor a little under it, so what lies just under the surface shows.
+        drawn += _water.Draw(camera, lighting, items, statics is null ? default : statics.Water, SceneTime, aspect, _material, _meshes[(int)PrimitiveShape.Quad], _meshes, particles);
 
         Rlgl.EnableColorBlend();
         BeginSky(sceneWidth, sceneHeight);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Platform.Effects;
 using Morphstrike.Platform.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -14,8 +15,12 @@ namespace Morphstrike.Rendering;
 /// and a fresnel mix towards the sky at grazing angles, the colour deepening away from the shore
 /// (<see cref="WaterTint"/>) with foam along it, and the lighting shader's fog. Seen from below the
 /// same grid is the sea's ceiling: bright inside the cone that looks out to the sky, the water's haze
-/// outside it. The surface is opaque and writes depth. When the driver rejects the shader the items
-/// are drawn as flat quads with the lighting material instead. Window thread only.
+/// outside it. The surface is opaque and writes depth, but from above what lies just under it shows:
+/// the tiles over a moving thing within <see cref="SeeThroughDepth"/> of the top (a shark near the top,
+/// a missile) keep the depth of a plane that far under them instead of their own, and those things are
+/// drawn again over the water, fading into its colour with their depth (<see cref="Showing"/>); what
+/// goes off later within that depth there (a blast's fireball) shows too. When the driver rejects the shader the items are drawn as flat quads with the
+/// lighting material instead. Window thread only.
 /// </summary>
 internal sealed class WaterPainter : IDisposable
 {
@@ -30,6 +35,24 @@ internal sealed class WaterPainter : IDisposable
 
     /// <summary>Grid lines per side at most, so one grid stays within 16-bit indices.</summary>
     public const int MaxCellsPerSide = 250;
+
+    /// <summary>Metres under the surface down to which things show through it from above.</summary>
+    public const float SeeThroughDepth = 3f;
+
+    /// <summary>How far round its emitter a burst under the surface opens the tiles: a blast's fireball and smoke.</summary>
+    private const float ParticleReach = 6f;
+
+    /// <summary>Less than this of a thing's colour showing is not worth drawing it again.</summary>
+    private const float MinShowing = 0.02f;
+
+    /// <summary>Metres of water that take a thing's own colour down to about a third (1/e).</summary>
+    public const float ClearDepth = 2f;
+
+    /// <summary>See-through surfaces one frame keeps; a level has one sea.</summary>
+    private const int MaxSeeThrough = 4;
+
+    /// <summary>Things just under one surface that open its tiles; the rest still show where those tiles are open.</summary>
+    private const int MaxRevealed = 32;
 
     /// <summary>Cells a side of a tile near the eye.</summary>
     public static readonly int CellsPerTile = (int)MathF.Ceiling(TileSize / CellSize);
@@ -173,6 +196,9 @@ internal sealed class WaterPainter : IDisposable
     private readonly float[] _phases = new float[WaterWaves.All.Length];
     private readonly int _viewPos, _sunTravel, _sunColor, _ambient, _fogColor, _fogDensity, _skyTop, _skyHorizon;
     private readonly int _phasesLoc, _shoreMap, _shallow, _deep, _foam, _ceiling, _foamPhases;
+    private readonly DrawItem[] _seeThrough = new DrawItem[MaxSeeThrough];
+    private readonly Matrix4x4[] _seeThroughInverse = new Matrix4x4[MaxSeeThrough];
+    private readonly Vector4[] _revealed = new Vector4[MaxRevealed];
     private bool _disposed;
 
     public WaterPainter(ILog? log = null)
@@ -224,13 +250,17 @@ internal sealed class WaterPainter : IDisposable
     /// <summary>
     /// Draws the water among this frame's moving items and the baked level's water, as the waves
     /// stand at game time <paramref name="time"/>; returns how many surfaces were drawn. Without the
-    /// water shader each surface is a flat quad drawn with <paramref name="flat"/> and <paramref name="quad"/>.
+    /// water shader each surface is a flat quad drawn with <paramref name="flat"/> and <paramref name="quad"/>;
+    /// with it, the moving things just under a surface seen from above are drawn again with
+    /// <paramref name="flat"/> and their shape's mesh from <paramref name="meshes"/>, and the tiles over
+    /// the <paramref name="particles"/> going off just under it are opened for them.
     /// </summary>
-    public int Draw(in CameraView camera, in SceneLighting lighting, ReadOnlySpan<DrawItem> moving, ReadOnlySpan<DrawItem> baked, double time, float aspect, Material flat, Mesh quad)
+    public int Draw(in CameraView camera, in SceneLighting lighting, ReadOnlySpan<DrawItem> moving, ReadOnlySpan<DrawItem> baked, double time, float aspect, Material flat, Mesh quad, ReadOnlySpan<Mesh> meshes, IReadOnlyList<ParticleSystem>? particles = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var framed = false;
         var drawn = 0;
+        var seeThrough = 0;
         for (var pass = 0; pass < 2; pass++)
         {
             var items = pass == 0 ? baked : moving;
@@ -260,14 +290,67 @@ internal sealed class WaterPainter : IDisposable
                         framed = true;
                     }
 
-                    DrawWaves(item, camera, aspect);
+                    // From above, the tiles over something just under the surface let it show.
+                    var revealed = 0;
+                    if (camera.Position.Y > item.World.Translation.Y && seeThrough < _seeThrough.Length && Matrix4x4.Invert(item.World, out var inverse))
+                    {
+                        revealed = FindJustUnder(moving, particles, item.World, inverse);
+                        if (revealed > 0)
+                        {
+                            _seeThroughInverse[seeThrough] = inverse;
+                            _seeThrough[seeThrough++] = item;
+                        }
+                    }
+
+                    DrawWaves(item, camera, aspect, _revealed.AsSpan(0, revealed), flat, quad);
                 }
 
                 drawn++;
             }
         }
 
+        if (seeThrough > 0)
+        {
+            DrawJustUnder(moving, _seeThrough.AsSpan(0, seeThrough), _seeThroughInverse, camera, aspect, flat, meshes);
+        }
+
         return drawn;
+    }
+
+    /// <summary>
+    /// How much of a thing's own colour shows through the water from above at <paramref name="depth"/>
+    /// metres under the surface: all of it at the surface, fading with the water's depth over it, and
+    /// none from <see cref="SeeThroughDepth"/> down.
+    /// </summary>
+    public static float Showing(float depth)
+    {
+        if (!(depth > 0f))
+        {
+            return depth <= 0f ? 1f : 0f;
+        }
+
+        if (depth >= SeeThroughDepth)
+        {
+            return 0f;
+        }
+
+        var t = depth / SeeThroughDepth;
+        var edge = t <= 0.6f ? 1f : 1f - SmoothStep((t - 0.6f) / 0.4f);
+        return MathF.Exp(-depth / ClearDepth) * edge;
+    }
+
+    /// <summary>
+    /// How deep under a see-through surface's top a point is, for a point over the surface's own
+    /// footprint and above its see-through floor; otherwise null.
+    /// </summary>
+    public static float? DepthUnder(in Matrix4x4 surface, Vector3 point) =>
+        Matrix4x4.Invert(surface, out var inverse) ? DepthUnder(surface, inverse, point) : null;
+
+    private static float? DepthUnder(in Matrix4x4 surface, in Matrix4x4 inverse, Vector3 point)
+    {
+        var local = Vector3.Transform(point, inverse);
+        var depth = surface.Translation.Y - point.Y;
+        return MathF.Abs(local.X) <= 0.5f && MathF.Abs(local.Z) <= 0.5f && depth > 0f && depth < SeeThroughDepth ? depth : null;
     }
 
     public void Dispose()
@@ -371,7 +454,8 @@ internal sealed class WaterPainter : IDisposable
         SetShaderValue(_shader, _foamPhases, WaterWaves.FoamPhases(time), ShaderUniformDataType.Vec3);
     }
 
-    private void DrawWaves(in DrawItem item, in CameraView camera, float aspect)
+    /// <summary>The surface tile by tile; a tile over one of <paramref name="revealed"/> keeps, in place of its own depth, a floor's under it.</summary>
+    private void DrawWaves(in DrawItem item, in CameraView camera, float aspect, ReadOnlySpan<Vector4> revealed, Material flat, Mesh quad)
     {
         var world = item.World;
         if (!Matrix4x4.Invert(world, out var inverse))
@@ -409,11 +493,160 @@ internal sealed class WaterPainter : IDisposable
                 tile.M43 = cz;
                 SetShaderValue(_shader, _shoreMap, new Vector2((cz + 0.5f) * sizeZ, -sizeZ / tilesZ), ShaderUniformDataType.Vec2);
                 var mesh = IsSettled(NearestDistance(eyeLocal, world, i, j, tilesX, tilesZ)) ? _flat : _fine;
+                var open = revealed.Length > 0 && Opens(revealed, cx - (0.5f / tilesX), cx + (0.5f / tilesX), cz - (0.5f / tilesZ), cz + (0.5f / tilesZ));
+                if (open)
+                {
+                    Rlgl.DisableDepthMask();
+                }
+
                 DrawMesh(mesh, _material, RenderSpace.ToRaylib(tile * world));
+                if (open)
+                {
+                    Rlgl.EnableDepthMask();
+                    DrawDepthFloor(tile * world, flat, quad);
+                    Rlgl.DisableBackfaceCulling();
+                }
             }
         }
 
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Notes the bursts of particles and the opaque moving things just under a surface (their centre in
+    /// its unit frame, with how far they reach there along its x and z) in <see cref="_revealed"/>;
+    /// returns how many.
+    /// </summary>
+    private int FindJustUnder(ReadOnlySpan<DrawItem> moving, IReadOnlyList<ParticleSystem>? particles, in Matrix4x4 surface, in Matrix4x4 inverse)
+    {
+        var sizeX = new Vector3(surface.M11, surface.M12, surface.M13).Length();
+        var sizeZ = new Vector3(surface.M31, surface.M32, surface.M33).Length();
+        var n = 0;
+        for (var i = 0; particles is not null && i < particles.Count && n < _revealed.Length; i++)
+        {
+            var system = particles[i];
+            if (system.ParticleCount == 0 || DepthUnder(surface, inverse, system.Transform.Position) is null)
+            {
+                continue;
+            }
+
+            var local = Vector3.Transform(system.Transform.Position, inverse);
+            _revealed[n++] = new Vector4(local.X, local.Z, ParticleReach / sizeX, ParticleReach / sizeZ);
+        }
+
+        for (var i = 0; i < moving.Length && n < _revealed.Length; i++)
+        {
+            ref readonly var item = ref moving[i];
+            if (item.Surface == SurfaceKind.Water || item.Color.A < 1f || DepthUnder(surface, inverse, item.World.Translation) is not { } depth || Showing(depth) <= MinShowing)
+            {
+                continue;
+            }
+
+            var local = Vector3.Transform(item.World.Translation, inverse);
+            var radius = PrimitiveBounds.WorldRadius(item.Shape, item.World);
+            _revealed[n++] = new Vector4(local.X, local.Z, radius / sizeX, radius / sizeZ);
+        }
+
+        return n;
+    }
+
+    /// <summary>Whether a tile of a surface (its unit-frame bounds) lies over any of the things noted just under it.</summary>
+    private static bool Opens(ReadOnlySpan<Vector4> revealed, float x0, float x1, float z0, float z1)
+    {
+        foreach (var r in revealed)
+        {
+            if (r.X + r.Z >= x0 && r.X - r.Z <= x1 && r.Y + r.W >= z0 && r.Y - r.W <= z1)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The depth of a plane <see cref="SeeThroughDepth"/> under the surface, where nothing nearer is:
+    /// no colour, so the waves just drawn stay, but what is drawn later just under the surface passes.
+    /// </summary>
+    private static void DrawDepthFloor(in Matrix4x4 tile, Material flat, Mesh quad)
+    {
+        var floor = tile * Matrix4x4.CreateTranslation(0f, -SeeThroughDepth, 0f);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.DisableBackfaceCulling();
+        DrawMesh(quad, flat, RenderSpace.ToRaylib(floor));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>
+    /// The opaque moving things under a surface seen from above, within <see cref="SeeThroughDepth"/>
+    /// of its top, drawn again over the water: their colour mixed into the water's deep colour and
+    /// blended over the waves by how much shows at their depth. Each is pulled a hair towards the eye, so it
+    /// passes the depth of its own first drawing, and nothing in front of the water is drawn over.
+    /// </summary>
+    private static void DrawJustUnder(ReadOnlySpan<DrawItem> moving, ReadOnlySpan<DrawItem> surfaces, ReadOnlySpan<Matrix4x4> inverses, in CameraView camera, float aspect, Material flat, ReadOnlySpan<Mesh> meshes)
+    {
+        var blending = false;
+        for (var i = 0; i < moving.Length; i++)
+        {
+            ref readonly var item = ref moving[i];
+            if (item.Surface == SurfaceKind.Water || item.Color.A < 1f || (int)item.Shape >= meshes.Length)
+            {
+                continue;
+            }
+
+            var position = item.World.Translation;
+            for (var s = 0; s < surfaces.Length; s++)
+            {
+                if (DepthUnder(surfaces[s].World, inverses[s], position) is not { } depth)
+                {
+                    continue;
+                }
+
+                var showing = Showing(depth);
+                if (showing <= MinShowing || !Projection.MayBeVisible(camera, position, PrimitiveBounds.WorldRadius(item.Shape, item.World), aspect))
+                {
+                    break;
+                }
+
+                if (!blending)
+                {
+                    Rlgl.EnableColorBlend();
+                    Rlgl.DisableDepthMask();
+                    blending = true;
+                }
+
+                // Its colour half taken by the water's at the floor, blended over the waves by how much shows.
+                var water = WaterTint.Deep(surfaces[s].Color);
+                var own = 0.5f + (0.5f * showing);
+                var tint = new GameColor(
+                    water.R + ((item.Color.R - water.R) * own),
+                    water.G + ((item.Color.G - water.G) * own),
+                    water.B + ((item.Color.B - water.B) * own),
+                    showing);
+                var toEye = camera.Position - position;
+                var pull = toEye.LengthSquared() > 1e-6f ? Vector3.Normalize(toEye) * 0.02f : Vector3.Zero;
+                unsafe
+                {
+                    flat.Maps[(int)MaterialMapIndex.Albedo].Color = tint.ToRaylib();
+                }
+
+                DrawMesh(meshes[(int)item.Shape], flat, RenderSpace.ToRaylib(item.World * Matrix4x4.CreateTranslation(pull)));
+                break;
+            }
+        }
+
+        if (blending)
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableColorBlend();
+        }
+    }
+
+    private static float SmoothStep(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - (2f * t));
     }
 
     private static void DrawFlat(in DrawItem item, Material flat, Mesh quad)

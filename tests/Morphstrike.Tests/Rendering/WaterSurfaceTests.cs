@@ -157,4 +157,50 @@ public class WaterSurfaceTests
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => WaterPainter.Grid(cellsX, cellsZ));
     }
+
+    /// <summary>Depths under the surface and how much of a thing's own colour shows from above (to a hundredth).</summary>
+    [Theory]
+    [InlineData(-1f, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0.6f, 0.74f)]
+    [InlineData(1.2f, 0.55f)]
+    [InlineData(1.8f, 0.41f)]
+    [InlineData(2.5f, 0.11f)]
+    [InlineData(WaterPainter.SeeThroughDepth, 0f)]
+    [InlineData(14f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void What_lies_under_the_surface_shows_less_the_deeper_it_is(float depth, float showing)
+    {
+        Assert.Equal(showing, WaterPainter.Showing(depth), 2);
+
+        // Never more for a deeper thing, all the way down to where nothing shows.
+        var last = 1f;
+        for (var d = 0f; d <= WaterPainter.SeeThroughDepth + 0.5f; d += 0.05f)
+        {
+            var now = WaterPainter.Showing(d);
+            Assert.InRange(now, 0f, last);
+            last = now;
+        }
+    }
+
+    /// <summary>Points near a 60 × 40 sea turned a quarter round, its top at y −0.6, and their depth under its top when they are over it and above its see-through floor.</summary>
+    [Theory]
+    [InlineData(5f, -1.6f, 10f, 1f)]
+    [InlineData(-15f, -3.5f, -25f, 2.9f)]
+    [InlineData(5f, -0.5f, 10f, null)]
+    [InlineData(5f, -4f, 10f, null)]
+    [InlineData(25f, -1.6f, 10f, null)]
+    [InlineData(5f, -1.6f, 35f, null)]
+    public void Only_what_lies_over_a_surfaces_footprint_just_under_its_top_is_drawn_again(float x, float y, float z, float? depth)
+    {
+        var sea = Matrix4x4.CreateScale(60f, 1f, 40f) * Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, -0.6f, 0f);
+
+        var under = WaterPainter.DepthUnder(sea, new Vector3(x, y, z));
+
+        Assert.Equal(depth.HasValue, under.HasValue);
+        if (depth is { } expected)
+        {
+            Assert.Equal(expected, under!.Value, 3);
+        }
+    }
 }

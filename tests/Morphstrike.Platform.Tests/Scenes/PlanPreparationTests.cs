@@ -6,12 +6,14 @@ using Morphstrike.Platform.Scenes;
 namespace Morphstrike.Platform.Tests.Scenes;
 
 /// <summary>
-/// The first copy of a template has a worker make the reset plans of the template's component types,
-/// so the copy's removal does not compile them in its frame. Reset plans are made once per process,
-/// so every case here has component types of its own that nothing else in the tests uses; each waits
-/// for the worker's task (never for time) before it looks.
+/// The first copy of a template has a worker make the plans of the templates it meets: the reset
+/// plans of the copied template's component types, so the copy's removal does not compile them in its
+/// frame, and the copy and reset plans of the templates its fields point to, so their first spawn
+/// does not either. Plans are made once per process, so every case here has component types of its
+/// own that nothing else in the tests uses; each waits for the worker's task (never for time) before
+/// it looks.
 /// </summary>
-public sealed class ReusePreparationTests
+public sealed class PlanPreparationTests
 {
     [Fact]
     public async Task The_first_copy_of_a_template_has_its_types_reset_plans_made_by_a_worker_once()
@@ -26,7 +28,7 @@ public sealed class ReusePreparationTests
         Assert.False(ResetPlan.IsBuilt(typeof(PreparedLid)));
 
         var first = sim.Runtime.Spawn(template, Vector3.Zero, Quaternion.Identity);
-        var preparing = sim.Runtime.ReusePreparation;
+        var preparing = sim.Runtime.PlanPreparation;
         await preparing;
 
         Assert.True(ResetPlan.IsBuilt(typeof(PreparedCrate)));
@@ -36,7 +38,7 @@ public sealed class ReusePreparationTests
         var other = new SceneObject("other crate");
         other.AddComponent<PreparedCrate>();
         sim.Runtime.Spawn(other, Vector3.Zero, Quaternion.Identity);
-        Assert.Same(preparing, sim.Runtime.ReusePreparation);
+        Assert.Same(preparing, sim.Runtime.PlanPreparation);
 
         // The plans the worker made serve the reuse as ever.
         first.GetComponent<PreparedCrate>()!.opened = 5;
@@ -59,7 +61,7 @@ public sealed class ReusePreparationTests
         Assert.False(ResetPlan.IsBuilt(typeof(UnfitCrate)));
 
         var first = sim.Runtime.Spawn(template, Vector3.Zero, Quaternion.Identity);
-        await sim.Runtime.ReusePreparation;
+        await sim.Runtime.PlanPreparation;
 
         Assert.True(ResetPlan.IsBuilt(typeof(UnfitCrate)));
         Assert.Contains("made by the constructor", ObjectCloner.WhyNotReusable(typeof(UnfitCrate)));
@@ -68,6 +70,51 @@ public sealed class ReusePreparationTests
         sim.Step();
         Assert.Equal(0, sim.Runtime.ParkedCopies(template));
         Assert.NotSame(first, sim.Runtime.Spawn(template, Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact]
+    public async Task A_template_that_a_copy_points_to_has_its_plans_made_before_its_own_first_spawn()
+    {
+        var sim = new Simulation();
+        var shot = new SceneObject("shot");
+        var trail = new SceneObject("trail");
+        trail.SetParent(shot);
+        trail.AddComponent<PreparedTrail>();
+        shot.AddComponent<PreparedShot>();
+        var launcher = new SceneObject("launcher");
+        launcher.AddComponent<PreparedLauncher>().shot = shot;
+        Assert.False(CopyPlan.IsCompiled(typeof(PreparedShot)));
+        Assert.False(CopyPlan.IsCompiled(typeof(PreparedTrail)));
+
+        var live = sim.Runtime.Spawn(launcher, Vector3.Zero, Quaternion.Identity);
+        await sim.Runtime.PlanPreparation;
+
+        Assert.Same(shot, live.GetComponent<PreparedLauncher>()!.shot);
+        foreach (var type in new[] { typeof(PreparedShot), typeof(PreparedTrail) })
+        {
+            Assert.True(CopyPlan.IsCompiled(type), type.Name + "'s copy plan");
+            Assert.True(ResetPlan.IsBuilt(type), type.Name + "'s reset plan");
+        }
+
+        // The template's first copy, made with the plans the worker made, is a whole copy.
+        var fired = sim.Runtime.Spawn(shot, Vector3.One, Quaternion.Identity);
+        Assert.Equal(4.5f, fired.GetComponent<PreparedShot>()!.speed);
+        Assert.Equal("smoke", fired.GetChild(0).GetComponent<PreparedTrail>()!.look);
+    }
+
+    public sealed class PreparedLauncher : Component
+    {
+        public SceneObject? shot;
+    }
+
+    public sealed class PreparedShot : Component
+    {
+        public float speed = 4.5f;
+    }
+
+    public sealed class PreparedTrail : Component
+    {
+        public string look = "smoke";
     }
 
     public sealed class PreparedCrate : Component
