@@ -449,7 +449,7 @@ public sealed partial class PhysicsWorld
         var key = PairKey(trigger, other);
         var pose = new PairPose(trigger, jitterA, other, jitterB);
         var unchanged = _previousIndex.TryGetValue(key, out var last) && CollectionsMarshal.AsSpan(_previousPairs)[last].Pose.Same(pose);
-        if (!unchanged && !NarrowPhase.Overlap(shapeA, shapeB, jitterA.Orientation, jitterB.Orientation, jitterA.Position, jitterB.Position))
+        if (!unchanged && !Overlaps(trigger, jitterA, shapeA, other, jitterB, shapeB))
         {
             return;
         }
@@ -458,6 +458,13 @@ public sealed partial class PhysicsWorld
         {
             _pairs.Add(new TriggerPair(trigger, other, key, pose));
         }
+    }
+
+    /// <summary>Whether two colliders' shapes overlap now: boxes and spheres tested directly, anything else by Jitter.</summary>
+    private static bool Overlaps(Collider a, RigidBody bodyA, RigidBodyShape shapeA, Collider b, RigidBody bodyB, RigidBodyShape shapeB)
+    {
+        var overlap = ShapeOverlap.Test(a, bodyA.Position, bodyA.Orientation, b, bodyB.Position, bodyB.Orientation, out var known);
+        return known ? overlap : NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
     }
 
     private static long PairKey(Collider a, Collider b) =>
