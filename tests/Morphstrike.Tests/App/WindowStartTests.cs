@@ -74,12 +74,13 @@ public sealed class WindowStartTests
         {
             var data = HeadlessRunTests.TempData();
             var file = Path.Combine(data, $"frame{frame}.png");
-            var run = RunWindowed($"--frames {frame} --screenshot {file} --screenshot-frame {frame} --data-dir {data}");
+            var run = RunWindowed($"--frames {frame} --window 1280x720 --screenshot {file} --screenshot-frame {frame} --data-dir {data}");
             Assert.Equal(0, run.Code);
             return (File: file, Out: run.Out);
         }).ToArray();
 
-        // The first frame is drawn before there is a 3D renderer: the dialog over the horizon colour.
+        // The first frame is drawn before there is a 3D renderer: the dialog over the horizon colour,
+        // the Accept button (left of its label) in the accent colour.
         Assert.DoesNotContain("3D scene drawn at", shots[0].Out, StringComparison.Ordinal);
         var image = Raylib_cs.Raylib.LoadImage(shots[0].File);
         var corner = Raylib_cs.Raylib.GetImageColor(image, 2, image.Height - 3);
