@@ -4,7 +4,8 @@ namespace Morphstrike.Platform.Content.Packs;
 /// A pack file read before the runtime that loads it exists. A start straight into a pack's scene
 /// begins reading the file (decompressing and checking its entries) as soon as it knows the scene, on
 /// a worker, and reading the scene it opens as soon as it has a scene reader, while the window opens
-/// and the game is composed; the pack's other scenes are read when they are first opened, as a load's are. The load of the same file with the same limits that is handed it
+/// and the game is composed; the pack's other scenes are read when they are first opened, as a
+/// load's are. The load of the same file with the same limits that is handed it
 /// (<see cref="ContentPackLoader.LoadAsync(string, PackPreread?)"/>) takes its result instead of
 /// reading the file again: the same pack, or the same refusal, that the load's own read would give.
 /// A preread no load takes costs only its worker's time.
