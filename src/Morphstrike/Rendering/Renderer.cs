@@ -175,7 +175,7 @@ public sealed class Renderer : IDisposable
 
         // The sea has a painter of its own; it writes depth like any opaque surface, from above that of a
         // floor a little under it, so what lies just under the surface shows.
-        drawn += _water.Draw(camera, lighting, items, statics is null ? default : statics.Water, SceneTime, aspect, _material, _meshes[(int)PrimitiveShape.Quad], _meshes);
+        drawn += _water.Draw(camera, lighting, items, statics is null ? default : statics.Water, SceneTime, aspect, _material, _meshes[(int)PrimitiveShape.Quad], _meshes, particles);
 
         Rlgl.EnableColorBlend();
         BeginSky(sceneWidth, sceneHeight);

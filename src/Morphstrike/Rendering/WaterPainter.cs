@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morphstrike.Platform.Diagnostics;
+using Morphstrike.Platform.Effects;
 using Morphstrike.Platform.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -37,6 +38,9 @@ internal sealed class WaterPainter : IDisposable
 
     /// <summary>Metres under the surface down to which things show through it from above.</summary>
     public const float SeeThroughDepth = 3f;
+
+    /// <summary>How far round its emitter a burst under the surface opens the tiles: a blast's fireball and smoke.</summary>
+    private const float ParticleReach = 6f;
 
     /// <summary>Less than this of a thing's colour showing is not worth drawing it again.</summary>
     private const float MinShowing = 0.02f;
@@ -248,9 +252,10 @@ internal sealed class WaterPainter : IDisposable
     /// stand at game time <paramref name="time"/>; returns how many surfaces were drawn. Without the
     /// water shader each surface is a flat quad drawn with <paramref name="flat"/> and <paramref name="quad"/>;
     /// with it, the moving things just under a surface seen from above are drawn again with
-    /// <paramref name="flat"/> and their shape's mesh from <paramref name="meshes"/>.
+    /// <paramref name="flat"/> and their shape's mesh from <paramref name="meshes"/>, and the tiles over
+    /// the <paramref name="particles"/> going off just under it are opened for them.
     /// </summary>
-    public int Draw(in CameraView camera, in SceneLighting lighting, ReadOnlySpan<DrawItem> moving, ReadOnlySpan<DrawItem> baked, double time, float aspect, Material flat, Mesh quad, ReadOnlySpan<Mesh> meshes)
+    public int Draw(in CameraView camera, in SceneLighting lighting, ReadOnlySpan<DrawItem> moving, ReadOnlySpan<DrawItem> baked, double time, float aspect, Material flat, Mesh quad, ReadOnlySpan<Mesh> meshes, IReadOnlyList<ParticleSystem>? particles = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var framed = false;
@@ -289,7 +294,7 @@ internal sealed class WaterPainter : IDisposable
                     var revealed = 0;
                     if (camera.Position.Y > item.World.Translation.Y && seeThrough < _seeThrough.Length && Matrix4x4.Invert(item.World, out var inverse))
                     {
-                        revealed = FindJustUnder(moving, item.World, inverse);
+                        revealed = FindJustUnder(moving, particles, item.World, inverse);
                         if (revealed > 0)
                         {
                             _seeThroughInverse[seeThrough] = inverse;
@@ -508,14 +513,27 @@ internal sealed class WaterPainter : IDisposable
     }
 
     /// <summary>
-    /// Notes the opaque moving things just under a surface (their centre in its unit frame, with how
-    /// far they reach there along its x and z) in <see cref="_revealed"/>; returns how many.
+    /// Notes the bursts of particles and the opaque moving things just under a surface (their centre in
+    /// its unit frame, with how far they reach there along its x and z) in <see cref="_revealed"/>;
+    /// returns how many.
     /// </summary>
-    private int FindJustUnder(ReadOnlySpan<DrawItem> moving, in Matrix4x4 surface, in Matrix4x4 inverse)
+    private int FindJustUnder(ReadOnlySpan<DrawItem> moving, IReadOnlyList<ParticleSystem>? particles, in Matrix4x4 surface, in Matrix4x4 inverse)
     {
         var sizeX = new Vector3(surface.M11, surface.M12, surface.M13).Length();
         var sizeZ = new Vector3(surface.M31, surface.M32, surface.M33).Length();
         var n = 0;
+        for (var i = 0; particles is not null && i < particles.Count && n < _revealed.Length; i++)
+        {
+            var system = particles[i];
+            if (system.ParticleCount == 0 || DepthUnder(surface, inverse, system.Transform.Position) is null)
+            {
+                continue;
+            }
+
+            var local = Vector3.Transform(system.Transform.Position, inverse);
+            _revealed[n++] = new Vector4(local.X, local.Z, ParticleReach / sizeX, ParticleReach / sizeZ);
+        }
+
         for (var i = 0; i < moving.Length && n < _revealed.Length; i++)
         {
             ref readonly var item = ref moving[i];

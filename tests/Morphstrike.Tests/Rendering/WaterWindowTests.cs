@@ -1,4 +1,6 @@
 using System.Numerics;
+using Morphstrike.Platform.Effects;
+using Morphstrike.Platform.Headless;
 using Morphstrike.Platform.Rendering;
 using Morphstrike.Platform.Scenes;
 using Morphstrike.Platform.Timing;
@@ -98,6 +100,51 @@ public sealed class WaterWindowTests
         if (shows)
         {
             Assert.True(over.R > open.R + 25, $"a slab {depth} m down reads ({over.R}, {over.G}, {over.B}) over open water's ({open.R}, {open.G}, {open.B})");
+        }
+        else
+        {
+            Assert.Equal((open.R, open.G, open.B), (over.R, over.G, over.B));
+        }
+    }
+
+    /// <summary>Depths under the surface of a bright burst of particles seen from above, and whether it shows through the sea.</summary>
+    [SkippableTheory]
+    [InlineData(1.2f, true)]
+    [InlineData(2.2f, true)]
+    [InlineData(6f, false)]
+    public void From_above_a_burst_just_under_the_surface_shows_and_one_deep_down_does_not(float depth, bool shows)
+    {
+        RequireWindow();
+        var sim = new Simulation();
+        var burst = sim.Runtime.CreateObject("Burst");
+        burst.Transform.Position = new Vector3(0f, -0.6f - depth, 10f);
+        var system = burst.AddComponent<ParticleSystem>();
+        system.looping = false;
+        system.duration = 1f;
+        system.rateOverTime = 0f;
+        system.bursts.Add(new ParticleBurst(0f, 12));
+        system.startLifetime = 30f;
+        system.startSpeed = 0f;
+        system.startSize = 0.8f;
+        system.startColor = GameColor.FromHex("#fff08a");
+        system.maxParticles = 12;
+        system.Play();
+        sim.Step(3);
+        Assert.True(system.ParticleCount > 0, "the burst never went off");
+        var camera = CameraView.LookAt(new Vector3(0f, 14f, 4f), new Vector3(0f, -0.6f, 10f), 60f, 0.1f, 300f);
+        var at = Projection.WorldToScreen(camera, burst.Transform.Position, W, H).Position;
+        var items = new[] { Sea() };
+
+        var open = Frame(r => Draw(r, camera, items, 2.0), img => Read(img, at));
+        var over = Frame(r =>
+        {
+            r.SceneTime = 2.0;
+            r.Render(camera, items, Light, W, H, particles: new[] { system });
+        }, img => Read(img, at));
+
+        if (shows)
+        {
+            Assert.True(over.R > open.R + 40, $"a burst {depth} m down reads ({over.R}, {over.G}, {over.B}) over open water's ({open.R}, {open.G}, {open.B})");
         }
         else
         {
