@@ -252,9 +252,11 @@ public static class GameBench
             }
         }
 
-        var animators = runtime.GetSystem<Morphstrike.Platform.Animation.AnimationSystem>()?.AnimatorCount ?? 0;
+        var animation = runtime.GetSystem<Morphstrike.Platform.Animation.AnimationSystem>();
+        var animators = animation?.AnimatorCount ?? 0;
+        var players = animation?.ClipPlayerCount ?? 0;
         var agents = runtime.GetSystem<Morphstrike.Platform.Navigation.NavigationSystem>()?.Agents.Count ?? 0;
-        return string.Format(Inv, "a warmed fight holds {0} objects with {1} components; {2} animators run, {3} agents walk", objects, components, animators, agents);
+        return string.Format(Inv, "a warmed fight holds {0} objects with {1} components; {2} animators and {3} clip players run, {4} agents walk", objects, components, animators, players, agents);
     }
 
     /// <summary>What the first fight's timed frames compiled, by tier and by the type the code is in.</summary>

@@ -16,6 +16,9 @@ public sealed class AnimationSystem : IRuntimeSystem
 
     public int AnimatorCount => _animators.Count;
 
+    /// <summary>Clip players (<see cref="LegacyAnimation"/>) enabled on active objects, playing or not.</summary>
+    public int ClipPlayerCount => _players.Count;
+
     /// <summary>The runtime's animation system, added on first use.</summary>
     public static AnimationSystem For(Runtime runtime)
     {

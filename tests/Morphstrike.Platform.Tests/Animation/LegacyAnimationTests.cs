@@ -41,6 +41,25 @@ public class LegacyAnimationTests
     }
 
     [Fact]
+    public void The_animation_system_counts_a_player_while_it_is_enabled_on_an_active_object()
+    {
+        var (sim, player, _) = Create(Sweep(loop: true), startHidden: true);
+        var system = AnimationSystem.For(sim.Runtime);
+        Assert.Equal(0, system.ClipPlayerCount);
+
+        player.SceneObject.SetActive(true);
+        Assert.Equal(1, system.ClipPlayerCount);
+
+        player.Enabled = false;
+        Assert.Equal(0, system.ClipPlayerCount);
+
+        player.Enabled = true;
+        sim.Runtime.Remove(player.SceneObject);
+        sim.Step();
+        Assert.Equal(0, system.ClipPlayerCount);
+    }
+
+    [Fact]
     public void Showing_the_object_plays_the_clip_from_the_start()
     {
         var (sim, player, arm) = Create(Sweep(loop: true), startHidden: true);
