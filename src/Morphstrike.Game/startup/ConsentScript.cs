@@ -10,7 +10,9 @@ namespace Morphstrike.Game.Startup;
 /// <summary>
 /// The first screen of the app. It starts analytics and advertising before anything else can use them,
 /// then asks for consent once: an accepted dialog is remembered and skipped on later starts, a declined
-/// one is asked again next time. Either answer goes on to the loader.
+/// one is asked again next time. Either answer goes on to the loader. The advertising service only
+/// hears "granted" once the user has said so: at start it gets the consent recorded by an earlier
+/// start (none on a first start), and an accept in the dialog passes the answer on.
 /// </summary>
 public sealed class ConsentScript : Component
 {
@@ -28,6 +30,7 @@ public sealed class ConsentScript : Component
     [Bindable]
     public void Yes()
     {
+        Runtime?.Services.Get<IAdvertising>()?.SetConsent(true);
         Progress()?.SetInt(ProgressKeys.IsFirstTime, 1);
         dialog?.SetActive(false);
         Runtime?.Scenes.LoadScene(nextSceneIndex);
@@ -51,11 +54,11 @@ public sealed class ConsentScript : Component
         var services = Runtime!.Services;
         services.Get<IAnalyticsService>()?.Initialize();
 
-        // Consent is granted to the advertising service whatever the dialog's answer will be.
-        services.Get<IAdvertising>()?.Initialize(true);
+        var recorded = Progress()?.GetInt(ProgressKeys.IsFirstTime) is not (null or 0);
+        services.Get<IAdvertising>()?.Initialize(recorded);
 
         dialog = SceneObject.ChildCount > 0 ? SceneObject.GetChild(0) : null;
-        if (Progress()?.GetInt(ProgressKeys.IsFirstTime) is not (null or 0))
+        if (recorded)
         {
             No();
             return;

@@ -37,6 +37,28 @@ public sealed class ConsentTests
         Assert.Contains(game.Log.Lines, l => l.Message.StartsWith("Analytics initialised", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(0, null, new[] { "Initialize(consent: denied)" }, false)]
+    [InlineData(0, "DeclineButton", new[] { "Initialize(consent: denied)" }, false)]
+    [InlineData(0, "AcceptButton", new[] { "Initialize(consent: denied)", "SetConsent(granted)" }, true)]
+    [InlineData(1, null, new[] { "Initialize(consent: granted)" }, true)]
+    public void The_advertising_service_hears_granted_only_once_the_user_has_accepted(int recorded, string? button, string[] calls, bool consent)
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt(ProgressKeys.IsFirstTime, recorded);
+        using var game = Start(store);
+        game.Sim.Step(2);
+        if (button is not null)
+        {
+            Click(game, button);
+            game.Sim.Step(1);
+        }
+
+        Assert.Equal(calls, game.Ads.Calls.Select(c => c.Text));
+        Assert.Equal(consent, game.Ads.UserConsent);
+        Assert.Equal(button is null && recorded == 0 ? ConsentScene.Name : "Next", game.Runtime.Scenes.ActiveScene!.Name);
+    }
+
     [Fact]
     public void Recorded_consent_opens_the_next_scene_at_the_first_frame_without_showing_the_dialog()
     {

@@ -3,6 +3,7 @@ namespace Morphstrike.Platform.Services.Ads;
 public enum AdCallKind
 {
     Initialize,
+    SetConsent,
     ShowBanner,
     HideBanner,
     ShowInterstitial,

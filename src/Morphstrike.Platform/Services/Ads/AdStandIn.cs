@@ -81,6 +81,9 @@ public sealed class AdStandIn : IAdvertising, IRuntimeSystem
 
     public int CompletedVideos { get; private set; }
 
+    /// <summary>The consent the service was last given: at its start, or later through <see cref="SetConsent"/>.</summary>
+    public bool UserConsent { get; private set; }
+
     /// <summary>Creates the stand-in, joins it to the runtime's frame and registers it as the advertising service.</summary>
     public static AdStandIn Install(Runtime runtime, bool drawsAds = true)
     {
@@ -93,8 +96,17 @@ public sealed class AdStandIn : IAdvertising, IRuntimeSystem
     public void Initialize(bool userConsent)
     {
         IsInitialized = true;
-        Record(AdCallKind.Initialize, $"Initialize(consent: {(userConsent ? "granted" : "denied")})");
+        UserConsent = userConsent;
+        Record(AdCallKind.Initialize, $"Initialize(consent: {Answer(userConsent)})");
     }
+
+    public void SetConsent(bool userConsent)
+    {
+        UserConsent = userConsent;
+        Record(AdCallKind.SetConsent, $"SetConsent({Answer(userConsent)})");
+    }
+
+    private static string Answer(bool userConsent) => userConsent ? "granted" : "denied";
 
     public void ShowBanner(int placement, BannerView view)
     {

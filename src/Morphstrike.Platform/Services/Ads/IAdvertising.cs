@@ -14,8 +14,11 @@ public interface IAdvertising
     /// </summary>
     event Action RewardedVideoCompleted;
 
-    /// <summary>Starts the service with the user's consent; comes before every other call.</summary>
+    /// <summary>Starts the service with the user's consent as far as it is known; comes before every other call.</summary>
     void Initialize(bool userConsent);
+
+    /// <summary>Tells a started service the user's answer when it is given after the start.</summary>
+    void SetConsent(bool userConsent);
 
     /// <summary>Shows the banner of a placement in a banner view; it stays up across scenes until hidden.</summary>
     void ShowBanner(int placement, BannerView view);
