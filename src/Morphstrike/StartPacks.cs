@@ -9,21 +9,16 @@ namespace Morphstrike;
 /// The packs a start straight into a pack's scene loads, read from the moment the command line names
 /// the scene: the main pack and the pack whose manifest lists it, the two the start loads (see
 /// <see cref="GameHost.OpenStartScene"/>). Their files are read on workers while the settings are
-/// resolved and the window opens, and the start's scene parsed once the settings give a scene reader; the
-/// loads then take these reads (<see cref="ContentPackLoader.LoadAsync(string, PackPreread?)"/>) and
-/// give the same packs, or the same refusals, as reading the files then would. A start into a built-in
+/// resolved and the window opens, and the scenes of the pack that holds the start's scene parsed once
+/// the settings give a scene reader; the loads then take these reads
+/// (<see cref="ContentPackLoader.LoadAsync(string, PackPreread?)"/>) and give the same packs, or the same refusals, as reading the files then would. A start into a built-in
 /// scene or by build index reads nothing here.
 /// </summary>
 internal sealed class StartPacks
 {
-    private readonly Task<List<PackPreread>> _reads;
-    private readonly string _startScene;
+    private readonly Task<List<(PackPreread Read, string[] ReadNow)>> _reads;
 
-    private StartPacks(Task<List<PackPreread>> reads, string startScene)
-    {
-        _reads = reads;
-        _startScene = startScene;
-    }
+    private StartPacks(Task<List<(PackPreread Read, string[] ReadNow)>> reads) => _reads = reads;
 
     /// <summary>Starts reading the packs for <paramref name="startScene"/>, or null when the start needs none read ahead.</summary>
     public static StartPacks? Begin(string contentFolder, string? startScene)
@@ -33,11 +28,14 @@ internal sealed class StartPacks
             return null;
         }
 
-        return new StartPacks(Task.Run(() => Choose(contentFolder, startScene)), startScene);
+        return new StartPacks(Task.Run(() => Choose(contentFolder, startScene)));
     }
 
     /// <summary>The reads begun, in the order the start loads them.</summary>
-    public IReadOnlyList<PackPreread> Reads => _reads.GetAwaiter().GetResult();
+    public IReadOnlyList<PackPreread> Reads => _reads.GetAwaiter().GetResult().Select(r => r.Read).ToArray();
+
+    /// <summary>The scenes each read parses ahead, in the order of <see cref="Reads"/>.</summary>
+    public IReadOnlyList<string[]> ScenesReadAhead => _reads.GetAwaiter().GetResult().Select(r => r.ReadNow).ToArray();
 
     /// <summary>
     /// The pack files of a content folder's pack folder that a start may load, in the order it tries
@@ -52,7 +50,8 @@ internal sealed class StartPacks
 
     /// <summary>
     /// Makes the packs of every read with the reader <paramref name="reader"/> makes, on a worker, once
-    /// the reads are chosen, and reads the start's scene there (the other scenes wait for their opening).
+    /// the reads are chosen, and reads there the scenes of the pack that holds the start's scene, that
+    /// scene first; the main pack's scenes, which a start into a level does not open, wait for their opening.
     /// </summary>
     public void ParseWith(Func<ISceneDocumentReader> reader) =>
         _reads.ContinueWith(
@@ -64,9 +63,9 @@ internal sealed class StartPacks
                 }
 
                 var made = reader();
-                foreach (var read in chosen.Result)
+                foreach (var (read, readNow) in chosen.Result)
                 {
-                    read.ParseWith(made, _startScene);
+                    read.ParseWith(made, readNow);
                 }
             },
             CancellationToken.None,
@@ -80,9 +79,9 @@ internal sealed class StartPacks
         return Reads.FirstOrDefault(r => r.FilePath == full);
     }
 
-    private static List<PackPreread> Choose(string contentFolder, string sceneName)
+    private static List<(PackPreread Read, string[] ReadNow)> Choose(string contentFolder, string sceneName)
     {
-        var reads = new List<PackPreread>();
+        var reads = new List<(PackPreread, string[])>();
         try
         {
             var list = Path.Combine(contentFolder, BuiltInContent.BuildListFile);
@@ -95,13 +94,14 @@ internal sealed class StartPacks
 
             foreach (var file in PackFiles(folder))
             {
-                var holds = PackPreread.ListedScenes(file)?.Contains(sceneName, StringComparer.Ordinal) == true;
+                var listed = PackPreread.ListedScenes(file);
+                var holds = listed?.Contains(sceneName, StringComparer.Ordinal) == true;
                 if (!holds && Path.GetFileName(file) != BuiltInContent.MainPackFile)
                 {
                     continue;
                 }
 
-                reads.Add(PackPreread.Start(file));
+                reads.Add((PackPreread.Start(file), holds ? listed!.Where(n => n != sceneName).Prepend(sceneName).ToArray() : Array.Empty<string>()));
                 if (holds)
                 {
                     break;

@@ -32,6 +32,21 @@ public sealed class StartPacksTests : IDisposable
     }
 
     [Theory]
+    // The start scene, and per pack file read ahead the scenes it parses ahead: the start's own first,
+    // then the rest of its pack; none of the main pack's unless it holds the start's scene.
+    [InlineData("VLM_GamePlay", "main=|velmora.pack=VLM_GamePlay,VLM_MainMenu")]
+    [InlineData("QRX_MainMenu", "main=|quorixan.pack=QRX_MainMenu,QRX_GamePlay")]
+    [InlineData("NoSuchScene", "main=")]
+    public void Only_the_pack_that_holds_the_start_scene_has_its_scenes_parsed_ahead_the_start_scene_first(string scene, string expected)
+    {
+        var packs = StartPacks.Begin(ContentFolder, scene);
+
+        Assert.NotNull(packs);
+        var planned = packs.Reads.Zip(packs.ScenesReadAhead, (r, s) => $"{Path.GetFileName(r.FilePath)}={string.Join(',', s)}");
+        Assert.Equal(expected, string.Join('|', planned));
+    }
+
+    [Theory]
     [InlineData(null)]
     [InlineData("0")]
     [InlineData("3")]

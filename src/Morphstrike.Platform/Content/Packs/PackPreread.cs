@@ -55,8 +55,8 @@ public sealed class PackPreread
 
     /// <summary>
     /// Makes the pack with <paramref name="reader"/> once the file is read, on a worker, and reads the
-    /// scenes named in <paramref name="readNow"/> (those the start opens) there too, so their opening
-    /// finds them read; the pack's other scenes wait for their first opening. Only the first reader
+    /// scenes named in <paramref name="readNow"/> (those the start opens or leads to) there too, side by
+    /// side, so their opening finds them read; the pack's other scenes wait for their first opening. Only the first reader
     /// given is used: a load that takes the read gives its own, in case none was.
     /// </summary>
     public void ParseWith(ISceneDocumentReader reader, params IReadOnlyList<string> readNow)
@@ -69,10 +69,9 @@ public sealed class PackPreread
                 read =>
                 {
                     var pack = PackReader.Parse(FilePath, read.GetAwaiter().GetResult(), reader, p => _progress = p);
-                    foreach (var name in readNow)
-                    {
-                        pack.ReadNow(name);
-                    }
+                    // Side by side: the scenes are independent, and reading them at once shares out the
+                    // first run of the reader's code, which one read alone would pay for in turn.
+                    Parallel.ForEach(readNow, pack.ReadNow);
 
                     return pack;
                 },
