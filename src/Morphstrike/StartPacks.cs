@@ -9,7 +9,7 @@ namespace Morphstrike;
 /// The packs a start straight into a pack's scene loads, read from the moment the command line names
 /// the scene: the main pack and the pack whose manifest lists it, the two the start loads (see
 /// <see cref="GameHost.OpenStartScene"/>). Their files are read on workers while the settings are
-/// resolved and the window opens, and their scenes parsed once the settings give a scene reader; the
+/// resolved and the window opens, and the start's scene parsed once the settings give a scene reader; the
 /// loads then take these reads (<see cref="ContentPackLoader.LoadAsync(string, PackPreread?)"/>) and
 /// give the same packs, or the same refusals, as reading the files then would. A start into a built-in
 /// scene or by build index reads nothing here.
@@ -17,8 +17,13 @@ namespace Morphstrike;
 internal sealed class StartPacks
 {
     private readonly Task<List<PackPreread>> _reads;
+    private readonly string _startScene;
 
-    private StartPacks(Task<List<PackPreread>> reads) => _reads = reads;
+    private StartPacks(Task<List<PackPreread>> reads, string startScene)
+    {
+        _reads = reads;
+        _startScene = startScene;
+    }
 
     /// <summary>Starts reading the packs for <paramref name="startScene"/>, or null when the start needs none read ahead.</summary>
     public static StartPacks? Begin(string contentFolder, string? startScene)
@@ -28,7 +33,7 @@ internal sealed class StartPacks
             return null;
         }
 
-        return new StartPacks(Task.Run(() => Choose(contentFolder, startScene)));
+        return new StartPacks(Task.Run(() => Choose(contentFolder, startScene)), startScene);
     }
 
     /// <summary>The reads begun, in the order the start loads them.</summary>
@@ -45,7 +50,10 @@ internal sealed class StartPacks
             .Order(StringComparer.Ordinal)
             .ToList();
 
-    /// <summary>Parses the scenes of every read with the reader <paramref name="reader"/> makes, on a worker, once the reads are chosen.</summary>
+    /// <summary>
+    /// Makes the packs of every read with the reader <paramref name="reader"/> makes, on a worker, once
+    /// the reads are chosen, and reads the start's scene there (the other scenes wait for their opening).
+    /// </summary>
     public void ParseWith(Func<ISceneDocumentReader> reader) =>
         _reads.ContinueWith(
             chosen =>
@@ -58,7 +66,7 @@ internal sealed class StartPacks
                 var made = reader();
                 foreach (var read in chosen.Result)
                 {
-                    read.ParseWith(made);
+                    read.ParseWith(made, _startScene);
                 }
             },
             CancellationToken.None,

@@ -282,7 +282,8 @@ public sealed class AssetsLoadingScript : Component
     /// <summary>
     /// Takes a loaded pack into the class slot, or throws out a stored file that is no use: one that
     /// does not load (a damaged or foreign file), one another build made (its content hash differs) or
-    /// one without the hub, which the slideshow would otherwise wait for for ever.
+    /// one without a hub that opens (missing, or its document refused when read here), which the
+    /// slideshow would otherwise wait for for ever.
     /// </summary>
     private bool Accept(PackLoadOperation load, ContentPackLoader packs)
     {
@@ -293,7 +294,9 @@ public sealed class AssetsLoadingScript : Component
                 ? $"it was made by another build (content hash {pack.ContentHash}, this build expects {expectedPackHash})"
                 : !pack.SceneNames.Contains(HubScene, StringComparer.Ordinal)
                     ? $"it does not hold the scene \"{HubScene}\" it is loaded for"
-                    : null;
+                    : !pack.TryGetScene(HubScene, out _, out var hubError)
+                        ? $"its scene \"{HubScene}\" cannot be opened ({hubError})"
+                        : null;
         if (problem is null)
         {
             loadedPack = pack;

@@ -14,7 +14,7 @@ public static class PackSceneClash
     {
         foreach (var name in pack.SceneNames)
         {
-            if (runtime.Scenes.TryFind(name, out _, out var buildIndex) && buildIndex >= 0)
+            if (runtime.Scenes.BuildIndexOf(name) >= 0)
             {
                 return $"its scene \"{name}\" is built into the game";
             }

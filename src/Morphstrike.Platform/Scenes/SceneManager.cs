@@ -64,43 +64,68 @@ public sealed class SceneManager
 
     public void RemoveSource(ISceneSource source) => _sources.Remove(source);
 
-    /// <summary>Finds a scene by name: built-in first, then loaded packs in the order they were loaded.</summary>
-    public bool TryFind(string name, out SceneDefinition scene, out int buildIndex)
+    /// <summary>
+    /// Finds a scene by name: built-in first, then loaded packs in the order they were loaded. A pack's
+    /// scene is read the first time it is found; one that cannot be read is not found.
+    /// </summary>
+    public bool TryFind(string name, out SceneDefinition scene, out int buildIndex) => TryFind(name, out scene, out buildIndex, out _);
+
+    /// <summary>
+    /// As <see cref="TryFind(string, out SceneDefinition, out int)"/>; when the scene is there but
+    /// cannot be read, <paramref name="error"/> says why (it names the pack and the scene).
+    /// </summary>
+    public bool TryFind(string name, out SceneDefinition scene, out int buildIndex, out string? error)
+    {
+        error = null;
+        buildIndex = BuildIndexOf(name);
+        if (buildIndex >= 0)
+        {
+            scene = BuildScene(buildIndex);
+            return true;
+        }
+
+        foreach (var source in _sources)
+        {
+            if (source.TryGetScene(name, out scene, out error))
+            {
+                return true;
+            }
+
+            if (error is not null)
+            {
+                // Names do not repeat across packs: the scene is this one, and it cannot be opened.
+                break;
+            }
+        }
+
+        scene = null!;
+        return false;
+    }
+
+    /// <summary>The build index of a built-in scene by name, or -1 when it is not built in; reads nothing.</summary>
+    public int BuildIndexOf(string name)
     {
         for (var i = 0; i < _buildList.Count; i++)
         {
             if (_buildList[i].Name == name)
             {
-                scene = BuildScene(i);
-                buildIndex = i;
-                return true;
+                return i;
             }
         }
 
-        foreach (var source in _sources)
-        {
-            if (source.TryGetScene(name, out scene))
-            {
-                buildIndex = -1;
-                return true;
-            }
-        }
-
-        scene = null!;
-        buildIndex = -1;
-        return false;
+        return -1;
     }
 
     /// <summary>Replaces the running scene at the end of this frame.</summary>
     public void LoadScene(string name)
     {
-        if (TryFind(name, out var scene, out var index))
+        if (TryFind(name, out var scene, out var index, out var error))
         {
             _requested = (scene, index);
         }
         else
         {
-            _log.Error($"Scene '{name}' couldn't be loaded: it is neither built in nor in a loaded content pack");
+            _log.Error(NotLoaded(name, error));
         }
     }
 
@@ -127,9 +152,9 @@ public sealed class SceneManager
             }
         }
 
-        if (!TryFind(name, out var scene, out var index))
+        if (!TryFind(name, out var scene, out var index, out var error))
         {
-            _log.Error($"Scene '{name}' couldn't be loaded: it is neither built in nor in a loaded content pack");
+            _log.Error(NotLoaded(name, error));
             return new SceneLoadOperation(name, null, -1, 0);
         }
 
@@ -146,9 +171,9 @@ public sealed class SceneManager
     /// <summary>Opens a scene at once, outside the frame (app start, tests).</summary>
     public void Open(string name)
     {
-        if (!TryFind(name, out var scene, out var index))
+        if (!TryFind(name, out var scene, out var index, out var error))
         {
-            throw new InvalidOperationException($"no scene named '{name}'");
+            throw new InvalidOperationException(error is null ? $"no scene named '{name}'" : $"scene '{name}' cannot be opened: {error}");
         }
 
         Switch(scene, index);
@@ -189,6 +214,9 @@ public sealed class SceneManager
             Switch(request.Definition, request.BuildIndex);
         }
     }
+
+    private static string NotLoaded(string name, string? error) =>
+        $"Scene '{name}' couldn't be loaded: {error ?? "it is neither built in nor in a loaded content pack"}";
 
     private SceneDefinition BuildScene(int buildIndex)
     {

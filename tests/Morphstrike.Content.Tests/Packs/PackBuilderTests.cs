@@ -56,11 +56,16 @@ public sealed class PackBuilderTests : IDisposable
         var pack = Assert.IsType<ContentPack>(op.Pack);
         Assert.Equal("world", pack.Name);
         Assert.Equal(new[] { GamePlay, Menu }, pack.ScenePaths);
-        Assert.Equal(new[] { "VLM_GamePlay", "VLM_MainMenu" }, reader.Names.Order(StringComparer.Ordinal));
         Assert.True(pack.TryGetAsset(Sound, out var roar));
         Assert.Equal(new byte[] { 1, 2, 3 }, roar.ToArray());
+
+        // The scenes' documents reach the reader as the scenes are first opened, not at the load.
+        Assert.Empty(reader.Names);
         sim.Runtime.Scenes.Open("VLM_MainMenu");
         Assert.Same(pack, sim.Runtime.Scenes.ActiveScene!.Origin);
+        Assert.Equal(new[] { "VLM_MainMenu" }, reader.Names);
+        Assert.True(pack.TryGetScene("VLM_GamePlay", out _));
+        Assert.Equal(new[] { "VLM_GamePlay", "VLM_MainMenu" }, reader.Names.Order(StringComparer.Ordinal));
     }
 
     [Theory]

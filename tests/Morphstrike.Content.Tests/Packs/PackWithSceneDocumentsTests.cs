@@ -39,19 +39,27 @@ public sealed class PackWithSceneDocumentsTests : IDisposable
     [Theory]
     [InlineData("\"type\": \"Beacon\"", "\"type\": \"Launcher\"", "unknown component type 'Launcher'")]
     [InlineData("\"range\": 12", "\"payload\": 12", "unknown field 'payload'")]
-    public void ADocumentTheReaderRefusesRefusesThePack(string find, string replace, string message)
+    public void ADocumentTheReaderRefusesFailsTheScenesOpeningAndTheRunningSceneGoesOn(string find, string replace, string message)
     {
         var document = Document();
         Assert.Contains(find, document, StringComparison.Ordinal);
+        _sim.Runtime.Scenes.AddToBuild(new SceneDefinition("Hub", new[] { new SceneObject("Keeper") }));
+        _sim.Runtime.Scenes.Open("Hub");
 
         var op = _loader.LoadAsync(Write(document.Replace(find, replace, StringComparison.Ordinal)));
         _sim.Step();
 
-        Assert.Null(op.Pack);
-        Assert.StartsWith($"scene '{ScenePath}' was refused: scene 'FreeKillMode'", op.Error, StringComparison.Ordinal);
-        Assert.Contains(message, op.Error, StringComparison.Ordinal);
-        Assert.True(((RecordingLog)_sim.Log).Contains(message));
-        Assert.Empty(_loader.LoadedPacks);
+        // The archive and its hash are sound, so the pack loads; the document is read when opened.
+        Assert.Same(op.Pack, Assert.Single(_loader.LoadedPacks));
+        Assert.Null(op.Error);
+        _sim.Runtime.Scenes.LoadScene("FreeKillMode");
+        _sim.Step();
+
+        var line = Assert.Single(((RecordingLog)_sim.Log).Lines, l => l.Level == LogLevel.Error);
+        Assert.StartsWith($"Scene 'FreeKillMode' couldn't be loaded: content pack 'arena' could not read it: scene '{ScenePath}' was refused: scene 'FreeKillMode'", line.Message, StringComparison.Ordinal);
+        Assert.Contains(message, line.Message, StringComparison.Ordinal);
+        Assert.Equal("Hub", _sim.Runtime.Scenes.ActiveScene?.Name);
+        Assert.Equal(new[] { "Keeper" }, _sim.Runtime.Roots.Select(r => r.Name));
     }
 
     private static string Document()

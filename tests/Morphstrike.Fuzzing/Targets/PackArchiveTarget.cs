@@ -8,8 +8,8 @@ namespace Morphstrike.Fuzzing.Targets;
 /// <summary>
 /// Pack archives: packs built whole from fuzzed scene documents (so the hash passes and the documents
 /// reach the reader), and packs whose bytes are then flipped, cut or spliced. Each is stored in a
-/// headless game's pack folder and loaded through the game's loader; a pack that loads has its first
-/// scene opened and run.
+/// headless game's pack folder and loaded through the game's loader; a pack that loads has each of its
+/// scenes opened and run, or refused at its opening with a log line naming it.
 /// </summary>
 public static class PackArchiveTarget
 {
@@ -66,11 +66,33 @@ public static class PackArchiveTarget
             return Outcome.Refuse(load.Error ?? string.Empty);
         }
 
-        var first = pack.SceneNames.FirstOrDefault();
-        if (first is not null)
+        // A pack's documents are read as its scenes open, so each scene must either open and run or
+        // be refused at its opening with a log line that says why, the running scene going on.
+        var refusals = new List<string>();
+        foreach (var name in pack.SceneNames)
         {
-            game.Runtime.Scenes.Open(first);
-            game.Sim.Step(3);
+            var before = game.Runtime.Scenes.ActiveScene;
+            var errors = game.Log.Lines.Count(l => l.Level == Platform.Diagnostics.LogLevel.Error);
+            game.Runtime.Scenes.LoadScene(name);
+            game.Sim.Step();
+            if (game.Runtime.Scenes.ActiveScene is { } opened && !ReferenceEquals(opened, before) && opened.Name == name)
+            {
+                game.Sim.Step(2);
+                continue;
+            }
+
+            var said = game.Log.Lines.Where(l => l.Level == Platform.Diagnostics.LogLevel.Error).Skip(errors).Select(l => l.Message).FirstOrDefault(m => m.Contains($"Scene '{name}'", StringComparison.Ordinal));
+            if (said is null || !ReferenceEquals(game.Runtime.Scenes.ActiveScene, before))
+            {
+                throw new FuzzViolation($"scene '{name}' of a loaded pack neither opened nor was refused with a log line naming it, the running scene going on");
+            }
+
+            refusals.Add(said);
+        }
+
+        if (refusals.Count > 0)
+        {
+            return Outcome.Refuse(string.Join("; ", refusals));
         }
 
         return Outcome.Load();

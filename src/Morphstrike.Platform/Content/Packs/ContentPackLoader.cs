@@ -4,7 +4,8 @@ namespace Morphstrike.Platform.Content.Packs;
 
 /// <summary>
 /// Loads and unloads the content packs of one runtime and keeps the list of loaded ones. A loaded
-/// pack's scenes open by name like built-in ones until it is unloaded. A file that is loaded (or still
+/// pack's scenes open by name like built-in ones until it is unloaded; each is read from its document
+/// the first time it is opened, and one whose document does not read fails that opening, not the load. A file that is loaded (or still
 /// loading) is not loaded a second time: callers unload first, and a second load is refused with a log
 /// line. Files are read and parsed on a worker; with <see cref="CompletionFrames"/> set, a load becomes
 /// done on a fixed frame after the request, whatever the worker's speed, so headless runs repeat exactly.
@@ -35,6 +36,9 @@ public sealed class ContentPackLoader : IRuntimeSystem
     }
 
     public int? CompletionFrames { get; }
+
+    /// <summary>Run on the worker before it reads a file: lets a test hold the worker where it wants it.</summary>
+    internal Action? BeforeRead { get; set; }
 
     /// <summary>Loaded packs in load order.</summary>
     public IReadOnlyList<ContentPack> LoadedPacks => _loaded;
@@ -103,7 +107,12 @@ public sealed class ContentPackLoader : IRuntimeSystem
         }
         else
         {
-            op.Work = Task.Run(() => PackReader.Read(fullPath, reader, limits, p => op.WorkerProgress = p));
+            var beforeRead = BeforeRead;
+            op.Work = Task.Run(() =>
+            {
+                beforeRead?.Invoke();
+                return PackReader.Read(fullPath, reader, limits, p => op.WorkerProgress = p);
+            });
         }
 
         _pending.Add(op);

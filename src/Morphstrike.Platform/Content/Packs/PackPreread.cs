@@ -3,8 +3,9 @@ namespace Morphstrike.Platform.Content.Packs;
 /// <summary>
 /// A pack file read before the runtime that loads it exists. A start straight into a pack's scene
 /// begins reading the file (decompressing and checking its entries) as soon as it knows the scene, on
-/// a worker, and parsing its scenes as soon as it has a scene reader, while the window opens and the
-/// game is composed. The load of the same file with the same limits that is handed it
+/// a worker, and reading the scene it opens as soon as it has a scene reader, while the window opens
+/// and the game is composed; the pack's other scenes are read when they are first opened, as a
+/// load's are. The load of the same file with the same limits that is handed it
 /// (<see cref="ContentPackLoader.LoadAsync(string, PackPreread?)"/>) takes its result instead of
 /// reading the file again: the same pack, or the same refusal, that the load's own read would give.
 /// A preread no load takes costs only its worker's time.
@@ -53,16 +54,28 @@ public sealed class PackPreread
     }
 
     /// <summary>
-    /// Parses the scenes with <paramref name="reader"/> once the file is read, on a worker. Only the
-    /// first reader given is used: a load that takes the read gives its own, in case none was.
+    /// Makes the pack with <paramref name="reader"/> once the file is read, on a worker, and reads the
+    /// scenes named in <paramref name="readNow"/> (those the start opens) there too, so their opening
+    /// finds them read; the pack's other scenes wait for their first opening. Only the first reader
+    /// given is used: a load that takes the read gives its own, in case none was.
     /// </summary>
-    public void ParseWith(ISceneDocumentReader reader)
+    public void ParseWith(ISceneDocumentReader reader, params IReadOnlyList<string> readNow)
     {
         ArgumentNullException.ThrowIfNull(reader);
+        ArgumentNullException.ThrowIfNull(readNow);
         lock (_lock)
         {
             _work ??= _unpacked.ContinueWith(
-                read => PackReader.Parse(FilePath, read.GetAwaiter().GetResult(), reader, p => _progress = p),
+                read =>
+                {
+                    var pack = PackReader.Parse(FilePath, read.GetAwaiter().GetResult(), reader, p => _progress = p);
+                    foreach (var name in readNow)
+                    {
+                        pack.ReadNow(name);
+                    }
+
+                    return pack;
+                },
                 CancellationToken.None,
                 TaskContinuationOptions.None,
                 TaskScheduler.Default);
@@ -82,7 +95,7 @@ public sealed class PackPreread
                 return null;
             }
 
-            ParseWith(reader);
+            ParseWith(reader, Array.Empty<string>());
             Taken = true;
             return _work;
         }

@@ -1,18 +1,16 @@
 using System.IO.Compression;
-using System.Runtime.ExceptionServices;
-using System.Text;
 using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Platform.Content.Packs;
 
 /// <summary>
-/// Reads and checks one pack file completely in memory, then parses every scene, so a pack is either
-/// loaded whole or refused whole. Nothing is ever written to disk. Runs on a worker thread.
+/// Reads and checks one pack file completely in memory (the archive, its manifest, entry paths, sizes
+/// and the content hash), so a damaged or cut file is refused whole. The scene documents are only
+/// checked here, not read: each is read when its scene is first opened. Nothing is ever written to
+/// disk. Runs on a worker thread.
 /// </summary>
 internal static class PackReader
 {
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     public static ContentPack Read(string fullPath, ISceneDocumentReader reader, PackLimits limits, Action<float> progress) =>
         Parse(fullPath, Unpack(fullPath, limits, progress), reader, progress);
 
@@ -24,7 +22,7 @@ internal static class PackReader
     public static Unpacked Unpack(string fullPath, PackLimits limits, Action<float> progress) =>
         Refusing(() => UnpackChecked(fullPath, limits, progress));
 
-    /// <summary>The second half of <see cref="Read"/>: the scenes of checked entries parsed into the pack.</summary>
+    /// <summary>The second half of <see cref="Read"/>: the checked entries made into the pack, its scenes read by <paramref name="reader"/> when first opened.</summary>
     public static ContentPack Parse(string fullPath, Unpacked unpacked, ISceneDocumentReader reader, Action<float> progress) =>
         Refusing(() => Build(fullPath, unpacked, reader, progress));
 
@@ -118,7 +116,7 @@ internal static class PackReader
             }
         }
 
-        // Reading is the larger half of the work before the scenes are parsed.
+        // Reading is nearly all of a load's work; the hash and the pack's making are the rest.
         var contents = new List<(string Path, ReadOnlyMemory<byte> Bytes)>(listed.Count);
         long total = 0;
         foreach (var path in listed)
@@ -131,7 +129,7 @@ internal static class PackReader
             }
 
             contents.Add((path, bytes));
-            progress(0.6f * contents.Count / listed.Count);
+            progress(0.9f * contents.Count / listed.Count);
         }
 
         var actualHash = PackFormat.ComputeContentHash(contents);
@@ -143,14 +141,19 @@ internal static class PackReader
         return new Unpacked(manifest, contents);
     }
 
+    /// <summary>
+    /// A pack of checked entries. Its scenes keep their documents' bytes and are read when first
+    /// asked for (<see cref="ContentPack.TryGetScene(string, out SceneDefinition, out string?)"/>), so a
+    /// load costs the scenes nothing that nobody opens. The entries move into the pack: the read is
+    /// left empty, so nothing else holds on to their bytes.
+    /// </summary>
     private static ContentPack Build(string fullPath, Unpacked unpacked, ISceneDocumentReader reader, Action<float> progress)
     {
         var (manifest, contents) = unpacked;
         var pack = new ContentPack(fullPath, manifest);
-        var scenes = ParseScenes(pack, manifest.ScenePaths, contents, reader, progress);
-        for (var i = 0; i < scenes.Length; i++)
+        for (var i = 0; i < manifest.ScenePaths.Count; i++)
         {
-            pack.AddScene(PackFormat.SceneNameOf(manifest.ScenePaths[i]), scenes[i]);
+            pack.AddScene(manifest.ScenePaths[i], contents[i].Bytes, reader);
         }
 
         for (var i = manifest.ScenePaths.Count; i < contents.Count; i++)
@@ -158,69 +161,9 @@ internal static class PackReader
             pack.AddAsset(contents[i].Path, contents[i].Bytes.ToArray());
         }
 
+        contents.Clear();
+        progress(1f);
         return pack;
-    }
-
-    /// <summary>
-    /// Parses the scenes side by side, each on a worker: a pack's scenes do not depend on each other,
-    /// and parsed one after the other the biggest pack's would hold up a start by their sum. The
-    /// scenes come back in manifest order, and when some are refused the first refused in that order
-    /// is the one reported, as when they were parsed in turn.
-    /// </summary>
-    private static SceneDefinition[] ParseScenes(ContentPack pack, IReadOnlyList<string> paths, List<(string Path, ReadOnlyMemory<byte> Bytes)> contents, ISceneDocumentReader reader, Action<float> progress)
-    {
-        var scenes = new SceneDefinition[paths.Count];
-        var failures = new ExceptionDispatchInfo?[paths.Count];
-        var parsed = 0;
-        var progressLock = new object();
-        Parallel.For(0, paths.Count, i =>
-        {
-            try
-            {
-                scenes[i] = ParseScene(pack, paths[i], contents[i].Bytes, reader);
-            }
-            catch (Exception e)
-            {
-                failures[i] = ExceptionDispatchInfo.Capture(e);
-            }
-
-            // Reported under a lock, so the progress a caller reads never goes back.
-            lock (progressLock)
-            {
-                parsed++;
-                progress(0.6f + (0.4f * parsed / paths.Count));
-            }
-        });
-
-        foreach (var failure in failures)
-        {
-            failure?.Throw();
-        }
-
-        return scenes;
-    }
-
-    private static SceneDefinition ParseScene(ContentPack pack, string path, ReadOnlyMemory<byte> bytes, ISceneDocumentReader reader)
-    {
-        string json;
-        try
-        {
-            json = StrictUtf8.GetString(bytes.Span);
-        }
-        catch (DecoderFallbackException)
-        {
-            throw new PackRefusedException($"scene '{path}' is not UTF-8 text");
-        }
-
-        var name = PackFormat.SceneNameOf(path);
-        try
-        {
-            return reader.Read(name, json, pack);
-        }
-        catch (SceneDataException e)
-        {
-            throw new PackRefusedException($"scene '{path}' was refused: {e.Message}");
-        }
     }
 
     /// <summary>A pack file's manifest and entries, read and checked, scenes first in manifest order, then the assets.</summary>

@@ -199,10 +199,11 @@ public sealed class ContentPackLoaderTests : IDisposable
     public void WithoutAFixedFrameTheLoadCompletesOnTheFirstFrameAfterTheWorkerIsDone()
     {
         using var gate = new ManualResetEventSlim(false);
-        var loader = ContentPackLoader.Install(_sim.Runtime, new FakeSceneReader { Gate = gate }, completionFrames: null);
+        var loader = ContentPackLoader.Install(_sim.Runtime, new FakeSceneReader(), completionFrames: null);
+        loader.BeforeRead = gate.Wait;
         var op = loader.LoadAsync(Write("world", PackFiles.Pack("world", PackFiles.TwoScenes)));
 
-        // The worker is held inside its first scene: frames go by and the load stays pending.
+        // The worker is held before it reads the file: frames go by and the load stays pending.
         _sim.Step(5);
         Assert.False(op.IsDone);
         Assert.InRange(op.Progress, 0f, 0.99f);

@@ -14,12 +14,8 @@ internal sealed class FakeSceneReader : ISceneDocumentReader
 
     public int Reads => _reads;
 
-    /// <summary>When set, every read waits until the gate opens: the test decides when the worker may finish.</summary>
-    public ManualResetEventSlim? Gate { get; init; }
-
     public SceneDefinition Read(string sceneName, string json, object? origin)
     {
-        Gate?.Wait();
         Interlocked.Increment(ref _reads);
         using var doc = JsonDocument.Parse(json);
         var roots = new List<SceneObject>();

@@ -2,6 +2,7 @@ using System.Text;
 using Morphstrike.Platform.Content.Packs;
 using Morphstrike.Platform.Diagnostics;
 using Morphstrike.Platform.Headless;
+using Morphstrike.Platform.Scenes;
 
 namespace Morphstrike.Platform.Tests.Content.Packs;
 
@@ -67,9 +68,17 @@ public sealed class HostilePackTests : IDisposable
         { "hash that does not match", "the content hash does not match" },
         { "unlisted entry", "entry 'Assets/Plugins/Cheat.dll' is not listed in the manifest" },
         { "duplicate entry", "is in the archive twice" },
-        { "unknown component type", $"scene '{PackFiles.Menu}' was refused: scene 'VLM_MainMenu': unknown component type 'Launcher'" },
-        { "unknown operation", $"scene '{PackFiles.Menu}' was refused: scene 'VLM_MainMenu': unknown operation 'RunShell'" },
-        { "scene that is not text", "is not UTF-8 text" },
+    };
+
+    /// <summary>
+    /// Files whose archive, manifest and hash are sound but one of whose scene documents is no scene:
+    /// they load, and opening that scene fails (the scene, and why).
+    /// </summary>
+    public static TheoryData<string, string, string> OpenCases => new()
+    {
+        { "unknown component type", "VLM_MainMenu", $"scene '{PackFiles.Menu}' was refused: scene 'VLM_MainMenu': unknown component type 'Launcher'" },
+        { "unknown operation", "VLM_MainMenu", $"scene '{PackFiles.Menu}' was refused: scene 'VLM_MainMenu': unknown operation 'RunShell'" },
+        { "scene that is not text", "VLM_GamePlay", $"scene '{PackFiles.GamePlay}' is not UTF-8 text" },
     };
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -109,10 +118,58 @@ public sealed class HostilePackTests : IDisposable
         Assert.False(sim.Runtime.Scenes.TryFind("VLM_GamePlay", out _, out _));
     }
 
-    [Fact]
-    public void EveryCaseOfTheTableHasAFile()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASceneThatDoesNotReadFailsItsOpeningWithAClearLogLineAndTheRunningSceneGoesOn(bool readAhead)
     {
-        Assert.Equal(Files.Keys.Order(), Cases.Select(c => (string)c[0]).Order());
+        foreach (var row in OpenCases)
+        {
+            var (fileCase, scene, reason) = ((string)row[0], (string)row[1], (string)row[2]);
+            var sim = new Simulation(60);
+            sim.Runtime.Scenes.AddToBuild(new SceneDefinition("Start", new[] { new SceneObject("Keeper") }));
+            sim.Runtime.Scenes.Open("Start");
+            var loader = ContentPackLoader.Install(sim.Runtime, new FakeSceneReader(), completionFrames: 1, SmallLimits);
+            var path = Path.Combine(_folder, fileCase.Replace(' ', '-'));
+            File.WriteAllBytes(path, Files[fileCase]()!);
+            var preread = readAhead ? PackPreread.Start(path, SmallLimits) : null;
+
+            var pack = loader.LoadAsync(path, preread).WaitForCompletion();
+
+            Assert.True(pack is not null, fileCase);
+            Assert.Same(pack, Assert.Single(loader.LoadedPacks));
+            var log = (RecordingLog)sim.Log;
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+
+            sim.Runtime.Scenes.LoadScene(scene);
+            sim.Step();
+            var async = sim.Runtime.Scenes.LoadSceneAsync(scene);
+            sim.Step(SceneManager.AsyncLoadFrames + 1);
+
+            var expected = $"Scene '{scene}' couldn't be loaded: content pack 'world' could not read it: {reason}";
+            Assert.Equal(new[] { expected, expected }, log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message));
+            Assert.True(async.Failed && !async.IsDone, fileCase);
+            Assert.Equal("Start", sim.Runtime.Scenes.ActiveScene?.Name);
+            Assert.Equal(new[] { "Keeper" }, sim.Runtime.Roots.Select(r => r.Name));
+            Assert.False(sim.Runtime.Scenes.TryFind(scene, out _, out _, out var error));
+            Assert.Equal($"content pack 'world' could not read it: {reason}", error);
+            var opened = Assert.Throws<InvalidOperationException>(() => sim.Runtime.Scenes.Open(scene));
+            Assert.Contains(reason, opened.Message, StringComparison.Ordinal);
+            Assert.Equal("Start", sim.Runtime.Scenes.ActiveScene?.Name);
+            Assert.Same(pack, Assert.Single(loader.LoadedPacks));
+
+            // The pack's other scene still opens.
+            var other = pack.SceneNames.Single(n => n != scene);
+            sim.Runtime.Scenes.LoadScene(other);
+            sim.Step();
+            Assert.Equal(other, sim.Runtime.Scenes.ActiveScene?.Name);
+        }
+    }
+
+    [Fact]
+    public void EveryCaseOfTheTablesHasAFile()
+    {
+        Assert.Equal(Files.Keys.Order(), Cases.Select(c => (string)c[0]).Concat(OpenCases.Select(c => (string)c[0])).Order());
     }
 
     [Fact]
@@ -143,11 +200,13 @@ public sealed class HostilePackTests : IDisposable
         return head + "\"" + new string('x', bytes - head.Length - tail.Length - 1) + tail;
     }
 
+    /// <summary>A pack whose first scene's bytes are not UTF-8 (hashed as they are) beside a good second scene.</summary>
     private static byte[] NotText()
     {
         var bad = new byte[] { 0xff, 0xfe, 0x7b, 0x7d };
-        var hash = PackFormat.ComputeContentHash(new[] { (PackFiles.GamePlay, (ReadOnlyMemory<byte>)bad) });
-        var manifest = $$"""{"format": 1, "name": "world", "contentHash": "{{hash}}", "scenes": ["{{PackFiles.GamePlay}}"]}""";
-        return PackFiles.Zip(new[] { (PackFormat.ManifestEntryName, Encoding.UTF8.GetBytes(manifest)), (PackFiles.GamePlay, bad) });
+        var good = Encoding.UTF8.GetBytes(PackFiles.TwoScenes[1].Json);
+        var hash = PackFormat.ComputeContentHash(new[] { (PackFiles.GamePlay, (ReadOnlyMemory<byte>)bad), (PackFiles.Menu, (ReadOnlyMemory<byte>)good) });
+        var manifest = $$"""{"format": 1, "name": "world", "contentHash": "{{hash}}", "scenes": ["{{PackFiles.GamePlay}}", "{{PackFiles.Menu}}"]}""";
+        return PackFiles.Zip(new[] { (PackFormat.ManifestEntryName, Encoding.UTF8.GetBytes(manifest)), (PackFiles.GamePlay, bad), (PackFiles.Menu, good) });
     }
 }

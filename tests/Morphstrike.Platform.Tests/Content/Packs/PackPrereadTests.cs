@@ -46,6 +46,31 @@ public sealed class PackPrereadTests : IDisposable
         Assert.Equal(readerGivenEarly ? (2, 0) : (0, 2), (early.Reads, own.Reads));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("VLM_MainMenu")]
+    [InlineData("VLM_GamePlay VLM_MainMenu NotInThePack")]
+    public void A_read_begun_early_reads_the_scenes_it_is_told_the_start_opens_and_no_others(string names)
+    {
+        var readNow = names.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var path = Write("world", PackFiles.Pack("world", PackFiles.TwoScenes));
+        var early = new FakeSceneReader();
+        var preread = PackPreread.Start(path);
+        preread.ParseWith(early, readNow);
+
+        var own = new FakeSceneReader();
+        var pack = ContentPackLoader.Install(new Simulation(60).Runtime, own, completionFrames: null).LoadAsync(path, preread).WaitForCompletion();
+
+        Assert.NotNull(pack);
+        var expected = pack.SceneNames.Intersect(readNow).ToArray();
+        Assert.Equal(expected, pack.ReadScenes);
+        Assert.Equal((expected.Length, 0), (early.Reads, own.Reads));
+        Assert.True(pack.TryGetScene("VLM_MainMenu", out var menu));
+        Assert.Equal(new[] { "Canvas" }, menu.Roots.Select(r => r.Name));
+        Assert.Same(pack, menu.Origin);
+        Assert.Equal(readNow.Contains("VLM_MainMenu") ? expected.Length : expected.Length + 1, early.Reads);
+    }
+
     public static TheoryData<string> LeftAlone => new() { "another file", "other limits", "taken already" };
 
     [Theory]
@@ -72,7 +97,10 @@ public sealed class PackPrereadTests : IDisposable
         Assert.Equal("world", pack.Name);
         Assert.True(pack.TryGetScene("VLM_GamePlay", out var scene));
         Assert.Equal(new[] { "Player", "Camera" }, scene.Roots.Select(r => r.Name));
-        Assert.Equal(2, reader.Reads);
+
+        // The load's own reader read the one scene opened, and nothing else did.
+        Assert.Equal(1, reader.Reads);
+        Assert.Equal(new[] { "VLM_GamePlay" }, pack.ReadScenes);
         Assert.Equal(which == "taken already", preread.Taken);
     }
 
