@@ -123,6 +123,7 @@ public sealed class RoutineTests
         again.Begin("Hello");
         var resumed = 0L;
         var frames = 0;
+        FullCollection.Run();
         while (!again.Finished && frames++ < 100)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();

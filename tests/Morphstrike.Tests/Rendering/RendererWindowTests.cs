@@ -526,7 +526,7 @@ public abstract class RendererWindowTests
         /// <summary>A part's colour changed and then held long enough for the figure to be merged again.</summary>
         ColourSettled,
 
-        /// <summary>Half as many parts as the largest palette holds: drawn in one call.</summary>
+        /// <summary>Half as many parts as the largest palette holds: drawn in one call where the driver's palette holds them.</summary>
         ManyParts,
 
         /// <summary>More parts than any palette holds: drawn part by part.</summary>
@@ -537,6 +537,12 @@ public abstract class RendererWindowTests
 
         /// <summary>As many parts as the robot shows: drawn in one call where the palette holds them.</summary>
         RobotParts,
+
+        /// <summary>Exactly as many parts as this driver's palette holds: drawn in one call.</summary>
+        FullPalette,
+
+        /// <summary>One part more than this driver's palette holds: drawn part by part.</summary>
+        PastThePalette,
     }
 
     [SkippableTheory]
@@ -545,12 +551,16 @@ public abstract class RendererWindowTests
     [InlineData(FigureCase.SeeThroughPart, true)]
     [InlineData(FigureCase.ColourJustChanged, false)]
     [InlineData(FigureCase.ColourSettled, true)]
-    [InlineData(FigureCase.ManyParts, true)]
+    [InlineData(FigureCase.ManyParts, null)]
     [InlineData(FigureCase.TooManyParts, false)]
     [InlineData(FigureCase.FlashComesAndGoes, true)]
-    [InlineData(FigureCase.RobotParts, true)]
-    public void A_figure_drawn_in_one_call_looks_the_same_as_its_parts_drawn_one_by_one(FigureCase figureCase, bool merged)
+    [InlineData(FigureCase.RobotParts, null)]
+    [InlineData(FigureCase.FullPalette, true)]
+    [InlineData(FigureCase.PastThePalette, false)]
+    public void A_figure_drawn_in_one_call_looks_the_same_as_its_parts_drawn_one_by_one(FigureCase figureCase, bool? mergedWhere)
     {
+        // A null expectation: merged exactly when the palette the driver allows holds every part,
+        // which differs between drivers (the least any GL 3.3 driver allows holds 48).
         RequireWindow();
 
         var camera = CameraView.LookAt(new Vector3(-2f, 3f, -3f), new Vector3(0f, 0f, 8f), 60f, 0.1f, 200f);
@@ -559,6 +569,12 @@ public abstract class RendererWindowTests
         const int changeAt = frames - 1 - FigureBatch.SteadyFrames;
         var figure = new object();
         var partKeys = Enumerable.Range(0, FigurePalette.MaxParts + 2).Select(_ => new object()).ToArray();
+        var palette = _window.Run(() =>
+        {
+            using var probe = new Renderer(detail: _detail);
+            return probe.Figures.PaletteSize;
+        });
+        Assert.InRange(palette, 2, FigurePalette.MaxParts);
 
         DrawItem[] ItemsAt(int frame)
         {
@@ -570,12 +586,14 @@ public abstract class RendererWindowTests
                 _ => false,
             };
             var body = changed ? GameColor.FromBytes(230, 200, 40) : GameColor.FromBytes(200, 90, 60);
-            if (figureCase is FigureCase.ManyParts or FigureCase.TooManyParts or FigureCase.RobotParts)
+            if (figureCase is FigureCase.ManyParts or FigureCase.TooManyParts or FigureCase.RobotParts or FigureCase.FullPalette or FigureCase.PastThePalette)
             {
                 var count = figureCase switch
                 {
                     FigureCase.ManyParts => FigurePalette.MaxParts / 2,
                     FigureCase.RobotParts => RobotParts,
+                    FigureCase.FullPalette => palette,
+                    FigureCase.PastThePalette => palette + 1,
                     _ => FigurePalette.MaxParts + 1,
                 };
                 var many = Enumerable.Range(0, count).Select(k =>
@@ -634,11 +652,12 @@ public abstract class RendererWindowTests
                 EndDrawing();
             }
 
-            return (result, (renderer.Figures.MergedFigures, renderer.LastFrame.Drawn));
+            return (result, (renderer.Figures.MergedFigures, renderer.LastFrame.Drawn, renderer.Figures.PaletteSize));
         });
 
-        Assert.Equal(merged ? 1 : 0, stats.MergedFigures);
         var figureParts = last.Length - 1;
+        var merged = mergedWhere ?? figureParts <= stats.PaletteSize;
+        Assert.Equal(merged ? 1 : 0, stats.MergedFigures);
         var drawnParts = figureCase == FigureCase.HiddenPart ? figureParts - 1 : figureParts;
         var seeThrough = figureCase is FigureCase.SeeThroughPart or FigureCase.FlashComesAndGoes ? 1 : 0;
         var expectedDraws = 1 + (merged ? 1 + seeThrough : drawnParts);

@@ -173,19 +173,32 @@ public class SceneRenderListTests
         }
 
         var list = SceneRenderList.Of(runtime);
-        list.CollectMoving();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var sum = 0f;
-        for (var frame = 0; frame < 100; frame++)
+        float Frame()
         {
+            var sum = 0f;
             foreach (var item in list.CollectMoving())
             {
                 sum += item.World.M41;
             }
+
+            return sum;
+        }
+
+        // One whole frame first, reading the items as the measured ones do, so that nothing in the
+        // measured stretch runs for the first time; then a full collection, so that a table the
+        // runtime holds only weakly is rebuilt inside the stretch in every run, not in a lucky one.
+        var warm = Frame();
+        FullCollection.Run();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var total = 0f;
+        for (var frame = 0; frame < 100; frame++)
+        {
+            total += Frame();
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(100f * 199f * 200f / 2f, sum);
+        Assert.Equal(199f * 200f / 2f, warm);
+        Assert.Equal(100f * warm, total);
     }
 
     [Fact]
