@@ -102,13 +102,16 @@ public sealed class SceneDrawer : IDisposable
                 ahead = null;
             }
 
-            BatchBakedAhead = list.StaticCount > 0 && ahead is not null && ahead.Matches(list, list.CollectStatic());
-            _batch = list.StaticCount == 0 ? null : BatchBakedAhead ? StaticBatch.Build(ahead!) : StaticBatch.Build(list.CollectStatic());
+            // Collected once for the bake's check, the batch and the overview alike.
+            var hasStatic = list.StaticCount > 0;
+            var statics = hasStatic ? list.CollectStatic() : default;
+            BatchBakedAhead = hasStatic && ahead is not null && ahead.Matches(list, statics);
+            _batch = !hasStatic ? null : BatchBakedAhead ? StaticBatch.Build(ahead!) : StaticBatch.Build(statics);
             _bakedFrom = list;
             _bakedVersion = list.StaticVersion;
             _overview = !Overview ? null
                 : PlayableArea(runtime) is { } area ? OverviewOf(area.Middle, area.HalfX, area.HalfZ)
-                : OverviewOf(list.CollectStatic());
+                : OverviewOf(hasStatic ? statics : list.CollectStatic());
             FindSea(runtime);
         }
 
