@@ -188,13 +188,7 @@ public sealed class Runtime
 
         // Made fresh once now, as a spawn will: what that first needs (the reset's work space) is made here.
         ObjectCloner.Reuse(template, copy);
-        if (!_pools.TryGetValue(template, out var pool))
-        {
-            pool = new Stack<SceneObject>();
-            _pools[template] = pool;
-        }
-
-        pool.Push(copy);
+        AddToPool(template, copy);
         return copy;
     }
 
@@ -251,16 +245,22 @@ public sealed class Runtime
             var obj = _parking[i];
             var template = obj.SpawnedFrom!;
             obj.SpawnedFrom = null;
-            if (!_pools.TryGetValue(template, out var pool))
-            {
-                pool = new Stack<SceneObject>();
-                _pools[template] = pool;
-            }
-
-            pool.Push(obj);
+            AddToPool(template, obj);
         }
 
         _parking.Clear();
+    }
+
+    /// <summary>Puts a copy in its template's pool, making the pool on the template's first.</summary>
+    private void AddToPool(SceneObject template, SceneObject copy)
+    {
+        if (!_pools.TryGetValue(template, out var pool))
+        {
+            pool = new Stack<SceneObject>();
+            _pools[template] = pool;
+        }
+
+        pool.Push(copy);
     }
 
     /// <summary>
